@@ -1,0 +1,145 @@
+using System.Collections.Concurrent;
+using Bombard.Engine.Hosting;
+
+namespace Bombard.Engine.Assets;
+
+/// <summary>
+/// Packaged files under the BuildRes folder, addressed by a path without extension ("Config/achievement",
+/// "BuildRes/music/sheji_02"). Missing or unreadable files are logged with their path and give null.
+/// Asynchronous loads read on a worker and complete on a later frame, on the main thread.
+/// </summary>
+public sealed class AssetStore
+{
+    private static readonly string[] Extensions = [".txt", ".json", ".wav", ".png", ".ttf", ".otf"];
+    private readonly EngineLog _log;
+    private readonly ConcurrentQueue<(long frame, Action complete)> _completed = new();
+    private long _frame;
+
+    public AssetStore(string root, EngineLog log)
+    {
+        Root = root;
+        _log = log;
+    }
+
+    /// <summary>The BuildRes folder beside the executable (or the test assembly).</summary>
+    public static string DefaultRoot() => Path.Combine(AppContext.BaseDirectory, "BuildRes");
+
+    public string Root { get; }
+
+    /// <summary>Loads requested but not yet delivered.</summary>
+    public int PendingCount => _pending;
+    private int _pending;
+
+    /// <summary>The file a path names, or null. Accepts an optional "BuildRes/" prefix and an optional extension.</summary>
+    public string? Resolve(string path)
+    {
+        if (string.IsNullOrWhiteSpace(path)) return null;
+        path = path.Replace('\\', '/');
+        if (path.StartsWith("BuildRes/", StringComparison.Ordinal)) path = path["BuildRes/".Length..];
+        // Paths are relative to the packaged folder; anything that climbs out of it is refused.
+        if (path.StartsWith('/') || path.Split('/').Contains("..")) return null;
+        var full = Path.Combine(Root, path);
+        if (File.Exists(full)) return full;
+        foreach (var ext in Extensions)
+            if (File.Exists(full + ext)) return full + ext;
+        return null;
+    }
+
+    public bool Exists(string path) => Resolve(path) is not null;
+
+    public string? LoadText(string path)
+    {
+        var file = Resolve(path);
+        if (file is null)
+        {
+            _log.Warning($"asset not found: {path}");
+            return null;
+        }
+        try
+        {
+            return File.ReadAllText(file);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            _log.Error($"asset unreadable: {path}: {ex.Message}");
+            return null;
+        }
+    }
+
+    public byte[]? LoadBytes(string path)
+    {
+        var file = Resolve(path);
+        if (file is null)
+        {
+            _log.Warning($"asset not found: {path}");
+            return null;
+        }
+        try
+        {
+            return File.ReadAllBytes(file);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            _log.Error($"asset unreadable: {path}: {ex.Message}");
+            return null;
+        }
+    }
+
+    /// <summary>Every asset path (without extension, '/'-separated) under a folder of BuildRes.</summary>
+    public IEnumerable<string> List(string folder, string extension)
+    {
+        var dir = Path.Combine(Root, folder);
+        if (!Directory.Exists(dir)) yield break;
+        foreach (var f in Directory.EnumerateFiles(dir, "*" + extension, SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+        {
+            var rel = Path.GetRelativePath(Root, f).Replace('\\', '/');
+            yield return rel[..^extension.Length];
+        }
+    }
+
+    /// <summary>Reads text on a worker; <paramref name="done"/> runs on the main thread on a later frame (null when missing).</summary>
+    public void LoadTextAsync(string path, Action<string?> done) => LoadAsync(path, LoadText, done);
+
+    /// <summary>Runs <paramref name="load"/> on a worker and hands its result to <paramref name="done"/> on a later frame.</summary>
+    public void LoadAsync<T>(string path, Func<string, T?> load, Action<T?> done)
+    {
+        long requested = Interlocked.Read(ref _frame);
+        Interlocked.Increment(ref _pending);
+        ThreadPool.UnsafeQueueUserWorkItem(_ =>
+        {
+            T? result = default;
+            try { result = load(path); }
+            catch (Exception ex) { _log.Error($"asset load failed: {path}: {ex.Message}"); }
+            _completed.Enqueue((requested, () => done(result)));
+        }, null);
+    }
+
+    /// <summary>Delivers finished asynchronous loads; called by the world at the top of each frame.</summary>
+    public void Pump(long frame, Action<Exception> onError)
+    {
+        Interlocked.Exchange(ref _frame, frame);
+        int n = _completed.Count;
+        for (int i = 0; i < n && _completed.TryPeek(out var item); i++)
+        {
+            if (item.frame >= frame)
+            {
+                // Requested this frame: deliver next frame at the earliest. Keep order by rotating.
+                _completed.TryDequeue(out _);
+                _completed.Enqueue(item);
+                continue;
+            }
+            _completed.TryDequeue(out _);
+            Interlocked.Decrement(ref _pending);
+            try { item.complete(); }
+            catch (Exception ex) { onError(ex); }
+        }
+    }
+
+    /// <summary>Blocks until every asynchronous load has been read (tests and headless tools); still delivered by Pump.</summary>
+    public bool WaitForWorkers(TimeSpan timeout)
+    {
+        var until = DateTime.UtcNow + timeout;
+        while (_completed.Count < _pending && DateTime.UtcNow < until) Thread.Sleep(1);
+        return _completed.Count >= _pending;
+    }
+}

@@ -1,0 +1,48 @@
+namespace Bombard.Engine.Audio;
+
+/// <summary>Sound output. Clips are loaded by asset path (no extension) and played once, overlapping.</summary>
+public interface IAudio
+{
+    /// <summary>True when sound reaches a device; false means everything is a silent no-op.</summary>
+    bool IsAvailable { get; }
+
+    /// <summary>Mutes every voice (the host mutes while the window is unfocused or a video plays).</summary>
+    bool Muted { get; set; }
+
+    float MasterVolume { get; set; }
+
+    /// <summary>Plays a clip once at <paramref name="volume"/> (0–1). Unknown clips are logged once and ignored.</summary>
+    void PlayOnce(string clipPath, float volume = 1f);
+
+    /// <summary>Loops a music clip until <see cref="StopMusic"/>.</summary>
+    void PlayMusic(string clipPath, float volume = 1f);
+
+    void StopMusic();
+
+    /// <summary>Per-frame upkeep (streaming music).</summary>
+    void Update();
+
+    /// <summary>Clips played since start, newest last (tests and the bot read it).</summary>
+    IReadOnlyList<string> History { get; }
+}
+
+/// <summary>No device: remembers what would have played.</summary>
+public sealed class SilentAudio : IAudio
+{
+    private readonly List<string> _history = [];
+
+    public bool IsAvailable => false;
+    public bool Muted { get; set; }
+    public float MasterVolume { get; set; } = 1f;
+    public IReadOnlyList<string> History => _history;
+
+    public void PlayOnce(string clipPath, float volume = 1f)
+    {
+        _history.Add(clipPath);
+        if (_history.Count > 1000) _history.RemoveRange(0, 500);
+    }
+
+    public void PlayMusic(string clipPath, float volume = 1f) { }
+    public void StopMusic() { }
+    public void Update() { }
+}

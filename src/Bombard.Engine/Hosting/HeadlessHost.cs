@@ -1,0 +1,37 @@
+using Bombard.Engine.Scene;
+
+namespace Bombard.Engine.Hosting;
+
+/// <summary>
+/// Runs a world without a window, GPU or audio device: every frame is exactly <see cref="FrameTime"/> long,
+/// so a run is the same each time for the same seed and input.
+/// </summary>
+public sealed class HeadlessHost(World world)
+{
+    public World World { get; } = world;
+
+    public float FrameTime { get; set; } = 1f / 60f;
+
+    public void Step(int frames = 1)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            World.Input.BeginFrame();
+            World.Frame(FrameTime);
+        }
+    }
+
+    public void StepSeconds(float seconds) => Step(Math.Max(1, (int)MathF.Ceiling(seconds / FrameTime - 1e-4f)));
+
+    /// <summary>Steps until <paramref name="condition"/> holds or <paramref name="maxSeconds"/> of game time pass; true when it held.</summary>
+    public bool StepUntil(Func<bool> condition, float maxSeconds)
+    {
+        int max = (int)MathF.Ceiling(maxSeconds / FrameTime);
+        for (int i = 0; i < max; i++)
+        {
+            if (condition()) return true;
+            Step();
+        }
+        return condition();
+    }
+}

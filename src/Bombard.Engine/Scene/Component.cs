@@ -1,0 +1,129 @@
+using System.Collections;
+using Bombard.Engine.Timing;
+
+namespace Bombard.Engine.Scene;
+
+/// <summary>Where a component is in its life. It only ever moves forward.</summary>
+public enum ComponentState
+{
+    /// <summary>Added to an object that is not live and active yet: no callback has run.</summary>
+    Pending,
+    /// <summary><see cref="Component.OnCreate"/> has run (once).</summary>
+    Created,
+    /// <summary><see cref="Component.OnDestroy"/> has run or the object is gone.</summary>
+    Destroyed,
+}
+
+/// <summary>
+/// Behaviour attached to a scene object. All callbacks run on the main (window) thread, in this order:
+/// <see cref="OnCreate"/> (once, the first time the object is live and active) → <see cref="OnEnable"/>
+/// (every activation) → <see cref="OnStart"/> (once, before the first per-frame step) → <see cref="OnUpdate"/>
+/// each frame and <see cref="OnFixedUpdate"/> each fixed step → <see cref="OnDisable"/> (every deactivation)
+/// → <see cref="OnDestroy"/> (once, only if created). Per-frame and per-step hooks cost nothing unless overridden.
+/// </summary>
+public abstract class Component
+{
+    private bool _enabled = true;
+
+    public SceneObject Owner { get; internal set; } = null!;
+    public Transform Transform => Owner.Transform;
+    public World World => Owner.World ?? throw new InvalidOperationException($"'{Owner.Name}' is not in a world");
+    public Clock Time => World.Clock;
+
+    public ComponentState State { get; internal set; } = ComponentState.Pending;
+    public bool IsDestroyed => State == ComponentState.Destroyed;
+
+    /// <summary>True between OnEnable and OnDisable.</summary>
+    public bool IsActiveAndEnabled { get; internal set; }
+
+    internal bool Started { get; set; }
+    internal bool StartQueued { get; set; }
+
+    /// <summary>Disabling a component stops its per-frame hooks and calls OnDisable; routines keep running (they stop when the object is hidden).</summary>
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value) return;
+            if (Owner?.World is { IsStructureLocked: true } w)
+            {
+                w.Defer(() => Enabled = value);
+                return;
+            }
+            _enabled = value;
+            if (Owner?.World is { } world && Owner.IsLiveActive && State == ComponentState.Created)
+            {
+                if (value) world.EnableComponent(this);
+                else world.DisableComponent(this);
+            }
+        }
+    }
+
+    public SceneObject gameObject => Owner;
+
+    protected virtual void OnCreate() { }
+    protected virtual void OnEnable() { }
+    protected virtual void OnStart() { }
+    protected virtual void OnUpdate() { }
+    protected virtual void OnLateUpdate() { }
+    protected virtual void OnFixedUpdate() { }
+    protected virtual void OnDisable() { }
+    protected virtual void OnDestroy() { }
+
+    internal void CallOnCreate() => OnCreate();
+    internal void CallOnEnable() => OnEnable();
+    internal void CallOnStart() => OnStart();
+    internal void CallOnUpdate() => OnUpdate();
+    internal void CallOnLateUpdate() => OnLateUpdate();
+    internal void CallOnFixedUpdate() => OnFixedUpdate();
+    internal void CallOnDisable() => OnDisable();
+    internal void CallOnDestroy() => OnDestroy();
+
+    // ---- conveniences ----
+
+    public T? GetComponent<T>() where T : class => Owner.GetComponent<T>();
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => Owner.GetComponentInChildren<T>(includeInactive);
+    public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class => Owner.GetComponentsInChildren<T>(includeInactive);
+    public T? GetComponentInParent<T>() where T : class => Owner.GetComponentInParent<T>();
+
+    /// <summary>Starts a routine; it runs synchronously up to its first yield.</summary>
+    public Routine StartRoutine(IEnumerator routine) => World.Routines.Start(this, routine);
+
+    public void StopRoutine(Routine? routine) => routine?.Stop();
+
+    public void StopAllRoutines()
+    {
+        if (Owner?.World is { } w) w.Routines.StopAll(this);
+    }
+
+    /// <summary>Runs <paramref name="action"/> after <paramref name="seconds"/> of scaled time (a routine of this component).</summary>
+    public Routine Invoke(Action action, float seconds) => StartRoutine(Delayed(action, seconds));
+
+    private static IEnumerator Delayed(Action action, float seconds)
+    {
+        yield return Wait.Seconds(seconds);
+        action();
+    }
+
+    /// <summary>Removes this component at the end of the frame.</summary>
+    public void DestroySelf() => Owner.World?.DestroyComponent(this);
+
+    /// <summary>Copy made when a template is instantiated: field values are copied, engine state is reset.</summary>
+    internal Component CloneUnbound()
+    {
+        var c = (Component)MemberwiseClone();
+        c.Owner = null!;
+        c.State = ComponentState.Pending;
+        c.IsActiveAndEnabled = false;
+        c.Started = false;
+        c.StartQueued = false;
+        c.AfterClone();
+        return c;
+    }
+
+    /// <summary>Called on the copy right after cloning; replace mutable per-instance fields here.</summary>
+    protected virtual void AfterClone() { }
+
+    public override string ToString() => $"{GetType().Name} on {Owner?.Name}";
+}

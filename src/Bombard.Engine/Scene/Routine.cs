@@ -1,0 +1,154 @@
+using System.Collections;
+using Bombard.Engine.Timing;
+
+namespace Bombard.Engine.Scene;
+
+/// <summary>A stepwise routine owned by a component. Nested IEnumerators run on its own stack.</summary>
+public sealed class Routine
+{
+    private readonly Stack<IEnumerator> _stack = new();
+
+    internal Routine(Component owner, IEnumerator body)
+    {
+        Owner = owner;
+        _stack.Push(body);
+    }
+
+    public Component Owner { get; }
+    public bool IsDone { get; private set; }
+
+    internal double WaitUntilTime = double.NegativeInfinity;
+    internal bool WaitRealTime;
+    internal bool WaitEndOfFrame;
+    internal Routine? WaitingFor;
+    internal Func<bool>? WaitCondition;
+    internal long LastStepFrame = -1;
+
+    public void Stop() => IsDone = true;
+
+    internal bool IsReady(Clock clock)
+    {
+        if (WaitingFor is { } other)
+        {
+            if (!other.IsDone) return false;
+            WaitingFor = null;
+        }
+        if (WaitCondition is { } cond)
+        {
+            if (!cond()) return false;
+            WaitCondition = null;
+        }
+        double now = WaitRealTime ? clock.UnscaledTime : clock.Time;
+        return now >= WaitUntilTime;
+    }
+
+    /// <summary>Runs the routine until its next yield. Returns false when it has ended.</summary>
+    internal void Step(Clock clock, RoutineRunner runner)
+    {
+        WaitUntilTime = double.NegativeInfinity;
+        WaitEndOfFrame = false;
+        while (!IsDone)
+        {
+            var top = _stack.Peek();
+            if (!top.MoveNext())
+            {
+                _stack.Pop();
+                if (_stack.Count == 0) { IsDone = true; return; }
+                continue;
+            }
+            switch (top.Current)
+            {
+                case null:
+                    return;
+                case WaitSeconds ws:
+                    WaitRealTime = ws.RealTime;
+                    WaitUntilTime = (ws.RealTime ? clock.UnscaledTime : clock.Time) + ws.Seconds;
+                    return;
+                case Timing.WaitEndOfFrame:
+                    WaitEndOfFrame = true;
+                    return;
+                case WaitUntil wu:
+                    if (wu.Condition()) continue;
+                    WaitCondition = wu.Condition;
+                    return;
+                case Routine other:
+                    if (other.IsDone) continue;
+                    WaitingFor = other;
+                    return;
+                case IEnumerator nested:
+                    _stack.Push(nested);
+                    continue;
+                default:
+                    return; // anything else counts as "next frame"
+            }
+        }
+        _ = runner;
+    }
+}
+
+/// <summary>Resumes the world's routines once per frame (and once more at the end of the frame for those that asked).</summary>
+public sealed class RoutineRunner
+{
+    private readonly List<Routine> _routines = [];
+    private readonly World _world;
+
+    internal RoutineRunner(World world) => _world = world;
+
+    public int Count => _routines.Count;
+
+    internal Routine Start(Component owner, IEnumerator body)
+    {
+        var r = new Routine(owner, body);
+        if (owner.IsDestroyed || !owner.Owner.IsLiveActive)
+        {
+            r.Stop();
+            _world.Log.Warning($"routine not started: '{owner.Owner.Name}' is inactive");
+            return r;
+        }
+        r.LastStepFrame = _world.Clock.FrameCount;
+        Run(r);
+        if (!r.IsDone) _routines.Add(r);
+        return r;
+    }
+
+    internal void StopAll(Component owner)
+    {
+        foreach (var r in _routines)
+            if (r.Owner == owner) r.Stop();
+    }
+
+    internal void StopAllOn(SceneObject obj)
+    {
+        foreach (var r in _routines)
+            if (r.Owner.Owner == obj) r.Stop();
+    }
+
+    internal void Tick(bool endOfFrame)
+    {
+        var clock = _world.Clock;
+        int count = _routines.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var r = _routines[i];
+            if (r.IsDone || r.WaitEndOfFrame != endOfFrame) continue;
+            if (!endOfFrame && r.LastStepFrame == clock.FrameCount) continue;
+            if (!r.IsReady(clock)) continue;
+            r.LastStepFrame = clock.FrameCount;
+            Run(r);
+        }
+        _routines.RemoveAll(static r => r.IsDone);
+    }
+
+    private void Run(Routine r)
+    {
+        try
+        {
+            r.Step(_world.Clock, this);
+        }
+        catch (Exception ex)
+        {
+            r.Stop();
+            _world.ReportException(ex, r.Owner);
+        }
+    }
+}

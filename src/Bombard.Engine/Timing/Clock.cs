@@ -1,0 +1,70 @@
+namespace Bombard.Engine.Timing;
+
+/// <summary>
+/// The world's time. The host advances it once per frame with the real elapsed time; everything that waits
+/// (routines, tweens, delayed calls, destroys) reads its owner's clock, never a static one.
+/// </summary>
+public sealed class Clock
+{
+    private float _deltaTime;
+    private double _accumulator;
+
+    /// <summary>Length of one physics step in seconds (60 Hz).</summary>
+    public float FixedDeltaTime { get; set; } = 1f / 60f;
+
+    /// <summary>Catch-up cap: at most this many fixed steps run in one frame; the rest of the backlog is dropped.</summary>
+    public int MaxStepsPerFrame { get; set; } = 4;
+
+    /// <summary>Longest real frame the clock accepts (a debugger pause or a drag of the window must not teleport things).</summary>
+    public float MaxFrameDelta { get; set; } = 0.25f;
+
+    public float TimeScale { get; set; } = 1f;
+
+    /// <summary>Scaled seconds of this frame; inside a fixed step, the fixed step length.</summary>
+    public float DeltaTime => InFixedStep ? FixedDeltaTime : _deltaTime;
+
+    public float UnscaledDeltaTime { get; private set; }
+
+    /// <summary>Scaled seconds since the world started.</summary>
+    public double Time { get; private set; }
+
+    /// <summary>Real seconds since the world started.</summary>
+    public double UnscaledTime { get; private set; }
+
+    public long FrameCount { get; private set; }
+
+    public bool InFixedStep { get; internal set; }
+
+    public long FixedStepCount { get; private set; }
+
+    /// <summary>Steps dropped by the catch-up cap since start.</summary>
+    public long DroppedSteps { get; private set; }
+
+    /// <summary>Moves time on by one frame and returns how many fixed steps the frame owes.</summary>
+    public int Advance(float realDelta)
+    {
+        if (!float.IsFinite(realDelta) || realDelta < 0) realDelta = 0;
+        if (realDelta > MaxFrameDelta) realDelta = MaxFrameDelta;
+        UnscaledDeltaTime = realDelta;
+        _deltaTime = realDelta * Math.Max(0f, TimeScale);
+        UnscaledTime += realDelta;
+        Time += _deltaTime;
+        FrameCount++;
+
+        _accumulator += _deltaTime;
+        int steps = (int)(_accumulator / FixedDeltaTime + 1e-6);
+        if (steps > MaxStepsPerFrame)
+        {
+            DroppedSteps += steps - MaxStepsPerFrame;
+            steps = MaxStepsPerFrame;
+            _accumulator = 0;
+        }
+        else
+        {
+            _accumulator -= steps * (double)FixedDeltaTime;
+            if (_accumulator < 0) _accumulator = 0;
+        }
+        FixedStepCount += steps;
+        return steps;
+    }
+}
