@@ -1,0 +1,442 @@
+// Minimal stand-ins for types that other parts of the game are still building. Each one is removed as
+// soon as the real type lands; only the members the level flow, the cannon and the pool use are here.
+#pragma warning disable CS0028, CS8981, CA1050, CA1707, CA1002, CA2211, CA1051, CA1711, CA1716, CA1822, IDE1006, CS0649
+using System.Numerics;
+using Bombard.Engine.Scene;
+
+namespace Bombard.Engine.Physics
+{
+    public struct RaycastHit
+    {
+        public Collider Collider;
+        public SceneObject Object;
+        public Vector3 Point;
+        public Vector3 Normal;
+        public float Distance;
+    }
+
+    public class RigidBody : Component
+    {
+        public float Mass = 1;
+        public bool IsKinematic;
+        public bool UseGravity = true;
+        public Vector3 Velocity;
+        public Vector3 AngularVelocity;
+        public void AddVelocityChange(Vector3 dv) => Velocity += dv;
+    }
+
+    public abstract class Collider : Component
+    {
+        public bool IsTrigger;
+    }
+
+    public class BoxCollider : Collider
+    {
+        public Vector3 Size = Vector3.One;
+    }
+
+    public class SphereCollider : Collider
+    {
+        public float Radius = 0.5f;
+    }
+
+    /// <summary>Ray casts against box colliders only, as axis-aligned boxes.</summary>
+    public sealed class PhysicsSystem : IWorldSystem
+    {
+        private readonly World _world;
+        public PhysicsSystem(World world) => _world = world;
+
+        public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit, int layerMask = ~0)
+        {
+            hit = default;
+            float best = maxDistance;
+            bool found = false;
+            foreach (var root in _world.Roots)
+                foreach (var box in root.GetComponentsInChildren<BoxCollider>())
+                {
+                    if (!box.IsActiveAndEnabled || (layerMask & (1 << box.Owner.Layer)) == 0) continue;
+                    var half = box.Size * box.Transform.LossyScale * 0.5f;
+                    var c = box.Transform.Position;
+                    if (RayBox(origin, direction, c - half, c + half, out float t) && t <= best)
+                    {
+                        best = t;
+                        found = true;
+                        hit = new RaycastHit { Collider = box, Object = box.Owner, Point = origin + direction * t, Normal = -direction, Distance = t };
+                    }
+                }
+            return found;
+        }
+
+        private static bool RayBox(Vector3 o, Vector3 d, Vector3 min, Vector3 max, out float t)
+        {
+            float tmin = 0, tmax = float.MaxValue;
+            for (int i = 0; i < 3; i++)
+            {
+                float oi = o[i], di = d[i];
+                if (MathF.Abs(di) < 1e-8f)
+                {
+                    if (oi < min[i] || oi > max[i]) { t = 0; return false; }
+                    continue;
+                }
+                float a = (min[i] - oi) / di, b = (max[i] - oi) / di;
+                if (a > b) (a, b) = (b, a);
+                tmin = MathF.Max(tmin, a);
+                tmax = MathF.Min(tmax, b);
+                if (tmin > tmax) { t = 0; return false; }
+            }
+            t = tmin;
+            return true;
+        }
+    }
+}
+
+namespace Bombard.Engine.Rendering
+{
+    public readonly record struct Ray(Vector3 Origin, Vector3 Direction);
+
+    public class Camera : Component
+    {
+        public float FieldOfView = 60;
+
+        public static Camera? Main(World world) => world.FindComponent<Camera>();
+
+        public Ray ScreenPointToRay(Vector2 screen)
+        {
+            float w = World.ScreenWidth, h = World.ScreenHeight;
+            float tan = MathF.Tan(FieldOfView * MathF.PI / 360f);
+            float x = (2 * screen.X / w - 1) * tan * w / h;
+            float y = (1 - 2 * screen.Y / h) * tan;
+            var dir = Vector3.Normalize(Transform.TransformDirection(new Vector3(x, y, 1)));
+            return new Ray(Transform.Position, dir);
+        }
+
+        public Vector2 WorldToScreenPoint(Vector3 p)
+        {
+            float w = World.ScreenWidth, h = World.ScreenHeight;
+            float tan = MathF.Tan(FieldOfView * MathF.PI / 360f);
+            var local = Vector3.Transform(p - Transform.Position, Quaternion.Inverse(Transform.Rotation));
+            float x = local.X / local.Z / (tan * w / h), y = local.Y / local.Z / tan;
+            return new Vector2((x + 1) * w / 2, (1 - y) * h / 2);
+        }
+    }
+
+    public class MeshRenderer : Component
+    {
+        public string Material = "";
+    }
+}
+
+namespace Bombard.Engine.Effects
+{
+    public class TrailRenderer : Component { }
+
+    public class WorldLabel : Component
+    {
+        public string Text = "";
+    }
+}
+
+namespace Bombard.App
+{
+    using Bombard.Data;
+    using Bombard.Gameplay;
+    using Bombard.Resources;
+    using Bombard.Ui;
+
+    public class GameEntry : Component
+    {
+        public static GameEntry? gameEntry;
+        public static UIManager uIManager { get; set; } = new();
+        public LocalResMgr? localResMgr;
+        public GameDataController? gameDataController;
+        public SceneObject? objects;
+        public GunControl? gunControl;
+        public IGameEventMamager gameEvent = new GameEventManager();
+        public List<SceneObject> paodanList = [];
+        public SceneObject? paodanNum;
+        public List<SceneObject> paodanList2 = [];
+        public SceneObject? rewardNum;
+        public SceneObject? tuopan;
+        public ScreenUnit? screenUnit;
+        public AdType adType = AdType.AT_Extra;
+        public int mMaxStarNum;
+        public int mSpecialBallNum;
+        public int mMaxSpecialBallNum = 5;
+        public int mMaxGoLevel = 3;
+        public int mGoLevelNum;
+        public bool specialBall;
+        public bool isPlayAds;
+        public int SpecialId = 1;
+
+        protected override void OnCreate()
+        {
+            gameEntry = this;
+            SingletonRegistry.Track(() => { gameEntry = null; uIManager = new UIManager(); });
+        }
+    }
+
+    public static class Debuger
+    {
+        public static bool EnableLog = true;
+        public static void Log(string format, params object[] args) { if (EnableLog && Game.IsBooted) Game.Log.Info(string.Format(System.Globalization.CultureInfo.InvariantCulture, format, args)); }
+        public static void LogError(string format, params object[] args) { if (EnableLog && Game.IsBooted) Game.Log.Error(string.Format(System.Globalization.CultureInfo.InvariantCulture, format, args)); }
+    }
+}
+
+namespace Bombard.Config
+{
+    using Bombard.App;
+    using Bombard.Data;
+
+    public class achievement { public int id; public int mNum; public string evaluate = ""; public int mRewardNum; public string evaluateIcon = ""; }
+    public class bulletConsumption { public int id; public string levelName = ""; public int mNum; }
+    public class cannonSkin { public int id; public string cannonName = ""; public string cannonIconName = ""; public int mPoint; public int mMoney; public int mAdcout; }
+    public class SuperFireInfo { public int Id { get; set; } public string Name { get; set; } = ""; public string Icon { get; set; } = ""; public SuperFireType SuperFireType { get; set; } }
+    public class CloudConfig { public int id; public int level; public string? type; public int isOpen; public int argX; }
+
+    public class LevelConfig
+    {
+        public int id;
+        public int level;
+        public List<int> levelNum = [];
+        public List<string> levelName = [];
+        public List<int> midlevelNum = [];
+        public List<string> midlevelName = [];
+        public List<string> bosslevelName = [];
+
+        public static LevelConfig? LoadLVConfigByID(int id) => GameConfig.Instance.LevelConfigDict.GetValueOrDefault(id);
+
+        public static string GetUsableLV(int id) => Usable(LoadLVConfigByID(id)?.levelName);
+        public static string GetMidUsableLV(int id) => Usable(LoadLVConfigByID(id)?.midlevelName);
+
+        private static string Usable(List<string>? pool)
+        {
+            if (pool is null || pool.Count == 0) return "";
+            while (true)
+            {
+                var name = pool[Game.World.Random.Range(0, pool.Count)];
+                if (!GameData.Instance.LvNames.Contains(name)) return name;
+                if (pool.Count < 2) return "";
+            }
+        }
+    }
+
+    public sealed class GameConfig : Singleton<GameConfig>
+    {
+        public Dictionary<int, LevelConfig> LevelConfigDict = [];
+        public Dictionary<int, List<int>> levels = [];
+        public List<int> levellists = [];
+        public Dictionary<int, cannonSkin> cannonSkinDict = [];
+        public Dictionary<string, bulletConsumption> bulletConsumptionDict = [];
+        public Dictionary<int, achievement> achievementDict = [];
+        public Dictionary<int, CloudConfig> cloudDict = [];
+        public Dictionary<int, SuperFireInfo> SuperFireInfoDict = [];
+
+        public string GetCannonSkin(int id) => cannonSkinDict.TryGetValue(id, out var s) ? s.cannonName : "11004_dapao_01";
+
+        public void AddLevel(LevelConfig row)
+        {
+            LevelConfigDict[row.id] = row;
+            levellists.Add(row.level);
+            if (!levels.TryGetValue(row.level, out var ids)) levels[row.level] = ids = [];
+            ids.Add(row.id);
+        }
+    }
+
+    /// <summary>The two selection rules of the level catalogue.</summary>
+    public static class LevelSelection
+    {
+        public static void SelectRandomLv()
+        {
+            var gd = GameData.Instance;
+            if (gd.Checkpoints == 0) gd.checkpoints = 1;
+            int key = 0;
+            foreach (int l in GameConfig.Instance.levellists) if (l <= gd.checkpoints) key = l;
+            gd.selectpoint = GameConfig.Instance.levels.TryGetValue(key, out var ids) && ids.Count > 0
+                ? ids[Game.World.Random.Range(0, ids.Count)] : 11;
+        }
+
+        public static void CreatRandomLv(int index)
+        {
+            var gd = GameData.Instance;
+            var row = LevelConfig.LoadLVConfigByID(index);
+            gd.LvNames.Clear();
+            gd.curLvNames.Clear();
+            if (row is null) { gd.bossLvName = ""; return; }
+            int n = row.levelNum.Count > 0 ? row.levelNum[Game.World.Random.Range(0, row.levelNum.Count)] : 0;
+            for (int i = 0; i < n; i++) { var s = LevelConfig.GetUsableLV(index); gd.LvNames.Add(s); gd.curLvNames.Add(s); }
+            int m = row.midlevelNum.Count > 0 ? row.midlevelNum[Game.World.Random.Range(0, row.midlevelNum.Count)] : 0;
+            for (int i = 0; i < m; i++) { var s = LevelConfig.GetMidUsableLV(index); gd.LvNames.Add(s); gd.curLvNames.Add(s); }
+            gd.bossLvName = row.bosslevelName.Count > 0 ? row.bosslevelName[Game.World.Random.Range(0, row.bosslevelName.Count)] : "0";
+            if (GameEntry.gameEntry is { } ge)
+                ge.mMaxStarNum = gd.LvNames.Count + (string.IsNullOrEmpty(gd.bossLvName) || gd.bossLvName == "0" ? 0 : 1);
+            Gameplay.GunControl.isFireSpecical = false;
+        }
+    }
+}
+
+namespace Bombard.Data
+{
+    using Bombard.App;
+    using Bombard.Config;
+
+    public class SavedData { public int checkpoints; public int goodPoints; public int money; }
+
+    public class GameDataController : Component
+    {
+        public SavedData saveData = new();
+        public int SaveCount;
+        public SavedData GetSaveData() => saveData;
+        public void SaveData() => SaveCount++;
+    }
+
+    public sealed class GameData : Singleton<GameData>
+    {
+        public int checkpoints;
+        public int selectpoint;
+        public int paoSkin;
+        public int secneSkin;
+        public float levelTimes;
+        public List<string> curLvNames = [];
+        public List<string> LvNames = [];
+        public string? bossLvName;
+        public string? curLevelName;
+        public int paodanNum;
+        public int score;
+        public int goodPoints;
+        public int startNum;
+        public achievement? curAchievement;
+        public int deadNum;
+        public bool isGameing;
+        public bool isZhendong = true;
+        public bool isCameraMove;
+        public int gameCount;
+        public bool InterstitialAds;
+        public int playLevelNum;
+        public float playTime;
+        public int CurrentSuperFireId = 1;
+
+        public int Checkpoints { get => checkpoints; set => checkpoints = value; }
+        public achievement CurAchievement { get => curAchievement ??= new achievement(); set => curAchievement = value; }
+        public void SaveData() => GameEntry.gameEntry?.gameDataController?.SaveData();
+        public void ModifyRankInfo() { }
+    }
+}
+
+namespace Bombard.Resources
+{
+    using Bombard.App;
+
+    /// <summary>Templates by short name; until the registry lands, tests and the boot register them here.</summary>
+    public static class ResourceManager
+    {
+        public static readonly Dictionary<string, SceneObject> Models = [];
+        public static SceneObject? GetModel(string name)
+        {
+            if (Models.TryGetValue(name, out var t)) return t;
+            if (Game.IsBooted) Game.Log.Error($"model '{name}' not found");
+            return null;
+        }
+        public static string? GetMaterial(string name) => name;
+    }
+
+    public class LocalResMgr : Component
+    {
+        /// <summary>Hands the stage template over on a later frame.</summary>
+        public void GetLocalResource(string name, Action<string, object> callback)
+        {
+            var t = ResourceManager.GetModel(name);
+            if (t is null) return;
+            Invoke(() => callback(name, t), 0.001f);
+        }
+    }
+
+    public static class MusicManager
+    {
+        public static readonly List<string> Played = [];
+        public static void PlayEffectBase(string path, bool loop) => Played.Add(path);
+        public static void PlayEffectBase(string path, float volume, bool loop) => Played.Add(path);
+    }
+}
+
+namespace Bombard.Ads
+{
+    using Bombard.App;
+
+    public sealed class InterstitialAd : Singleton<InterstitialAd>
+    {
+        public int Requests;
+        public AdType LastPlacement;
+        public void ShowInterstitialAd() { Requests++; LastPlacement = GameEntry.gameEntry?.adType ?? AdType.AT_Extra; }
+    }
+
+    public sealed class RewardAd : Singleton<RewardAd>
+    {
+        public void ShowRewardAd() { }
+    }
+}
+
+namespace Bombard.Ui
+{
+    public class UIFormLogic : Component { }
+
+    public class MainForm : UIFormLogic
+    {
+        public SceneObject? countDownTrans;
+        public SceneObject? confirm;
+        public SceneObject? specialBtn;
+        public SceneObject? victoryPanel;
+        public SceneObject? acieveSP;
+        public int ScoreRefreshes;
+        public int PaoDanRefreshes;
+        public void SetScore() => ScoreRefreshes++;
+        public void SetPaoDanNum() => PaoDanRefreshes++;
+    }
+
+    public class UIManager
+    {
+        public readonly Dictionary<string, UIFormLogic> Open = [];
+        public readonly List<string> Opened = [];
+        public void OpenUIForm(string name, object? userData) { Opened.Add(name); Open.TryAdd(name, new UIFormLogic()); }
+        public void CloseUIForm(string name, object? userData) => Open.Remove(name);
+        public UIFormLogic? GetUIByName(string name) => Open.GetValueOrDefault(name);
+    }
+}
+
+namespace Bombard.Gameplay
+{
+    using Bombard.App;
+
+    public class EnemyControl : Component
+    {
+        public bool Dead { get; private set; }
+        public void DieEnemy()
+        {
+            if (Dead) return;
+            Dead = true;
+            GameEntry.gameEntry?.gameEvent.SendEvent(GameEventType.EnemyDie, [Owner.Name]);
+            World.Destroy(Owner, 3f);
+        }
+    }
+
+    public class EnemyGroup : Component
+    {
+        public List<EnemyControl> enemys = [];
+        public void GetEnemys()
+        {
+            enemys.Clear();
+            var all = Owner.GetComponentsInChildren<EnemyControl>(true);
+            for (int i = 0; i < all.Count; i++)
+            {
+                all[i].Owner.Name = i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+                enemys.Add(all[i]);
+            }
+        }
+    }
+
+    public class EffectControl : Component
+    {
+        public void DestroyEffect(float time) => Invoke(RecycleEffect, time);
+        public void RecycleEffect() => ObjectPool.Instance.RecycleGameBoj(Owner);
+    }
+}
