@@ -284,9 +284,8 @@ namespace Bombard.Data
 
     public class GameDataController : Component
     {
-        public SavedData saveData = new();
+        public SavedData SavedData { get; set; } = new();
         public int SaveCount;
-        public SavedData GetSaveData() => saveData;
         public void SaveData() => SaveCount++;
     }
 
@@ -315,6 +314,8 @@ namespace Bombard.Data
         public int playLevelNum;
         public float playTime;
         public int CurrentSuperFireId = 1;
+        public int money;
+        public int Money { get => money; set => money = value; }
 
         public int Checkpoints { get => checkpoints; set => checkpoints = value; }
         public achievement CurAchievement { get => curAchievement ??= new achievement(); set => curAchievement = value; }
@@ -387,6 +388,11 @@ namespace Bombard.Ui
         public SceneObject? specialBtn;
         public SceneObject? victoryPanel;
         public SceneObject? acieveSP;
+        public SceneObject? bossPanel;
+        public SceneObject? StartForm;
+        public SceneObject? scroeLB;
+        public SceneObject? bigScoreLB;
+        public List<SceneObject> stars = [];
         public int ScoreRefreshes;
         public int PaoDanRefreshes;
         public void SetScore() => ScoreRefreshes++;
