@@ -318,8 +318,14 @@ public sealed class GameControl : Component
 
     public void DestroyEnemys()
     {
+        // Hidden at once so none of its blocks reports a death under a name of the next stage; gone at the
+        // end of the frame, so a block whose own callback led here is not pulled from under its feet.
         foreach (var s in enemys.Values)
-            if (!s.IsDestroyed) s.World?.DestroyImmediate(s);
+        {
+            if (s.IsDestroyed) continue;
+            s.SetActive(false);
+            s.World?.Destroy(s);
+        }
         enemys.Clear();
         // The old block list must not count as blocks still standing while the next model loads.
         enemyGroup = null;

@@ -1,0 +1,267 @@
+using System.Numerics;
+using Bombard.Analytics;
+using Bombard.App;
+using Bombard.Config;
+using Bombard.Data;
+using Bombard.Engine.Hosting;
+using Bombard.Engine.Input;
+using Bombard.Engine.Physics;
+using Bombard.Engine.Rendering;
+using Bombard.Engine.Scene;
+using Bombard.Gameplay;
+using Bombard.Resources;
+using Bombard.Ui;
+
+namespace Bombard.Tests.Support;
+
+/// <summary>One analytics custom event as the game sent it.</summary>
+public readonly record struct SentEvent(string Key, string Label, string Value);
+
+/// <summary>
+/// A headless play field: the cannon, the camera, the level flow, a small catalogue of stages built from
+/// boxes, and a main form. Analytics events and bus events are recorded for the assertions.
+/// </summary>
+public sealed class PlayField
+{
+    public World World { get; }
+    public HeadlessHost Host { get; }
+    public ScriptedInput Input { get; } = new();
+    public GameEntry Entry { get; }
+    public GameControl Flow { get; }
+    public GunControl Gun { get; }
+    public Camera Camera { get; }
+    public ScreenUnit ScreenUnit { get; }
+    public MainForm MainForm { get; }
+    public List<SentEvent> Events { get; } = [];
+    public List<string> QuestEvents { get; } = [];
+    public List<(GameEventType Type, object[] Args)> Bus { get; } = [];
+
+    public static GameData Data => GameData.Instance;
+
+    /// <summary>Blocks per stage of the test catalogue.</summary>
+    public const int BlocksPerStage = 3;
+
+    public PlayField(int seed = 7, bool mainForm = true)
+    {
+        Game.Reset();
+        ResourceManager.Models.Clear();
+        World = new World(new WorldOptions { Seed = seed, Input = Input, Log = new EngineLog { ToConsole = false } });
+        Game.World = World;
+        Host = new HeadlessHost(World);
+        World.AddSystem(new PhysicsSystem(World));
+
+        TalkingData_SDKManager.Instance.EventSent += Record;
+
+        var entryObj = World.CreateObject("GameEntry");
+        Entry = entryObj.AddComponent<GameEntry>();
+        Entry.localResMgr = entryObj.AddComponent<LocalResMgr>();
+        Entry.gameDataController = entryObj.AddComponent<GameDataController>();
+        foreach (var t in Enum.GetValues<GameEventType>())
+            if (t is not GameEventType.Begin and not GameEventType.End)
+                Entry.gameEvent.AddHandler((e, a) => Bus.Add((e, a)), [t]);
+
+        var objects = World.CreateObject("Objects");
+        ObjectPool.Instance.trans = objects.Transform;
+
+        var cam = World.CreateObject("Main Camera");
+        cam.Transform.LocalPosition = new Vector3(0, 1, -10);
+        Camera = cam.AddComponent<Camera>();
+        ScreenUnit = cam.AddComponent<ScreenUnit>();
+
+        var field = World.CreateObject("PlayField");
+        var rest = World.CreateObject("playerpos1", field);
+        rest.Transform.LocalPosition = new Vector3(0, -3f, -4.4f);
+        var play = World.CreateObject("playerpos2", field);
+        play.Transform.LocalPosition = new Vector3(0, -1.2f, -2.4f);
+        var tuopan = World.CreateObject("tuopan", field);
+        tuopan.Transform.LocalPosition = new Vector3(0, -0.5f, 18);
+        World.CreateObject("base", tuopan);
+        World.CreateObject("trim", tuopan);
+        var enemyPos = World.CreateObject("EnemyPos", field);
+        enemyPos.Transform.LocalPosition = new Vector3(0, 0, 18);
+
+        var cannon = World.CreateObject("Cannon", field);
+        cannon.Transform.LocalPosition = rest.Transform.LocalPosition;
+        Gun = cannon.AddComponent<GunControl>();
+        Gun.GunForForce = 60;
+        var barrel = World.CreateObject("paoguan", cannon);
+        barrel.Transform.LocalPosition = new Vector3(0, 0.8f, 0);
+        Gun.paoguan = barrel.Transform;
+        Gun.Pos1 = World.CreateObject("Pos1", barrel).Transform;
+        Gun.Pos1.LocalPosition = new Vector3(0, 0, 1.2f);
+        Gun.Pos2 = World.CreateObject("Pos2", barrel).Transform;
+        Gun.Pos2.LocalPosition = new Vector3(0, 0, 2f);
+        Gun.Pos3 = World.CreateObject("Pos3", barrel).Transform;
+        Gun.Pos3.LocalPosition = new Vector3(0, 0, 1.4f);
+
+        var gc = World.CreateObject("GameControl", field);
+        Flow = gc.AddComponent<GameControl>();
+        Flow.gunControl = Gun;
+        Flow.playerpos1 = rest.Transform;
+        Flow.playerpos2 = play.Transform;
+        Flow.tuopanpos = tuopan.Transform;
+        Flow.EnemyPos = enemyPos.Transform;
+
+        Entry.gunControl = Gun;
+        Entry.tuopan = tuopan;
+        for (int i = 0; i < 10; i++)
+        {
+            Entry.paodanList.Add(World.CreateObject("paodan" + i, field));
+            Entry.paodanList2.Add(World.CreateObject("reward" + i, field));
+        }
+
+        var formObj = World.CreateObject("MainForm");
+        MainForm = formObj.AddComponent<MainForm>();
+        MainForm.countDownTrans = World.CreateObject("countDownTrans", formObj);
+        MainForm.confirm = World.CreateObject("confirm", formObj);
+        MainForm.victoryPanel = World.CreateObject("victoryPanel", formObj);
+        MainForm.acieveSP = World.CreateObject("acieveSP", formObj);
+        MainForm.bossPanel = World.CreateObject("bossPanel", formObj);
+        foreach (var o in new[] { MainForm.countDownTrans, MainForm.victoryPanel, MainForm.acieveSP, MainForm.bossPanel })
+            o.SetActive(false);
+        if (mainForm) GameEntry.uIManager.Open["MainForm"] = MainForm;
+
+        RegisterModels();
+        FillTables();
+    }
+
+    private void Record(string name, IReadOnlyDictionary<string, object> parameters)
+    {
+        if (name.StartsWith("Quest", StringComparison.Ordinal))
+        {
+            QuestEvents.Add(name);
+            return;
+        }
+        foreach (var (k, v) in parameters) Events.Add(new SentEvent(k, name, v.ToString() ?? ""));
+    }
+
+    public bool Sent(string key) => Events.Exists(e => e.Key == key);
+
+    public int CountSent(string key) => Events.Count(e => e.Key == key);
+
+    public int FireEvents => Bus.Count(b => b.Type == GameEventType.Fire);
+
+    // ---------------- content ----------------
+
+    public static readonly string[] Ordinary = ["PT1001", "PT1002", "BL1001", "ZD1001", "CS1001", "PT1003"];
+    public static readonly string[] Middle = ["YD1001", "YD1002"];
+    public const string Boss = "BOSS1001";
+
+    private void RegisterModels()
+    {
+        foreach (var name in Ordinary.Concat(Middle).Append(Boss)) ResourceManager.Models[name] = Stage(name);
+        ResourceManager.Models["HuoPao1_fashe_0"] = Ball("HuoPao1_fashe_0");
+        ResourceManager.Models["11004_paodan_S"] = Ball("11004_paodan_S");
+        ResourceManager.Models["11004_huojiandan_01"] = Ball("11004_huojiandan_01");
+        ResourceManager.Models["rocket"] = Ball("rocket");
+        ResourceManager.Models["big"] = Ball("big");
+        ResourceManager.Models["hole"] = Ball("hole");
+        var many = new SceneObject("many");
+        for (int i = 0; i < 4; i++)
+        {
+            var child = Ball("part" + i);
+            child.SetParent(many);
+            child.Transform.LocalPosition = new Vector3(i * 0.3f, 0, 0);
+        }
+        ResourceManager.Models["many"] = many;
+        foreach (var fx in new[] { "HuoPao2_kaipao", "HuoPao_teshu_kaipao", "bloomblue" })
+        {
+            var o = new SceneObject(fx);
+            o.AddComponent(new EffectControl());
+            ResourceManager.Models[fx] = o;
+        }
+    }
+
+    /// <summary>A row of three blocks, one beside the other, on the platform.</summary>
+    public static SceneObject Stage(string name)
+    {
+        var root = new SceneObject(name);
+        for (int i = 0; i < BlocksPerStage; i++)
+        {
+            var b = new SceneObject("block" + i) { Tag = "Cube" };
+            b.SetParent(root);
+            b.Transform.LocalPosition = new Vector3((i - 1) * 1.5f, 0.5f, 0);
+            b.AddComponent(new BoxCollider());
+            b.AddComponent(new RigidBody());
+            b.AddComponent(new EnemyControl());
+        }
+        return root;
+    }
+
+    public static SceneObject Ball(string name)
+    {
+        var o = new SceneObject(name) { Tag = "Bullet" };
+        o.AddComponent(new RigidBody { UseGravity = false });
+        o.AddComponent(new SphereCollider { Radius = 0.3f });
+        return o;
+    }
+
+    private static void FillTables()
+    {
+        var cfg = GameConfig.Instance;
+        int id = 1;
+        foreach (var name in Ordinary.Concat(Middle).Append(Boss))
+            cfg.bulletConsumptionDict[name] = new bulletConsumption { id = id++, levelName = name, mNum = 3 };
+        cfg.achievementDict[1] = new achievement { id = 1, mNum = 1, evaluate = "Good", mRewardNum = 0, evaluateIcon = "good" };
+        cfg.achievementDict[2] = new achievement { id = 2, mNum = 3, evaluate = "Great", mRewardNum = 1, evaluateIcon = "great" };
+        cfg.achievementDict[3] = new achievement { id = 3, mNum = 6, evaluate = "Perfect", mRewardNum = 2, evaluateIcon = "perfect" };
+        cfg.AddLevel(new LevelConfig
+        {
+            id = 11, level = 1, levelNum = [2], levelName = [.. Ordinary], midlevelNum = [1], midlevelName = [.. Middle],
+            bosslevelName = [Boss],
+        });
+        for (int plan = 1; plan <= 4; plan++) cfg.cloudDict[plan] = new CloudConfig { id = plan, level = 1, isOpen = 0, argX = 3 };
+        cfg.SuperFireInfoDict[1] = new SuperFireInfo { Id = 1, Name = "rocket", SuperFireType = SuperFireType.HuoJianBullet };
+        cfg.SuperFireInfoDict[2] = new SuperFireInfo { Id = 2, Name = "big", SuperFireType = SuperFireType.BigBullet };
+        cfg.SuperFireInfoDict[3] = new SuperFireInfo { Id = 3, Name = "many", SuperFireType = SuperFireType.ManyBullets };
+        cfg.SuperFireInfoDict[4] = new SuperFireInfo { Id = 4, Name = "hole", SuperFireType = SuperFireType.Hole };
+    }
+
+    // ---------------- play ----------------
+
+    /// <summary>The main menu's first show, then the start button: the first stage is playable.</summary>
+    public void StartPlaying()
+    {
+        Host.Step();
+        Flow.InitSection();
+        Data.isGameing = true;
+        Data.isCameraMove = false;
+        Host.StepSeconds(0.5f);
+    }
+
+    public List<EnemyControl> Blocks => Flow.enemyGroup?.enemys ?? [];
+
+    /// <summary>Taps the screen point where a world point appears through the real camera, and fires.</summary>
+    public void TapAt(Vector3 worldPoint, bool special = false)
+    {
+        Input.PointerPosition = Camera.WorldToScreenPoint(worldPoint);
+        if (special) Gun.FireEspecially();
+        else Gun.Fire();
+    }
+
+    /// <summary>Fires one ball at a block and lets it die.</summary>
+    public void ShootDown(EnemyControl block)
+    {
+        Host.StepSeconds(0.25f);
+        TapAt(block.Transform.Position);
+        block.DieEnemy();
+        Host.Step();
+    }
+
+    /// <summary>Clears the stage on the platform with one ball per block, then waits for the next stage.</summary>
+    public void ClearStage()
+    {
+        foreach (var b in Blocks.ToArray()) ShootDown(b);
+        Host.StepSeconds(1.5f);
+    }
+
+    public List<SceneObject> LiveBalls() =>
+        [.. World.Roots.SelectMany(r => Walk(r)).Where(o => o.Tag == "Bullet" && o.ActiveInHierarchy && o.GetComponent<RigidBody>() is { } b && b.Velocity != Vector3.Zero)];
+
+    private static IEnumerable<SceneObject> Walk(SceneObject o)
+    {
+        yield return o;
+        foreach (var c in o.Children)
+            foreach (var d in Walk(c)) yield return d;
+    }
+}
