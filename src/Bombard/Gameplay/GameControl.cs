@@ -125,8 +125,7 @@ public sealed class GameControl : Component
     public void InitSection()
     {
         InitSetData();
-        LevelSelection.SelectRandomLv();
-        LevelSelection.CreatRandomLv(Data.selectpoint);
+        DrawBigLevel();
         ShowStars();
         FlushStars();
         GunControl.CanFire = true;
@@ -146,8 +145,7 @@ public sealed class GameControl : Component
     public void StartGame()
     {
         ReSetData();
-        LevelSelection.SelectRandomLv();
-        LevelSelection.CreatRandomLv(Data.selectpoint);
+        DrawBigLevel();
         ShowRewardPanel();
         // No reward balls are carried into a new draw.
         Data.CurAchievement.mRewardNum = 0;
@@ -249,8 +247,7 @@ public sealed class GameControl : Component
         if (ge.mGoLevelNum > ge.mMaxGoLevel)
         {
             ge.mGoLevelNum = 0;
-            LevelSelection.SelectRandomLv();
-            LevelSelection.CreatRandomLv(Data.selectpoint);
+            DrawBigLevel();
         }
         else
         {
@@ -389,6 +386,15 @@ public sealed class GameControl : Component
     }
 
     // ---------------- helpers of the flow ----------------
+
+    /// <summary>Picks the catalogue row for the checkpoint and draws its stages; the markers follow the draw.</summary>
+    private static void DrawBigLevel()
+    {
+        LevelSelection.SelectRandomLv();
+        int stars = LevelSelection.CreatRandomLv(Data.selectpoint);
+        if (Entry is { } ge) ge.mMaxStarNum = stars;
+        GunControl.isFireSpecical = false;
+    }
 
     private static bool HasBoss => !string.IsNullOrEmpty(Data.bossLvName) && Data.bossLvName != "0";
 

@@ -246,7 +246,7 @@ namespace Bombard.Config
     /// <summary>The two selection rules of the level catalogue.</summary>
     public static class LevelSelection
     {
-        public static void SelectRandomLv()
+        public static int SelectRandomLv()
         {
             var gd = GameData.Instance;
             if (gd.Checkpoints == 0) gd.checkpoints = 1;
@@ -254,23 +254,22 @@ namespace Bombard.Config
             foreach (int l in GameConfig.Instance.levellists) if (l <= gd.checkpoints) key = l;
             gd.selectpoint = GameConfig.Instance.levels.TryGetValue(key, out var ids) && ids.Count > 0
                 ? ids[Game.World.Random.Range(0, ids.Count)] : 11;
+            return gd.selectpoint;
         }
 
-        public static void CreatRandomLv(int index)
+        public static int CreatRandomLv(int index)
         {
             var gd = GameData.Instance;
             var row = LevelConfig.LoadLVConfigByID(index);
             gd.LvNames.Clear();
             gd.curLvNames.Clear();
-            if (row is null) { gd.bossLvName = ""; return; }
+            if (row is null) { gd.bossLvName = ""; return 0; }
             int n = row.levelNum.Count > 0 ? row.levelNum[Game.World.Random.Range(0, row.levelNum.Count)] : 0;
             for (int i = 0; i < n; i++) { var s = LevelConfig.GetUsableLV(index); gd.LvNames.Add(s); gd.curLvNames.Add(s); }
             int m = row.midlevelNum.Count > 0 ? row.midlevelNum[Game.World.Random.Range(0, row.midlevelNum.Count)] : 0;
             for (int i = 0; i < m; i++) { var s = LevelConfig.GetMidUsableLV(index); gd.LvNames.Add(s); gd.curLvNames.Add(s); }
             gd.bossLvName = row.bosslevelName.Count > 0 ? row.bosslevelName[Game.World.Random.Range(0, row.bosslevelName.Count)] : "0";
-            if (GameEntry.gameEntry is { } ge)
-                ge.mMaxStarNum = gd.LvNames.Count + (string.IsNullOrEmpty(gd.bossLvName) || gd.bossLvName == "0" ? 0 : 1);
-            Gameplay.GunControl.isFireSpecical = false;
+            return gd.LvNames.Count + (string.IsNullOrEmpty(gd.bossLvName) || gd.bossLvName == "0" ? 0 : 1);
         }
     }
 }
