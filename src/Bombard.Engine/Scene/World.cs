@@ -138,6 +138,7 @@ public sealed class World
     public SceneObject Add(SceneObject obj, SceneObject? parent = null)
     {
         if (obj.World is not null && obj.World != this) throw new InvalidOperationException("object belongs to another world");
+        if (obj.IsTemplate) throw new InvalidOperationException($"'{obj.Name}' is a shared template: use Instantiate");
         if (IsStructureLocked)
         {
             Defer(() => Add(obj, parent));
