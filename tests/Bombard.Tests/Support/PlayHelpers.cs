@@ -57,6 +57,8 @@ public sealed class PlayField
         Entry = entryObj.AddComponent<GameEntry>();
         Entry.localResMgr = entryObj.AddComponent<LocalResMgr>();
         Entry.gameDataController = entryObj.AddComponent<GameDataController>();
+        Entry.gameDataController.BackgroundWrites = false;
+        Entry.gameDataController.DataDirectory = DataFolder();
         foreach (var t in Enum.GetValues<GameEventType>())
             if (t is not GameEventType.Begin and not GameEventType.End)
                 Entry.gameEvent.AddHandler((e, a) => Bus.Add((e, a)), [t]);
@@ -124,6 +126,16 @@ public sealed class PlayField
 
         RegisterModels();
         FillTables();
+    }
+
+    private static string? _lastFolder;
+
+    // Each field saves into a folder of its own; the previous one is removed.
+    private static string DataFolder()
+    {
+        if (_lastFolder is not null && Directory.Exists(_lastFolder)) Directory.Delete(_lastFolder, recursive: true);
+        _lastFolder = Path.Combine(Path.GetTempPath(), "bombard-play-" + Guid.NewGuid().ToString("N"));
+        return _lastFolder;
     }
 
     private void Record(string name, IReadOnlyDictionary<string, object> parameters)
@@ -200,22 +212,14 @@ public sealed class PlayField
     private static void FillTables()
     {
         var cfg = GameConfig.Instance;
-        int id = 1;
-        foreach (var name in Ordinary.Concat(Middle).Append(Boss))
-            cfg.bulletConsumptionDict[name] = new bulletConsumption { id = id++, levelName = name, mNum = 3 };
-        cfg.achievementDict[1] = new achievement { id = 1, mNum = 1, evaluate = "Good", mRewardNum = 0, evaluateIcon = "good" };
-        cfg.achievementDict[2] = new achievement { id = 2, mNum = 3, evaluate = "Great", mRewardNum = 1, evaluateIcon = "great" };
-        cfg.achievementDict[3] = new achievement { id = 3, mNum = 6, evaluate = "Perfect", mRewardNum = 2, evaluateIcon = "perfect" };
-        cfg.AddLevel(new LevelConfig
-        {
-            id = 11, level = 1, levelNum = [2], levelName = [.. Ordinary], midlevelNum = [1], midlevelName = [.. Middle],
-            bosslevelName = [Boss],
-        });
+        var stages = Ordinary.Concat(Middle).Append(Boss).Select((n, i) => $"{i + 1}\t{n}\t3");
+        cfg.AnalyzeConfig("id\tlevelName\tmNum\n" + string.Join("\n", stages), "bulletConsumption");
+        cfg.AnalyzeConfig("id\tmNum\tevaluate\tmRewardNum\tevaluateIcon\n1\t1\tGood\t0\tgood\n2\t3\tGreat\t1\tgreat\n3\t6\tPerfect\t2\tperfect", "achievement");
+        cfg.AnalyzeConfig("id\tlevel\tlevelNum\tlevelName\tmidlevelNum\tmidlevelName\tbosslevelName\treward\n"
+            + $"11\t1\t2\t{string.Join(';', Ordinary)}\t1\t{string.Join(';', Middle)}\t{Boss}\t0", "gameLevels");
+        cfg.AnalyzeConfig("Id\tSuperFireType\tName\tIcon\tUnlockType\tUnlockLevel\tUnlockDiamond\tUnlockAd\n"
+            + "1\t0\trocket\ti1\t0\t0\t0\t0\n2\t1\tbig\ti2\t0\t0\t0\t0\n3\t2\tmany\ti3\t0\t0\t0\t0\n4\t3\thole\ti4\t0\t0\t0\t0", "Specialbullet");
         for (int plan = 1; plan <= 4; plan++) cfg.cloudDict[plan] = new CloudConfig { id = plan, level = 1, isOpen = 0, argX = 3 };
-        cfg.SuperFireInfoDict[1] = new SuperFireInfo { Id = 1, Name = "rocket", SuperFireType = SuperFireType.HuoJianBullet };
-        cfg.SuperFireInfoDict[2] = new SuperFireInfo { Id = 2, Name = "big", SuperFireType = SuperFireType.BigBullet };
-        cfg.SuperFireInfoDict[3] = new SuperFireInfo { Id = 3, Name = "many", SuperFireType = SuperFireType.ManyBullets };
-        cfg.SuperFireInfoDict[4] = new SuperFireInfo { Id = 4, Name = "hole", SuperFireType = SuperFireType.Hole };
     }
 
     // ---------------- play ----------------
