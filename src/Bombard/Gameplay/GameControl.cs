@@ -42,16 +42,19 @@ public sealed class GameControl : Component
     /// <summary>Seconds between the last ball and the loss, so falling blocks can still clear the stage.</summary>
     public float failWaitSeconds = 5f;
 
-    private readonly GameEventHandler _onFire;
-    private readonly GameEventHandler _onEnemyDie;
-    private readonly GameEventHandler _onVideoReward;
-    private readonly GameEventHandler _onVideoClosed;
-    private readonly GameEventHandler _onInterstitialClosed;
+    private GameEventHandler _onFire = null!;
+    private GameEventHandler _onEnemyDie = null!;
+    private GameEventHandler _onVideoReward = null!;
+    private GameEventHandler _onVideoClosed = null!;
+    private GameEventHandler _onInterstitialClosed = null!;
     private Routine? _failRoutine;
     private int _loadToken;
     private bool _advancing;
 
-    public GameControl()
+    public GameControl() => BindHandlers();
+
+    // A copy made from a template must bind its handlers to itself, not to the template it came from.
+    private void BindHandlers()
     {
         _onFire = OnFire;
         _onEnemyDie = OnEnemyDie;
@@ -60,7 +63,12 @@ public sealed class GameControl : Component
         _onInterstitialClosed = onInterstialVideoAdClosedEvent;
     }
 
-    protected override void AfterClone() => enemys = [];
+    protected override void AfterClone()
+    {
+        enemys = [];
+        _failRoutine = null;
+        BindHandlers();
+    }
 
     private static GameData Data => GameData.Instance;
     private static GameEntry? Entry => GameEntry.gameEntry;

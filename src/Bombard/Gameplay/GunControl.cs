@@ -60,13 +60,15 @@ public sealed class GunControl : Component
     public const float LowestAimY = -7f;
 
     private const float RayLength = 10000f;
-    private readonly GameEventHandler _changeSkin;
+    private GameEventHandler _changeSkin;
 
     public GunControl() => _changeSkin = ChangePaoSkin;
 
+    // A copy made from a template gets its own list and a handler bound to itself.
     protected override void AfterClone()
     {
         bullets = [];
+        _changeSkin = ChangePaoSkin;
     }
 
     protected override void OnCreate()

@@ -54,7 +54,7 @@ namespace Bombard.Engine.Physics
             foreach (var root in _world.Roots)
                 foreach (var box in root.GetComponentsInChildren<BoxCollider>())
                 {
-                    if (!box.IsActiveAndEnabled || (layerMask & (1 << box.Owner.Layer)) == 0) continue;
+                    if (!box.IsActiveAndEnabled || box.IsTrigger || (layerMask & (1 << box.Owner.Layer)) == 0) continue;
                     var half = box.Size * box.Transform.LossyScale * 0.5f;
                     var c = box.Transform.Position;
                     if (RayBox(origin, direction, c - half, c + half, out float t) && t <= best)
@@ -120,8 +120,16 @@ namespace Bombard.Engine.Rendering
         }
     }
 
+    public enum MeshShape { Box, Sphere, Cylinder, Cone, Plane, Custom }
+
+    public readonly record struct Colour(byte R, byte G, byte B, byte A);
+
     public class MeshRenderer : Component
     {
+        public MeshShape Mesh;
+        public Vector3 Size = Vector3.One;
+        public Colour Color = new(255, 255, 255, 255);
+        public bool Transparent;
         public string Material = "";
     }
 }
@@ -133,6 +141,8 @@ namespace Bombard.Engine.Effects
     public class WorldLabel : Component
     {
         public string Text = "";
+        public float Size = 1;
+        public Rendering.Colour Colour = new(255, 255, 255, 255);
     }
 }
 

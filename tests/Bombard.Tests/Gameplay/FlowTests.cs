@@ -358,4 +358,32 @@ public sealed class FlowTests
         Assert.Equal(PlayField.BlocksPerStage + 984, Data.score);
         Assert.True(f.Sent("34002"));
     }
+
+    [Fact]
+    public void The_play_field_holds_what_the_flow_needs()
+    {
+        var f = new PlayField();
+        var gun = f.Gun;
+        Assert.All(new object?[] { gun.paoguan, gun.Pos1, gun.Pos2, gun.Pos3, gun.dapao, gun.dapaodizuo, gun.dapaopaoguan }, Assert.NotNull);
+        Assert.Equal(["dapao", "dapaodizuo", "dapaopaoguan"], new[] { gun.dapao!.Name, gun.dapaodizuo!.Name, gun.dapaopaoguan!.Name });
+        Assert.Same(gun, f.Flow.gunControl);
+        Assert.All(new object?[] { f.Flow.playerpos1, f.Flow.playerpos2, f.Flow.tuopanpos, f.Flow.EnemyPos }, Assert.NotNull);
+        Assert.Equal(new System.Numerics.Vector3(0, 1, -10), f.Camera.Transform.LocalPosition);
+        Assert.True(f.Entry.tuopan!.Children.Count > 1);
+        Assert.True(f.Entry.paodanList.Count >= 16 && f.Entry.paodanList2.Count >= f.Entry.paodanList.Count);
+
+        var dead = f.Part("DeadPlane");
+        var deadBox = dead.GetComponent<Bombard.Engine.Physics.BoxCollider>()!;
+        Assert.Equal("DeadPlane", dead.Tag);
+        Assert.True(deadBox.IsTrigger);
+        float top = f.Flow.EnemyPos!.Position.Y;
+        Assert.InRange(dead.Transform.Position.Y + deadBox.Size.Y / 2, top - 3, top - 0.5f);
+        var ground = f.Part("Plane");
+        Assert.Equal("Plane", ground.Tag);
+        Assert.True(ground.Transform.Position.Y + ground.GetComponent<Bombard.Engine.Physics.BoxCollider>()!.Size.Y / 2 < -8f);
+
+        // The cannon comes forward to its play position when a stage goes up.
+        f.StartPlaying();
+        Assert.Equal(f.Flow.playerpos2!.Position, gun.Transform.LocalPosition);
+    }
 }

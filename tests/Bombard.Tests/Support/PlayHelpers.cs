@@ -3,6 +3,7 @@ using Bombard.Analytics;
 using Bombard.App;
 using Bombard.Config;
 using Bombard.Data;
+using Bombard.Engine.Assets;
 using Bombard.Engine.Hosting;
 using Bombard.Engine.Input;
 using Bombard.Engine.Physics;
@@ -32,6 +33,9 @@ public sealed class PlayField
     public Camera Camera { get; }
     public ScreenUnit ScreenUnit { get; }
     public MainForm MainForm { get; }
+    public SceneObject Field { get; }
+
+    public SceneObject Part(string path) => Field.Find(path) ?? throw new InvalidOperationException($"the play field has no '{path}'");
     public List<SentEvent> Events { get; } = [];
     public List<string> QuestEvents { get; } = [];
     public List<(GameEventType Type, object[] Args)> Bus { get; } = [];
@@ -66,52 +70,19 @@ public sealed class PlayField
         var objects = World.CreateObject("Objects");
         ObjectPool.Instance.trans = objects.Transform;
 
-        var cam = World.CreateObject("Main Camera");
-        cam.Transform.LocalPosition = new Vector3(0, 1, -10);
-        Camera = cam.AddComponent<Camera>();
-        ScreenUnit = cam.AddComponent<ScreenUnit>();
-
-        var field = World.CreateObject("PlayField");
-        var rest = World.CreateObject("playerpos1", field);
-        rest.Transform.LocalPosition = new Vector3(0, -3f, -4.4f);
-        var play = World.CreateObject("playerpos2", field);
-        play.Transform.LocalPosition = new Vector3(0, -1.2f, -2.4f);
-        var tuopan = World.CreateObject("tuopan", field);
-        tuopan.Transform.LocalPosition = new Vector3(0, -0.5f, 18);
-        World.CreateObject("base", tuopan);
-        World.CreateObject("trim", tuopan);
-        var enemyPos = World.CreateObject("EnemyPos", field);
-        enemyPos.Transform.LocalPosition = new Vector3(0, 0, 18);
-
-        var cannon = World.CreateObject("Cannon", field);
-        cannon.Transform.LocalPosition = rest.Transform.LocalPosition;
-        Gun = cannon.AddComponent<GunControl>();
-        Gun.GunForForce = 60;
-        var barrel = World.CreateObject("paoguan", cannon);
-        barrel.Transform.LocalPosition = new Vector3(0, 0.8f, 0);
-        Gun.paoguan = barrel.Transform;
-        Gun.Pos1 = World.CreateObject("Pos1", barrel).Transform;
-        Gun.Pos1.LocalPosition = new Vector3(0, 0, 1.2f);
-        Gun.Pos2 = World.CreateObject("Pos2", barrel).Transform;
-        Gun.Pos2.LocalPosition = new Vector3(0, 0, 2f);
-        Gun.Pos3 = World.CreateObject("Pos3", barrel).Transform;
-        Gun.Pos3.LocalPosition = new Vector3(0, 0, 1.4f);
-
-        var gc = World.CreateObject("GameControl", field);
-        Flow = gc.AddComponent<GameControl>();
-        Flow.gunControl = Gun;
-        Flow.playerpos1 = rest.Transform;
-        Flow.playerpos2 = play.Transform;
-        Flow.tuopanpos = tuopan.Transform;
-        Flow.EnemyPos = enemyPos.Transform;
-
+        // The play field as the game ships it, wired to the entry the way the start scene wires it.
+        var store = new TemplateStore(World.Assets, World.Log, [typeof(GameControl).Assembly, typeof(World).Assembly]);
+        Field = store.Instantiate(World, "Scenes/PlayField") ?? throw new InvalidOperationException("the play field template does not load");
+        Camera = Part("Main Camera").GetComponent<Camera>()!;
+        ScreenUnit = Part("Main Camera").GetComponent<ScreenUnit>()!;
+        Gun = Part("Cannon").GetComponent<GunControl>()!;
+        Flow = Part("GameControl").GetComponent<GameControl>()!;
         Entry.gunControl = Gun;
-        Entry.tuopan = tuopan;
-        for (int i = 0; i < 10; i++)
-        {
-            Entry.paodanList.Add(World.CreateObject("paodan" + i, field));
-            Entry.paodanList2.Add(World.CreateObject("reward" + i, field));
-        }
+        Entry.tuopan = Part("tuopan");
+        Entry.paodanList.AddRange(Part("paodanList").Children);
+        Entry.paodanList2.AddRange(Part("paodanList2").Children);
+        Entry.paodanNum = Part("paodanNum");
+        Entry.rewardNum = Part("rewardRoot/rewardNum");
 
         var formObj = World.CreateObject("MainForm");
         MainForm = formObj.AddComponent<MainForm>();
