@@ -50,6 +50,7 @@ public sealed class GameControl : Component
     private Routine? _failRoutine;
     private int _loadToken;
     private bool _advancing;
+    private bool _bigLevelEnded;
 
     public GameControl() => BindHandlers();
 
@@ -198,7 +199,7 @@ public sealed class GameControl : Component
     }
 
     /// <summary>Model-ready callback of the stage loader: puts the structure on the platform.</summary>
-    public void LoadScence(string levelName, object obj)
+    public void LoadScence(string levelName, object? obj)
     {
         if (obj is not SceneObject template)
         {
@@ -599,7 +600,11 @@ public sealed class GameControl : Component
         DoScroAnim(bonus, 1.0f);
         mf?.SetScore();
 
-        if (stage == gd.bossLvName) PlanCAtBossClear();
+        if (stage == gd.bossLvName)
+        {
+            _bigLevelEnded = false;
+            PlanCAtBossClear();
+        }
         else
         {
             CaculateSpecialPaodan();
@@ -842,6 +847,14 @@ public sealed class GameControl : Component
             Debuger.Log("成功播放PlanC广告");
             return;
         }
+        EndBigLevel();
+    }
+
+    // The victory is shown once per boss clear: an interstitial may report both "not shown" and "closed".
+    private void EndBigLevel()
+    {
+        if (_bigLevelEnded) return;
+        _bigLevelEnded = true;
         StartRoutine(GoNextBigLV());
     }
 
@@ -880,7 +893,7 @@ public sealed class GameControl : Component
         {
             case AdType.AT_Again: BattleFormAngin(); break;
             case AdType.AT_Clearance: BattleFormLoadMainMenu(); break;
-            case AdType.AT_NextLV: StartRoutine(GoNextBigLV()); break;
+            case AdType.AT_NextLV: EndBigLevel(); break;
         }
     }
 

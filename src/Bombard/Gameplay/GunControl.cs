@@ -118,7 +118,7 @@ public sealed class GunControl : Component
         MuzzleEffect("HuoPao2_kaipao");
         Vibrate();
         Bus?.SendEvent(GameEventType.Fire, [1]);
-        MusicManager.PlayEffectBase(fireMusicPath, false);
+        MusicManager.Instance.PlayEffectBase(fireMusicPath, false);
 
         if (CanDoubleFire && ObjectPool.Instance.GetObject(BulletName2) is { } second)
         {
@@ -185,7 +185,7 @@ public sealed class GunControl : Component
         if (effect is not null) MuzzleEffect(effect);
         Vibrate();
         Bus?.SendEvent(GameEventType.Fire, [1]);
-        MusicManager.PlayEffectBase(fireMusicPath, false);
+        MusicManager.Instance.PlayEffectBase(fireMusicPath, false);
     }
 
     /// <summary>Recoil: back along local z, then home again.</summary>
@@ -209,9 +209,10 @@ public sealed class GunControl : Component
         QuorvelLog.Instance.LogCustomEvent("1600" + ids, string.Format(CultureInfo.InvariantCulture, "大炮皮肤{0}的使用次数)", ids), "1");
     }
 
-    private static void WearSkin(SceneObject part, string material)
+    private static void WearSkin(SceneObject part, object material)
     {
-        foreach (var r in part.GetComponentsInChildren<MeshRenderer>(true)) r.Material = material;
+        if (material is not string name) return;
+        foreach (var r in part.GetComponentsInChildren<MeshRenderer>(true)) r.Material = name;
     }
 
     // Turns barrel and muzzle towards the point under the pointer; without a hit they keep their aim.

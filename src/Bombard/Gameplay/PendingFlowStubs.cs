@@ -207,25 +207,28 @@ namespace Bombard.Resources
             if (Game.IsBooted) Game.Log.Error($"model '{name}' not found");
             return null;
         }
-        public static string? GetMaterial(string name) => name;
+        public static object? GetMaterial(string name) => name;
     }
 
     public class LocalResMgr : Component
     {
         /// <summary>Hands the stage template over on a later frame.</summary>
-        public void GetLocalResource(string name, Action<string, object> callback)
+        public void GetLocalResource(string name, ResourceReadyCallback? callback)
         {
             var t = ResourceManager.GetModel(name);
             if (t is null) return;
-            Invoke(() => callback(name, t), 0.001f);
+            Invoke(() => callback?.Invoke(name, t), 0.001f);
         }
     }
 
-    public static class MusicManager
+    public delegate void ResourceReadyCallback(string name, object? obj);
+
+    public sealed class MusicManager
     {
-        public static readonly List<string> Played = [];
-        public static void PlayEffectBase(string path, bool loop) => Played.Add(path);
-        public static void PlayEffectBase(string path, float volume, bool loop) => Played.Add(path);
+        public static MusicManager Instance { get; } = new();
+        public readonly List<string> Played = [];
+        public void PlayEffectBase(string path, bool loop) => Played.Add(path);
+        public void PlayEffectBase(string path, float volume, bool loop) => Played.Add(path);
     }
 }
 

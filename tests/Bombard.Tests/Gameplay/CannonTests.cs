@@ -169,7 +169,7 @@ public sealed class CannonTests
         Assert.True(f.Gun.Transform.LocalPosition.Z < -2.6f);
         f.Host.StepSeconds(0.3f);
         Assert.Equal(-2.4f, f.Gun.Transform.LocalPosition.Z, 3);
-        Assert.Equal(new[] { "BuildRes/music/sheji_02" }, MusicManager.Played.Where(p => p.Contains("sheji", StringComparison.Ordinal)).Distinct());
+        Assert.Equal(new[] { "BuildRes/music/sheji_02" }, MusicManager.Instance.Played.Where(p => p.Contains("sheji", StringComparison.Ordinal)).Distinct());
     }
 
     [Fact]

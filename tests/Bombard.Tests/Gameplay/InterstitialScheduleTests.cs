@@ -162,8 +162,10 @@ public sealed class InterstitialScheduleTests
         Assert.Equal(!due, f.Sent("36107"));
         if (!due) return;
         Assert.Equal(AdType.AT_NextLV, f.Entry.adType);
+        f.Entry.gameEvent.SendEvent(GameEventType.InterstitialAdShowFailedEvent, GameEventManager.NoArgs);
         f.Entry.gameEvent.SendEvent(GameEventType.onInterstialVideoAdClosedEvent, GameEventManager.NoArgs);
-        Assert.True(f.Sent("36107"));
+        f.Host.StepSeconds(1f);
+        Assert.Equal(1, f.CountSent("36107"));
         Assert.True(f.MainForm.victoryPanel!.ActiveSelf);
     }
 }

@@ -49,7 +49,7 @@ public sealed class PlayField
     {
         Game.Reset();
         ResourceManager.Models.Clear();
-        MusicManager.Played.Clear();
+        MusicManager.Instance.Played.Clear();
         World = new World(new WorldOptions { Seed = seed, Input = Input, Log = new EngineLog { ToConsole = false } });
         Game.World = World;
         Host = new HeadlessHost(World);
