@@ -502,7 +502,7 @@ public sealed class World
         {
             var o = _pendingDestroy[i];
             if (o.IsDestroyed) { _pendingDestroy.RemoveAt(i--); continue; }
-            if (o.DestroyAt <= now)
+            if (o.DestroyAt <= now + Clock.TimeEpsilon)
             {
                 _pendingDestroy.RemoveAt(i--);
                 DestroyImmediate(o);
