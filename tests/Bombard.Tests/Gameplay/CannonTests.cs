@@ -1,7 +1,6 @@
 using System.Numerics;
 using Bombard.App;
 using Bombard.Engine.Physics;
-using Bombard.Engine.Scene;
 using Bombard.Gameplay;
 using Bombard.Resources;
 using Bombard.Tests.Support;
@@ -11,7 +10,7 @@ namespace Bombard.Tests.Gameplay;
 [Collection("Game")]
 public sealed class CannonTests
 {
-    private static Data.GameData Data => PlayField.Data;
+    private static Bombard.Data.GameData Data => PlayField.Data;
 
     private static PlayField Ready()
     {
@@ -38,11 +37,8 @@ public sealed class CannonTests
     public void A_tap_into_the_abyss_fires_nothing_and_still_counts_for_the_interval()
     {
         var f = Ready();
-        var abyss = new SceneObject("abyss");
-        abyss.AddComponent(new BoxCollider { Size = new Vector3(200, 1, 200) });
-        f.World.Add(abyss);
-        abyss.Transform.LocalPosition = new Vector3(0, -9, 30);
-        f.TapAt(new Vector3(0, -8.5f, 25));
+        // The ground far below the platform.
+        f.TapAt(new Vector3(0, -13f, 40));
         Assert.Equal(0, f.FireEvents);
         f.Host.StepSeconds(0.1f);
         f.TapAt(f.Blocks[0].Transform.Position);

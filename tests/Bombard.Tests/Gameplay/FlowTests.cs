@@ -8,7 +8,7 @@ namespace Bombard.Tests.Gameplay;
 [Collection("Game")]
 public sealed class FlowTests
 {
-    private static Data.GameData Data => PlayField.Data;
+    private static Bombard.Data.GameData Data => PlayField.Data;
 
     [Fact]
     public void A_tapped_block_is_shot_booked_and_scored()

@@ -9,7 +9,7 @@ namespace Bombard.Tests.Gameplay;
 [Collection("Game")]
 public sealed class InterstitialScheduleTests
 {
-    private static Data.GameData Data => PlayField.Data;
+    private static Bombard.Data.GameData Data => PlayField.Data;
 
     private static void SetPlan(CloudType plan, int level, int argX, bool on = true) =>
         GameConfig.Instance.cloudDict[(int)plan] = new CloudConfig { id = (int)plan, level = level, isOpen = on ? 1 : 0, argX = argX };
