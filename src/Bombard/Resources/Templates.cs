@@ -1,0 +1,58 @@
+using Bombard.App;
+using Bombard.Engine.Scene;
+
+namespace Bombard.Resources;
+
+/// <summary>
+/// The one place the game reaches the engine's loaders for templates, materials, textures and clips, so the
+/// registry and the stage loader do not care how assets are stored. Tests may swap the template loader.
+/// </summary>
+public static class Templates
+{
+    private static Func<string, SceneObject?>? _loader;
+
+    /// <summary>Replaces the template loader (null restores the engine's); reset with the singletons.</summary>
+    public static Func<string, SceneObject?>? Loader
+    {
+        get => _loader;
+        set
+        {
+            _loader = value;
+            SingletonRegistry.Track(static () => _loader = null);
+        }
+    }
+
+    /// <summary>Counts template loads (tests check that lazy records load once).</summary>
+    public static int LoadCount { get; private set; }
+
+    /// <summary>A read-only template tree, or null (logged) when it is missing or invalid.</summary>
+    public static SceneObject? Load(string path)
+    {
+        LoadCount++;
+        if (_loader is { } custom) return custom(path);
+        if (!Game.IsBooted) return null;
+        return EngineLoad(path);
+    }
+
+    private static SceneObject? EngineLoad(string path)
+    {
+        // The engine's template store is not part of this build yet; until then nothing is found.
+        Game.Log.Warning($"template not available: {path}");
+        return null;
+    }
+
+    /// <summary>A material by path, or null.</summary>
+    public static object? LoadMaterial(string path)
+    {
+        if (!Game.IsBooted) return null;
+        return Game.World.Assets.Exists(path) ? Game.World.Assets.LoadText(path) : null;
+    }
+
+    /// <summary>A texture's encoded bytes, or null.</summary>
+    public static byte[]? LoadTexture(string path) =>
+        Game.IsBooted && Game.World.Assets.Exists(path) ? Game.World.Assets.LoadBytes(path) : null;
+
+    /// <summary>The clip's path when the packaged asset exists, else null.</summary>
+    public static string? ResolveClip(string path) =>
+        Game.IsBooted && Game.World.Assets.Exists(path) ? path : null;
+}
