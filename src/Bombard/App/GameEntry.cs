@@ -5,6 +5,7 @@ using Bombard.Config;
 using Bombard.Data;
 using Bombard.Engine.Scene;
 using Bombard.Gameplay;
+using Bombard.Platform;
 using Bombard.Resources;
 using Bombard.Ui;
 
@@ -77,6 +78,7 @@ public sealed class GameEntry : Component
         if (TD_ChannelId.Length == 0) TD_ChannelId = AppSettings.Current.ChannelId;
         TalkingData_SDKManager.Instance.Init(TD_ChannelId);
         CSJ_SDKManager.Instance.InitializeSDK(CSJ_SDK_Init);
+        VibrationShake.Install();
         _ = QuorvelLog.Instance;
     }
 

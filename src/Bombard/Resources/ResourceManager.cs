@@ -137,10 +137,29 @@ public static class ResourceManager
     public static SceneObject? GetUIFormObj(string assetName) =>
         Typed<ResourceForm>(ResourceForm.ResTypeName, AssetUtility.GetUIFormAsset(assetName))?.Form;
 
-    /// <summary>A name the configuration does not list yields null (logged by the lookup).</summary>
+    /// <summary>
+    /// Typed lookup with lazy loading. A name the configuration does not list, but whose asset is packaged at
+    /// the conventional path, is registered on the spot, so generated content needs no configuration row.
+    /// </summary>
     private static T? Typed<T>(string typeName, string path) where T : ResourceBase
     {
-        if (GetResource(typeName, path) is not T record) return null;
+        if (!mResourceList.TryGetValue(typeName, out var paths))
+        {
+            Debuger.Log("not TypeName {0}", typeName);
+            return null;
+        }
+        if (!paths.TryGetValue(path, out var found))
+        {
+            if (!Game.IsBooted || !Game.World.Assets.Exists(path) || !mName2TypeList.TryGetValue(typeName, out var make))
+            {
+                Debuger.Log("resourcePath {0}", path);
+                return null;
+            }
+            found = make();
+            found.ResPath = path;
+            paths.Add(path, found);
+        }
+        if (found is not T record) return null;
         if (!record.isLoaded) StartLoadResource(typeName, path);
         return record;
     }
