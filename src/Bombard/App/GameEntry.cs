@@ -99,7 +99,7 @@ public sealed class GameEntry : Component
         ObjectPool.Instance.trans = objects;
         if (trans is not null) uIManager.uiRoot = trans;
         string text = QuorvelLog.Instance.GetCloudFileContent("brisvanecontrol.json");
-        if (string.IsNullOrEmpty(text) || text.Length < 2)
+        if (UsesLocalPlans(text))
         {
             GameConfig.Instance.GetLockCloudFileContent();
             Debuger.Log("使用本地配置表");
@@ -121,10 +121,17 @@ public sealed class GameEntry : Component
         CSJ_SDKManager.Instance.Update();
         var input = World.Input;
         if (!input.PointerPressed) return;
-        if (!IsPointerOverUi() && PickTapped(input.PointerPosition) is { } hit && AcceptsTap(hit) && !GunControl.isFireSpecical)
+        if (!IsPointerOverUi() && FiresNormalShot(PickTapped(input.PointerPosition), GunControl.isFireSpecical))
             gunControl?.Fire();
+        // Independent of the normal shot: an armed special shot fires even over the interface.
         if (GunControl.isFireSpecical) gunControl?.FireEspecially();
     }
+
+    /// <summary>A tap off the interface fires a normal shot when its ray hit a play-field object and no special shot is armed.</summary>
+    internal static bool FiresNormalShot(SceneObject? hit, bool specialArmed) => hit is not null && AcceptsTap(hit) && !specialArmed;
+
+    /// <summary>A remote ad-plan text that is missing, empty or shorter than two characters selects the local plans.</summary>
+    internal static bool UsesLocalPlans(string? text) => string.IsNullOrEmpty(text) || text.Length < 2;
 
     /// <summary>Play-field objects that a tap may aim at: layer 29, or a block's tags.</summary>
     internal static bool AcceptsTap(SceneObject obj) =>
