@@ -3,47 +3,6 @@
 using Bombard.App;
 using Bombard.Engine.Scene;
 
-namespace Bombard.Data
-{
-    public sealed class SavedData
-    {
-        public float playtimes;
-    }
-
-    public sealed class GameDataController : Component
-    {
-        private SavedData? _saved;
-        public int SaveCount;
-
-        public SavedData SavedData
-        {
-            get => _saved ??= new SavedData();
-            set => _saved = value;
-        }
-
-        public void SaveData() => SaveCount++;
-    }
-
-    public sealed class GameData : Singleton<GameData>
-    {
-        public float playtimes;
-        public bool isMusicOn = true;
-        public bool isZhendong = true;
-
-        public void InitData() { }
-    }
-}
-
-namespace Bombard.Config
-{
-    public sealed class GameConfig : Singleton<GameConfig>
-    {
-        public void StartLoad() { }
-        public void GetLockCloudFileContent() { }
-        public void AnalyzeCloudConfig(string json) { }
-    }
-}
-
 namespace Bombard.Ads
 {
     public sealed class RewardAd : Singleton<RewardAd>

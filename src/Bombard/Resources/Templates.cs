@@ -1,4 +1,5 @@
 using Bombard.App;
+using Bombard.Engine.Assets;
 using Bombard.Engine.Scene;
 
 namespace Bombard.Resources;
@@ -36,8 +37,8 @@ public static class Templates
 
     private static SceneObject? EngineLoad(string path)
     {
-        // The engine's template store is not part of this build yet; until then nothing is found.
-        Game.Log.Warning($"template not available: {path}");
+        if (Game.World.GetService<TemplateStore>() is { } store) return store.Load(path);
+        Game.Log.Error($"no template store: {path} not loaded");
         return null;
     }
 
