@@ -14,6 +14,7 @@ public sealed class LocalResMgr : Component
         public string Name { get; } = name;
         public string Path { get; } = path;
         public bool isDone { get; internal set; }
+        public SceneObject? asset { get; internal set; }
     }
 
     public LoadRequest? m_curRequest;
@@ -41,17 +42,18 @@ public sealed class LocalResMgr : Component
         }
         var request = new LoadRequest(name, AssetUtility.GetModelAsset(name));
         m_curRequest = request;
-        // The worker only reads the file (warming the cache); the template is built on the main thread.
-        var assets = World.Assets;
-        assets.LoadAsync<string>(request.Path, p => assets.Exists(p) ? p : null, _ => request.isDone = true);
+        Templates.LoadAsync(request.Path, obj =>
+        {
+            request.asset = obj;
+            request.isDone = true;
+        });
     }
 
     protected override void OnUpdate()
     {
         if (m_curRequest is not { isDone: true } request) return;
         m_curRequest = null;
-        object? obj = Templates.Load(request.Path);
-        ObjectResources[request.Name] = obj;
-        resourceReadyCallback?.Invoke(request.Name, obj);
+        ObjectResources[request.Name] = request.asset;
+        resourceReadyCallback?.Invoke(request.Name, request.asset);
     }
 }

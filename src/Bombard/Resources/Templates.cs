@@ -42,6 +42,25 @@ public static class Templates
         return null;
     }
 
+    /// <summary>
+    /// Loads a template without blocking: the file is read on a worker and <paramref name="done"/> runs on the
+    /// main thread on a later frame, with null when it is missing or invalid.
+    /// </summary>
+    public static void LoadAsync(string path, Action<SceneObject?> done)
+    {
+        LoadCount++;
+        var world = Game.World;
+        if (_loader is null && world.GetService<TemplateStore>() is { } store)
+        {
+            store.LoadAsync(path, done);
+            return;
+        }
+        var custom = _loader;
+        var assets = world.Assets;
+        // Read on the worker, build on the main thread, as the store does.
+        assets.LoadAsync<string>(path, p => assets.Exists(p) ? p : null, _ => done(custom is null ? EngineLoad(path) : custom(path)));
+    }
+
     /// <summary>A material by path, or null.</summary>
     public static object? LoadMaterial(string path)
     {

@@ -115,11 +115,10 @@ public sealed class GameEntryTests
     [Fact]
     public void Boot_builds_the_managers_opens_the_main_form_and_counts_the_start()
     {
-        using var game = new TestGame(root => File.WriteAllText(Path.Combine(root, "placeholder.txt"), ""));
+        using var game = new TestGame(packaged: true);
         var events = new List<(string name, IReadOnlyDictionary<string, object> ps)>();
-        var root = game.World.LoadScene("Start", TestGame.StartSceneTemplate())!;
         TalkingData_SDKManager.Instance.EventSent += (n, p) => events.Add((n, p));
-        game.Host.Step();
+        var root = game.Boot();
 
         var entry = GameEntry.gameEntry;
         Assert.NotNull(entry);
@@ -133,7 +132,9 @@ public sealed class GameEntryTests
 
         var log = game.TakeLog();
         Assert.Contains(log, l => l.EndsWith(":  使用本地配置表", StringComparison.Ordinal));
-        Assert.Contains(log, l => l.EndsWith(":  UI form instance is invalid.", StringComparison.Ordinal)); // no forms in this build
+        if (!game.World.Assets.Exists("UI/UIForms/MainForm"))
+            Assert.Contains(log, l => l.EndsWith(":  UI form instance is invalid.", StringComparison.Ordinal));
+        else Assert.NotNull(GameEntry.uIManager.GetUIByName("MainForm"));
         Assert.Contains(log, l => l.Trim() == "Start");
         var start = Assert.Single(events, e => e.name == "应用启动次数");
         Assert.Equal("1", Assert.Single(start.ps, p => p.Key == "10001").Value);

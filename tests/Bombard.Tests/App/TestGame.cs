@@ -1,10 +1,8 @@
 using Bombard.App;
-using Bombard.Data;
 using Bombard.Engine.Assets;
 using Bombard.Engine.Audio;
 using Bombard.Engine.Hosting;
 using Bombard.Engine.Scene;
-using Bombard.Resources;
 
 namespace Bombard.Tests.App;
 
@@ -29,11 +27,13 @@ public sealed class RecordingAudio : IAudio
 /// </summary>
 public sealed class TestGame : IDisposable
 {
-    public TestGame(Action<string>? fillAssets = null)
+    /// <param name="fillAssets">Writes the test's own packaged files into a fresh asset folder.</param>
+    /// <param name="packaged">Use the build's packaged assets instead of a fresh folder.</param>
+    public TestGame(Action<string>? fillAssets = null, bool packaged = false)
     {
         Game.Reset();
         Root = Path.Combine(Path.GetTempPath(), "bombard-test-" + Guid.NewGuid().ToString("N"));
-        AssetRoot = Path.Combine(Root, "BuildRes");
+        AssetRoot = packaged ? AssetStore.DefaultRoot() : Path.Combine(Root, "BuildRes");
         DataDir = Path.Combine(Root, "data");
         Directory.CreateDirectory(AssetRoot);
         Directory.CreateDirectory(DataDir);
@@ -52,6 +52,14 @@ public sealed class TestGame : IDisposable
     public RecordingAudio Audio { get; } = new();
     public World World { get; }
     public HeadlessHost Host { get; }
+
+    /// <summary>Serves templates from the asset folder through the engine's store, with the game's and the tests' components.</summary>
+    public TemplateStore UseTemplateStore()
+    {
+        var store = new TemplateStore(World.Assets, Log, [typeof(Component).Assembly, typeof(GameEntry).Assembly, typeof(TestGame).Assembly]);
+        World.SetService(store);
+        return store;
+    }
 
     /// <summary>Writes a packaged asset (path relative to BuildRes, with extension).</summary>
     public void WriteAsset(string relativePath, string content)
@@ -72,24 +80,19 @@ public sealed class TestGame : IDisposable
 
     private int _seen;
 
-    /// <summary>The start scene as the build describes it, assembled in code.</summary>
-    public static SceneObject StartSceneTemplate()
-    {
-        var root = new SceneObject("Start");
-        root.AddComponent<NoDestory>();
-        root.AddComponent<GameDataController>();
-        root.AddComponent<LocalResMgr>();
-        root.AddComponent<GameEntry>();
-        root.AddComponent<TimesOfPlayController>();
-        new SceneObject("UIRoot").SetParent(root);
-        new SceneObject("Objects").SetParent(root);
-        return root;
-    }
-
-    /// <summary>Loads the start scene and runs its first frame.</summary>
+    /// <summary>Loads the build's start scene through the template store and runs its first frame.</summary>
     public SceneObject Boot()
     {
-        var root = World.LoadScene("Start", StartSceneTemplate())!;
+        var packaged = Path.Combine(AssetStore.DefaultRoot(), "Scenes", "Start.json");
+        var mine = Path.Combine(AssetRoot, "Scenes", "Start.json");
+        if (!File.Exists(mine))
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(mine)!);
+            File.Copy(packaged, mine);
+        }
+        var store = World.GetService<TemplateStore>() ?? UseTemplateStore();
+        var template = store.Load("Scenes/Start") ?? throw new InvalidOperationException("the start scene does not load: " + string.Join(" | ", Log.Recent().TakeLast(5)));
+        var root = World.LoadScene("Start", template)!;
         Host.Step();
         return root;
     }

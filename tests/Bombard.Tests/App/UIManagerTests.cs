@@ -64,18 +64,12 @@ public sealed class UIManagerTests : IDisposable
         _root = _game.World.CreateObject("UIRoot");
         _root.Transform.LocalPosition = new Vector3(5, 0, 0);
         _ui.SetRoot(_root.Transform);
-        // Small test forms: a root with the trace logic, stored away from the origin so placement shows.
-        Templates.Loader = path =>
-        {
-            string name = AssetUtility.GetFileName(path);
-            if (name == "Missing") return null;
-            var form = new SceneObject(name);
-            form.Transform.LocalPosition = new Vector3(1, 2, 3);
-            form.Transform.LocalScale = new Vector3(2, 2, 2);
-            if (name != "Bare") form.AddComponent<TraceFormLogic>();
-            new SceneObject("Panel").SetParent(form);
-            return form;
-        };
+        // The small test forms: every name but "Bare" is the trace form; "Missing" has no file.
+        var trace = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "App", "Forms", "TraceForm.json"));
+        foreach (var name in forms.Where(f => f is not "Bare" and not "Missing"))
+            _game.WriteAsset($"UI/UIForms/{name}.json", trace.Replace("\"TraceForm\"", $"\"{name}\"", StringComparison.Ordinal));
+        _game.WriteAsset("UI/UIForms/Bare.json", File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "App", "Forms", "Bare.json")));
+        _game.UseTemplateStore();
     }
 
     public void Dispose() => _game.Dispose();
