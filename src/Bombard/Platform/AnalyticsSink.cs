@@ -364,7 +364,9 @@ public sealed class AnalyticsSink : IDisposable
     /// <summary>Deletes the oldest files until all of them fit the cap; their events count as dropped.</summary>
     private void EnforceCap()
     {
-        var files = new DirectoryInfo(_dir).GetFiles(FilePrefix + "*" + FileExtension);
+        FileInfo[] files;
+        try { files = new DirectoryInfo(_dir).GetFiles(FilePrefix + "*" + FileExtension); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return; }
         Array.Sort(files, static (a, b) => string.CompareOrdinal(a.Name, b.Name));
         long total = 0;
         foreach (var f in files) total += f.Length;
@@ -373,9 +375,10 @@ public sealed class AnalyticsSink : IDisposable
             if (total <= _options.MaxTotalBytes) break;
             if (_currentFile is not null && f.FullName == Path.GetFullPath(_currentFile)) continue;
             long lines = CountLines(f.FullName);
+            long size = f.Length;
             try { f.Delete(); }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { continue; }
-            total -= f.Length;
+            total -= size;
             Interlocked.Add(ref _dropped, lines);
             Interlocked.Add(ref _pendingDropNote, lines);
         }
