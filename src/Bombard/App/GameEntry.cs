@@ -4,6 +4,7 @@ using Bombard.Analytics;
 using Bombard.Config;
 using Bombard.Data;
 using Bombard.Engine.Scene;
+using Bombard.Engine.Ui;
 using Bombard.Gameplay;
 using Bombard.Platform;
 using Bombard.Resources;
@@ -36,7 +37,9 @@ public sealed class GameEntry : Component
     public GunControl? gunControl;
     public IGameEventMamager gameEvent = null!;
     public List<SceneObject> paodanList = [];
+    public Label? paodanNum;
     public List<SceneObject> paodanList2 = [];
+    public Label? rewardNum;
     public SceneObject? tuopan;
     public ScreenUnit? screenUnit;
     public AdType adType = AdType.AT_Extra;

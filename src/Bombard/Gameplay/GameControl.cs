@@ -10,6 +10,7 @@ using Bombard.Engine.Effects;
 using Bombard.Engine.Physics;
 using Bombard.Engine.Scene;
 using Bombard.Engine.Timing;
+using Bombard.Engine.Ui;
 using Bombard.Ui;
 
 namespace Bombard.Gameplay;
@@ -684,11 +685,11 @@ public sealed class GameControl : Component
         {
             mf.countDownTrans?.SetActive(false);
             Data.CurAchievement = CaculateAchievement(Data.paodanNum)!;
-            label?.SetActive(Data.CurAchievement.mRewardNum > 0);
+            label?.Owner.SetActive(Data.CurAchievement.mRewardNum > 0);
         }
         if (mf is not null && label is not null && Data.CurAchievement.mRewardNum > 0)
         {
-            SetLabel(label, Dec(Data.CurAchievement.mRewardNum));
+            label.Text = Dec(Data.CurAchievement.mRewardNum);
             label.Transform.LocalPosition = new Vector3(4.74f, 5f, -0.7f);
             label.Transform.LocalScale = new Vector3(0.02f);
             LocalTween.Scale(this, label.Transform, new Vector3(0.06f), 0.3f, () =>
@@ -712,7 +713,7 @@ public sealed class GameControl : Component
         if (source is null || mf.scroeLB is not { } anchor) return;
         var copy = World.Instantiate(source, mf.StartForm);
         copy.SetActive(true);
-        SetLabel(copy, "+" + Dec(score));
+        if (copy.GetComponent<Label>() is { } text) text.Text = "+" + Dec(score);
         copy.Transform.LocalScale = new Vector3(2f);
         LocalTween.Scale(this, copy.Transform, Vector3.One, 0.3f);
         var a = anchor.Transform.LocalPosition;
@@ -989,11 +990,6 @@ public sealed class GameControl : Component
     // ---------------- steps that wait for the interface ----------------
     // Each of these drives a widget or panel of the forms. They skip until those widgets exist, and the
     // flow goes on without them.
-
-    private static void SetLabel(SceneObject label, string text)
-    {
-        if (label.GetComponent<WorldLabel>() is { } w) w.Text = text;
-    }
 
     private static void SetSprite(SceneObject sprite, string name) { _ = sprite; _ = name; }
 

@@ -212,7 +212,8 @@ public sealed class GunControl : Component
     private static void WearSkin(SceneObject part, object material)
     {
         if (material is not string name) return;
-        foreach (var r in part.GetComponentsInChildren<MeshRenderer>(true)) r.Material = name;
+        // The part's own mesh wears the skin; its trims and wheels keep their colours.
+        if (part.GetComponent<MeshRenderer>() is { } r) r.Material = name;
     }
 
     // Turns barrel and muzzle towards the point under the pointer; without a hit they keep their aim.

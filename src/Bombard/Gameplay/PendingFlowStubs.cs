@@ -32,113 +32,8 @@ namespace Bombard.Engine.Effects
     }
 }
 
-namespace Bombard.App
-{
-    using Bombard.Data;
-    using Bombard.Gameplay;
-    using Bombard.Resources;
-    using Bombard.Ui;
-
-    public class GameEntry : Component
-    {
-        public static GameEntry? gameEntry;
-        public static UIManager uIManager { get; set; } = new();
-        public LocalResMgr? localResMgr;
-        public GameDataController? gameDataController;
-        public SceneObject? objects;
-        public GunControl? gunControl;
-        public IGameEventMamager gameEvent = new GameEventManager();
-        public List<SceneObject> paodanList = [];
-        public SceneObject? paodanNum;
-        public List<SceneObject> paodanList2 = [];
-        public SceneObject? rewardNum;
-        public SceneObject? tuopan;
-        public ScreenUnit? screenUnit;
-        public AdType adType = AdType.AT_Extra;
-        public int mMaxStarNum;
-        public int mSpecialBallNum;
-        public int mMaxSpecialBallNum = 5;
-        public int mMaxGoLevel = 3;
-        public int mGoLevelNum;
-        public bool specialBall;
-        public bool isPlayAds;
-        public int SpecialId = 1;
-
-        protected override void OnCreate()
-        {
-            gameEntry = this;
-            SingletonRegistry.Track(() => { gameEntry = null; uIManager = new UIManager(); });
-        }
-    }
-
-    public static class Debuger
-    {
-        public static bool EnableLog = true;
-        public static void Log(string format, params object[] args) { if (EnableLog && Game.IsBooted) Game.Log.Info(string.Format(System.Globalization.CultureInfo.InvariantCulture, format, args)); }
-        public static void LogError(string format, params object[] args) { if (EnableLog && Game.IsBooted) Game.Log.Error(string.Format(System.Globalization.CultureInfo.InvariantCulture, format, args)); }
-    }
-}
-
-namespace Bombard.Resources
-{
-    using Bombard.App;
-
-    /// <summary>Templates by short name; until the registry lands, tests and the boot register them here.</summary>
-    public static class ResourceManager
-    {
-        public static readonly Dictionary<string, SceneObject> Models = [];
-        public static SceneObject? GetModel(string name)
-        {
-            if (Models.TryGetValue(name, out var t)) return t;
-            if (Game.IsBooted) Game.Log.Error($"model '{name}' not found");
-            return null;
-        }
-        public static object? GetMaterial(string name) => name;
-    }
-
-    public class LocalResMgr : Component
-    {
-        /// <summary>Hands the stage template over on a later frame.</summary>
-        public void GetLocalResource(string name, ResourceReadyCallback? callback)
-        {
-            var t = ResourceManager.GetModel(name);
-            if (t is null) return;
-            Invoke(() => callback?.Invoke(name, t), 0.001f);
-        }
-    }
-
-    public delegate void ResourceReadyCallback(string name, object? obj);
-
-    public sealed class MusicManager
-    {
-        public static MusicManager Instance { get; } = new();
-        public readonly List<string> Played = [];
-        public void PlayEffectBase(string path, bool loop) => Played.Add(path);
-        public void PlayEffectBase(string path, float volume, bool loop) => Played.Add(path);
-    }
-}
-
-namespace Bombard.Ads
-{
-    using Bombard.App;
-
-    public sealed class InterstitialAd : Singleton<InterstitialAd>
-    {
-        public int Requests;
-        public AdType LastPlacement;
-        public void ShowInterstitialAd() { Requests++; LastPlacement = GameEntry.gameEntry?.adType ?? AdType.AT_Extra; }
-    }
-
-    public sealed class RewardAd : Singleton<RewardAd>
-    {
-        public void ShowRewardAd() { }
-    }
-}
-
 namespace Bombard.Ui
 {
-    public class UIFormLogic : Component { }
-
     public class MainForm : UIFormLogic
     {
         public SceneObject? countDownTrans;
@@ -155,15 +50,6 @@ namespace Bombard.Ui
         public int PaoDanRefreshes;
         public void SetScore() => ScoreRefreshes++;
         public void SetPaoDanNum() => PaoDanRefreshes++;
-    }
-
-    public class UIManager
-    {
-        public readonly Dictionary<string, UIFormLogic> Open = [];
-        public readonly List<string> Opened = [];
-        public void OpenUIForm(string name, object? userData) { Opened.Add(name); Open.TryAdd(name, new UIFormLogic()); }
-        public void CloseUIForm(string name, object? userData) => Open.Remove(name);
-        public UIFormLogic? GetUIByName(string name) => Open.GetValueOrDefault(name);
     }
 }
 

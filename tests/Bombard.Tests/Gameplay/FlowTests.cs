@@ -92,9 +92,9 @@ public sealed class FlowTests
         Assert.Equal(3, f.FireEvents);
 
         f.Host.StepSeconds(4.2f);
-        Assert.DoesNotContain("BattleForm", GameEntry.uIManager.Opened);
+        Assert.False(f.IsOpen("BattleForm"));
         f.Host.StepSeconds(0.6f);
-        Assert.Contains("BattleForm", GameEntry.uIManager.Opened);
+        Assert.True(f.IsOpen("BattleForm"));
         Assert.False(f.MainForm.countDownTrans.ActiveSelf);
         Assert.Equal(1, Data.deadNum);
         Assert.True(f.Sent("60001"));
@@ -114,7 +114,7 @@ public sealed class FlowTests
         f.Host.StepSeconds(2f);
         f.Blocks[0].DieEnemy();
         f.Host.StepSeconds(4f);
-        Assert.DoesNotContain("BattleForm", GameEntry.uIManager.Opened);
+        Assert.False(f.IsOpen("BattleForm"));
         Assert.True(f.Sent("34013"));
         Assert.Equal(2, Data.startNum);
     }
@@ -131,7 +131,7 @@ public sealed class FlowTests
         }
         f.Host.StepSeconds(6f);
         Assert.Equal(0, Data.paodanNum);
-        Assert.Empty(GameEntry.uIManager.Opened);
+        Assert.False(f.IsOpen("BattleForm"));
         Assert.Equal(0, f.World.ExceptionCount);
     }
 
@@ -335,7 +335,7 @@ public sealed class FlowTests
     {
         var f = new PlayField();
         Assert.Null(GameControl.StageTag("Tower7"));
-        Bombard.Resources.ResourceManager.Models["Tower7"] = PlayField.Stage("Tower7");
+        f.AddModel("Tower7", PlayField.Stage("Tower7"));
         var row = GameConfig.Instance.LevelConfigDict[11];
         row.levelName = ["Tower7"];
         row.levelNum = [1];

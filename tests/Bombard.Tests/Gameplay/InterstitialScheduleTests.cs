@@ -1,4 +1,3 @@
-using Bombard.Ads;
 using Bombard.App;
 using Bombard.Config;
 using Bombard.Gameplay;
@@ -37,11 +36,11 @@ public sealed class InterstitialScheduleTests
         f.Host.StepSeconds(0.5f);
         for (int i = 0; i < 2; i++) ClearQuickly(f);
         Assert.Equal(2, Data.playLevelNum);
-        Assert.Equal(0, InterstitialAd.Instance.Requests);
+        Assert.Equal(0, f.InterstitialRequests);
         ClearQuickly(f);
         Assert.Equal(3, Data.playLevelNum);
-        Assert.Equal(1, InterstitialAd.Instance.Requests);
-        Assert.Equal(AdType.AT_PlanA, InterstitialAd.Instance.LastPlacement);
+        Assert.Equal(1, f.InterstitialRequests);
+        Assert.Equal(AdType.AT_PlanA, f.Entry.adType);
         Assert.True(Data.InterstitialAds);
         Assert.True(f.Sent("24001"));
     }
@@ -60,7 +59,7 @@ public sealed class InterstitialScheduleTests
             f.TapAt(f.Blocks[0].Transform.Position);
         }
         f.Host.StepSeconds(5.5f);
-        Assert.Contains("BattleForm", GameEntry.uIManager.Opened);
+        Assert.True(f.IsOpen("BattleForm"));
         Assert.Equal(2, Data.playLevelNum);
         f.Entry.adType = AdType.AT_Extra;
         f.Flow.OnVideoReward(GameEventType.onRewardedVideoAdRewardedEvent, GameEventManager.NoArgs);
@@ -84,12 +83,12 @@ public sealed class InterstitialScheduleTests
         Data.isGameing = true;
         f.Host.StepSeconds(119f);
         f.Flow.SetAdsArg();
-        Assert.Equal(0, InterstitialAd.Instance.Requests);
+        Assert.Equal(0, f.InterstitialRequests);
         f.Host.StepSeconds(1.5f);
         Assert.True(Data.playTime > 120f);
         f.Flow.SetAdsArg();
-        Assert.Equal(1, InterstitialAd.Instance.Requests);
-        Assert.Equal(AdType.AT_PlanB, InterstitialAd.Instance.LastPlacement);
+        Assert.Equal(1, f.InterstitialRequests);
+        Assert.Equal(AdType.AT_PlanB, f.Entry.adType);
         Assert.True(f.Sent("24003"));
     }
 
@@ -102,7 +101,7 @@ public sealed class InterstitialScheduleTests
         Data.playLevelNum = 1;
         Data.playTime = 11;
         f.Flow.SetAdsArg();
-        Assert.Equal(1, InterstitialAd.Instance.Requests);
+        Assert.Equal(1, f.InterstitialRequests);
         Assert.Equal(AdType.AT_PlanB, f.Entry.adType);
         Assert.True(f.Sent("24001"));
         Assert.True(f.Sent("24003"));
@@ -115,9 +114,9 @@ public sealed class InterstitialScheduleTests
         SetPlan(CloudType.PlanA, level: 1, argX: 0);
         f.StartPlaying();
         ClearQuickly(f);
-        Assert.Equal(1, InterstitialAd.Instance.Requests);
+        Assert.Equal(1, f.InterstitialRequests);
         ClearQuickly(f);
-        Assert.Equal(2, InterstitialAd.Instance.Requests);
+        Assert.Equal(2, f.InterstitialRequests);
     }
 
     [Fact]
@@ -130,7 +129,7 @@ public sealed class InterstitialScheduleTests
         f.Host.StepSeconds(2f);
         Assert.Equal(0, f.World.ExceptionCount);
         Assert.Equal(0, Data.playLevelNum);
-        Assert.Equal(0, InterstitialAd.Instance.Requests);
+        Assert.Equal(0, f.InterstitialRequests);
     }
 
     [Theory]
@@ -158,7 +157,7 @@ public sealed class InterstitialScheduleTests
         for (int i = 0; i < 3; i++) ClearQuickly(f);
         Assert.Equal(PlayField.Boss, Data.curLevelName);
         ClearQuickly(f);
-        Assert.Equal(due ? 1 : 0, InterstitialAd.Instance.Requests);
+        Assert.Equal(due ? 1 : 0, f.InterstitialRequests);
         Assert.Equal(!due, f.Sent("36107"));
         if (!due) return;
         Assert.Equal(AdType.AT_NextLV, f.Entry.adType);

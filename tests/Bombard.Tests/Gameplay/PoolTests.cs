@@ -18,7 +18,7 @@ public sealed class PoolTests
         var b = Pool.GetObject("HuoPao2_kaipao")!;
         Assert.NotSame(a, b);
         Assert.Equal("HuoPao2_kaipao", a.Name);
-        Assert.Same(f.World.Find("Objects"), a.Parent);
+        Assert.Same(Pool.trans!.Owner, a.Parent);
 
         Pool.RecycleGameBoj(a);
         Pool.RecycleGameBoj(b);

@@ -32,7 +32,6 @@ public sealed class PlayField
     public GunControl Gun { get; }
     public Camera Camera { get; }
     public ScreenUnit ScreenUnit { get; }
-    public MainForm MainForm { get; }
     public SceneObject Field { get; }
 
     public SceneObject Part(string path) => Field.Find(path) ?? throw new InvalidOperationException($"the play field has no '{path}'");
@@ -45,33 +44,43 @@ public sealed class PlayField
     /// <summary>Blocks per stage of the test catalogue.</summary>
     public const int BlocksPerStage = 3;
 
+    /// <summary>Test models by name; anything else comes from the shipped build.</summary>
+    public Dictionary<string, SceneObject> Models { get; } = new(StringComparer.Ordinal);
+
     public PlayField(int seed = 7, bool mainForm = true)
     {
         Game.Reset();
-        ResourceManager.Models.Clear();
-        MusicManager.Instance.Played.Clear();
         World = new World(new WorldOptions { Seed = seed, Input = Input, Log = new EngineLog { ToConsole = false } });
         Game.World = World;
         Host = new HeadlessHost(World);
         World.AddSystem(new PhysicsSystem(World));
+        var store = new TemplateStore(World.Assets, World.Log, [typeof(GameControl).Assembly, typeof(World).Assembly]);
+        World.SetService(store);
+        Templates.Loader = path => Models.TryGetValue(Path.GetFileName(path), out var t) ? t : store.Load(path);
+        RegisterModels(mainForm);
 
         TalkingData_SDKManager.Instance.EventSent += Record;
 
-        var entryObj = World.CreateObject("GameEntry");
-        Entry = entryObj.AddComponent<GameEntry>();
-        Entry.localResMgr = entryObj.AddComponent<LocalResMgr>();
-        Entry.gameDataController = entryObj.AddComponent<GameDataController>();
-        Entry.gameDataController.BackgroundWrites = false;
-        Entry.gameDataController.DataDirectory = DataFolder();
+        var entryObj = new SceneObject("GameEntry");
+        var saves = entryObj.AddComponent(new GameDataController { BackgroundWrites = false, DataDirectory = DataFolder() });
+        entryObj.AddComponent(new LocalResMgr());
+        entryObj.AddComponent(new GameEntry());
+        var objects = new SceneObject("Objects");
+        objects.SetParent(entryObj);
+        World.Add(entryObj);
+        Entry = entryObj.GetComponent<GameEntry>()!;
+        _ = saves;
+        // The test models are listed like packaged ones, so the registry hands them out by name.
+        int id = 9000;
+        foreach (var name in Models.Keys)
+            ResourceManager.AnalyzeSingleLine([(id++).ToString(System.Globalization.CultureInfo.InvariantCulture), name,
+                name.EndsWith("Form", StringComparison.Ordinal) ? "BuildRes/UI/UIForms" : "BuildRes/Models",
+                name.EndsWith("Form", StringComparison.Ordinal) ? "Form" : "Model"]);
         foreach (var t in Enum.GetValues<GameEventType>())
             if (t is not GameEventType.Begin and not GameEventType.End)
                 Entry.gameEvent.AddHandler((e, a) => Bus.Add((e, a)), [t]);
 
-        var objects = World.CreateObject("Objects");
-        ObjectPool.Instance.trans = objects.Transform;
-
         // The play field as the game ships it, wired to the entry the way the start scene wires it.
-        var store = new TemplateStore(World.Assets, World.Log, [typeof(GameControl).Assembly, typeof(World).Assembly]);
         Field = store.Instantiate(World, "Scenes/PlayField") ?? throw new InvalidOperationException("the play field template does not load");
         Camera = Part("Main Camera").GetComponent<Camera>()!;
         ScreenUnit = Part("Main Camera").GetComponent<ScreenUnit>()!;
@@ -81,23 +90,34 @@ public sealed class PlayField
         Entry.tuopan = Part("tuopan");
         Entry.paodanList.AddRange(Part("paodanList").Children);
         Entry.paodanList2.AddRange(Part("paodanList2").Children);
-        Entry.paodanNum = Part("paodanNum");
-        Entry.rewardNum = Part("rewardRoot/rewardNum");
+        Entry.paodanNum = Part("paodanNum").GetComponent<Bombard.Engine.Ui.Label>();
+        Entry.rewardNum = Part("rewardRoot/rewardNum").GetComponent<Bombard.Engine.Ui.Label>();
 
-        var formObj = World.CreateObject("MainForm");
-        MainForm = formObj.AddComponent<MainForm>();
-        MainForm.countDownTrans = World.CreateObject("countDownTrans", formObj);
-        MainForm.confirm = World.CreateObject("confirm", formObj);
-        MainForm.victoryPanel = World.CreateObject("victoryPanel", formObj);
-        MainForm.acieveSP = World.CreateObject("acieveSP", formObj);
-        MainForm.bossPanel = World.CreateObject("bossPanel", formObj);
-        foreach (var o in new[] { MainForm.countDownTrans, MainForm.victoryPanel, MainForm.acieveSP, MainForm.bossPanel })
-            o.SetActive(false);
-        if (mainForm) GameEntry.uIManager.Open["MainForm"] = MainForm;
-
-        RegisterModels();
+        // The entry's first frame: game state, ad plans, the main form.
+        Host.Step();
         FillTables();
+        Events.Clear();
+        QuestEvents.Clear();
+        Bus.Clear();
     }
+
+    /// <summary>Adds a test model after boot, listed like a packaged one.</summary>
+    public void AddModel(string name, SceneObject template)
+    {
+        Models[name] = template;
+        ResourceManager.AnalyzeSingleLine(["8999", name, "BuildRes/Models", "Model"]);
+    }
+
+    /// <summary>The main form when it is open.</summary>
+    public MainForm MainForm => GameEntry.uIManager.GetUIByName("MainForm") as MainForm ?? throw new InvalidOperationException("the main form is not open");
+
+    public bool IsOpen(string form) => GameEntry.uIManager.IsOpen(form);
+
+    /// <summary>Log lines that contain <paramref name="text"/>.</summary>
+    public int LogCount(string text) => World.Log.Recent().Count(l => l.Contains(text, StringComparison.Ordinal));
+
+    /// <summary>Interstitials asked for by the level flow so far.</summary>
+    public int InterstitialRequests => LogCount("开始播放广告") + LogCount("成功播放PlanC广告");
 
     private static string? _lastFolder;
 
@@ -131,15 +151,10 @@ public sealed class PlayField
     public static readonly string[] Middle = ["YD1001", "YD1002"];
     public const string Boss = "BOSS1001";
 
-    private void RegisterModels()
+    private void RegisterModels(bool mainForm)
     {
-        foreach (var name in Ordinary.Concat(Middle).Append(Boss)) ResourceManager.Models[name] = Stage(name);
-        ResourceManager.Models["HuoPao1_fashe_0"] = Ball("HuoPao1_fashe_0");
-        ResourceManager.Models["11004_paodan_S"] = Ball("11004_paodan_S");
-        ResourceManager.Models["11004_huojiandan_01"] = Ball("11004_huojiandan_01");
-        ResourceManager.Models["rocket"] = Ball("rocket");
-        ResourceManager.Models["big"] = Ball("big");
-        ResourceManager.Models["hole"] = Ball("hole");
+        foreach (var name in Ordinary.Concat(Middle).Append(Boss)) Models[name] = Stage(name);
+        foreach (var name in new[] { "HuoPao1_fashe_1", "11004_paodan_S", "11004_huojiandan_01", "rocket", "big", "hole" }) Models[name] = Ball(name);
         var many = new SceneObject("many");
         for (int i = 0; i < 4; i++)
         {
@@ -147,13 +162,37 @@ public sealed class PlayField
             child.SetParent(many);
             child.Transform.LocalPosition = new Vector3(i * 0.3f, 0, 0);
         }
-        ResourceManager.Models["many"] = many;
+        Models["many"] = many;
         foreach (var fx in new[] { "HuoPao2_kaipao", "HuoPao_teshu_kaipao", "bloomblue" })
         {
             var o = new SceneObject(fx);
             o.AddComponent(new EffectControl());
-            ResourceManager.Models[fx] = o;
+            Models[fx] = o;
         }
+        if (mainForm) Models["MainForm"] = MainFormTemplate();
+        var battle = new SceneObject("BattleForm");
+        battle.AddComponent(new UIFormLogic());
+        Models["BattleForm"] = battle;
+    }
+
+    private static SceneObject MainFormTemplate()
+    {
+        var form = new SceneObject("MainForm");
+        var logic = new MainForm();
+        form.AddComponent(logic);
+        SceneObject Child(string name, bool active = false)
+        {
+            var c = new SceneObject(name);
+            c.SetParent(form);
+            c.SetActive(active);
+            return c;
+        }
+        logic.countDownTrans = Child("countDownTrans");
+        logic.confirm = Child("confirm");
+        logic.victoryPanel = Child("victoryPanel");
+        logic.acieveSP = Child("acieveSP");
+        logic.bossPanel = Child("bossPanel");
+        return form;
     }
 
     /// <summary>A row of three blocks, one beside the other, on the platform.</summary>
@@ -198,7 +237,6 @@ public sealed class PlayField
     /// <summary>The main menu's first show, then the start button: the first stage is playable.</summary>
     public void StartPlaying()
     {
-        Host.Step();
         Flow.InitSection();
         Data.isGameing = true;
         Data.isCameraMove = false;
