@@ -121,12 +121,18 @@ public sealed class GameplayFlowBench
         var host = new HeadlessHost(world);
         var store = Store(world, log);
 
-        var entryObj = world.CreateObject("GameEntry");
-        var entry = entryObj.AddComponent<GameEntry>();
-        entry.gameDataController = entryObj.AddComponent<GameDataController>();
-        entry.gameDataController.BackgroundWrites = false;
-        entry.gameDataController.DataDirectory = Path.Combine(Path.GetTempPath(), "bombard-bench-flow");
-        ObjectPool.Instance.trans = world.CreateObject("Objects").Transform;
+        world.SetService(store);
+        // A build without ball models still gets a ball to fire.
+        Bombard.Resources.Templates.Loader = path =>
+            Path.GetFileName(path) == "HuoPao1_fashe_1" && !world.Assets.Exists(path) ? Ball() : store.Load(path);
+
+        var entryObj = new SceneObject("GameEntry");
+        entryObj.AddComponent(new GameDataController { BackgroundWrites = false, DataDirectory = Path.Combine(Path.GetTempPath(), "bombard-bench-flow") });
+        entryObj.AddComponent(new Bombard.Resources.LocalResMgr());
+        entryObj.AddComponent(new GameEntry());
+        new SceneObject("Objects").SetParent(entryObj);
+        world.Add(entryObj);
+        var entry = entryObj.GetComponent<GameEntry>()!;
         var field = store.Instantiate(world, "Scenes/PlayField") ?? throw new InvalidOperationException("no play field");
         var flow = field.Find("GameControl")!.GetComponent<GameControl>()!;
         var gun = field.Find("Cannon")!.GetComponent<GunControl>()!;
@@ -134,8 +140,6 @@ public sealed class GameplayFlowBench
         entry.gunControl = gun;
         entry.paodanList.AddRange(field.Find("paodanList")!.Children);
         entry.paodanList2.AddRange(field.Find("paodanList2")!.Children);
-        if (store.Load("Models/HuoPao1_fashe_1") is null) Bombard.Resources.ResourceManager.Models["HuoPao1_fashe_0"] = Ball();
-        else Bombard.Resources.ResourceManager.Models["HuoPao1_fashe_0"] = store.Load("Models/HuoPao1_fashe_1")!;
 
         host.Step();
         flow.LoadScence(stageName, LoadStage(store, stageName));
@@ -171,7 +175,7 @@ public sealed class GameplayFlowBench
 
     private static SceneObject Ball()
     {
-        var o = new SceneObject("HuoPao1_fashe_0") { Tag = "Bullet" };
+        var o = new SceneObject("HuoPao1_fashe_1") { Tag = "Bullet" };
         o.AddComponent(new RigidBody { UseGravity = false, Ccd = true, Mass = 4 });
         o.AddComponent(new SphereCollider { Radius = 0.42f });
         return o;
