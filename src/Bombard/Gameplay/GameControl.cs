@@ -6,6 +6,7 @@ using Bombard.Analytics;
 using Bombard.App;
 using Bombard.Config;
 using Bombard.Data;
+using Bombard.Resources;
 using Bombard.Engine.Effects;
 using Bombard.Engine.Physics;
 using Bombard.Engine.Scene;
@@ -924,10 +925,58 @@ public sealed class GameControl : Component
         ShowSpecialCharge(ge);
     }
 
+    /// <summary>Announces every cannon and scene skin that the checkpoint and the diamonds now reach, once each.</summary>
     public IEnumerator ShowNewgetAnim()
     {
-        // The new-item tips belong to the shop side of the game; until they exist there is nothing to announce.
-        yield break;
+        var gd = Data;
+        var cfg = GameConfig.Instance;
+        int cp = gd.Checkpoints;
+        for (int i = 1; i <= cfg.cannonSkinDict.Count; i++)
+        {
+            if (!cfg.cannonSkinDict.TryGetValue(i, out var skin) || cp < skin.mPoint || gd.money < skin.mMoney) continue;
+            if (!Announce(gd.skins, i, gd.ModifyPaoSkin)) continue;
+            if (OpenMainForm is not { } mf) continue;
+            yield return StartRoutine(ShowTip(mf, skin.cannonIconName, i));
+            (newItemType, newItemId, showNewItem) = ("cannon", i, true);
+        }
+        for (int i = 1; i <= cfg.sceneSkinDict.Count; i++)
+        {
+            if (!cfg.sceneSkinDict.TryGetValue(i, out var scene) || cp < scene.mPoint || gd.money < scene.mMoney) continue;
+            if (!Announce(gd.scenes, i, gd.ModifySceneSkin)) continue;
+            if (OpenMainForm is not { } mf) continue;
+            yield return StartRoutine(ShowTip(mf, scene.sceneIconName, i));
+            (newItemType, newItemId, showNewItem) = ("scene", i, true);
+        }
+    }
+
+    // Marks a newly reachable item as announced; false when it was announced before (or has no record).
+    private static bool Announce(OrderedDictionary<int, Skinrate> items, int id, Action<Skinrate> modify)
+    {
+        Skinrate? record = null;
+        for (int key = 1; key <= items.Count; key++)
+            if (items.TryGetValue(key, out var r) && r.id == id) { record = r; break; }
+        if (record is null || record.firstGet == 1) return false;
+        record.firstGet = 1;
+        record.redPoint = 1;
+        modify(record);
+        Data.SaveData();
+        return true;
+    }
+
+    private IEnumerator ShowTip(MainForm mf, string icon, int id)
+    {
+        if (mf.getTipsPanel is { } panel)
+        {
+            if (mf.newGetIcon is { } sprite) SetSprite(sprite, icon);
+            panel.Transform.LocalScale = new Vector3(0.01f);
+            panel.SetActive(true);
+            LocalTween.Scale(this, panel.Transform, Vector3.One, 0.5f);
+            yield return Wait.Seconds(2f);
+            LocalTween.Scale(this, panel.Transform, new Vector3(0.01f), 0.5f);
+            yield return Wait.Seconds(0.5f);
+            panel.SetActive(false);
+        }
+        Bus?.SendEvent(GameEventType.ShowTips, [id]);
     }
 
     /// <summary>The victory box opened with "continue".</summary>
@@ -955,16 +1004,82 @@ public sealed class GameControl : Component
     {
         yield return Wait.Seconds(0.5f);
         var mf = OpenMainForm;
-        mf?.victoryPanel?.SetActive(false);
-        if (mf is not null) yield return Wait.Seconds(2f);
+        if (mf is not null)
+        {
+            mf.mengban?.SetActive(true);
+            mf.victoryPanel?.SetActive(false);
+            mf.baoxiangAnim?.SetActive(true);
+            MusicManager.Instance.PlayEffectBase(baoxiangMusicPath, false);
+            PlayBoxAnimation(mf);
+            yield return Wait.Seconds(1.5f);
+            mf.baoxiangAnim?.SetActive(false);
+            if (mf.addzuanshi is { } fly)
+            {
+                fly.SetActive(true);
+                if (fly.Children.Count > 0 && fly.Children[0].GetComponent<Label>() is { } text) text.Text = "+ " + Dec(random);
+                fly.Transform.LocalPosition = new Vector3(300, 450, 0);
+                var to = mf.zuanshiObj?.Transform.LocalPosition ?? Vector3.Zero;
+                LocalTween.Move(this, fly.Transform, to, 0.5f, () => fly.SetActive(false));
+            }
+            yield return Wait.Seconds(0.5f);
+        }
         if (SavedRecord() is { } saved)
         {
             saved.money += random;
             Data.Money = saved.money;
         }
         Bus?.SendEvent(GameEventType.GoldUpdate, GameEventManager.NoArgs);
+        if (mf?.zuanshiObj is { } counter)
+        {
+            counter.Transform.LocalScale = Vector3.One;
+            LocalTween.Scale(this, counter.Transform, new Vector3(1.5f), 0.2f,
+                () => LocalTween.Scale(this, counter.Transform, Vector3.One, 0.2f));
+        }
         GunControl.CanFire = true;
+        mf?.mengban?.SetActive(false);
         GetNewPanel();
+    }
+
+    public void BulletReward()
+    {
+        if (Entry is not { } ge) return;
+        ge.adType = AdType.AT_Shop;
+        Data.itemType = ItemType.BulletItem;
+        ge.isPlayAds = true;
+        RewardAd.Instance.ShowRewardAd();
+    }
+
+    /// <summary>A special-bullet video watched on the victory panel: one video less, then the bullet panel and the box.</summary>
+    public void OnPlayBulletAds()
+    {
+        if (Entry is not { } ge) return;
+        if (Data.bulletVideoDic.TryGetValue(ge.SpecialId, out var video)) video.playCount--;
+        Data.SaveData();
+        Log("3540" + Dec(ge.SpecialId - 1), Fmt("特殊子弹{0}的通关界面，看视频成功次数", ge.SpecialId), "1");
+        StartRoutine(ShowSuperFire());
+    }
+
+    public void OnBulletReward() => StartRoutine(ShowSuperFire());
+
+    public IEnumerator ShowSuperFire()
+    {
+        yield return StartRoutine(SuperFireReward());
+        StartRoutine(OpenBox(100));
+    }
+
+    public IEnumerator SuperFireReward()
+    {
+        if (OpenMainForm is not { } mf) yield break;
+        mf.victoryPanel?.SetActive(false);
+        if (mf.showSuperFire is not { } panel) yield break;
+        panel.SetActive(true);
+        OpenSuperFirePanel(mf);
+        panel.Transform.LocalScale = new Vector3(0.01f);
+        LocalTween.Scale(this, panel.Transform, Vector3.One, 0.5f);
+        yield return Wait.Seconds(2f);
+        LocalTween.Scale(this, panel.Transform, new Vector3(0.01f), 0.5f);
+        yield return Wait.Seconds(0.5f);
+        panel.SetActive(false);
     }
 
     public void GetNewPanel()
@@ -985,7 +1100,44 @@ public sealed class GameControl : Component
         StartNextLevel();
     }
 
-    public void OnUnlockShell() => Log("35601", "特殊子弹1的获得人数", "1");
+    /// <summary>The special shot unlocked by a video.</summary>
+    public void OnUnlockShell()
+    {
+        Log("35601", "特殊子弹1的获得人数", "1");
+        if (OpenMainForm is not { } mf) return;
+        Data.isUnlockSpecial = true;
+        Data.SaveData();
+        mf.lockSp?.SetActive(false);
+        Debuger.Log("解锁了特殊炮弹");
+    }
+
+    /// <summary>Three extra balls for a video during play, flown in beside the cannon.</summary>
+    public void OnHardReward()
+    {
+        if (OpenMainForm is not { } mf) return;
+        mf.hardLevelTips?.SetActive(false);
+        void Grant()
+        {
+            mf.addpaodan?.SetActive(false);
+            Data.paodanNum += 3;
+            FlushLeftPaoDan();
+            FlushPaoDan();
+            if (Entry?.paodanNum is { } counter)
+            {
+                counter.Transform.LocalScale = new Vector3(0.02f, 0.02f, 1f);
+                LocalTween.Scale(this, counter.Transform, new Vector3(0.03f, 0.03f, 1f), 0.2f,
+                    () => LocalTween.Scale(this, counter.Transform, new Vector3(0.02f, 0.02f, 1f), 0.2f));
+            }
+        }
+        if (mf.addpaodan is not { } fly)
+        {
+            Grant();
+            return;
+        }
+        fly.SetActive(true);
+        fly.Transform.LocalPosition = new Vector3(0, -300, 0);
+        LocalTween.Move(this, fly.Transform, new Vector3(-187, -420, 0), 0.5f, Grant);
+    }
 
     // ---------------- steps that wait for the interface ----------------
     // Each of these drives a widget or panel of the forms. They skip until those widgets exist, and the
@@ -1007,9 +1159,13 @@ public sealed class GameControl : Component
 
     private static void BattleFormAngin() { }
 
+    private static void GrantNewItem() { }
+
+    private static void PlayBoxAnimation(MainForm mf) { _ = mf; }
+
+    private static void OpenSuperFirePanel(MainForm mf) { _ = mf; }
+
     private static void BattleFormLoadMainMenu() { }
 
-    public void OnNewGet() { }
-
-    public void OnHardReward() { }
+    public void OnNewGet() => GrantNewItem();
 }

@@ -46,6 +46,16 @@ namespace Bombard.Ui
         public SceneObject? scroeLB;
         public SceneObject? bigScoreLB;
         public List<SceneObject> stars = [];
+        public SceneObject? getTipsPanel;
+        public SceneObject? newGetIcon;
+        public SceneObject? mengban;
+        public SceneObject? baoxiangAnim;
+        public SceneObject? addzuanshi;
+        public SceneObject? zuanshiObj;
+        public SceneObject? addpaodan;
+        public SceneObject? hardLevelTips;
+        public SceneObject? showSuperFire;
+        public SceneObject? lockSp;
         public int ScoreRefreshes;
         public int PaoDanRefreshes;
         public void SetScore() => ScoreRefreshes++;

@@ -386,4 +386,68 @@ public sealed class FlowTests
         f.StartPlaying();
         Assert.Equal(f.Flow.playerpos2!.Position, gun.Transform.LocalPosition);
     }
+
+    [Theory]
+    [InlineData("continue", 100)]
+    [InlineData("double", 500)]
+    [InlineData("bullet", 100)]
+    public void The_victory_box_pays_by_the_choice_made(string choice, int diamonds)
+    {
+        var f = new PlayField();
+        f.StartPlaying();
+        f.Flow.randomNum = 500;
+        switch (choice)
+        {
+            case "continue": f.Flow.BoxBtn(); break;
+            case "double":
+                f.Flow.DoubleReward();
+                Assert.Equal(AdType.AT_DoubleReward, f.Entry.adType);
+                f.Entry.gameEvent.SendEvent(GameEventType.onRewardedVideoAdRewardedEvent, GameEventManager.NoArgs);
+                break;
+            case "bullet":
+                f.Flow.BulletReward();
+                Assert.True(f.Entry.isPlayAds);
+                f.Flow.OnPlayBulletAds();
+                Assert.True(f.Sent("35400"));
+                break;
+        }
+        int before = Data.money;
+        // The special-bullet panel shows for about 2.5 s before the box opens.
+        float panel = choice == "bullet" ? 2.5f : 0f;
+        f.Host.StepSeconds(2.4f + panel);
+        Assert.Equal(before, Data.money);
+        f.Host.StepSeconds(0.3f);
+        Assert.Equal(before + diamonds, Data.money);
+        Assert.Contains(f.Bus, b => b.Type == GameEventType.GoldUpdate);
+        Assert.Equal(2, Data.checkpoints);
+    }
+
+    [Fact]
+    public void A_newly_reachable_skin_is_announced_once_and_offered()
+    {
+        var f = new PlayField();
+        f.StartPlaying();
+        Data.checkpoints = 4;
+        Data.money = 400;
+        f.Flow.StartRoutine(f.Flow.ShowNewgetAnim());
+        // Each tip shows for 2.5 s and hides in 0.5 s, one after the other.
+        f.Host.StepSeconds(2.9f);
+        Assert.Single(f.Bus, b => b.Type == GameEventType.ShowTips);
+        f.Host.StepSeconds(6f);
+        var tips = f.Bus.Where(b => b.Type == GameEventType.ShowTips).Select(b => (int)b.Args[0]).ToList();
+        // Skins 2 and 3 are reached (checkpoints 2 and 4, 200 and 400 diamonds); the first is owned from the start.
+        Assert.Contains(2, tips);
+        Assert.Contains(3, tips);
+        Assert.DoesNotContain(1, tips);
+        Assert.True(f.Flow.showNewItem);
+        Assert.Equal(1, Data.skins[2].firstGet);
+        Assert.Equal(1, Data.skins[2].redPoint);
+        string lastKind = f.Flow.newItemType;
+        Assert.True(lastKind is "cannon" or "scene");
+
+        int before = tips.Count;
+        f.Flow.StartRoutine(f.Flow.ShowNewgetAnim());
+        f.Host.StepSeconds(4f);
+        Assert.Equal(before, f.Bus.Count(b => b.Type == GameEventType.ShowTips));
+    }
 }

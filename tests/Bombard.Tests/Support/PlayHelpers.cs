@@ -192,6 +192,8 @@ public sealed class PlayField
         logic.victoryPanel = Child("victoryPanel");
         logic.acieveSP = Child("acieveSP");
         logic.bossPanel = Child("bossPanel");
+        logic.showSuperFire = Child("showSuperFire");
+        logic.getTipsPanel = Child("getTipsPanel");
         return form;
     }
 
