@@ -14,27 +14,27 @@ public sealed class FontCoverageTests
     {
         var set = new HashSet<int>();
         foreach (var f in new[] { UiFont.LatinPath, UiFont.ChinesePath })
-            set.UnionWith(TrueTypeCmap.ReadCodepoints(File.ReadAllBytes(Path.Combine(GameSources.BuildRes, f))));
+            set.UnionWith(TrueTypeCmap.ReadCodepoints(File.ReadAllBytes(Path.Combine(CoverageSources.BuildRes, f))));
         return set;
     }
 
     private static IEnumerable<(string where, string text)> ShownTexts()
     {
-        foreach (var (file, type, comp) in GameSources.TemplateComponents())
+        foreach (var (file, type, comp) in CoverageSources.TemplateComponents())
         {
-            if (type is "Label" or "WorldLabel" && GameSources.StringProperty(comp, "Text") is { } t) yield return ($"{file} ({type})", t);
-            foreach (var s in GameSources.AllStrings(comp))
+            if (type is "Label" or "WorldLabel" && CoverageSources.StringProperty(comp, "Text") is { } t) yield return ($"{file} ({type})", t);
+            foreach (var s in CoverageSources.AllStrings(comp))
                 if (s.Any(ch => ch > 0x7F)) yield return ($"{file} ({type})", s);
         }
-        foreach (var file in GameSources.CSharpFiles())
+        foreach (var file in CoverageSources.CSharpFiles())
         {
             var src = File.ReadAllText(file);
-            foreach (System.Text.RegularExpressions.Match m in GameSources.StringLiteral().Matches(src))
+            foreach (System.Text.RegularExpressions.Match m in CoverageSources.StringLiteral().Matches(src))
                 if (m.Groups[1].Value.Any(ch => ch > 0x7F)) yield return (Path.GetFileName(file), m.Groups[1].Value);
         }
         // Table cells can reach the screen too (rival names, grade wording).
-        foreach (var file in GameSources.TableFiles())
-            foreach (var row in GameSources.ReadTable(file))
+        foreach (var file in CoverageSources.TableFiles())
+            foreach (var row in CoverageSources.ReadTable(file))
                 foreach (var cell in row)
                     if (cell.Any(ch => ch > 0x7F)) yield return (Path.GetFileName(file), cell);
     }
@@ -60,7 +60,7 @@ public sealed class FontCoverageTests
     [Fact]
     public void Font_files_cover_ascii_and_the_kept_character_list()
     {
-        var kept = File.ReadAllText(Path.Combine(GameSources.BuildRes, "UI", "Fonts", "charset.txt"));
+        var kept = File.ReadAllText(Path.Combine(CoverageSources.BuildRes, "UI", "Fonts", "charset.txt"));
         var ascii = new string([.. Enumerable.Range(0x21, 0x5E).Select(i => (char)i)]);
         Assert.Equal("", Missing([("ASCII", ascii), ("charset.txt", kept)], FontCharacters.Contains));
         Assert.Contains("lacks ☃", Missing([("probe", "关卡☃")], FontCharacters.Contains)); // the check does see a gap
@@ -70,7 +70,7 @@ public sealed class FontCoverageTests
     public void Runtime_font_merges_both_files_and_measures_text()
     {
         using var log = new EngineLog { ToConsole = false };
-        var font = UiFont.Load(new AssetStore(GameSources.BuildRes, log), log);
+        var font = UiFont.Load(new AssetStore(CoverageSources.BuildRes, log), log);
         Assert.True(font.HasGlyphs);
         Assert.Equal("", Missing([("mixed", "Lv.12 最 佳 纪 录：990 Score?!")], font.HasGlyph));
         var one = font.Measure("最", 40);

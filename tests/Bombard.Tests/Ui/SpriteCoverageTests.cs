@@ -10,7 +10,7 @@ public sealed partial class SpriteCoverageTests
     private static SpriteAtlas LoadAtlas()
     {
         var atlas = new SpriteAtlas();
-        atlas.Parse(File.ReadAllText(Path.Combine(GameSources.BuildRes, "UI", "atlas_index.txt")));
+        atlas.Parse(File.ReadAllText(Path.Combine(CoverageSources.BuildRes, "UI", "atlas_index.txt")));
         return atlas;
     }
 
@@ -36,7 +36,7 @@ public sealed partial class SpriteCoverageTests
         Assert.Equal([], Required.Where(n => !atlas.Contains(n)).ToArray());
 
         // The index must match the image it describes.
-        var png = File.ReadAllBytes(Path.Combine(GameSources.BuildRes, "UI", "atlas.png"));
+        var png = File.ReadAllBytes(Path.Combine(CoverageSources.BuildRes, "UI", "atlas.png"));
         int w = BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(16)), h = BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(20));
         Assert.Equal((atlas.ImageWidth, atlas.ImageHeight), (w, h));
         foreach (var name in atlas.Names)
@@ -58,13 +58,13 @@ public sealed partial class SpriteCoverageTests
     {
         var atlas = LoadAtlas();
         var wanted = new List<(string where, string name)>();
-        foreach (var (file, type, comp) in GameSources.TemplateComponents())
-            if (type == "Sprite" && GameSources.StringProperty(comp, "SpriteName") is { Length: > 0 } n) wanted.Add((file, n));
+        foreach (var (file, type, comp) in CoverageSources.TemplateComponents())
+            if (type == "Sprite" && CoverageSources.StringProperty(comp, "SpriteName") is { Length: > 0 } n) wanted.Add((file, n));
 
         // Table columns whose header names an icon hold sprite names.
-        foreach (var file in GameSources.TableFiles())
+        foreach (var file in CoverageSources.TableFiles())
         {
-            var rows = GameSources.ReadTable(file);
+            var rows = CoverageSources.ReadTable(file);
             if (rows.Count < 2) continue;
             var header = rows[0];
             for (int col = 0; col < header.Length; col++)
@@ -76,7 +76,7 @@ public sealed partial class SpriteCoverageTests
             }
         }
 
-        foreach (var file in GameSources.CSharpFiles())
+        foreach (var file in CoverageSources.CSharpFiles())
             foreach (Match m in SpriteLiteral().Matches(File.ReadAllText(file)))
                 wanted.Add((Path.GetFileName(file), m.Groups[1].Success ? m.Groups[1].Value : m.Groups[2].Value));
 

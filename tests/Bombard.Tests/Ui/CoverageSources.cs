@@ -4,7 +4,7 @@ using System.Text.RegularExpressions;
 namespace Bombard.Tests.Ui;
 
 /// <summary>The game's source tree as the coverage checks read it: templates, tables and C# files.</summary>
-internal static partial class GameSources
+internal static partial class CoverageSources
 {
     public static string RepoRoot { get; } = FindRoot();
     public static string BuildRes => Path.Combine(RepoRoot, "src", "Bombard", "BuildRes");
