@@ -149,10 +149,10 @@ public sealed class GameEntry : Component
     internal static bool AcceptsTap(SceneObject obj) =>
         obj.Layer == TapLayer || obj.Tag is "Cube" or "Untagged" or "Exploder";
 
-    private bool IsPointerOverUi() => PointerOverUiProbe is { } probe ? probe() : UiSystem.Of(World)?.IsPointerOverUi ?? false;
+    internal bool IsPointerOverUi() => PointerOverUiProbe is { } probe ? probe() : UiSystem.Of(World)?.IsPointerOverUi ?? false;
 
     /// <summary>The object the main camera's ray through the pointer hits first (unlimited length, default layers).</summary>
-    private SceneObject? PickTapped(Vector2 screenPixels)
+    internal SceneObject? PickTapped(Vector2 screenPixels)
     {
         if (PickProbe is { } probe) return probe(screenPixels);
         if (World.GetSystem<PhysicsSystem>() is not { } physics || Camera.Main(World) is not { } camera) return null;
