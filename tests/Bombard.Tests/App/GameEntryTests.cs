@@ -163,6 +163,25 @@ public sealed class GameEntryTests
     }
 
     [Fact]
+    public void SetFont_runs_once_and_logs_directly_even_with_the_logger_off()
+    {
+        using var game = new TestGame();
+        Debuger.EnableLog = false;
+        try
+        {
+            var entry = game.World.CreateObject("entry").AddComponent<GameEntry>();
+            entry.rebuildFont = new object();
+            game.TakeLog();
+            entry.SetFont();
+            entry.SetFont();
+            var log = game.TakeLog();
+            Assert.Equal(["MainMessageBox.Awake", "rebuild font!"], log.Select(l => l.Trim()).Where(l => !l.StartsWith("[", StringComparison.Ordinal)));
+            Assert.True(entry.isSetFont);
+        }
+        finally { Debuger.EnableLog = true; }
+    }
+
+    [Fact]
     public void Play_time_is_booked_on_the_frame_it_passes_one_second()
     {
         using var game = new TestGame();
