@@ -28,8 +28,8 @@ public sealed class GameEntry : Component
     public static GameEntry gameEntry = null!;
     private static UIManager? _uIManager;
 
-    /// <summary>The form manager, created with the entry.</summary>
-    public static UIManager uIManager => _uIManager!;
+    /// <summary>The form manager, created with the entry (and on first use, so code that runs without an entry never finds none).</summary>
+    public static UIManager uIManager => _uIManager ??= new UIManager();
 
     public string TD_ChannelId = "";
     public LocalResMgr? localResMgr;
@@ -39,9 +39,11 @@ public sealed class GameEntry : Component
     public GunControl? gunControl;
     public IGameEventMamager gameEvent = null!;
     public List<SceneObject> paodanList = [];
-    public Label? paodanNum;
+    /// <summary>The object carrying the ball counter's label (a label in the play field).</summary>
+    public SceneObject? paodanNum;
     public List<SceneObject> paodanList2 = [];
-    public Label? rewardNum;
+    /// <summary>The object carrying the reward-ball counter's label.</summary>
+    public SceneObject? rewardNum;
     public SceneObject? tuopan;
     public ScreenUnit? screenUnit;
     public AdType adType = AdType.AT_Extra;
