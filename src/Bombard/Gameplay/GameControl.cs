@@ -686,11 +686,11 @@ public sealed class GameControl : Component
         {
             mf.countDownTrans?.SetActive(false);
             Data.CurAchievement = CaculateAchievement(Data.paodanNum)!;
-            label?.Owner.SetActive(Data.CurAchievement.mRewardNum > 0);
+            label?.SetActive(Data.CurAchievement.mRewardNum > 0);
         }
         if (mf is not null && label is not null && Data.CurAchievement.mRewardNum > 0)
         {
-            label.Text = Dec(Data.CurAchievement.mRewardNum);
+            SetLabel(label, Dec(Data.CurAchievement.mRewardNum));
             label.Transform.LocalPosition = new Vector3(4.74f, 5f, -0.7f);
             label.Transform.LocalScale = new Vector3(0.02f);
             LocalTween.Scale(this, label.Transform, new Vector3(0.06f), 0.3f, () =>
@@ -714,7 +714,7 @@ public sealed class GameControl : Component
         if (source is null || mf.scroeLB is not { } anchor) return;
         var copy = World.Instantiate(source, mf.StartForm);
         copy.SetActive(true);
-        if (copy.GetComponent<Label>() is { } text) text.Text = "+" + Dec(score);
+        SetLabel(copy, "+" + Dec(score));
         copy.Transform.LocalScale = new Vector3(2f);
         LocalTween.Scale(this, copy.Transform, Vector3.One, 0.3f);
         var a = anchor.Transform.LocalPosition;
@@ -1016,7 +1016,7 @@ public sealed class GameControl : Component
             if (mf.addzuanshi is { } fly)
             {
                 fly.SetActive(true);
-                if (fly.Children.Count > 0 && fly.Children[0].GetComponent<Label>() is { } text) text.Text = "+ " + Dec(random);
+                if (fly.Children.Count > 0) SetLabel(fly.Children[0], "+ " + Dec(random));
                 fly.Transform.LocalPosition = new Vector3(300, 450, 0);
                 var to = mf.zuanshiObj?.Transform.LocalPosition ?? Vector3.Zero;
                 LocalTween.Move(this, fly.Transform, to, 0.5f, () => fly.SetActive(false));
@@ -1142,6 +1142,13 @@ public sealed class GameControl : Component
     // ---------------- steps that wait for the interface ----------------
     // Each of these drives a widget or panel of the forms. They skip until those widgets exist, and the
     // flow goes on without them.
+
+    /// <summary>The text of a label, in the play field or on a form.</summary>
+    private static void SetLabel(SceneObject label, string text)
+    {
+        if (label.GetComponent<WorldLabel>() is { } world) world.Text = text;
+        if (label.GetComponent<Label>() is { } ui) ui.Text = text;
+    }
 
     private static void SetSprite(SceneObject sprite, string name) { _ = sprite; _ = name; }
 

@@ -202,18 +202,19 @@ public sealed class GunControl : Component
     public void ChangePaoSkin(GameEventType evt, object[] args)
     {
         int id = GameData.Instance.paoSkin;
-        var material = ResourceManager.GetMaterial(GameConfig.Instance.GetCannonSkin(id));
+        string name = GameConfig.Instance.GetCannonSkin(id);
+        var material = ResourceManager.GetMaterial(name);
         foreach (var part in new[] { dapao, dapaodizuo, dapaopaoguan })
-            if (part is not null && material is not null) WearSkin(part, material);
+            if (part is not null && material is not null) WearSkin(part, material, name);
         string ids = id.ToString(CultureInfo.InvariantCulture);
         QuorvelLog.Instance.LogCustomEvent("1600" + ids, string.Format(CultureInfo.InvariantCulture, "大炮皮肤{0}的使用次数)", ids), "1");
     }
 
-    private static void WearSkin(SceneObject part, object material)
+    // The part's own mesh wears the skin; its trims and wheels keep their colours.
+    private void WearSkin(SceneObject part, object material, string name)
     {
-        if (material is not string name) return;
-        // The part's own mesh wears the skin; its trims and wheels keep their colours.
-        if (part.GetComponent<MeshRenderer>() is { } r) r.Material = name;
+        var m = material as Material ?? (material is string json ? Material.Parse(json, name, World.Log) : null);
+        if (m is not null && part.GetComponent<MeshRenderer>() is { } r) r.Material = m;
     }
 
     // Turns barrel and muzzle towards the point under the pointer; without a hit they keep their aim.

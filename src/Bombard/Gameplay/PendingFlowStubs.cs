@@ -1,36 +1,7 @@
 // Minimal stand-ins for types that other parts of the game are still building. Each one is removed as
 // soon as the real type lands; only the members the level flow, the cannon and the pool use are here.
 #pragma warning disable CS0028, CS8981, CA1050, CA1707, CA1002, CA2211, CA1051, CA1711, CA1716, CA1822, IDE1006, CS0649
-using System.Numerics;
 using Bombard.Engine.Scene;
-
-namespace Bombard.Engine.Rendering
-{
-    public enum MeshShape { Box, Sphere, Cylinder, Cone, Plane, Custom }
-
-    public readonly record struct Colour(byte R, byte G, byte B, byte A);
-
-    public class MeshRenderer : Component
-    {
-        public MeshShape Mesh;
-        public Vector3 Size = Vector3.One;
-        public Colour Color = new(255, 255, 255, 255);
-        public bool Transparent;
-        public string Material = "";
-    }
-}
-
-namespace Bombard.Engine.Effects
-{
-    public class TrailRenderer : Component { }
-
-    public class WorldLabel : Component
-    {
-        public string Text = "";
-        public float Size = 1;
-        public Rendering.Colour Colour = new(255, 255, 255, 255);
-    }
-}
 
 namespace Bombard.Ui
 {

@@ -90,8 +90,8 @@ public sealed class PlayField
         Entry.tuopan = Part("tuopan");
         Entry.paodanList.AddRange(Part("paodanList").Children);
         Entry.paodanList2.AddRange(Part("paodanList2").Children);
-        Entry.paodanNum = Part("paodanNum").GetComponent<Bombard.Engine.Ui.Label>();
-        Entry.rewardNum = Part("rewardRoot/rewardNum").GetComponent<Bombard.Engine.Ui.Label>();
+        Entry.paodanNum = Part("paodanNum");
+        Entry.rewardNum = Part("rewardRoot/rewardNum");
 
         // The entry's first frame: game state, ad plans, the main form.
         Host.Step();
