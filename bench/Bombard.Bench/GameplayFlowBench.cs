@@ -25,7 +25,7 @@ namespace Bombard.Bench;
 /// update and physics), mean and 99th percentile, against bare Jitter2 stepping the same bodies and balls.
 /// Aims: p99 under 8 ms, and within 1.3x of bare physics.
 /// </summary>
-public sealed class GameplayFlowBench
+public sealed class GameplayFlowBench : IBenchmark
 {
     public string Name => "flow";
     public string Description => "level flow on the largest stage: taps, shots, collapse; game frame vs bare Jitter2";
