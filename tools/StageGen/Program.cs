@@ -1,0 +1,33 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+
+namespace StageGen;
+
+/// <summary>
+/// Writes the stage templates (and the other play-field models) into the game's BuildRes/Models folder.
+/// Run from the repository root: dotnet run --project tools/StageGen [output folder].
+/// </summary>
+public static class Program
+{
+    private static readonly JsonSerializerOptions Indented = new() { WriteIndented = true };
+
+    public static int Main(string[] args)
+    {
+        string models = args.Length > 0 ? args[0] : Path.Combine("src", "Bombard", "BuildRes", "Models");
+        Directory.CreateDirectory(models);
+        int count = 0;
+        foreach (var stage in Recipes.All())
+        {
+            Write(Path.Combine(models, stage.Name + ".json"), StageEmitter.Stage(stage.Name, stage.Blocks, stage.BoomForce, stage.BoomRadius));
+            Console.WriteLine($"{stage.Name}: {stage.Blocks.Count} blocks");
+            count++;
+        }
+        Console.WriteLine($"{count} stages written to {models}");
+        return 0;
+    }
+
+    public static void Write(string path, JsonNode node)
+    {
+        File.WriteAllText(path, node.ToJsonString(Indented) + "\n");
+    }
+}
