@@ -16,6 +16,9 @@ public static class Program
         string models = args.Length > 0 ? args[0] : Path.Combine("src", "Bombard", "BuildRes", "Models");
         Directory.CreateDirectory(models);
         int count = 0;
+        var problems = Recipes.All().SelectMany(Checks.Problems).ToList();
+        foreach (var p in problems) Console.Error.WriteLine(p);
+        if (problems.Count > 0) return 1;
         foreach (var stage in Recipes.All())
         {
             Write(Path.Combine(models, stage.Name + ".json"), StageEmitter.Stage(stage.Name, stage.Blocks, stage.BoomForce, stage.BoomRadius));
@@ -23,6 +26,7 @@ public static class Program
             count++;
         }
         Console.WriteLine($"{count} stages written to {models}");
+        foreach (var (name, node) in ModelEmitter.All()) Write(Path.Combine(models, name + ".json"), node);
         return 0;
     }
 

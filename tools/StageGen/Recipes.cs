@@ -108,7 +108,7 @@ public static class Recipes
             float y = b.Bridge(0, 0, 0, 4.2f, 3, P, Kind.Stone, i => i == 2 ? Kind.Bomb : Kind.Glass, 4);
             b.Column(P, 0, 0, y, 2, 0.8f);
         }, 14f, 3.2f);
-        yield return Make("YD1007", b => { b.Castle(0, 0.2f, 0, 3.3f, 5, 3, Mix, MixCol, MixCol, 3); b.Barrel(0, 0, -0.3f); }, 15f, 3.4f);
+        yield return Make("YD1007", b => { b.Castle(0, 0.2f, 0, 3.3f, 5, 3, Mix, MixCol, MixCol, 3); b.Barrel(0, 0, -0.2f); }, 15f, 3.4f);
         yield return Make("YD1008", b =>
         {
             float y = b.Wall(0, 0.8f, 0, 7, 2, Mix, 1.0f, 0.6f, 0.9f);
@@ -129,13 +129,14 @@ public static class Recipes
                 float half = 3.2f + 0.1f * (level % 3);
                 int towers = 4 + level / 3;
                 b.Castle(0, 0.3f, 0, half, towers, 2 + level / 3, Mix, TowerMix, i => i % 2 == 0 ? Kind.Plain : Kind.Glass, 3 + level / 4);
-                if (level >= 2) b.Barrel(-1.2f, 0, 1.9f);
-                if (level >= 3) b.Barrel(1.2f, 0, 1.9f);
-                if (level >= 4) b.Pyramid(0, 2.0f, 0, 3 + level / 4, (c, r) => r == 0 && c == 1 ? Kind.Stone : Kind.Plain, 0.8f, 0.8f);
+                // Bombs in the yard between the front wall and the keep, a pyramid and side columns behind.
+                if (level >= 2) b.Barrel(-1.8f, 0, -0.05f);
+                if (level >= 3) b.Barrel(1.8f, 0, -0.05f);
+                if (level >= 4) b.Pyramid(0, 2.2f, 0, 3 + level / 4, (c, r) => r == 0 && c == 1 ? Kind.Stone : Kind.Plain, 0.8f, 0.8f);
                 if (level >= 6)
                 {
-                    b.Column(TowerMix, -half + 1.1f, 1.9f, 0, 3, 0.8f);
-                    b.Column(TowerMix, half - 1.1f, 1.9f, 0, 3, 0.8f);
+                    b.Column(TowerMix, -2.6f, 2.2f, 0, 3, 0.8f);
+                    b.Column(TowerMix, 2.6f, 2.2f, 0, 3, 0.8f);
                 }
             }, 15f + level * 0.5f, 3.3f + level * 0.05f);
         }
