@@ -13,7 +13,7 @@ public static class ModelEmitter
 {
     public const string Rocket = "11004_huojiandan_01";
     public const string BigBall = "11004_dapaodan_01";
-    public const string Volley = "11004_sanfadan_01";
+    public const string Volley = "11004_duofadan_01";
     public const string Hole = "11004_heidong_01";
 
     public static IEnumerable<(string Name, JsonObject Node)> All()
