@@ -21,6 +21,18 @@ public sealed class HeadlessHost(World world)
         }
     }
 
+    /// <summary>The headless game loop: runs <paramref name="frames"/> frames (null: until the game quits). Returns frames run.</summary>
+    public int Run(int? frames)
+    {
+        int n = 0;
+        while ((frames is null || n < frames) && !World.QuitRequested)
+        {
+            Step();
+            n++;
+        }
+        return n;
+    }
+
     public void StepSeconds(float seconds) => Step(Math.Max(1, (int)MathF.Ceiling(seconds / FrameTime - 1e-4f)));
 
     /// <summary>Steps until <paramref name="condition"/> holds or <paramref name="maxSeconds"/> of game time pass; true when it held.</summary>

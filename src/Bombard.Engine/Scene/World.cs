@@ -82,6 +82,15 @@ public sealed class World
     public RoutineRunner Routines { get; }
     public bool HasGraphics { get; }
 
+    /// <summary>Colour the window is cleared with before anything draws (RGBA, 0–1); the sky of the scene.</summary>
+    public System.Numerics.Vector4 ClearColor { get; set; } = new(0.53f, 0.75f, 0.92f, 1f);
+
+    /// <summary>Set by <see cref="RequestQuit"/>: the host ends its loop after the current frame.</summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Asks the host to close the game after this frame (the quit confirmation's "yes").</summary>
+    public void RequestQuit() => QuitRequested = true;
+
     /// <summary>Size of the drawing surface in pixels (the window, or a virtual one headless).</summary>
     public int ScreenWidth { get; set; }
     public int ScreenHeight { get; set; }
@@ -138,6 +147,7 @@ public sealed class World
     public SceneObject Add(SceneObject obj, SceneObject? parent = null)
     {
         if (obj.World is not null && obj.World != this) throw new InvalidOperationException("object belongs to another world");
+        if (obj.IsTemplate) throw new InvalidOperationException($"'{obj.Name}' is a shared template: use Instantiate");
         if (IsStructureLocked)
         {
             Defer(() => Add(obj, parent));
