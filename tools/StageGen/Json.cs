@@ -31,7 +31,7 @@ public static class Json
     public static JsonObject Comp(string type, params (string key, JsonNode? value)[] fields)
     {
         var c = new JsonObject { ["type"] = type };
-        foreach (var (k, v) in fields) c[k] = v;
+        foreach (var (k, v) in fields) c[k] = v?.Parent is null ? v : v.DeepClone();
         return c;
     }
 

@@ -26,7 +26,10 @@ public static class Program
             count++;
         }
         Console.WriteLine($"{count} stages written to {models}");
-        foreach (var (name, node) in ModelEmitter.All()) Write(Path.Combine(models, name + ".json"), node);
+        foreach (var (name, node) in ModelEmitter.All().Concat(EffectEmitter.All())) Write(Path.Combine(models, name + ".json"), node);
+        string scenes = Path.Combine(Path.GetDirectoryName(Path.GetFullPath(models))!, "Scenes");
+        Directory.CreateDirectory(scenes);
+        foreach (var (name, node) in SceneEmitter.All()) Write(Path.Combine(scenes, name + ".json"), node);
         return 0;
     }
 
