@@ -9,6 +9,9 @@ namespace Bombard.Engine.Scene;
 /// <summary>A part of the engine that takes part in the frame (physics, tweens, rendering, UI).</summary>
 public interface IWorldSystem
 {
+    /// <summary>At the top of each frame, before the fixed steps (the interface reads the pointer here).</summary>
+    void BeginFrame(World world) { }
+
     /// <summary>Inside each fixed step, after the components' fixed steps. Structure is locked.</summary>
     void FixedStep(World world) { }
 
@@ -453,6 +456,7 @@ public sealed class World
         int steps = Clock.Advance(realDelta);
         Assets.Pump(Clock.FrameCount, ex => ReportException(ex, null));
         FlushStarts();
+        for (int i = 0; i < _systems.Count; i++) SafeSystem(_systems[i], static (s, w) => s.BeginFrame(w));
         for (int s = 0; s < steps; s++) FixedStep();
 
         FlushStarts();
@@ -502,7 +506,7 @@ public sealed class World
         {
             var o = _pendingDestroy[i];
             if (o.IsDestroyed) { _pendingDestroy.RemoveAt(i--); continue; }
-            if (o.DestroyAt <= now)
+            if (o.DestroyAt <= now + Clock.TimeEpsilon)
             {
                 _pendingDestroy.RemoveAt(i--);
                 DestroyImmediate(o);

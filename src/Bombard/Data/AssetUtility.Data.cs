@@ -31,6 +31,9 @@ public static partial class AssetUtility
     internal static Func<string, Stream> OpenTempFile = static path =>
         new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 1, FileOptions.None);
 
+    /// <summary>Reads a whole file; tests replace it to simulate a failing disk.</summary>
+    internal static Func<string, byte[]> ReadAllBytes = File.ReadAllBytes;
+
     public static string GetFullPersitantPath(string subPath) => GetFullPersitantPath(Game.DataDir, subPath);
 
     public static string GetFullPersitantPath(string dataDir, string subPath) => dataDir + "/" + subPath;
@@ -103,7 +106,7 @@ public static partial class AssetUtility
         if (!File.Exists(path)) return null;
         try
         {
-            return File.ReadAllBytes(path);
+            return ReadAllBytes(path);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {

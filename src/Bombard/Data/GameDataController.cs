@@ -77,7 +77,7 @@ public class GameDataController : SavedDataController<SavedData>
         ? new Skinrate { id = id, isBuy = 1, firstGet = 1, redPoint = 0, videoCount = 0, cannonState = (int)CannonState.UnLock }
         : new Skinrate { id = id, isBuy = 0, firstGet = 0, redPoint = 0, videoCount = videos, cannonState = (int)CannonState.CantLock };
 
-    /// <summary>A file may hold null for a list, an entry or a text; the game reads them without a test.</summary>
+    /// <summary>A file may hold null for a list, an entry or a text (the game reads them without a test) or a number too large for a float.</summary>
     protected override void AfterLoad(SavedData record) => Mend(record);
 
     internal static void Mend(SavedData r)
@@ -95,6 +95,8 @@ public class GameDataController : SavedDataController<SavedData>
             e.user_name ??= "";
             e.country_id ??= "";
         }
+        // A number too large for a float reads as infinity.
+        MakeFinite(r);
     }
 
     private static List<TItem> Clean<TItem>(List<TItem>? list) where TItem : class

@@ -14,7 +14,7 @@ namespace Bombard.Data;
 /// writes it at once) and writes it back whole on every <see cref="SaveData"/>. A save serialises on the
 /// calling thread into a reused buffer and hands the bytes to a background writer (latest wins).
 /// A file that does not convert is kept aside before the first-run record replaces it; a file that
-/// cannot be read is never replaced.
+/// cannot be read is never replaced: the run goes on with first-run data and saves nothing.
 /// </summary>
 public abstract class SavedDataController<T> : Component where T : class, new()
 {
@@ -136,13 +136,14 @@ public abstract class SavedDataController<T> : Component where T : class, new()
             AfterLoad(record);
             return record;
         }
-        if (result == SaveLoadResult.Corrupt && !KeepAside(path, "corrupt", raw))
+        if (result == SaveLoadResult.Corrupt && !KeepAside(path, "corrupt", raw ?? []))
         {
             LogError($"the broken saved file {path} could not be kept aside; it is left in place and this run is not saved");
             _writesBlocked = true;
         }
-        if (result == SaveLoadResult.IoError && !KeepAside(path, "unreadable", null))
+        if (result == SaveLoadResult.IoError)
         {
+            // The file may well be valid (a lock, a flaky disk): leave it for the next start to read.
             LogError($"the saved file {path} cannot be read; it is left untouched and this run is not saved");
             _writesBlocked = true;
         }
@@ -153,7 +154,7 @@ public abstract class SavedDataController<T> : Component where T : class, new()
     }
 
     /// <summary>Renames (or, failing that, copies the bytes read of) a file to name.kind-time so nothing is lost.</summary>
-    private bool KeepAside(string path, string kind, byte[]? raw)
+    private bool KeepAside(string path, string kind, byte[] raw)
     {
         string aside = $"{path}.{kind}-{DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture)}";
         if (File.Exists(aside)) aside += "-" + Guid.NewGuid().ToString("N")[..8];
@@ -165,7 +166,7 @@ public abstract class SavedDataController<T> : Component where T : class, new()
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            if (raw is not null && AssetUtility.WriteFile(aside, raw))
+            if (AssetUtility.WriteFile(aside, raw))
             {
                 LogError($"saved file copied aside as {aside}");
                 return true;
