@@ -27,6 +27,9 @@ public static class Program
         }
         Console.WriteLine($"{count} stages written to {models}");
         foreach (var (name, node) in ModelEmitter.All().Concat(EffectEmitter.All())) Write(Path.Combine(models, name + ".json"), node);
+        string materials = Path.Combine(models, "Materials");
+        Directory.CreateDirectory(materials);
+        foreach (var (name, node) in MaterialEmitter.All()) Write(Path.Combine(materials, name + ".json"), node);
         string scenes = Path.Combine(Path.GetDirectoryName(Path.GetFullPath(models))!, "Scenes");
         Directory.CreateDirectory(scenes);
         foreach (var (name, node) in SceneEmitter.All()) Write(Path.Combine(scenes, name + ".json"), node);

@@ -26,15 +26,17 @@ public static class SceneEmitter
         foreach (var t in themes) yield return (t.Name, Build(t));
     }
 
-    private static Vector4 C(int r, int g, int b) => new(r / 255f, g / 255f, b / 255f, 1f);
+    private static Vector4 C(int r, int g, int b) => new(r, g, b, 255);
 
-    private static JsonArray V4(Vector4 v) => [R(v.X), R(v.Y), R(v.Z), R(v.W)];
+    private static JsonArray Col(Vector4 v) => Rgba((int)v.X, (int)v.Y, (int)v.Z, (int)v.W);
+
+    private static JsonArray Mid(Vector4 a, Vector4 b) => Col((a + b) / 2f);
 
     private static JsonObject Build(Theme t)
     {
         var root = Obj(t.Name, Vector3.Zero);
-        root.With(Comp("SceneLook", ("skyTop", V4(t.SkyTop)), ("skyBottom", V4(t.SkyBottom)), ("lightDirection", Vec(t.Light)),
-            ("lightColour", V4(t.LightColour)), ("ambient", t.Ambient)));
+        root.With(Comp("Sky", ("Top", Col(t.SkyTop)), ("Horizon", Col(t.SkyBottom)), ("Bottom", Mid(t.SkyBottom, t.SkyTop))));
+        root.With(Comp("SceneLight", ("direction", Vec(t.Light)), ("colour", Col(t.LightColour)), ("ambient", R(t.Ambient))));
         var ground = Obj("ground", new Vector3(0, -32, 60));
         ground.With(Comp("MeshRenderer", ("Mesh", "Box"), ("Size", Vec(420, 2, 420)), ("Color", t.Ground)));
         root.Child(ground);
