@@ -25,13 +25,14 @@ public static class ModelEmitter
         }
         yield return Ball("11004_paodan_S", 0.42f, 4f, Rgba(255, 214, 64), Trail(255, 214, 64));
         yield return (Rocket, RocketNode());
-        yield return Ball(BigBall, 1.0f, 30f, Rgba(40, 60, 140), Trail(90, 140, 255), radius: 2.6f, force: 14f);
+        yield return Ball(BigBall, 1.0f, 30f, Rgba(40, 60, 140), Trail(90, 140, 255, 1.4f), radius: 2.6f, force: 14f);
         yield return (Volley, VolleyNode());
         yield return (Hole, HoleNode());
     }
 
-    private static JsonObject Trail(int r, int g, int b) =>
-        Comp("TrailRenderer", ("Colour", Rgba(r, g, b, 200)), ("Width", 0.5f), ("Time", 0.25f));
+    private static JsonObject Trail(int r, int g, int b, float width = 0.55f) =>
+        Comp("TrailRenderer", ("Lifetime", 0.3f), ("StartWidth", width), ("EndWidth", 0.02f),
+            ("StartColour", Rgba(Math.Min(255, r + 60), Math.Min(255, g + 60), Math.Min(255, b + 60), 210)), ("EndColour", Rgba(r, g, b, 0)));
 
     private static JsonObject Body(float mass) =>
         Comp("RigidBody", ("Mass", mass), ("UseGravity", false), ("Ccd", true), ("LinearDamping", 0f), ("AngularDamping", 0.05f),
@@ -62,7 +63,7 @@ public static class ModelEmitter
         o.With(Comp("SphereCollider", ("Radius", 0.45f)));
         o.With(Body(6f));
         o.With(Comp("ExplosionBullet", ("explosionRadius", 3.2f), ("explosionForce", 16f), ("explosionReduceWithDist", true), ("explosionDy", 0.6f)));
-        o.With(Trail(255, 150, 40));
+        o.With(Trail(255, 150, 40, 0.7f));
         // Body along z (the flight direction), a red nose cone and four fins.
         var hull = Obj("hull", rotation: new Vector3(90, 0, 0));
         hull.With(Comp("MeshRenderer", ("Mesh", "Cylinder"), ("Size", Vec(0.5f, 1.3f, 0.5f)), ("Color", Rgba(235, 235, 240))));
