@@ -1,0 +1,106 @@
+using System.Numerics;
+using System.Text.RegularExpressions;
+using Bombard.App;
+using Bombard.Engine.Assets;
+
+namespace Bombard.Tests.Gameplay;
+
+[Collection("Game")]
+public sealed partial class StageTests
+{
+    [GeneratedRegex("^(PT|BL|ZD|CS|YD|BOSS)10[0-9]{2}$")]
+    private static partial Regex StageName();
+
+    private static readonly string Root = AssetStore.DefaultRoot();
+
+    private static List<string> StageNames() =>
+        [.. Directory.EnumerateFiles(Path.Combine(Root, "Models"), "*.json").Select(Path.GetFileNameWithoutExtension)
+            .OfType<string>().Where(n => StageName().IsMatch(n)).Order(StringComparer.Ordinal)];
+
+    public static TheoryData<string> Stages() => [.. StageNames()];
+
+    [Fact]
+    public void EveryFamilyHasItsStages()
+    {
+        var names = StageNames();
+        foreach (var (tag, count) in new[] { ("PT", 12), ("BL", 8), ("ZD", 8), ("CS", 8), ("YD", 8), ("BOSS", 8) })
+            Assert.Equal(count, names.Count(n => Regex.IsMatch(n, $"^{tag}10")));
+    }
+
+    /// <summary>Left alone for ten seconds, a stage settles and nothing falls: the player, not the solver, brings it down.</summary>
+    [Theory]
+    [MemberData(nameof(Stages))]
+    public void StageStandsOnItsOwnForTenSeconds(string name)
+    {
+        using var arena = new Arena();
+        var (root, group) = arena.Stage(name);
+        Assert.Equal(name, root.Name);
+        Assert.NotEmpty(group.enemys);
+        var start = group.enemys.ToDictionary(e => e, e => e.Transform.Position);
+
+        arena.Step(10f);
+
+        Assert.Empty(arena.Deaths);
+        foreach (var (block, at) in start)
+        {
+            Assert.False(block.Dead, $"{name}: block {block.Owner.Name} died");
+            float drift = Vector3.Distance(block.Transform.Position, at);
+            Assert.True(drift < 0.3f, $"{name}: block {block.Owner.Name} moved {drift:0.00} from {at} to {block.Transform.Position}");
+        }
+    }
+
+    /// <summary>Every stage a table names can be loaded, and every stage built is reachable from the catalogue.</summary>
+    [Fact]
+    public void TablesAndTemplatesAgree()
+    {
+        var consumption = Rows("bulletConsumption").Select(r => r[1]).ToList();
+        var catalogue = Rows("gameLevels").SelectMany(r => r[3].Split(';').Concat(r[5].Split(';')).Concat(r[6].Split(';')))
+            .Where(n => n.Length > 0 && n != "0").Distinct().ToList();
+        var built = StageNames().ToHashSet();
+
+        using var arena = new Arena();
+        foreach (var name in consumption.Concat(catalogue).Distinct())
+        {
+            var t = arena.Templates.Load("Models/" + name);
+            Assert.True(t is not null, $"{name} is named by a table but has no template");
+            Assert.Equal(name, t!.Name);
+        }
+        Assert.Empty(built.Except(catalogue));
+        Assert.Empty(built.Except(consumption));
+    }
+
+    private static List<string[]> Rows(string table)
+    {
+        var text = File.ReadAllText(Path.Combine(Root, "Config", table + ".txt")).Replace("\r", "", StringComparison.Ordinal).Replace(" ", "", StringComparison.Ordinal);
+        return [.. text.Split('\n').Where(l => l.Length > 0).Skip(1).Select(l => l.Split('\t'))];
+    }
+
+    /// <summary>The kinds a stage is built from, with their cues: glass has its hidden pieces, bombs their forces, stone its tag.</summary>
+    [Theory]
+    [InlineData("BL1003", ColliderType.BoLi)]
+    [InlineData("ZD1004", ColliderType.Boom)]
+    [InlineData("CS1002", ColliderType.Exploder)]
+    public void SpecialBlocksCarryWhatTheirReactionNeeds(string stage, ColliderType kind)
+    {
+        using var arena = new Arena();
+        var (_, group) = arena.Stage(stage);
+        var blocks = group.enemys.Where(e => e.colliderType == kind).ToList();
+        Assert.NotEmpty(blocks);
+        foreach (var b in blocks)
+        {
+            switch (kind)
+            {
+                case ColliderType.BoLi:
+                    Assert.True(b.elems.Length >= 4);
+                    Assert.All(b.elems, e => Assert.False(e.Owner.ActiveSelf));
+                    break;
+                case ColliderType.Boom:
+                    Assert.True(b.BoomForce > 0 && b.ForceDictance > 0);
+                    break;
+                case ColliderType.Exploder:
+                    Assert.Equal("Exploder", b.Owner.Tag);
+                    break;
+            }
+        }
+    }
+}
