@@ -21,8 +21,13 @@ namespace Bombard.Bench;
 /// while a scripted run of shots brings the structure down, against bare Jitter2 stepping the same bodies
 /// with the same shots. Figures are per frame at 60 Hz: mean and 99th percentile, and their ratio.
 /// </summary>
-public static class StageBench
+public sealed class StageBench : IBenchmark
 {
+    public string Name => "stage";
+    public string Description => "largest stage under a run of shots: game frame vs bare Jitter2, mean and p99";
+
+    public void Run() => Run(3);
+
     private const string Stage = "BOSS1008";
     private const int Frames = 600;
     private const int Shots = 12;
@@ -30,20 +35,25 @@ public static class StageBench
     private const float BallSpeed = 60f;
     private static readonly Vector3 Muzzle = new(0, 1.5f, -9f);
 
-    public static void Run(int repeats = 3)
+    public static void Run(int repeats)
     {
         var game = new List<double>();
+        var inner = new List<double>();
         var bare = new List<double>();
-        RunGame(new List<double>()); // warm-up: JIT and caches
-        RunBare(new List<double>());
+        RunGame([], []); // warm-up: JIT and caches
+        RunBare([]);
         for (int i = 0; i < repeats; i++)
         {
-            RunGame(game);
+            RunGame(game, inner);
             RunBare(bare);
         }
         Report("game frame (update + physics)", game);
-        Report("bare Jitter2 step", bare);
+        Report("Jitter2 step inside the game", inner);
+        Report("bare Jitter2 step, same bodies and shots", bare);
+        // The game's shots also push, shatter and break, so its physics has more to do than the bare run:
+        // the first ratio is the whole cost of play, the second the game's own work on top of its physics.
         Console.WriteLine($"ratio game/bare: mean {Mean(game) / Mean(bare):0.00}x, p99 {P99(game) / P99(bare):0.00}x");
+        Console.WriteLine($"ratio game/its own Jitter2 step: mean {Mean(game) / Mean(inner):0.00}x, p99 {P99(game) / P99(inner):0.00}x");
     }
 
     private static void Report(string what, List<double> ms) =>
@@ -60,13 +70,13 @@ public static class StageBench
     /// <summary>Where the n-th shot aims: across the front of the castle, low to high.</summary>
     private static Vector3 Aim(int n) => new(-3f + 6f * (n % 4) / 3f, 0.6f + 0.9f * (n / 4), 0f);
 
-    private static void RunGame(List<double> samples)
+    private static void RunGame(List<double> samples, List<double> physicsSamples)
     {
         Game.Reset();
         var log = new EngineLog { ToConsole = false };
         var world = new World(new WorldOptions { Seed = 5, Log = log });
         Game.World = world;
-        world.AddSystem(new PhysicsSystem(world));
+        var physics = world.AddSystem(new PhysicsSystem(world));
         var host = new HeadlessHost(world);
         var store = new TemplateStore(world.Assets, log, [typeof(EnemyControl).Assembly]);
         GameEntry.gameEntry = new GameEntry { gameEvent = new GameEventManager() };
@@ -91,6 +101,7 @@ public static class StageBench
             long t0 = Stopwatch.GetTimestamp();
             host.Step();
             samples.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+            physicsSamples.Add(physics.LastStepMilliseconds);
         }
         world.Shutdown();
         log.Dispose();

@@ -48,6 +48,9 @@ public sealed class EnemyControl : Component, IContactHandler, ITriggerHandler
 
     private static readonly List<Collider> Nearby = [];
 
+    /// <summary>How many times the stuck-body check has reset this block's body.</summary>
+    internal int StuckResets { get; private set; }
+
     protected override void AfterClone()
     {
         Dead = false;
@@ -84,7 +87,8 @@ public sealed class EnemyControl : Component, IContactHandler, ITriggerHandler
         }
 
         // A body that reports speed but has not moved for a while is stuck in the solver: give it a fresh start.
-        if (body is not null && body.Velocity != Vector3.Zero)
+        // A sleeping body keeps a tiny leftover velocity in our physics; it is at rest, not stuck.
+        if (body is not null && !body.IsSleeping && body.Velocity != Vector3.Zero)
         {
             curTime += Time.DeltaTime;
             if (curTime > MaxTime)
@@ -93,6 +97,7 @@ public sealed class EnemyControl : Component, IContactHandler, ITriggerHandler
                 {
                     body.IsKinematic = true;
                     body.IsKinematic = false;
+                    StuckResets++;
                 }
                 curTime = 0f;
                 lastPos = p;

@@ -44,6 +44,8 @@ public sealed partial class StageTests
         foreach (var (block, at) in start)
         {
             Assert.False(block.Dead, $"{name}: block {block.Owner.Name} died");
+            // Resting blocks fall asleep; the stuck-body check must leave them alone.
+            Assert.Equal(0, block.StuckResets);
             float drift = Vector3.Distance(block.Transform.Position, at);
             Assert.True(drift < 0.3f, $"{name}: block {block.Owner.Name} moved {drift:0.00} from {at} to {block.Transform.Position}");
         }
