@@ -24,10 +24,10 @@ internal sealed class Arena : IDisposable
     public GameEventManager Bus { get; } = new();
     public List<string> Deaths { get; } = [];
 
-    public Arena(int seed = 7)
+    public Arena(int seed = 7, bool graphics = false, int width = 720, int height = 1280)
     {
         Game.Reset();
-        World = new World(new WorldOptions { Seed = seed });
+        World = new World(new WorldOptions { Seed = seed, HasGraphics = graphics, ScreenWidth = width, ScreenHeight = height });
         Game.World = World;
         Physics = World.AddSystem(new PhysicsSystem(World));
         Host = new HeadlessHost(World);
@@ -95,9 +95,19 @@ internal sealed class Arena : IDisposable
 
     public bool StepUntil(Func<bool> condition, float maxSeconds) => Host.StepUntil(condition, maxSeconds);
 
+    private bool _down;
+
+    /// <summary>Tears the world down once (GPU objects go here, before a test's window closes).</summary>
+    public void Shutdown()
+    {
+        if (_down) return;
+        _down = true;
+        World.Shutdown();
+    }
+
     public void Dispose()
     {
-        World.Shutdown();
+        Shutdown();
         Game.Reset();
         GameEntry.gameEntry = null!;
     }

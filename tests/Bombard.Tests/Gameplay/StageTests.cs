@@ -2,6 +2,11 @@ using System.Numerics;
 using System.Text.RegularExpressions;
 using Bombard.App;
 using Bombard.Engine.Assets;
+using Bombard.Engine.Hosting;
+using Bombard.Engine.Rendering;
+using Bombard.Engine.Scene;
+using Bombard.Tests.Smoke;
+using Raylib_cs;
 
 namespace Bombard.Tests.Gameplay;
 
@@ -103,6 +108,82 @@ public sealed partial class StageTests
                     Assert.Equal("Exploder", b.Owner.Tag);
                     break;
             }
+        }
+    }
+
+    /// <summary>
+    /// The look, in the real window: a boss castle in its scene, four balls fired, the picture taken while it
+    /// comes down. Kept when BOMBARD_KEEP_SHOTS names a folder, so it can be looked at.
+    /// </summary>
+    [DisplayFact]
+    public unsafe void AStageMidCollapseDrawsInTheWindow()
+    {
+        Assert.True(WindowHost.HasDisplay(), "CI=true but there is no display: run the tests under xvfb-run");
+        string dir = Environment.GetEnvironmentVariable("BOMBARD_KEEP_SHOTS") ?? Directory.CreateTempSubdirectory("bombard-collapse-").FullName;
+        string png = Path.Combine(dir, "stage-collapse.png");
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint | ConfigFlags.HiddenWindow);
+        Raylib.InitWindow(540, 960, "stage");
+        using var arena = new Arena(seed: 3, graphics: true, width: Raylib.GetScreenWidth(), height: Raylib.GetScreenHeight());
+        try
+        {
+            RenderSystem.Of(arena.World);
+            arena.Templates.Instantiate(arena.World, "Scenes/Scene_caoyuan");
+            var cam = arena.World.CreateObject("Camera");
+            cam.AddComponent<Camera>();
+            cam.Transform.Position = new Vector3(0, 3f, -18f);
+            cam.Transform.LookAt(new Vector3(0, 1.5f, 0));
+            arena.Platform.AddComponent(new MeshRenderer { Mesh = MeshShape.Box, Size = new Vector3(12, 1, 8), Color = new Colour(170, 132, 104) });
+            var (_, group) = arena.Stage("BOSS1004");
+            var start = group.enemys.ToDictionary(e => e, e => e.Transform.Position);
+            var muzzle = new Vector3(0, 1.2f, -16f);
+            int frames = 0;
+            for (int shot = 0; shot < 4; shot++)
+            {
+                Run(arena.World, 18, png, ref frames, last: false);
+                arena.Fire("HuoPao1_fashe_" + (shot + 2), muzzle, new Vector3(-2.5f + 1.7f * shot, 1f + 0.8f * shot, 0), 60f);
+            }
+            Run(arena.World, 24, png, ref frames, last: true);
+
+            Assert.True(File.Exists(png), "no screenshot written");
+            int moved = start.Count(kv => kv.Key.Owner.IsDestroyed || Vector3.Distance(kv.Key.Transform.Position, kv.Value) > 0.5f);
+            Assert.True(moved >= 8, $"only {moved} blocks moved: nothing is collapsing");
+            var image = Raylib.LoadImage(png);
+            var colours = Raylib.LoadImageColors(image);
+            var distinct = new HashSet<int>();
+            for (int i = 0; i < image.Width * image.Height; i += 7) distinct.Add((colours[i].R << 16) | (colours[i].G << 8) | colours[i].B);
+            Raylib.UnloadImageColors(colours);
+            Raylib.UnloadImage(image);
+            Assert.True(distinct.Count > 200, "the picture is nearly flat");
+            Assert.Equal(0, arena.World.ExceptionCount);
+        }
+        finally
+        {
+            arena.Shutdown();
+            Raylib.CloseWindow();
+            if (Environment.GetEnvironmentVariable("BOMBARD_KEEP_SHOTS") is null) Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    /// <summary>Steps and draws at a fixed 60 Hz, so the picture does not depend on how fast this machine draws.</summary>
+    private static void Run(World world, int count, string png, ref int frames, bool last)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            world.Frame(1f / 60f);
+            frames++;
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Color.Black);
+            foreach (var s in world.Systems)
+                if (s is IDrawSystem d) d.Draw(world);
+            if (last && i == count - 1)
+            {
+                Rlgl.DrawRenderBatchActive();
+                var image = Raylib.LoadImageFromScreen();
+                Raylib.ExportImage(image, png);
+                Raylib.UnloadImage(image);
+            }
+            Raylib.EndDrawing();
         }
     }
 }
