@@ -14,3 +14,17 @@ public sealed class StartupBenchmark : IBenchmark
     public string Description => "first run (rivals generated and written) and later runs (load)";
     public void Run() => StartupBench.Run();
 }
+
+public sealed class ProcessStartupBenchmark : IBenchmark
+{
+    public string Name => "boot";
+    public string Description => "process start to the main form's first frame, headless, first and later runs";
+    public void Run() => ProcessStartupBench.Run();
+}
+
+public sealed class AnalyticsBenchmark : IBenchmark
+{
+    public string Name => "analytics";
+    public string Description => "analytics sink cost per event on the main thread";
+    public void Run() => AnalyticsBench.Run();
+}
