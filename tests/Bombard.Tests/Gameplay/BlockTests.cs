@@ -1,6 +1,8 @@
 using System.Numerics;
 using Bombard.App;
 using Bombard.Engine.Effects;
+using Bombard.Engine.Physics;
+using Bombard.Engine.Scene;
 using Bombard.Gameplay;
 
 namespace Bombard.Tests.Gameplay;
@@ -148,6 +150,34 @@ public sealed class BlockTests
         arena.Step(2f / 60f);
         Assert.Single(arena.Deaths, "thrown");
         Assert.True(block.body.Velocity.Length() > 1f);
+    }
+
+    /// <summary>Keeps a resting body pressed into the platform: awake, a speed that is not zero, and no movement.</summary>
+    private sealed class PressDown : Component
+    {
+        public RigidBody? Body;
+        protected override void OnFixedUpdate()
+        {
+            if (Body is not null) Body.Velocity = new Vector3(0, -1e-4f, 0);
+        }
+    }
+
+    [Fact]
+    public void ABodyThatReportsSpeedButStaysInPlaceIsResetOncePerTwoSeconds()
+    {
+        using var arena = new Arena();
+        var block = arena.Block("stuck", new Vector3(0, 0.5f, 0));
+        arena.Step(2f);
+        Assert.Equal(0, block.StuckResets);
+        block.Owner.AddComponent(new PressDown { Body = block.body });
+        arena.Step(4.2f);
+        int first = block.StuckResets;
+        Assert.InRange(first, 1, 2);
+        arena.Step(2f);
+        Assert.Equal(first + 1, block.StuckResets);
+        arena.Step(2f);
+        Assert.Equal(first + 2, block.StuckResets);
+        Assert.False(block.body!.IsKinematic);
     }
 
     [Fact]
