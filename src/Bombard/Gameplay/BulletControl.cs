@@ -22,9 +22,21 @@ public class BulletControl : Component, IContactHandler
     // One landing hands the ball back once: a bounce on the ground must not file it in the pool twice.
     private bool _recycleScheduled;
 
-    protected override void OnCreate() => rigid = GetComponent<RigidBody>();
+    // Gravity as the template launches the ball. A contact switches it on; a ball taken again from the
+    // pool must fly straight again instead of dropping out of the muzzle.
+    private bool _launchGravity;
 
-    protected override void OnEnable() => _recycleScheduled = false;
+    protected override void OnCreate()
+    {
+        rigid = GetComponent<RigidBody>();
+        _launchGravity = rigid?.UseGravity ?? false;
+    }
+
+    protected override void OnEnable()
+    {
+        _recycleScheduled = false;
+        if (rigid is not null) rigid.UseGravity = _launchGravity;
+    }
 
     public virtual void OnContactBegin(in Contact contact)
     {

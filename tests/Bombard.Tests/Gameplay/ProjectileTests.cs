@@ -25,6 +25,8 @@ public sealed class ProjectileTests
         Assert.Equal(Quaternion.Identity, ball.Transform.Rotation);
         Assert.Equal(Vector3.Zero, ball.GetComponent<RigidBody>()!.Velocity);
         Assert.Same(ball, ObjectPool.Instance.GetObject("HuoPao1_fashe_3"));
+        // Taken again, it flies straight like a new ball.
+        Assert.False(ball.GetComponent<RigidBody>()!.UseGravity);
 
         // Bounces on the ground must not file it twice.
         Assert.NotSame(ball, ObjectPool.Instance.GetObject("HuoPao1_fashe_3"));
