@@ -450,4 +450,69 @@ public sealed class FlowTests
         f.Host.StepSeconds(4f);
         Assert.Equal(before, f.Bus.Count(b => b.Type == GameEventType.ShowTips));
     }
+
+    // ---- the shipped stages, balls and blocks under real physics, tapped through the entry ----
+
+    [Fact]
+    public void A_tapped_block_is_hit_falls_and_scores()
+    {
+        var f = new PlayField(shippedContent: true);
+        f.StartPlaying();
+        Data.paodanNum = 30;
+        int blocks = f.Blocks.Count;
+        Assert.True(blocks > 0);
+        var top = f.Blocks.OrderByDescending(b => b.Transform.Position.Y).First();
+        var start = top.Transform.Position;
+
+        f.Click(top.Transform.Position);
+        Assert.Equal(1, f.FireEvents);
+        var ball = Assert.Single(f.Gun.bullets);
+        Assert.Equal("Bullet", ball.Tag);
+        Assert.True(ball.GetComponent<Bombard.Engine.Physics.RigidBody>()!.Velocity.Length() > 10f);
+
+        // The ball reaches the block and pushes it.
+        Assert.True(f.Host.StepUntil(() => GunControl.isStartFire, 2f));
+        f.Host.StepSeconds(0.5f);
+        Assert.True(top.IsDestroyed || System.Numerics.Vector3.Distance(top.Transform.Position, start) > 0.2f);
+
+        // Keep shooting the highest block standing until one falls off and is booked.
+        bool died = f.Host.StepUntil(() =>
+        {
+            if (f.Bus.Exists(b => b.Type == GameEventType.EnemyDie)) return true;
+            if (f.World.Clock.FrameCount % 30 == 0 && f.Blocks.Count > 0)
+                f.Input.Click(f.Camera.WorldToScreenPoint(f.Blocks.OrderByDescending(b => b.Transform.Position.Y).First().Transform.Position));
+            return false;
+        }, 15f);
+        Assert.True(died);
+        Assert.True(Data.score >= 1);
+        Assert.True(f.Blocks.Count < blocks || Data.startNum == 2);
+        Assert.Equal(0, f.World.ExceptionCount);
+    }
+
+    [Fact]
+    public void Aiming_at_the_blocks_clears_a_stage_and_the_next_one_goes_up()
+    {
+        var f = new PlayField(shippedContent: true);
+        f.StartPlaying();
+        string first = Data.curLevelName!;
+        Data.paodanNum = 99;
+        // Low blocks first: knocking out the base brings the rest down.
+        bool cleared = f.Host.StepUntil(() =>
+        {
+            if (Data.startNum == 2) return true;
+            if (f.World.Clock.FrameCount % 20 == 0 && f.Blocks.Count > 0)
+            {
+                var target = f.Blocks.Where(b => !b.IsDestroyed && b.Transform.Position.Y > -1f).OrderBy(b => b.Transform.Position.Y).FirstOrDefault();
+                if (target is not null) f.Input.Click(f.Camera.WorldToScreenPoint(target.Transform.Position));
+            }
+            return false;
+        }, 60f);
+        Assert.True(cleared, $"{first}: {f.FireEvents} shots, blocks at " + string.Join(" ", f.Blocks.Select(b => b.Transform.Position.ToString("F1", null))));
+        f.Host.StepSeconds(1.5f);
+        Assert.NotEqual(first, Data.curLevelName);
+        Assert.True(f.Blocks.Count > 0);
+        Assert.True(Data.score > 0);
+        Assert.True(f.Sent(GameControl.StageTag(first)!.Value.Clear + first.Replace(GameControl.StageTag(first)!.Value.Removed, "", StringComparison.Ordinal)));
+        Assert.Equal(0, f.World.ExceptionCount);
+    }
 }

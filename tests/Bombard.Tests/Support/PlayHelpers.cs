@@ -47,7 +47,8 @@ public sealed class PlayField
     /// <summary>Test models by name; anything else comes from the shipped build.</summary>
     public Dictionary<string, SceneObject> Models { get; } = new(StringComparer.Ordinal);
 
-    public PlayField(int seed = 7, bool mainForm = true)
+    /// <param name="shippedContent">Play the build's own stages, balls, effects and tables instead of the test ones.</param>
+    public PlayField(int seed = 7, bool mainForm = true, bool shippedContent = false)
     {
         Game.Reset();
         World = new World(new WorldOptions { Seed = seed, Input = Input, Log = new EngineLog { ToConsole = false } });
@@ -57,7 +58,7 @@ public sealed class PlayField
         var store = new TemplateStore(World.Assets, World.Log, [typeof(GameControl).Assembly, typeof(World).Assembly]);
         World.SetService(store);
         Templates.Loader = path => Models.TryGetValue(Path.GetFileName(path), out var t) ? t : store.Load(path);
-        RegisterModels(mainForm);
+        RegisterModels(mainForm, shippedContent);
 
         TalkingData_SDKManager.Instance.EventSent += Record;
 
@@ -95,7 +96,9 @@ public sealed class PlayField
 
         // The entry's first frame: game state, ad plans, the main form.
         Host.Step();
-        FillTables();
+        if (!shippedContent) FillTables();
+        // Interstitial plans stay out of the way unless a test turns one on.
+        for (int plan = 1; plan <= 4; plan++) GameConfig.Instance.cloudDict[plan] = new CloudConfig { id = plan, level = 1, isOpen = 0, argX = 3 };
         Events.Clear();
         QuestEvents.Clear();
         Bus.Clear();
@@ -151,8 +154,13 @@ public sealed class PlayField
     public static readonly string[] Middle = ["YD1001", "YD1002"];
     public const string Boss = "BOSS1001";
 
-    private void RegisterModels(bool mainForm)
+    private void RegisterModels(bool mainForm, bool shippedContent)
     {
+        if (mainForm) Models["MainForm"] = MainFormTemplate();
+        var battle = new SceneObject("BattleForm");
+        battle.AddComponent(new UIFormLogic());
+        Models["BattleForm"] = battle;
+        if (shippedContent) return;
         foreach (var name in Ordinary.Concat(Middle).Append(Boss)) Models[name] = Stage(name);
         foreach (var name in new[] { "HuoPao1_fashe_1", "11004_paodan_S", "11004_huojiandan_01", "rocket", "big", "hole" }) Models[name] = Ball(name);
         var many = new SceneObject("many");
@@ -169,10 +177,6 @@ public sealed class PlayField
             o.AddComponent(new EffectControl());
             Models[fx] = o;
         }
-        if (mainForm) Models["MainForm"] = MainFormTemplate();
-        var battle = new SceneObject("BattleForm");
-        battle.AddComponent(new UIFormLogic());
-        Models["BattleForm"] = battle;
     }
 
     private static SceneObject MainFormTemplate()
@@ -231,7 +235,6 @@ public sealed class PlayField
             + $"11\t1\t2\t{string.Join(';', Ordinary)}\t1\t{string.Join(';', Middle)}\t{Boss}\t0", "gameLevels");
         cfg.AnalyzeConfig("Id\tSuperFireType\tName\tIcon\tUnlockType\tUnlockLevel\tUnlockDiamond\tUnlockAd\n"
             + "1\t0\trocket\ti1\t0\t0\t0\t0\n2\t1\tbig\ti2\t0\t0\t0\t0\n3\t2\tmany\ti3\t0\t0\t0\t0\n4\t3\thole\ti4\t0\t0\t0\t0", "Specialbullet");
-        for (int plan = 1; plan <= 4; plan++) cfg.cloudDict[plan] = new CloudConfig { id = plan, level = 1, isOpen = 0, argX = 3 };
     }
 
     // ---------------- play ----------------
@@ -269,6 +272,13 @@ public sealed class PlayField
     {
         foreach (var b in Blocks.ToArray()) ShootDown(b);
         Host.StepSeconds(1.5f);
+    }
+
+    /// <summary>A tap on the screen where the world point shows, through the entry's own tap handling.</summary>
+    public void Click(Vector3 worldPoint)
+    {
+        Input.Click(Camera.WorldToScreenPoint(worldPoint));
+        Host.Step();
     }
 
     public List<SceneObject> LiveBalls() =>
