@@ -1,7 +1,10 @@
 using Bombard.App;
 using Bombard.Config;
 using Bombard.Gameplay;
+using Bombard.Engine.Hosting;
+using Bombard.Engine.Rendering;
 using Bombard.Tests.Support;
+using Raylib_cs;
 
 namespace Bombard.Tests.Gameplay;
 
@@ -514,5 +517,68 @@ public sealed class FlowTests
         Assert.True(Data.score > 0);
         Assert.True(f.Sent(GameControl.StageTag(first)!.Value.Clear + first.Replace(GameControl.StageTag(first)!.Value.Removed, "", StringComparison.Ordinal)));
         Assert.Equal(0, f.World.ExceptionCount);
+    }
+
+    /// <summary>
+    /// The shipped play field in a real window: a stage put up by the flow, four taps through the entry, and a
+    /// picture while it comes down. Kept when BOMBARD_KEEP_SHOTS names a folder, so it can be looked at.
+    /// </summary>
+    [Bombard.Tests.Smoke.DisplayFact]
+    public void The_play_field_draws_a_stage_coming_down_in_the_window()
+    {
+        Assert.True(WindowHost.HasDisplay(), "CI=true but there is no display: run the tests under xvfb-run");
+        string dir = Environment.GetEnvironmentVariable("BOMBARD_KEEP_SHOTS") ?? Directory.CreateTempSubdirectory("bombard-field-").FullName;
+        string png = Path.Combine(dir, "play-field-collapse.png");
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint | ConfigFlags.HiddenWindow);
+        Raylib.InitWindow(540, 960, "play field");
+        try
+        {
+            var f = new PlayField(seed: 11, shippedContent: true, graphics: true, width: Raylib.GetScreenWidth(), height: Raylib.GetScreenHeight());
+            RenderSystem.Of(f.World);
+            f.StartPlaying();
+            Data.paodanNum = 30;
+            var start = f.Blocks.ToDictionary(b => b, b => b.Transform.Position);
+            for (int shot = 0; shot < 4; shot++)
+            {
+                var target = f.Blocks.Where(b => !b.IsDestroyed).OrderBy(b => b.Transform.Position.Y).ThenBy(b => b.Transform.Position.X).FirstOrDefault();
+                if (target is not null) f.Input.Click(f.Camera.WorldToScreenPoint(target.Transform.Position));
+                Draw(f.World, 20, png, last: false);
+            }
+            Draw(f.World, 12, png, last: true);
+
+            Assert.True(File.Exists(png), "no screenshot written");
+            int moved = start.Count(kv => kv.Key.IsDestroyed || kv.Key.Owner.IsDestroyed || System.Numerics.Vector3.Distance(kv.Key.Transform.Position, kv.Value) > 0.3f);
+            Assert.True(moved >= 2, $"only {moved} blocks moved: nothing is coming down");
+            Assert.True(f.FireEvents >= 4);
+            Assert.Equal(0, f.World.ExceptionCount);
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+            if (Environment.GetEnvironmentVariable("BOMBARD_KEEP_SHOTS") is null) Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    /// <summary>Steps and draws at a fixed 60 Hz, so the picture does not depend on how fast this machine draws.</summary>
+    private static void Draw(Bombard.Engine.Scene.World world, int count, string png, bool last)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            world.Input.BeginFrame();
+            world.Frame(1f / 60f);
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Color.Black);
+            foreach (var s in world.Systems)
+                if (s is IDrawSystem d) d.Draw(world);
+            if (last && i == count - 1)
+            {
+                Rlgl.DrawRenderBatchActive();
+                var image = Raylib.LoadImageFromScreen();
+                Raylib.ExportImage(image, png);
+                Raylib.UnloadImage(image);
+            }
+            Raylib.EndDrawing();
+        }
     }
 }

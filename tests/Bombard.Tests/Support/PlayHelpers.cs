@@ -48,10 +48,14 @@ public sealed class PlayField
     public Dictionary<string, SceneObject> Models { get; } = new(StringComparer.Ordinal);
 
     /// <param name="shippedContent">Play the build's own stages, balls, effects and tables instead of the test ones.</param>
-    public PlayField(int seed = 7, bool mainForm = true, bool shippedContent = false)
+    /// <param name="graphics">A window is open and the test draws (width and height are its size).</param>
+    public PlayField(int seed = 7, bool mainForm = true, bool shippedContent = false, bool graphics = false, int width = 720, int height = 1280)
     {
         Game.Reset();
-        World = new World(new WorldOptions { Seed = seed, Input = Input, Log = new EngineLog { ToConsole = false } });
+        World = new World(new WorldOptions
+        {
+            Seed = seed, Input = Input, Log = new EngineLog { ToConsole = false }, HasGraphics = graphics, ScreenWidth = width, ScreenHeight = height,
+        });
         Game.World = World;
         Host = new HeadlessHost(World);
         World.AddSystem(new PhysicsSystem(World));
