@@ -179,9 +179,8 @@ public sealed class UiSystem : IWorldSystem, IDrawSystem
             if (_dragging)
             {
                 var d = pos - _lastPos;
-                var canvasDelta = new Vector2(d.X / Scale, -d.Y / Scale);
-                float dt = World.Clock.UnscaledDeltaTime;
-                Safe(() => scroll.DragBy(canvasDelta, dt));
+                try { scroll.DragBy(new Vector2(d.X / Scale, -d.Y / Scale), World.Clock.UnscaledDeltaTime); }
+                catch (Exception ex) { World.ReportException(ex, null); }
             }
         }
         _lastPos = pos;
@@ -200,7 +199,11 @@ public sealed class UiSystem : IWorldSystem, IDrawSystem
         }
 
         if (input.Wheel != 0 && hit is not null && FindScrollable(hit.Owner) is { } wheelTarget)
-            Safe(() => wheelTarget.Scroll(input.Wheel));
+        {
+            // No lambda here: a captured local would cost an allocation every frame.
+            try { wheelTarget.Scroll(input.Wheel); }
+            catch (Exception ex) { World.ReportException(ex, null); }
+        }
     }
 
     private void ShowPointerState(IUiClickable? hovered, IUiClickable? pressed)
