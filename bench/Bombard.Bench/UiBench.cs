@@ -16,19 +16,21 @@ namespace Bombard.Bench;
 /// pass (headless), of the draw submission (in a window, when a display exists), and bytes allocated per
 /// frame in steady state.   dotnet run -c Release --project bench/Bombard.Bench -- ui
 /// </summary>
-public static class UiBench
+public sealed class UiBench : IBenchmark
 {
+    public string Name => "ui";
+    public string Description => "interface page of 100 labels and 50 sprites: layout, hit test, draw submission, allocations";
+
     private const int Warmup = 120;
     private const int Frames = 600;
 
-    public static int Run()
+    public void Run()
     {
         var buildRes = FindBuildRes();
         Console.WriteLine("UI page: 100 labels (Chinese and Latin, a third outlined) + 50 sprites (sliced, filled, radial)");
         Headless(buildRes);
         if (!OperatingSystem.IsLinux() || Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 }) Windowed(buildRes);
         else Console.WriteLine("  draw submission: skipped (no display)");
-        return 0;
     }
 
     private static string FindBuildRes()

@@ -57,7 +57,8 @@ public sealed class World
     private readonly List<Component> _pendingComponentDestroy = [];
     private readonly List<IWorldSystem> _systems = [];
     private readonly Dictionary<Type, object> _services = [];
-    private Action<Exception>? _reportAssetError; // made once: a lambda per frame would allocate every frame
+    // Made once: a lambda built in Frame would allocate on every frame.
+    private Action<Exception>? _reportAssetError;
     private static readonly Action<Component> CallUpdate = static c => c.CallOnUpdate();
     private static readonly Action<Component> CallLateUpdate = static c => c.CallOnLateUpdate();
     private static readonly Action<Component> CallFixedUpdate = static c => c.CallOnFixedUpdate();
@@ -86,6 +87,15 @@ public sealed class World
     public RoutineRunner Routines { get; }
     public bool HasGraphics { get; }
 
+    /// <summary>Colour the window is cleared with before anything draws (RGBA, 0–1); the sky of the scene.</summary>
+    public System.Numerics.Vector4 ClearColor { get; set; } = new(0.53f, 0.75f, 0.92f, 1f);
+
+    /// <summary>Set by <see cref="RequestQuit"/>: the host ends its loop after the current frame.</summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Asks the host to close the game after this frame (the quit confirmation's "yes").</summary>
+    public void RequestQuit() => QuitRequested = true;
+
     /// <summary>Size of the drawing surface in pixels (the window, or a virtual one headless).</summary>
     public int ScreenWidth { get; set; }
     public int ScreenHeight { get; set; }
@@ -103,6 +113,21 @@ public sealed class World
     public int ExceptionCount { get; private set; }
     public Exception? LastException { get; private set; }
     public event Action<Exception, Component?>? ExceptionThrown;
+
+    /// <summary>False while the window has lost the focus (the host reports it; headless worlds keep it).</summary>
+    public bool HasFocus { get; private set; } = true;
+
+    /// <summary>Raised when the focus comes or goes (services flush their buffers on loss).</summary>
+    public event Action<bool>? FocusChanged;
+
+    /// <summary>Called by the host each frame with the window's focus; raises <see cref="FocusChanged"/> on a change.</summary>
+    public void SetFocus(bool focused)
+    {
+        if (focused == HasFocus) return;
+        HasFocus = focused;
+        try { FocusChanged?.Invoke(focused); }
+        catch (Exception ex) { ReportException(ex, null); }
+    }
 
     /// <summary>Raised after a scene change, with the new scene's name.</summary>
     public event Action<string>? SceneLoaded;
@@ -142,6 +167,7 @@ public sealed class World
     public SceneObject Add(SceneObject obj, SceneObject? parent = null)
     {
         if (obj.World is not null && obj.World != this) throw new InvalidOperationException("object belongs to another world");
+        if (obj.IsTemplate) throw new InvalidOperationException($"'{obj.Name}' is a shared template: use Instantiate");
         if (IsStructureLocked)
         {
             Defer(() => Add(obj, parent));
@@ -497,7 +523,7 @@ public sealed class World
         {
             var o = _pendingDestroy[i];
             if (o.IsDestroyed) { _pendingDestroy.RemoveAt(i--); continue; }
-            if (o.DestroyAt <= now)
+            if (o.DestroyAt <= now + Clock.TimeEpsilon)
             {
                 _pendingDestroy.RemoveAt(i--);
                 DestroyImmediate(o);
