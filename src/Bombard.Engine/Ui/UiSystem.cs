@@ -1,5 +1,6 @@
 using System.Numerics;
 using Bombard.Engine.Hosting;
+using Bombard.Engine.Rendering;
 using Bombard.Engine.Scene;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
@@ -32,6 +33,7 @@ public sealed class UiSystem : IWorldSystem, IDrawSystem
     private SpriteAtlas? _atlas;
     private Texture2D _atlasTexture, _fontTexture;
     private bool _gpuTried;
+    private bool _labelFontHandedOver;
 
     private IUiClickable? _pressed, _hoverShown, _pressShown;
     private IUiScrollable? _pressScroll;
@@ -364,6 +366,12 @@ public sealed class UiSystem : IWorldSystem, IDrawSystem
     {
         if (!world.HasGraphics) return;
         EnsureGpu();
+        if (!_labelFontHandedOver && world.GetSystem<RenderSystem>() is { } render)
+        {
+            // World labels draw with the same Latin + Chinese font, unless the game set one of its own.
+            if (render.LabelFont is DefaultLabelFont) render.LabelFont = new UiLabelFont(this);
+            _labelFontHandedOver = true;
+        }
         RefreshScreen();
         Layout();
         var ctx = _ctx;
@@ -402,9 +410,18 @@ public sealed class UiSystem : IWorldSystem, IDrawSystem
         }
     }
 
-    private unsafe void EnsureGpu()
+    internal Texture2D FontTexture => _fontTexture;
+
+    /// <summary>Uploads the atlas and font textures once (window thread); false headless or without a font.</summary>
+    internal bool EnsureGpu()
     {
-        if (_gpuTried) return;
+        if (!World.HasGraphics) return false;
+        if (!_gpuTried) UploadTextures();
+        return _fontTexture.Id != 0;
+    }
+
+    private void UploadTextures()
+    {
         _gpuTried = true;
         if (World.Assets.LoadBytes(SpriteAtlas.ImagePath) is { } png)
         {
