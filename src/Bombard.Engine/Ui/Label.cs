@@ -21,7 +21,14 @@ public sealed class Label : Widget
         set => _text = value ?? "";
     }
 
-    public float FontSize { get; set; } = 32f;
+    private float _fontSize = 32f;
+
+    /// <summary>Text height in canvas units (not a number or negative counts as 0: nothing shows).</summary>
+    public float FontSize
+    {
+        get => _fontSize;
+        set => _fontSize = float.IsFinite(value) && value > 0 ? value : 0f;
+    }
     public UiColour Colour { get; set; } = UiColour.White;
     public TextAlignment Alignment { get; set; } = TextAlignment.Centre;
 

@@ -50,12 +50,16 @@ public sealed class UiWindowTests
         }
     }
 
-    private static bool HasDisplay() => !OperatingSystem.IsLinux() || Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 };
 
     [Fact]
     public unsafe void Sample_page_draws_every_widget_kind_in_a_window()
     {
-        if (!HasDisplay()) return; // nothing to draw on; CI runs under a virtual display
+        if (!WindowHost.HasDisplay())
+        {
+            // Nothing to draw on here; CI must run under a virtual display, so there this is a failure.
+            Assert.NotEqual("true", Environment.GetEnvironmentVariable("CI"));
+            return;
+        }
         SetTraceLogLevel(TraceLogLevel.Warning);
         InitWindow(720, 1280, "Bombard interface");
         var renderer = new BoxRenderer();
