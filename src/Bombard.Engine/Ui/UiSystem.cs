@@ -63,6 +63,9 @@ public sealed class UiSystem : IWorldSystem, IDrawSystem
     /// <summary>Every widget lives below this object (forms are its children).</summary>
     public SceneObject Root { get; }
 
+    /// <summary>Whether an object belongs to the interface (the 3D pass leaves such objects to model views).</summary>
+    public bool Contains(SceneObject obj) => obj == Root || obj.IsDescendantOf(Root);
+
     public int DrawOrder => 100;
 
     /// <summary>Colour of the bars around the canvas; null leaves the 3D scene showing there.</summary>
