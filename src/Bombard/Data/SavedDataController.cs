@@ -128,7 +128,7 @@ public abstract class SavedDataController<T> : Component, ISaveSource<T> where T
     private T LoadData()
     {
         string path = FullPath;
-        ConfigLog.Info(path);
+        Debuger.Log(path);
         // A write interrupted before its rename leaves the temporary file; the real file is intact.
         if (File.Exists(path + AssetUtility.TempSuffix)) AssetUtility.TryDelete(path + AssetUtility.TempSuffix);
         var result = AssetUtility.TryLoad(path, out T? record, out byte[]? raw);
