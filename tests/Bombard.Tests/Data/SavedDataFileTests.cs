@@ -105,12 +105,24 @@ public sealed class SavedDataFileTests : IDisposable
         c.Flush();
 
         var again = Controller(seed: 99);
-        var t = again.SavedData;
+        int reads = 0;
+        var read = AssetUtility.ReadAllBytes;
+        AssetUtility.ReadAllBytes = path => { reads++; return read(path); };
+        SavedData t;
+        try
+        {
+            t = again.SavedData;
+            Assert.Same(t, again.SavedData);
+        }
+        finally
+        {
+            AssetUtility.ReadAllBytes = read;
+        }
+        Assert.Equal(1, reads);
         Assert.Equal(SaveLoadResult.Loaded, again.LoadResult);
         Assert.Equal(JsonSerializer.Serialize(s, SavedDataJsonContext.Default.SavedData), JsonSerializer.Serialize(t, SavedDataJsonContext.Default.SavedData));
         Assert.All(t.RankInfo, r => Assert.Equal(DateTime.MinValue, r.dataTime));
         Assert.Equal(1, t.RankInfo[0].dataTime.DayOfYear);
-        Assert.Same(t, again.SavedData);
     }
 
     [Fact]
