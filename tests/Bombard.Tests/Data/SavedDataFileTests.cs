@@ -126,6 +126,31 @@ public sealed class SavedDataFileTests : IDisposable
     }
 
     [Fact]
+    public void The_file_helpers_write_and_read_the_same_file_as_the_component()
+    {
+        var c = Controller();
+        var s = c.SavedData;
+        c.Flush();
+        string dataDir = Game.DataDir;
+        Game.DataDir = _dir.Path;
+        try
+        {
+            AssetUtility.SaveData("copy/saved.json", s);
+            Assert.Equal(File.ReadAllBytes(SavePath), File.ReadAllBytes(_dir.File("copy/saved.json")));
+            Assert.True(AssetUtility.LoadData("copy/saved.json", out SavedData? back));
+            Assert.Equal(s.RankInfo.Count, back!.RankInfo.Count);
+            AssetUtility.RemoveData("copy/saved.json");
+            Assert.False(AssetUtility.LoadData("copy/saved.json", out back));
+            Assert.Null(back);
+            Assert.Null(AssetUtility.ReadFile(_dir.File("copy/saved.json")));
+        }
+        finally
+        {
+            Game.DataDir = dataDir;
+        }
+    }
+
+    [Fact]
     public void Missing_members_keep_the_new_record_values_and_unknown_ones_are_ignored()
     {
         File.WriteAllText(SavePath, """{"checkpoints":7,"money":3,"skins":[{"id":1,"isBuy":1.0}],"RankInfo":[{"user_id":"0","time":2,"dataTime":"2020-01-01"}],"extra":{"a":[1]}}""");
@@ -328,6 +353,29 @@ public sealed class SavedDataFileTests : IDisposable
         c.Flush();
         Assert.Equal(299, Controller().SavedData.money);
         Assert.True(c.Writer!.WritesDone <= 301);
+    }
+
+    [Fact]
+    public void Saves_after_the_writer_went_idle_still_reach_the_disk()
+    {
+        var idle = SaveFileWriter<SavedData>.IdleTimeout;
+        SaveFileWriter<SavedData>.IdleTimeout = TimeSpan.FromMilliseconds(20);
+        try
+        {
+            var c = Controller();
+            for (int round = 1; round <= 3; round++)
+            {
+                c.SavedData.money = round;
+                c.SaveData();
+                Assert.True(c.Flush());
+                Thread.Sleep(80);
+                Assert.Contains($"\"money\":{round},", File.ReadAllText(SavePath), StringComparison.Ordinal);
+            }
+        }
+        finally
+        {
+            SaveFileWriter<SavedData>.IdleTimeout = idle;
+        }
     }
 
     private sealed class FailingStream(Stream inner, int failAfter) : Stream
