@@ -49,7 +49,9 @@ public sealed class SaveKillTests
     /// <summary>Starts the child, waits for its loop to run, kills it after the given time; returns its load line.</summary>
     private static string RunAndKill(string dataDir, int killAfterMs)
     {
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, UseShellExecute = false };
+        // The test runner names the dotnet it runs under; the child uses the same one.
+        string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
+        var start = new ProcessStartInfo(dotnet) { RedirectStandardOutput = true, UseShellExecute = false };
         start.ArgumentList.Add(ChildPath);
         start.ArgumentList.Add(dataDir);
         using var child = Process.Start(start)!;
