@@ -378,6 +378,22 @@ public sealed class SavedDataFileTests : IDisposable
         }
     }
 
+    [Fact]
+    public void A_controller_without_its_own_snapshot_copy_saves_the_same_record()
+    {
+        var c = new PlainController { DataDirectory = _dir.Path };
+        c.SavedData.skins.Add(new Skinrate { id = 4, isBuy = 1 });
+        c.SaveData();
+        c.Flush();
+        var back = new PlainController { DataDirectory = _dir.Path }.SavedData;
+        Assert.Equal((77, 4), (back.money, back.skins.Single().id));
+    }
+
+    private sealed class PlainController : SavedDataController<SavedData>
+    {
+        protected override void FillInitialData(SavedData initialData) => initialData.money = 77;
+    }
+
     private sealed class FailingStream(Stream inner, int failAfter) : Stream
     {
         private int _written;
