@@ -43,6 +43,7 @@ public sealed class WindowHost : IDisposable
     private ScreenRect _windowed;
     private bool _open;
     private bool _mutedForFocus;
+    private bool _focused = true;
     private IDrawSystem[] _drawers = [];
     private int _drawersFor = -1;
 
@@ -96,9 +97,8 @@ public sealed class WindowHost : IDisposable
             bool last = Raylib.WindowShouldClose() || world.QuitRequested ||
                         (_options.Frames is { } max && FramesRun + 1 >= max);
             bool focused = Raylib.IsWindowFocused() || !_options.PauseWhenUnfocused;
-            UpdateFocus(focused);
-
             Input.BeginFrame();
+            UpdateFocus(focused);
             if (Input.KeyPressed(Key.F11) || (Input.KeyPressed(Key.Enter) && (Input.KeyDown(Key.LeftAlt) || Input.KeyDown(Key.RightAlt))))
                 ToggleFullscreen();
 
@@ -128,17 +128,22 @@ public sealed class WindowHost : IDisposable
 
     private void UpdateFocus(bool focused)
     {
-        if (Audio is null) return;
-        if (!focused && !_mutedForFocus && !Audio.Muted)
+        if (focused == _focused) return;
+        _focused = focused;
+        _options.Log.Info(focused ? "window focused: running" : "window lost the focus: paused and muted");
+        if (!focused)
         {
-            _mutedForFocus = true;
-            Audio.Muted = true;
+            // Only unmute later what we muted ourselves.
+            _mutedForFocus = Audio is { Muted: false };
+            if (Audio is not null) Audio.Muted = true;
         }
-        else if (focused && _mutedForFocus)
+        else if (_mutedForFocus && Audio is not null)
         {
             _mutedForFocus = false;
             Audio.Muted = false;
         }
+        // A click that gave the window its focus back is not a shot.
+        if (focused) Input.Clear();
     }
 
     private IDrawSystem[] Drawers(World world)

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Bombard.Engine.Assets;
 using Bombard.Engine.Audio;
 using Bombard.Engine.Hosting;
@@ -91,6 +92,7 @@ public static class GameBoot
         {
             if (options.Screenshot is not null) Console.Error.WriteLine("--screenshot needs the window; it is ignored with --headless");
             var world = Boot(options, HostKind.Headless);
+            using var stop = StopOnSignals(world);
             try
             {
                 if (options.Frames is null) world.Log.Info("running headless until the game quits (--frames N stops earlier)");
@@ -125,6 +127,7 @@ public static class GameBoot
         {
             window.Open(assets);
             w = Boot(options, HostKind.Window, window.Input, window.Audio, assets, window.ScreenWidth, window.ScreenHeight, log);
+            using var stop = StopOnSignals(w);
             return window.Run(w);
         }
         finally
@@ -135,6 +138,30 @@ public static class GameBoot
             log.Info("Bombard stopped");
             log.Dispose();
         }
+    }
+
+    /// <summary>Ctrl+C and a polite kill end the loop normally, so the window placement, logs and pending writes are saved.</summary>
+    private static IDisposable StopOnSignals(World world)
+    {
+        var regs = new List<PosixSignalRegistration>();
+        foreach (var signal in new[] { PosixSignal.SIGINT, PosixSignal.SIGTERM })
+        {
+            try
+            {
+                regs.Add(PosixSignalRegistration.Create(signal, ctx =>
+                {
+                    ctx.Cancel = true;
+                    world.RequestQuit();
+                }));
+            }
+            catch (PlatformNotSupportedException) { }
+        }
+        return new Registrations(regs);
+    }
+
+    private sealed class Registrations(List<PosixSignalRegistration> regs) : IDisposable
+    {
+        public void Dispose() => regs.ForEach(r => r.Dispose());
     }
 
     private static void ShutDown(World world)
