@@ -88,11 +88,12 @@ public static class GameBoot
     /// <summary>Plays: boots in a window (or headless) and runs until the window closes, the game quits or --frames is reached.</summary>
     public static int Run(Options options)
     {
+        using var stop = new SignalStop();
         if (options.Headless)
         {
             if (options.Screenshot is not null) Console.Error.WriteLine("--screenshot needs the window; it is ignored with --headless");
             var world = Boot(options, HostKind.Headless);
-            using var stop = StopOnSignals(world);
+            stop.Attach(world);
             try
             {
                 if (options.Frames is null) world.Log.Info("running headless until the game quits (--frames N stops earlier)");
@@ -127,7 +128,7 @@ public static class GameBoot
         {
             window.Open(assets);
             w = Boot(options, HostKind.Window, window.Input, window.Audio, assets, window.ScreenWidth, window.ScreenHeight, log);
-            using var stop = StopOnSignals(w);
+            stop.Attach(w);
             return window.Run(w);
         }
         finally
@@ -140,28 +141,40 @@ public static class GameBoot
         }
     }
 
-    /// <summary>Ctrl+C and a polite kill end the loop normally, so the window placement, logs and pending writes are saved.</summary>
-    private static IDisposable StopOnSignals(World world)
+    /// <summary>
+    /// Ctrl+C and a polite kill end the loop normally, so the window placement, logs and pending writes are
+    /// saved. Registered before the boot: a signal that comes while booting stops the run right after it.
+    /// </summary>
+    private sealed class SignalStop : IDisposable
     {
-        var regs = new List<PosixSignalRegistration>();
-        foreach (var signal in new[] { PosixSignal.SIGINT, PosixSignal.SIGTERM })
-        {
-            try
-            {
-                regs.Add(PosixSignalRegistration.Create(signal, ctx =>
-                {
-                    ctx.Cancel = true;
-                    world.RequestQuit();
-                }));
-            }
-            catch (PlatformNotSupportedException) { }
-        }
-        return new Registrations(regs);
-    }
+        private readonly List<PosixSignalRegistration> _registrations = [];
+        private World? _world;
+        private volatile bool _asked;
 
-    private sealed class Registrations(List<PosixSignalRegistration> regs) : IDisposable
-    {
-        public void Dispose() => regs.ForEach(r => r.Dispose());
+        public SignalStop()
+        {
+            foreach (var signal in new[] { PosixSignal.SIGINT, PosixSignal.SIGTERM })
+            {
+                try
+                {
+                    _registrations.Add(PosixSignalRegistration.Create(signal, ctx =>
+                    {
+                        ctx.Cancel = true;
+                        _asked = true;
+                        _world?.RequestQuit();
+                    }));
+                }
+                catch (PlatformNotSupportedException) { }
+            }
+        }
+
+        public void Attach(World world)
+        {
+            _world = world;
+            if (_asked) world.RequestQuit();
+        }
+
+        public void Dispose() => _registrations.ForEach(r => r.Dispose());
     }
 
     private static void ShutDown(World world)
