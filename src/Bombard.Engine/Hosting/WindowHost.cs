@@ -127,6 +127,7 @@ public sealed class WindowHost : IDisposable
             bool focused = Raylib.IsWindowFocused() || !_options.PauseWhenUnfocused;
             Input.BeginFrame();
             UpdateFocus(focused);
+            world.SetFocus(focused);
             if (Input.KeyPressed(Key.F11) || (Input.KeyPressed(Key.Enter) && (Input.KeyDown(Key.LeftAlt) || Input.KeyDown(Key.RightAlt))))
                 ToggleFullscreen();
 

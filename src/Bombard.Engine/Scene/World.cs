@@ -115,6 +115,21 @@ public sealed class World
     public Exception? LastException { get; private set; }
     public event Action<Exception, Component?>? ExceptionThrown;
 
+    /// <summary>False while the window has lost the focus (the host reports it; headless worlds keep it).</summary>
+    public bool HasFocus { get; private set; } = true;
+
+    /// <summary>Raised when the focus comes or goes (services flush their buffers on loss).</summary>
+    public event Action<bool>? FocusChanged;
+
+    /// <summary>Called by the host each frame with the window's focus; raises <see cref="FocusChanged"/> on a change.</summary>
+    public void SetFocus(bool focused)
+    {
+        if (focused == HasFocus) return;
+        HasFocus = focused;
+        try { FocusChanged?.Invoke(focused); }
+        catch (Exception ex) { ReportException(ex, null); }
+    }
+
     /// <summary>Raised after a scene change, with the new scene's name.</summary>
     public event Action<string>? SceneLoaded;
 
