@@ -4,11 +4,18 @@ namespace Bombard.Engine.Hosting;
 
 /// <summary>
 /// Runs a world without a window, GPU or audio device: every frame is exactly <see cref="FrameTime"/> long,
-/// so a run is the same each time for the same seed and input.
+/// so a run is the same each time for the same seed and input (asynchronous loads included).
 /// </summary>
-public sealed class HeadlessHost(World world)
+public sealed class HeadlessHost
 {
-    public World World { get; } = world;
+    public HeadlessHost(World world)
+    {
+        World = world;
+        // Asynchronous loads land on the next frame every time, however slow the worker.
+        world.Assets.WaitForLoads = true;
+    }
+
+    public World World { get; }
 
     public float FrameTime { get; set; } = 1f / 60f;
 

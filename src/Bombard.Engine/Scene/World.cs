@@ -9,6 +9,9 @@ namespace Bombard.Engine.Scene;
 /// <summary>A part of the engine that takes part in the frame (physics, tweens, rendering, UI).</summary>
 public interface IWorldSystem
 {
+    /// <summary>At the top of each frame, before the fixed steps (the interface reads the pointer here).</summary>
+    void BeginFrame(World world) { }
+
     /// <summary>Inside each fixed step, after the components' fixed steps. Structure is locked.</summary>
     void FixedStep(World world) { }
 
@@ -54,6 +57,8 @@ public sealed class World
     private readonly List<Component> _pendingComponentDestroy = [];
     private readonly List<IWorldSystem> _systems = [];
     private readonly Dictionary<Type, object> _services = [];
+    // Made once: a lambda built in Frame would allocate on every frame.
+    private Action<Exception>? _reportAssetError;
     private static readonly Action<Component> CallUpdate = static c => c.CallOnUpdate();
     private static readonly Action<Component> CallLateUpdate = static c => c.CallOnLateUpdate();
     private static readonly Action<Component> CallFixedUpdate = static c => c.CallOnFixedUpdate();
@@ -108,6 +113,21 @@ public sealed class World
     public int ExceptionCount { get; private set; }
     public Exception? LastException { get; private set; }
     public event Action<Exception, Component?>? ExceptionThrown;
+
+    /// <summary>False while the window has lost the focus (the host reports it; headless worlds keep it).</summary>
+    public bool HasFocus { get; private set; } = true;
+
+    /// <summary>Raised when the focus comes or goes (services flush their buffers on loss).</summary>
+    public event Action<bool>? FocusChanged;
+
+    /// <summary>Called by the host each frame with the window's focus; raises <see cref="FocusChanged"/> on a change.</summary>
+    public void SetFocus(bool focused)
+    {
+        if (focused == HasFocus) return;
+        HasFocus = focused;
+        try { FocusChanged?.Invoke(focused); }
+        catch (Exception ex) { ReportException(ex, null); }
+    }
 
     /// <summary>Raised after a scene change, with the new scene's name.</summary>
     public event Action<string>? SceneLoaded;
@@ -451,8 +471,9 @@ public sealed class World
     public void Frame(float realDelta)
     {
         int steps = Clock.Advance(realDelta);
-        Assets.Pump(Clock.FrameCount, ex => ReportException(ex, null));
+        Assets.Pump(Clock.FrameCount, _reportAssetError ??= ex => ReportException(ex, null));
         FlushStarts();
+        for (int i = 0; i < _systems.Count; i++) SafeSystem(_systems[i], static (s, w) => s.BeginFrame(w));
         for (int s = 0; s < steps; s++) FixedStep();
 
         FlushStarts();
@@ -502,7 +523,7 @@ public sealed class World
         {
             var o = _pendingDestroy[i];
             if (o.IsDestroyed) { _pendingDestroy.RemoveAt(i--); continue; }
-            if (o.DestroyAt <= now)
+            if (o.DestroyAt <= now + Clock.TimeEpsilon)
             {
                 _pendingDestroy.RemoveAt(i--);
                 DestroyImmediate(o);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Bombard.Engine.Scene;
+using Bombard.Engine.Timing;
 
 namespace Bombard.Engine.Tweens;
 
@@ -113,7 +114,7 @@ public sealed class Tween
         }
         _elapsed += dt;
 
-        if (Duration <= 0f || (Loops > 0 && _elapsed >= Duration * (double)Loops))
+        if (Duration <= 0f || (Loops > 0 && _elapsed + Clock.TimeEpsilon >= Duration * (double)Loops))
         {
             _set(FinalValue());
             _onUpdate?.Invoke();
@@ -121,8 +122,8 @@ public sealed class Tween
             return false;
         }
 
-        int leg = (int)(_elapsed / Duration);
-        float t = (float)((_elapsed - leg * (double)Duration) / Duration);
+        int leg = (int)((_elapsed + Clock.TimeEpsilon) / Duration);
+        float t = (float)Math.Max(0, (_elapsed - leg * (double)Duration) / Duration);
         bool forward = LoopType == LoopType.Restart || leg % 2 == 0;
         float p = Easing.Apply(Ease, forward ? t : 1f - t);
         _set(Vector3.Lerp(_start, End, p));

@@ -2,8 +2,10 @@ using Bombard.Engine.Assets;
 using Bombard.Engine.Audio;
 using Bombard.Engine.Hosting;
 using Bombard.Engine.Input;
+using Bombard.Engine.Physics;
 using Bombard.Engine.Scene;
 using Bombard.Engine.Tweens;
+using Bombard.Engine.Ui;
 
 namespace Bombard.App;
 
@@ -54,8 +56,9 @@ public static class GameBoot
         world.SetService(new TemplateStore(assets, log, [typeof(Component).Assembly, typeof(GameBoot).Assembly]));
         TweenSystem.Of(world);
 
-        // ---- Engine systems still to be wired in here, in this order: physics, rendering, UI. ----
-        // world.AddSystem(new PhysicsSystem(...)); world.AddSystem(new RenderSystem(...)); world.AddSystem(new UiSystem(...));
+        // Engine systems, in frame order: physics, then rendering, then the interface on top.
+        PhysicsSystem.Of(world);
+        UiSystem.Install(world);
 
         BuildStartScene(world);
         return world;
@@ -77,9 +80,20 @@ public static class GameBoot
         return log;
     }
 
-    /// <summary>The game's start scene; until it exists, a lit placeholder (sky, ground, a few blocks).</summary>
+    /// <summary>The scene the game starts in (the entry component and the play field).</summary>
+    public const string StartScene = "Scenes/Start";
+
+    /// <summary>Loads the start scene; without one (a stripped build), a lit placeholder (sky, ground, a few blocks).</summary>
     private static void BuildStartScene(World world)
     {
+        var templates = world.GetService<TemplateStore>()!;
+        if (world.Assets.Exists(StartScene) && templates.Load(StartScene) is { } start)
+        {
+            world.LoadScene(StartScene, start);
+            // Until the 3D renderer draws the play field, the placeholder keeps the window from being empty.
+            if (world.GetSystem<Bombard.Engine.Rendering.RenderSystem>() is null) PlaceholderScene.Build(world);
+            return;
+        }
         world.LoadScene("Placeholder", null);
         PlaceholderScene.Build(world);
     }

@@ -31,11 +31,20 @@ public static partial class AssetUtility
     internal static Func<string, Stream> OpenTempFile = static path =>
         new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 1, FileOptions.None);
 
+    /// <summary>Reads a whole file; tests replace it to simulate a failing disk.</summary>
+    internal static Func<string, byte[]> ReadAllBytes = File.ReadAllBytes;
+
     public static string GetFullPersitantPath(string subPath) => GetFullPersitantPath(Game.DataDir, subPath);
 
     public static string GetFullPersitantPath(string dataDir, string subPath) => dataDir + "/" + subPath;
 
     internal static JsonTypeInfo<T>? SaveTypeInfo<T>() => SaveOptions.GetTypeInfo(typeof(T)) as JsonTypeInfo<T>;
+
+    /// <summary>
+    /// The compiled contract with its own options, which lets the serialiser take its direct path (no
+    /// per-call allocation). Texts are escaped by the writer's encoder, so the output equals the one above.
+    /// </summary>
+    internal static JsonTypeInfo<T>? FastTypeInfo<T>() => SavedDataJsonContext.Default.GetTypeInfo(typeof(T)) as JsonTypeInfo<T>;
 
     public static bool LoadData<T>(string subPath, out T? obj) where T : class
     {
@@ -103,7 +112,7 @@ public static partial class AssetUtility
         if (!File.Exists(path)) return null;
         try
         {
-            return File.ReadAllBytes(path);
+            return ReadAllBytes(path);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -113,10 +122,10 @@ public static partial class AssetUtility
         }
     }
 
-    public static bool WriteFile(string path, byte[] bytes) => WriteFile(path, bytes, bytes.Length);
+    public static bool WriteFile(string path, byte[] bytes) => WriteFile(path, (ReadOnlySpan<byte>)bytes);
 
-    /// <summary>Writes the first <paramref name="length"/> bytes atomically (temporary file, flush to disk, rename).</summary>
-    internal static bool WriteFile(string path, byte[] bytes, int length)
+    /// <summary>Writes the bytes atomically: temporary file beside the target, flush to disk, rename.</summary>
+    internal static bool WriteFile(string path, ReadOnlySpan<byte> bytes)
     {
         string temp = path + TempSuffix;
         try
@@ -128,7 +137,7 @@ public static partial class AssetUtility
                 throw new UnauthorizedAccessException($"'{path}' is read-only");
             using (var stream = OpenTempFile(temp))
             {
-                stream.Write(bytes, 0, length);
+                stream.Write(bytes);
                 if (stream is FileStream fs) fs.Flush(flushToDisk: true);
                 else stream.Flush();
             }
