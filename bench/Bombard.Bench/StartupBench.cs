@@ -11,12 +11,16 @@ namespace Bombard.Bench;
 /// run (no saved data: the first-run record with its rivals is built and written) and later runs (the file is
 /// loaded). Each run is a fresh child process of this benchmark.
 /// </summary>
-public static class StartupBench
+public sealed class StartupBench : IBenchmark
 {
+    public string Name => "startup";
+    public string Description => "process start to the main form's first frame, headless, first and later runs";
+
     public const string ChildFlag = "--startup-child";
 
-    public static void Run(int laterRuns = 5)
+    public void Run()
     {
+        const int laterRuns = 5;
         var dataDir = Path.Combine(Path.GetTempPath(), "bombard-bench-startup-" + Guid.NewGuid().ToString("N"));
         try
         {

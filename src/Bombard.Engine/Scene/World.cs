@@ -57,6 +57,8 @@ public sealed class World
     private readonly List<Component> _pendingComponentDestroy = [];
     private readonly List<IWorldSystem> _systems = [];
     private readonly Dictionary<Type, object> _services = [];
+    // Made once: a lambda built in Frame would allocate on every frame.
+    private Action<Exception>? _reportAssetError;
     private static readonly Action<Component> CallUpdate = static c => c.CallOnUpdate();
     private static readonly Action<Component> CallLateUpdate = static c => c.CallOnLateUpdate();
     private static readonly Action<Component> CallFixedUpdate = static c => c.CallOnFixedUpdate();
@@ -469,7 +471,7 @@ public sealed class World
     public void Frame(float realDelta)
     {
         int steps = Clock.Advance(realDelta);
-        Assets.Pump(Clock.FrameCount, ex => ReportException(ex, null));
+        Assets.Pump(Clock.FrameCount, _reportAssetError ??= ex => ReportException(ex, null));
         FlushStarts();
         for (int i = 0; i < _systems.Count; i++) SafeSystem(_systems[i], static (s, w) => s.BeginFrame(w));
         for (int s = 0; s < steps; s++) FixedStep();
