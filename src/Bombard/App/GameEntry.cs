@@ -135,13 +135,23 @@ public sealed class GameEntry : Component
         CSJ_SDKManager.Instance.Update();
         var input = World.Input;
         if (!input.PointerPressed) return;
-        if (!IsPointerOverUi() && FiresNormalShot(PickTapped(input.PointerPosition), GunControl.isFireSpecical))
-            gunControl?.Fire();
-        // Independent of the normal shot: an armed special shot fires even over the interface.
-        if (GunControl.isFireSpecical) gunControl?.FireEspecially();
+        bool armed = GunControl.isFireSpecical;
+        bool overUi = IsPointerOverUi();
+        // The ray is only needed for a normal shot: off the interface and with no special shot armed.
+        var hit = overUi || armed ? null : PickTapped(input.PointerPosition);
+        var (normal, special) = TapShots(overUi, hit, armed);
+        if (normal) gunControl?.Fire();
+        if (special) gunControl?.FireEspecially();
     }
 
-    /// <summary>A tap off the interface fires a normal shot when its ray hit a play-field object and no special shot is armed.</summary>
+    /// <summary>
+    /// What a tap fires. A normal shot needs the pointer off the interface, a ray that hit a play-field object
+    /// and no special shot armed; an armed special shot fires wherever the tap is, the interface included.
+    /// </summary>
+    internal static (bool normal, bool special) TapShots(bool overUi, SceneObject? hit, bool specialArmed) =>
+        (!overUi && FiresNormalShot(hit, specialArmed), specialArmed);
+
+    /// <summary>A tap's ray hit a play-field object and no special shot is armed.</summary>
     internal static bool FiresNormalShot(SceneObject? hit, bool specialArmed) => hit is not null && AcceptsTap(hit) && !specialArmed;
 
     /// <summary>A remote ad-plan text that is missing, empty or shorter than two characters selects the local plans.</summary>
