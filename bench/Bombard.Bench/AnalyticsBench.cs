@@ -7,15 +7,12 @@ namespace Bombard.Bench;
 /// Cost of one analytics event on the main thread: the sink's stamp-copy-queue, and the same event as the
 /// wrapper sends it (building its parameter map first). Also the background writer's throughput.
 /// </summary>
-public sealed class AnalyticsBench : IBenchmark
+public static class AnalyticsBench
 {
-    public string Name => "analytics";
-    public string Description => "main-thread cost per analytics event, background writer";
-
     /// <summary>What one event may cost the main thread (a frame is 16.7 ms; dozens of events per stage at most).</summary>
     private const double BudgetMicroseconds = 5.0;
 
-    public void Run()
+    public static void Run()
     {
         var dir = Path.Combine(Path.GetTempPath(), "bombard-bench-analytics-" + Guid.NewGuid().ToString("N"));
         try

@@ -10,8 +10,8 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        // Start-up is measured in fresh child processes of this program.
-        if (args.Length >= 2 && args[0] == StartupBench.ChildFlag) return StartupBench.ChildMain(args[1]);
+        // The start-up figure times fresh child processes of this program.
+        if (args.Length >= 2 && args[0] == ProcessStartupBench.ChildFlag) return ProcessStartupBench.ChildMain(args[1]);
         var all = typeof(Program).Assembly.GetTypes()
             .Where(t => typeof(IBenchmark).IsAssignableFrom(t) && t is { IsAbstract: false, IsInterface: false })
             .Select(t => (IBenchmark)Activator.CreateInstance(t)!)

@@ -1,5 +1,7 @@
 using System.Diagnostics;
 using Bombard.App;
+using Bombard.Config;
+using Bombard.Data;
 using Bombard.Engine.Assets;
 using Bombard.Engine.Hosting;
 using Bombard.Engine.Scene;
@@ -7,87 +9,85 @@ using Bombard.Engine.Scene;
 namespace Bombard.Bench;
 
 /// <summary>
-/// Start-up from process start to the first frame after the entry opened the main form, headless: the first
-/// run (no saved data: the first-run record with its rivals is built and written) and later runs (the file is
-/// loaded). Each run is a fresh child process of this benchmark.
+/// The data part of start-up: parsing every table and the ad plans, then the saved data: a first run
+/// (1000 rivals generated and written) and a later run (the file loaded and merged). Each figure is
+/// taken in a fresh process state (singletons reset) but a warm runtime, so it excludes JIT after round 1.
 /// </summary>
-public sealed class StartupBench : IBenchmark
+public static class StartupBench
 {
-    public string Name => "startup";
-    public string Description => "process start to the main form's first frame, headless, first and later runs";
-
-    public const string ChildFlag = "--startup-child";
-
-    public void Run()
+    public static int Run()
     {
-        const int laterRuns = 5;
-        var dataDir = Path.Combine(Path.GetTempPath(), "bombard-bench-startup-" + Guid.NewGuid().ToString("N"));
-        try
+        const int Rounds = 20;
+        var tables = new double[Rounds];
+        var first = new double[Rounds];
+        var later = new double[Rounds];
+        var firstWrite = new double[Rounds];
+        for (int r = 0; r < Rounds; r++)
         {
-            var first = Child(dataDir);
-            var later = Enumerable.Range(0, laterRuns).Select(_ => Child(dataDir)).Where(v => v is not null).Select(v => v!.Value).ToList();
-            Console.WriteLine("start-up, process start to the main form's first frame (headless):");
-            Console.WriteLine(first is { } f ? $"  first run   {f.total,7:0.0} ms  (boot to first frame {f.boot:0.0} ms)" : "  first run   failed");
-            if (later.Count > 0)
+            string dir = Path.Combine(Path.GetTempPath(), $"bombard-bench-start-{Environment.ProcessId}-{r}");
+            Directory.CreateDirectory(dir);
+            using var log = new EngineLog { ToConsole = false };
+            try
             {
-                later.Sort((a, b) => a.total.CompareTo(b.total));
-                var median = later[later.Count / 2];
-                Console.WriteLine($"  later runs  {median.total,7:0.0} ms median of {later.Count}  (boot to first frame {median.boot:0.0} ms)");
-                if (first is { } f1) Console.WriteLine($"  ratio first / later {f1.total / median.total:0.00}");
+                tables[r] = Boot(log, () => { });
+                var firstRun = new GameDataController { DataDirectory = dir };
+                first[r] = Time(() =>
+                {
+                    GameData.Instance.DataController = firstRun;
+                    GameData.Instance.InitData();
+                });
+                firstWrite[r] = Time(() => firstRun.Flush());
+                firstRun.Writer?.Dispose();
+
+                Boot(log, () => { });
+                var laterRun = new GameDataController { DataDirectory = dir };
+                later[r] = Time(() =>
+                {
+                    GameData.Instance.DataController = laterRun;
+                    GameData.Instance.InitData();
+                });
+                if (laterRun.LoadResult != SaveLoadResult.Loaded) throw new InvalidOperationException("the later run did not load the file");
+                laterRun.Flush();
+                laterRun.Writer?.Dispose();
+            }
+            finally
+            {
+                Game.Reset();
+                Directory.Delete(dir, recursive: true);
             }
         }
-        finally
-        {
-            try { Directory.Delete(dataDir, recursive: true); } catch (IOException) { }
-        }
-    }
-
-    private static (double total, double boot)? Child(string dataDir)
-    {
-        var psi = new ProcessStartInfo(Environment.ProcessPath!, [.. CurrentAssemblyArgs(), ChildFlag, dataDir])
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        using var p = Process.Start(psi)!;
-        string output = p.StandardOutput.ReadToEnd();
-        p.StandardError.ReadToEnd();
-        p.WaitForExit();
-        var line = output.Split('\n').FirstOrDefault(l => l.StartsWith("startup ", StringComparison.Ordinal));
-        if (p.ExitCode != 0 || line is null) return null;
-        var parts = line.Split(' ');
-        return (double.Parse(parts[1], System.Globalization.CultureInfo.InvariantCulture), double.Parse(parts[2], System.Globalization.CultureInfo.InvariantCulture));
-    }
-
-    /// <summary>Under "dotnet Bombard.Bench.dll" the process is the host and the assembly must be named again.</summary>
-    private static string[] CurrentAssemblyArgs()
-    {
-        var exe = Path.GetFileNameWithoutExtension(Environment.ProcessPath ?? "");
-        return exe == "dotnet" ? [typeof(StartupBench).Assembly.Location] : [];
-    }
-
-    /// <summary>The child: boots the start scene and reports when the first frame after the main form's open has run.</summary>
-    public static int ChildMain(string dataDir)
-    {
-        var bootWatch = Stopwatch.StartNew();
-        using var log = new EngineLog { ToConsole = false, MinLevel = LogLevel.Warning };
-        var assets = new AssetStore(AssetStore.DefaultRoot(), log);
-        var world = new World(new WorldOptions { Log = log, Assets = assets, Seed = 1 });
-        Game.DataDir = dataDir;
-        Game.World = world;
-        var store = new TemplateStore(assets, log, [typeof(Component).Assembly, typeof(GameEntry).Assembly]);
-        world.SetService(store);
-        var start = store.Load("Scenes/Start");
-        if (start is null) return 1;
-        world.LoadScene("Start", start);
-        var host = new HeadlessHost(world);
-        host.Step(); // creation, first frame: the main form opens
-        host.Step(); // the main form's first frame
-        double total = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
-        Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"startup {total:0.0} {bootWatch.Elapsed.TotalMilliseconds:0.0}"));
-        Game.Reset();
-        world.Shutdown();
+        Console.WriteLine($"start-up, data part ({Rounds} rounds; round 1 includes JIT):");
+        Line("tables and ad plans parsed", tables);
+        Line("first run: 1000 rivals generated, merged, saved", first);
+        Line("first run: waiting for the file on disk", firstWrite);
+        Line("later run: file loaded, merged, saved", later);
         return 0;
+    }
+
+    private static double Boot(EngineLog log, Action then)
+    {
+        Game.Reset();
+        Game.World = new World(new WorldOptions { Log = log, Seed = 1 });
+        var assets = new AssetStore(AssetStore.DefaultRoot(), log);
+        double t = Time(() =>
+        {
+            GameConfig.Instance.StartLoad(assets);
+            GameConfig.Instance.GetLockCloudFileContent(assets);
+        });
+        then();
+        return t;
+    }
+
+    private static double Time(Action a)
+    {
+        long t0 = Stopwatch.GetTimestamp();
+        a();
+        return Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+    }
+
+    private static void Line(string what, double[] rounds)
+    {
+        var warm = rounds.Skip(1).Order().ToArray();
+        Console.WriteLine($"  {what}: first {rounds[0]:F2} ms, then median {SaveBench.Pct(warm, 50):F2} ms, max {warm[^1]:F2} ms");
     }
 }
