@@ -27,8 +27,8 @@ public sealed partial class CSJ_SDKManager
         {
             target.Info(MediaInfo("OnRewardVideoAdLoad ", ad));
             target.Info("OnRewardVideoAdLoad");
-            ad.SetRewardAdInteractionListener(new RewardAdInteractionListener(target));
-            ad.SetAgainRewardAdInteractionListener(new RewardAgainAdInteractionListener(target));
+            ad.SetRewardAdInteractionListener(new RewardAdInteractionListener(target, ad));
+            ad.SetAgainRewardAdInteractionListener(new RewardAgainAdInteractionListener(target, ad));
             ad.SetDownloadListener(new AppDownloadListener(target));
             target.rewardAd = ad;
             target.AddEventInfo(Ad_Event.OnRewardVideoAdLoad);
@@ -58,7 +58,7 @@ public sealed partial class CSJ_SDKManager
         public void OnRewardVideoAdLoad(RewardVideoAd ad)
         {
             target.Info("OnRewardVideoAdLoad");
-            ad.SetRewardAdInteractionListener(new RewardAdInteractionListener(target));
+            ad.SetRewardAdInteractionListener(new RewardAdInteractionListener(target, ad));
             ad.SetDownloadListener(new AppDownloadListener(target));
             target.rewardAd = ad;
             target.AddEventInfo(Ad_Event.OnRewardVideoAdLoad);
@@ -75,46 +75,65 @@ public sealed partial class CSJ_SDKManager
         public void OnRewardVideoCached(RewardVideoAd ad) => target.Info("OnRewardVideoCached RewardVideoAd ad");
     }
 
-    public sealed class RewardAdInteractionListener(CSJ_SDKManager target) : IRewardAdInteractionListener
+    /// <summary>Bound to the ad it was attached to: once that ad is closed or replaced its late or repeated callbacks are dropped.</summary>
+    public sealed class RewardAdInteractionListener(CSJ_SDKManager target, NetworkAd? ad = null) : IRewardAdInteractionListener
     {
         public CSJ_SDKManager target { get; } = target;
 
-        public void OnAdShow() { target.Info("rewardVideoAd show"); target.AddEventInfo(Ad_Event.rewardVideoAdshow); }
-        public void OnAdVideoBarClick() { target.Info("rewardVideoAd bar click"); target.AddEventInfo(Ad_Event.rewardVideoAdbarclick); }
+        private bool Stale(string what)
+        {
+            if (ad is null || ReferenceEquals(target.rewardAd, ad)) return false;
+            target.LogSink?.Debug("dropped late callback of a closed ad: " + what);
+            return true;
+        }
+
+        public void OnAdShow() { if (Stale("OnAdShow")) return; target.Info("rewardVideoAd show"); target.AddEventInfo(Ad_Event.rewardVideoAdshow); }
+        public void OnAdVideoBarClick() { if (Stale("OnAdVideoBarClick")) return; target.Info("rewardVideoAd bar click"); target.AddEventInfo(Ad_Event.rewardVideoAdbarclick); }
 
         public void OnAdClose()
         {
+            if (Stale("OnAdClose")) return;
             target.Info("rewardVideoAd close");
-            var ad = target.rewardAd;
+            var closed = target.rewardAd;
             target.rewardAd = null;
-            ad?.Dispose();
+            closed?.Dispose();
             target.AddEventInfo(Ad_Event.rewardVideoAdclose);
         }
 
-        public void OnVideoSkip() { target.Info("rewardVideoAd skip"); target.AddEventInfo(Ad_Event.rewardVideoAdskip); }
-        public void OnVideoComplete() { target.Info("rewardVideoAd complete"); target.AddEventInfo(Ad_Event.rewardVideoAdcomplete); }
-        public void OnVideoError() { target.Error("rewardVideoAd error"); target.AddEventInfo(Ad_Event.rewardVideoAderror); }
+        public void OnVideoSkip() { if (Stale("OnVideoSkip")) return; target.Info("rewardVideoAd skip"); target.AddEventInfo(Ad_Event.rewardVideoAdskip); }
+        public void OnVideoComplete() { if (Stale("OnVideoComplete")) return; target.Info("rewardVideoAd complete"); target.AddEventInfo(Ad_Event.rewardVideoAdcomplete); }
+        public void OnVideoError() { if (Stale("OnVideoError")) return; target.Error("rewardVideoAd error"); target.AddEventInfo(Ad_Event.rewardVideoAderror); }
 
         public void OnRewardVerify(bool rewardVerify, int rewardAmount, string rewardName)
         {
+            if (Stale("OnRewardVerify")) return;
             target.Info("rewardVideoAd verify:" + (rewardVerify ? "True" : "False") + " amount:" + rewardAmount + " name:" + rewardName);
             target.AddEventInfo(Ad_Event.OnRewardVerify, [rewardVerify, rewardAmount, rewardName]);
         }
     }
 
-    public sealed class RewardAgainAdInteractionListener(CSJ_SDKManager target) : IRewardAdInteractionListener
+    /// <summary>Bound to the ad it was attached to: once that ad is closed or replaced its late or repeated callbacks are dropped.</summary>
+    public sealed class RewardAgainAdInteractionListener(CSJ_SDKManager target, NetworkAd? ad = null) : IRewardAdInteractionListener
     {
         public CSJ_SDKManager target { get; } = target;
 
-        public void OnAdShow() { target.Info("again rewardVideoAd show"); target.AddEventInfo(Ad_Event.againrewardVideoAdshow); }
-        public void OnAdVideoBarClick() { target.Info("again rewardVideoAd bar click"); target.AddEventInfo(Ad_Event.againrewardVideoAdbarclick); }
-        public void OnAdClose() => target.AddEventInfo(Ad_Event.againrewardVideoAdbarclose);
-        public void OnVideoSkip() { target.Info("again rewardVideoAd skip"); target.AddEventInfo(Ad_Event.againrewardVideoAdskip); }
-        public void OnVideoComplete() { target.Info("again rewardVideoAd complete"); target.AddEventInfo(Ad_Event.againrewardVideoAdcomplete); }
-        public void OnVideoError() { target.Error("again rewardVideoAd error"); target.AddEventInfo(Ad_Event.againrewardVideoAderror); }
+        private bool Stale(string what)
+        {
+            if (ad is null || ReferenceEquals(target.rewardAd, ad)) return false;
+            target.LogSink?.Debug("dropped late callback of a closed ad: " + what);
+            return true;
+        }
+
+        public void OnAdShow() { if (Stale("OnAdShow")) return; target.Info("again rewardVideoAd show"); target.AddEventInfo(Ad_Event.againrewardVideoAdshow); }
+        public void OnAdVideoBarClick() { if (Stale("OnAdVideoBarClick")) return; target.Info("again rewardVideoAd bar click"); target.AddEventInfo(Ad_Event.againrewardVideoAdbarclick); }
+        public void OnAdClose() { if (Stale("OnAdClose")) return; target.AddEventInfo(Ad_Event.againrewardVideoAdbarclose); }
+        public void OnVideoSkip() { if (Stale("OnVideoSkip")) return; target.Info("again rewardVideoAd skip"); target.AddEventInfo(Ad_Event.againrewardVideoAdskip); }
+        public void OnVideoComplete() { if (Stale("OnVideoComplete")) return; target.Info("again rewardVideoAd complete"); target.AddEventInfo(Ad_Event.againrewardVideoAdcomplete); }
+        public void OnVideoError() { if (Stale("OnVideoError")) return; target.Error("again rewardVideoAd error"); target.AddEventInfo(Ad_Event.againrewardVideoAderror); }
 
         public void OnRewardVerify(bool rewardVerify, int rewardAmount, string rewardName)
         {
+            if (Stale("OnRewardVerify")) return;
             target.Info("again rewardVideoAd verify:" + (rewardVerify ? "True" : "False") + " amount:" + rewardAmount + " name:" + rewardName);
             target.AddEventInfo(Ad_Event.OnRewardAgainVerify, [rewardVerify, rewardAmount, rewardName]);
         }
@@ -134,7 +153,7 @@ public sealed partial class CSJ_SDKManager
         {
             target.Info(MediaInfo("OnFullScreenAdLoad ", ad));
             target.Info("OnFullScreenAdLoad");
-            ad.SetFullScreenVideoAdInteractionListener(new FullScreenAdInteractionListener(target));
+            ad.SetFullScreenVideoAdInteractionListener(new FullScreenAdInteractionListener(target, ad));
             ad.SetDownloadListener(new AppDownloadListener(target));
             target.fullScreenVideoAd = ad;
             target.AddEventInfo(Ad_Event.OnFullScreenAdLoad);
@@ -164,7 +183,7 @@ public sealed partial class CSJ_SDKManager
         public void OnFullScreenVideoAdLoad(FullScreenVideoAd ad)
         {
             target.Info("OnFullScreenAdLoad");
-            ad.SetFullScreenVideoAdInteractionListener(new FullScreenAdInteractionListener(target));
+            ad.SetFullScreenVideoAdInteractionListener(new FullScreenAdInteractionListener(target, ad));
             ad.SetDownloadListener(new AppDownloadListener(target));
             target.fullScreenVideoAd = ad;
             target.AddEventInfo(Ad_Event.OnFullScreenAdLoad);
@@ -181,23 +200,32 @@ public sealed partial class CSJ_SDKManager
         public void OnFullScreenVideoCached(FullScreenVideoAd ad) => target.Info("OnFullScreenVideoCached FullScreenVideoAd ad");
     }
 
-    public sealed class FullScreenAdInteractionListener(CSJ_SDKManager target) : IFullScreenVideoAdInteractionListener
+    /// <summary>Bound to the ad it was attached to: once that ad is closed or replaced its late or repeated callbacks are dropped.</summary>
+    public sealed class FullScreenAdInteractionListener(CSJ_SDKManager target, NetworkAd? ad = null) : IFullScreenVideoAdInteractionListener
     {
         public CSJ_SDKManager target { get; } = target;
 
-        public void OnAdShow() { target.Info("fullScreenVideoAd show"); target.AddEventInfo(Ad_Event.fullScreenVideoAdshow); }
-        public void OnAdVideoBarClick() { target.Info("fullScreenVideoAd bar click"); target.AddEventInfo(Ad_Event.fullScreenVideoAdbarclick); }
+        private bool Stale(string what)
+        {
+            if (ad is null || ReferenceEquals(target.fullScreenVideoAd, ad)) return false;
+            target.LogSink?.Debug("dropped late callback of a closed ad: " + what);
+            return true;
+        }
+
+        public void OnAdShow() { if (Stale("OnAdShow")) return; target.Info("fullScreenVideoAd show"); target.AddEventInfo(Ad_Event.fullScreenVideoAdshow); }
+        public void OnAdVideoBarClick() { if (Stale("OnAdVideoBarClick")) return; target.Info("fullScreenVideoAd bar click"); target.AddEventInfo(Ad_Event.fullScreenVideoAdbarclick); }
 
         public void OnAdClose()
         {
+            if (Stale("OnAdClose")) return;
             target.Info("fullScreenVideoAd close");
             target.fullScreenVideoAd = null;
             target.AddEventInfo(Ad_Event.fullScreenVideoAdclose);
         }
 
-        public void OnVideoComplete() { target.Info("fullScreenVideoAd complete"); target.AddEventInfo(Ad_Event.fullScreenVideoAdcomplete); }
-        public void OnVideoError() { target.Info("fullScreenVideoAd OnVideoError"); target.AddEventInfo(Ad_Event.fullScreenVideoAdOnVideoError); }
-        public void OnSkippedVideo() { target.Info("fullScreenVideoAd OnSkippedVideo"); target.AddEventInfo(Ad_Event.fullScreenVideoAdskipped); }
+        public void OnVideoComplete() { if (Stale("OnVideoComplete")) return; target.Info("fullScreenVideoAd complete"); target.AddEventInfo(Ad_Event.fullScreenVideoAdcomplete); }
+        public void OnVideoError() { if (Stale("OnVideoError")) return; target.Info("fullScreenVideoAd OnVideoError"); target.AddEventInfo(Ad_Event.fullScreenVideoAdOnVideoError); }
+        public void OnSkippedVideo() { if (Stale("OnSkippedVideo")) return; target.Info("fullScreenVideoAd OnSkippedVideo"); target.AddEventInfo(Ad_Event.fullScreenVideoAdskipped); }
     }
 
     public sealed class AppDownloadListener(CSJ_SDKManager target) : IAppDownloadListener

@@ -54,10 +54,15 @@ public sealed class InterstitialAd : Singleton<InterstitialAd>
         Bridge.LoadExpressFullScreenVideoAd();
     }
 
-    /// <summary>Handles one ad event; events that belong to no request in progress are ignored.</summary>
+    /// <summary>
+    /// Handles one ad event; events that belong to no request in progress are ignored, and playback events only
+    /// count while the request's video is on screen.
+    /// </summary>
     public void OnEventCallback(Ad_Event type, object[]? data)
     {
         if (_phase == Phase.Idle) return;
+        if (_phase == Phase.Waiting && type is Ad_Event.fullScreenVideoAdshow or Ad_Event.fullScreenVideoAdbarclick
+                or Ad_Event.fullScreenVideoAdclose or Ad_Event.fullScreenVideoAdOnVideoError) return;
         switch (type)
         {
             case Ad_Event.OnFullScreenVideoCached:

@@ -64,12 +64,14 @@ public sealed class RewardAd : Singleton<RewardAd>
     }
 
     /// <summary>
-    /// Handles one ad event. Events that belong to no request in progress are ignored, so a late or repeated
-    /// callback can neither show a second video nor grant a second reward.
+    /// Handles one ad event. Events that belong to no request in progress are ignored, and playback events only
+    /// count while the request's video is on screen, so a late or repeated callback can neither show a second
+    /// video, nor end a request early, nor grant a second reward.
     /// </summary>
     public void OnEventCallback(Ad_Event type, object[]? data)
     {
         if (_phase == Phase.Idle) return;
+        if (_phase == Phase.Waiting && IsPlayback(type)) return;
         switch (type)
         {
             case Ad_Event.OnRewardVideoAdLoad:
@@ -110,6 +112,11 @@ public sealed class RewardAd : Singleton<RewardAd>
                 break;
         }
     }
+
+    private static bool IsPlayback(Ad_Event e) => e is Ad_Event.rewardVideoAdshow or Ad_Event.againrewardVideoAdshow
+        or Ad_Event.rewardVideoAdbarclick or Ad_Event.againrewardVideoAdbarclick or Ad_Event.rewardVideoAdclose
+        or Ad_Event.againrewardVideoAdbarclose or Ad_Event.rewardVideoAderror or Ad_Event.againrewardVideoAderror
+        or Ad_Event.OnRewardVerify or Ad_Event.OnRewardAgainVerify;
 
     /// <summary>True: show the loaded video. False: the notice for a video that cannot be played.</summary>
     public void ShowRewardAd(bool state)

@@ -185,4 +185,27 @@ public sealed class RewardAdTests
         Assert.Equal("onRewardedVideoAdRewardedEvent", rig.Trace[^1]);
         Assert.True(rig.Logged("Reward AD close never arrived"));
     }
+
+    [Fact]
+    public void A_late_repeat_of_the_previous_videos_close_does_not_end_the_next_video()
+    {
+        var rig = new AdRig().Place(AdType.AT_Extra);
+        RewardAd.Instance.ShowRewardAd();
+        var first = (RewardVideoAd)rig.RunUntilShowing()!.Ad;
+        rig.Run(8);
+        rig.Trace.Clear();
+
+        RewardAd.Instance.ShowRewardAd();
+        rig.RunUntilShowing();
+        rig.Run(1);
+        first.Interaction!.OnAdClose();
+        first.Interaction!.OnRewardVerify(true, 1, "reward");
+        rig.Run(0.5);
+        Assert.True(RewardAd.Instance.IsBusy);
+        Assert.DoesNotContain("AdvClose", rig.Trace);
+
+        rig.Run(6);
+        Assert.Equal("onRewardedVideoAdRewardedEvent", rig.Trace[^1]);
+        Assert.Equal(1, rig.Trace.Count(t => t == "AdvRewarded"));
+    }
 }
