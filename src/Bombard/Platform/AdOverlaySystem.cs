@@ -13,7 +13,7 @@ namespace Bombard.Platform;
 /// </summary>
 public sealed class AdOverlaySystem(SimulatedAdNetwork network) : IWorldSystem, IDrawSystem
 {
-    private static readonly Color Backdrop = new(12, 14, 24, 238);
+    private static readonly Color Backdrop = new(12, 14, 24, 224);
     private static readonly Color CardColour = new(250, 248, 242, 255);
     private static readonly Color Ink = new(34, 38, 52, 255);
     private static readonly Color Muted = new(110, 116, 132, 255);
@@ -85,6 +85,7 @@ public sealed class AdOverlaySystem(SimulatedAdNetwork network) : IWorldSystem, 
         DrawRectangleRounded(new Rectangle(video.X + 12, video.Y + 12, u * 0.3f, u * 0.07f), 0.5f, 6, new Color(0, 0, 0, 120));
         Text("SPONSORED", video.X + 12 + u * 0.15f, video.Y + 12 + u * 0.015f, u * 0.042f, Color.White);
         EndScissorMode();
+        DrawRectangleLinesEx(R(video), 1f, new Color(0, 0, 0, 30));
 
         float cx = l.Card.Centre.X;
         float y = l.Progress.Y + l.Progress.H + u * 0.04f;
@@ -119,6 +120,19 @@ public sealed class AdOverlaySystem(SimulatedAdNetwork network) : IWorldSystem, 
         Text(headline, cx, y, u * 0.075f, headColour);
         Text(detail, cx, y + u * 0.095f, u * 0.042f, Muted);
 
+        // The sponsor: an icon, its name and a line about it.
+        var sp = l.Sponsor;
+        DrawRectangleRounded(R(sp), 0.3f, 8, new Color(240, 238, 232, 255));
+        float icon = sp.H * 0.74f, ix = sp.X + sp.H * 0.13f, iy = sp.Y + sp.H * 0.13f;
+        DrawRectangleRounded(new Rectangle(ix, iy, icon, icon), 0.3f, 8, new Color(88, 170, 255, 255));
+        float cell = icon * 0.3f;
+        DrawRectangleRounded(new Rectangle(ix + icon * 0.2f, iy + icon * 0.5f, cell, cell), 0.2f, 4, blocks[0]);
+        DrawRectangleRounded(new Rectangle(ix + icon * 0.5f, iy + icon * 0.5f, cell, cell), 0.2f, 4, blocks[1]);
+        DrawRectangleRounded(new Rectangle(ix + icon * 0.35f, iy + icon * 0.2f, cell, cell), 0.2f, 4, blocks[3]);
+        float tx = ix + icon + sp.H * 0.2f;
+        DrawText("Sky Blocks", (int)tx, (int)(sp.Y + sp.H * 0.16f), (int)(u * 0.05f), Ink);
+        DrawText("Free  -  Puzzle  -  rated 4.8 / 5", (int)tx, (int)(sp.Y + sp.H * 0.58f), (int)(u * 0.034f), Muted);
+
         // Learn more button.
         DrawRectangleRounded(new Rectangle(l.LearnMore.X, l.LearnMore.Y + 4, l.LearnMore.W, l.LearnMore.H), 0.5f, 8, AccentDark);
         DrawRectangleRounded(R(l.LearnMore), 0.5f, 8, Accent);
@@ -142,8 +156,11 @@ public sealed class AdOverlaySystem(SimulatedAdNetwork network) : IWorldSystem, 
         }
         if (v.Rewarded && v.Phase == VideoPhase.Playing)
         {
-            int s = (int)(c.H * 0.36f);
-            DrawText("Closing now gives no reward", (int)(c.H * 0.4f), (int)(c.Centre.Y - s / 2f), s, new Color(255, 255, 255, 150));
+            // Said before the player closes, not after.
+            const string hint = "Closing now gives no reward";
+            int s = (int)(c.H * 0.34f);
+            int tw = MeasureText(hint, s);
+            DrawText(hint, (int)(c.X - c.W * 0.3f - tw), (int)(c.Centre.Y - s / 2f), s, new Color(255, 255, 255, 160));
         }
     }
 

@@ -183,21 +183,24 @@ public sealed class VideoPresentation(NetworkAd ad, bool rewarded) : Presentatio
 }
 
 /// <summary>Where the parts of the video card sit in a window of a given size.</summary>
-public readonly record struct VideoLayout(AdRect Card, AdRect Video, AdRect Progress, AdRect Close, AdRect LearnMore)
+public readonly record struct VideoLayout(AdRect Card, AdRect Video, AdRect Progress, AdRect Sponsor, AdRect Close, AdRect LearnMore)
 {
     public static VideoLayout For(int screenW, int screenH)
     {
-        float w = Math.Min(screenW * 0.88f, screenH * 0.52f);
-        float videoH = w * 9f / 16f;
-        float h = videoH + w * 0.62f;
+        float w = Math.Min(screenW * 0.88f, screenH * 0.5f);
+        float pad = w * 0.035f;
+        float videoH = (w - 2 * pad) * 9f / 16f;
+        float h = pad + videoH + w * 0.66f;
         float x = (screenW - w) / 2f, y = (screenH - h) / 2f;
-        var video = new AdRect(x, y, w, videoH);
-        var progress = new AdRect(x + w * 0.06f, y + videoH + w * 0.05f, w * 0.88f, Math.Max(6f, w * 0.022f));
+        var video = new AdRect(x + pad, y + pad, w - 2 * pad, videoH);
+        float below = y + pad + videoH;
+        var progress = new AdRect(x + w * 0.06f, below + w * 0.05f, w * 0.88f, Math.Max(6f, w * 0.022f));
+        var sponsor = new AdRect(x + w * 0.06f, below + w * 0.29f, w * 0.88f, w * 0.14f);
         float bw = w * 0.6f, bh = w * 0.13f;
-        var learn = new AdRect(x + (w - bw) / 2f, y + h - bh - w * 0.07f, bw, bh);
+        var learn = new AdRect(x + (w - bw) / 2f, below + w * 0.47f, bw, bh);
         float cs = Math.Max(36f, Math.Min(screenW, screenH) * 0.075f);
         var close = new AdRect(screenW - cs - cs * 0.4f, cs * 0.4f, cs, cs);
-        return new VideoLayout(new AdRect(x, y, w, h), video, progress, close, learn);
+        return new VideoLayout(new AdRect(x, y, w, h), video, progress, sponsor, close, learn);
     }
 }
 
