@@ -1,5 +1,4 @@
-using Bombard.Engine.Hosting;
-using Bombard.Engine.Scene;
+using Bombard.App;
 
 namespace Bombard;
 
@@ -7,10 +6,25 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        using var log = new EngineLog();
-        var world = new World(new WorldOptions { Log = log });
-        var host = new HeadlessHost(world);
-        host.Step(args.Length > 0 && int.TryParse(args[0], out int n) ? n : 1);
-        return 0;
+        var options = CommandLine.Parse(args, out var error);
+        if (options is null)
+        {
+            Console.Error.WriteLine($"Bombard: {error}");
+            Console.Error.WriteLine("Try 'Bombard --help'.");
+            return CommandLine.UsageError;
+        }
+        if (options.Help)
+        {
+            Console.Write(CommandLine.HelpText);
+            return 0;
+        }
+        if (options.Command is { } name)
+        {
+            if (CommandRegistry.TryGet(name, out var run)) return run(options);
+            Console.Error.WriteLine($"Bombard: unknown command '{name}'");
+            Console.Error.WriteLine("Try 'Bombard --help'.");
+            return CommandLine.UsageError;
+        }
+        return GameBoot.Run(options);
     }
 }

@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using Bombard.Engine.Hosting;
 
 namespace Bombard.Engine.Assets;
@@ -12,7 +11,6 @@ public sealed class AssetStore
 {
     private static readonly string[] Extensions = [".txt", ".json", ".wav", ".png", ".ttf", ".otf"];
     private readonly EngineLog _log;
-    private readonly ConcurrentQueue<(long frame, Action complete)> _completed = new();
     private long _frame;
 
     public AssetStore(string root, EngineLog log)
@@ -97,40 +95,72 @@ public sealed class AssetStore
         }
     }
 
+    /// <summary>
+    /// When true (headless runs), a frame waits for the loads asked on earlier frames so they always complete
+    /// on the very next frame: the same seed and input then give the same run. The window keeps it false.
+    /// </summary>
+    public bool WaitForLoads { get; set; }
+
+    private sealed class Request(long frame)
+    {
+        public readonly long Frame = frame;
+        public bool Done;
+        public Action? Complete;
+    }
+
+    private readonly Queue<Request> _requests = new();
+    // A monitor, not a Lock: the headless frame waits on it for workers.
+    private readonly object _gate = new();
+
     /// <summary>Reads text on a worker; <paramref name="done"/> runs on the main thread on a later frame (null when missing).</summary>
     public void LoadTextAsync(string path, Action<string?> done) => LoadAsync(path, LoadText, done);
 
-    /// <summary>Runs <paramref name="load"/> on a worker and hands its result to <paramref name="done"/> on a later frame.</summary>
+    /// <summary>
+    /// Runs <paramref name="load"/> on a worker and hands its result to <paramref name="done"/> on the main
+    /// thread on a later frame. Completions are delivered in the order the loads were asked for.
+    /// </summary>
     public void LoadAsync<T>(string path, Func<string, T?> load, Action<T?> done)
     {
-        long requested = Interlocked.Read(ref _frame);
+        var request = new Request(Interlocked.Read(ref _frame));
+        lock (_gate) _requests.Enqueue(request);
         Interlocked.Increment(ref _pending);
         ThreadPool.UnsafeQueueUserWorkItem(_ =>
         {
             T? result = default;
             try { result = load(path); }
             catch (Exception ex) { _log.Error($"asset load failed: {path}: {ex.Message}"); }
-            _completed.Enqueue((requested, () => done(result)));
+            lock (_gate)
+            {
+                request.Complete = () => done(result);
+                request.Done = true;
+                Monitor.PulseAll(_gate);
+            }
         }, null);
     }
 
-    /// <summary>Delivers finished asynchronous loads; called by the world at the top of each frame.</summary>
+    /// <summary>Delivers finished asynchronous loads asked on earlier frames; called by the world at the top of each frame.</summary>
     public void Pump(long frame, Action<Exception> onError)
     {
         Interlocked.Exchange(ref _frame, frame);
-        int n = _completed.Count;
-        for (int i = 0; i < n && _completed.TryPeek(out var item); i++)
+        while (true)
         {
-            if (item.frame >= frame)
+            Action? complete;
+            lock (_gate)
             {
-                // Requested this frame: deliver next frame at the earliest. Keep order by rotating.
-                _completed.TryDequeue(out _);
-                _completed.Enqueue(item);
-                continue;
+                if (_requests.Count == 0) return;
+                var head = _requests.Peek();
+                // Asked this frame: the earliest delivery is the next one.
+                if (head.Frame >= frame) return;
+                if (!head.Done)
+                {
+                    if (!WaitForLoads) return;
+                    while (!head.Done) Monitor.Wait(_gate, 100);
+                }
+                _requests.Dequeue();
+                complete = head.Complete;
             }
-            _completed.TryDequeue(out _);
             Interlocked.Decrement(ref _pending);
-            try { item.complete(); }
+            try { complete?.Invoke(); }
             catch (Exception ex) { onError(ex); }
         }
     }
@@ -139,7 +169,12 @@ public sealed class AssetStore
     public bool WaitForWorkers(TimeSpan timeout)
     {
         var until = DateTime.UtcNow + timeout;
-        while (_completed.Count < _pending && DateTime.UtcNow < until) Thread.Sleep(1);
-        return _completed.Count >= _pending;
+        while (DateTime.UtcNow < until)
+        {
+            lock (_gate)
+                if (_requests.All(r => r.Done)) return true;
+            Thread.Sleep(1);
+        }
+        return false;
     }
 }

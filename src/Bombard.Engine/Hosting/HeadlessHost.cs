@@ -4,11 +4,18 @@ namespace Bombard.Engine.Hosting;
 
 /// <summary>
 /// Runs a world without a window, GPU or audio device: every frame is exactly <see cref="FrameTime"/> long,
-/// so a run is the same each time for the same seed and input.
+/// so a run is the same each time for the same seed and input (asynchronous loads included).
 /// </summary>
-public sealed class HeadlessHost(World world)
+public sealed class HeadlessHost
 {
-    public World World { get; } = world;
+    public HeadlessHost(World world)
+    {
+        World = world;
+        // Asynchronous loads land on the next frame every time, however slow the worker.
+        world.Assets.WaitForLoads = true;
+    }
+
+    public World World { get; }
 
     public float FrameTime { get; set; } = 1f / 60f;
 
@@ -19,6 +26,18 @@ public sealed class HeadlessHost(World world)
             World.Input.BeginFrame();
             World.Frame(FrameTime);
         }
+    }
+
+    /// <summary>The headless game loop: runs <paramref name="frames"/> frames (null: until the game quits). Returns frames run.</summary>
+    public int Run(int? frames)
+    {
+        int n = 0;
+        while ((frames is null || n < frames) && !World.QuitRequested)
+        {
+            Step();
+            n++;
+        }
+        return n;
     }
 
     public void StepSeconds(float seconds) => Step(Math.Max(1, (int)MathF.Ceiling(seconds / FrameTime - 1e-4f)));

@@ -39,7 +39,7 @@ public sealed class Routine
             WaitCondition = null;
         }
         double now = WaitRealTime ? clock.UnscaledTime : clock.Time;
-        return now >= WaitUntilTime;
+        return now + Clock.TimeEpsilon >= WaitUntilTime;
     }
 
     /// <summary>Runs the routine until its next yield. Returns false when it has ended.</summary>

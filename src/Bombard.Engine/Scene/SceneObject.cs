@@ -45,6 +45,9 @@ public sealed class SceneObject
 
     public bool IsDestroyed { get; internal set; }
 
+    /// <summary>Root of a cached template: a shared read-only definition that is copied, never added to a world.</summary>
+    public bool IsTemplate { get; internal set; }
+
     /// <summary>Set when a destroy at end of frame or after a delay has been requested; earliest request wins.</summary>
     internal double DestroyAt { get; set; } = double.PositiveInfinity;
 
@@ -71,6 +74,7 @@ public sealed class SceneObject
         if (parent == Parent) return;
         if (parent is not null && (parent == this || parent.IsDescendantOf(this)))
             throw new InvalidOperationException($"'{parent.Name}' is inside '{Name}'");
+        if (IsTemplate && parent?.World is not null) throw new InvalidOperationException($"'{Name}' is a shared template: use Instantiate");
         var w = World ?? parent?.World;
         if (w is { IsStructureLocked: true })
         {

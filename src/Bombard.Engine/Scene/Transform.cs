@@ -76,7 +76,8 @@ public sealed class Transform
 
     public Quaternion Rotation
     {
-        get => Parent is { } p ? Quaternion.Normalize(_localRotation * p.Rotation) : _localRotation;
+        // Hamilton order: the local turn first, then the parent's (matches WorldMatrix = local * parent).
+        get => Parent is { } p ? Quaternion.Normalize(p.Rotation * _localRotation) : _localRotation;
         set => LocalRotation = Parent is { } p ? Quaternion.Inverse(p.Rotation) * value : value;
     }
 

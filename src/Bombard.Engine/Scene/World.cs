@@ -9,6 +9,9 @@ namespace Bombard.Engine.Scene;
 /// <summary>A part of the engine that takes part in the frame (physics, tweens, rendering, UI).</summary>
 public interface IWorldSystem
 {
+    /// <summary>At the top of each frame, before the fixed steps (the interface reads the pointer here).</summary>
+    void BeginFrame(World world) { }
+
     /// <summary>Inside each fixed step, after the components' fixed steps. Structure is locked.</summary>
     void FixedStep(World world) { }
 
@@ -82,6 +85,15 @@ public sealed class World
     public RoutineRunner Routines { get; }
     public bool HasGraphics { get; }
 
+    /// <summary>Colour the window is cleared with before anything draws (RGBA, 0–1); the sky of the scene.</summary>
+    public System.Numerics.Vector4 ClearColor { get; set; } = new(0.53f, 0.75f, 0.92f, 1f);
+
+    /// <summary>Set by <see cref="RequestQuit"/>: the host ends its loop after the current frame.</summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Asks the host to close the game after this frame (the quit confirmation's "yes").</summary>
+    public void RequestQuit() => QuitRequested = true;
+
     /// <summary>Size of the drawing surface in pixels (the window, or a virtual one headless).</summary>
     public int ScreenWidth { get; set; }
     public int ScreenHeight { get; set; }
@@ -138,6 +150,7 @@ public sealed class World
     public SceneObject Add(SceneObject obj, SceneObject? parent = null)
     {
         if (obj.World is not null && obj.World != this) throw new InvalidOperationException("object belongs to another world");
+        if (obj.IsTemplate) throw new InvalidOperationException($"'{obj.Name}' is a shared template: use Instantiate");
         if (IsStructureLocked)
         {
             Defer(() => Add(obj, parent));
@@ -443,6 +456,7 @@ public sealed class World
         int steps = Clock.Advance(realDelta);
         Assets.Pump(Clock.FrameCount, ex => ReportException(ex, null));
         FlushStarts();
+        for (int i = 0; i < _systems.Count; i++) SafeSystem(_systems[i], static (s, w) => s.BeginFrame(w));
         for (int s = 0; s < steps; s++) FixedStep();
 
         FlushStarts();
@@ -492,7 +506,7 @@ public sealed class World
         {
             var o = _pendingDestroy[i];
             if (o.IsDestroyed) { _pendingDestroy.RemoveAt(i--); continue; }
-            if (o.DestroyAt <= now)
+            if (o.DestroyAt <= now + Clock.TimeEpsilon)
             {
                 _pendingDestroy.RemoveAt(i--);
                 DestroyImmediate(o);

@@ -9,6 +9,12 @@ public sealed class Clock
     private float _deltaTime;
     private double _accumulator;
 
+    /// <summary>
+    /// Slack for "is it time yet": float frame lengths add up with rounding, and a wait of exactly three 0.1 s
+    /// frames must not slip to a fourth.
+    /// </summary>
+    public const double TimeEpsilon = 1e-5;
+
     /// <summary>Length of one physics step in seconds (60 Hz).</summary>
     public float FixedDeltaTime { get; set; } = 1f / 60f;
 

@@ -1,8 +1,8 @@
-using System.Globalization;
-using System.Text.Json;
 using Bombard.Engine.Assets;
 using Bombard.Engine.Hosting;
 using Bombard.Platform;
+using System.Globalization;
+using System.Text.Json;
 
 namespace Bombard.Ads;
 

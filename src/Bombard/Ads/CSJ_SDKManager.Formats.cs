@@ -1,5 +1,5 @@
-using System.Globalization;
 using Bombard.Platform;
+using System.Globalization;
 
 namespace Bombard.Ads;
 

@@ -68,7 +68,9 @@ public sealed partial class CSJ_SDKManager : Singleton<CSJ_SDKManager>
             if (_network is null)
             {
                 var scheduler = new ThreadPoolAdScheduler();
-                var network = new SimulatedAdNetwork(Settings.Simulation.Clone(), scheduler, LogSink);
+                var simulation = WithCommandLine(Settings.Simulation, GameBoot.Options);
+                var network = new SimulatedAdNetwork(simulation, scheduler, LogSink);
+                LogSink?.Info($"ads: simulated network, mode {network.Settings.Mode}, videos {network.Settings.VideoSeconds} s");
                 scheduler.CallbackFailed += ex => LogSink?.Error($"ad network callback failed: {ex}");
                 if (Game.IsBooted) network.Attach(Game.World);
                 _network = network;
@@ -76,6 +78,16 @@ public sealed partial class CSJ_SDKManager : Singleton<CSJ_SDKManager>
             return _network;
         }
         set => _network = value;
+    }
+
+    /// <summary>The simulation settings with the run's command line applied: it wins over the file; --seed also fixes the random mix.</summary>
+    public static AdNetworkSettings WithCommandLine(AdNetworkSettings fromFile, Options options)
+    {
+        var s = fromFile.Clone();
+        if (AdNetworkSettings.TryParseMode(options.Ads, out var mode)) s.Mode = mode;
+        if (options.AdVideoSeconds is { } seconds) s.VideoSeconds = seconds;
+        if (options.Seed is { } seed) s.RandomSeed = seed;
+        return s;
     }
 
     /// <summary>Seconds on the network's clock; the flows time their requests with it.</summary>

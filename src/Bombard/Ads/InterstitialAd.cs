@@ -1,11 +1,8 @@
 using Bombard.Analytics;
 using Bombard.App;
+using Bombard.Config;
+using Bombard.Data;
 using BattleForm = Bombard.Ads.Pending.BattleForm;
-using CloudConfig = Bombard.Ads.Pending.CloudConfig;
-using Debuger = Bombard.Ads.Pending.Debuger;
-using GameConfig = Bombard.Ads.Pending.GameConfig;
-using GameData = Bombard.Ads.Pending.GameData;
-using GameEntry = Bombard.Ads.Pending.GameEntry;
 
 namespace Bombard.Ads;
 
@@ -128,7 +125,7 @@ public sealed class InterstitialAd : Singleton<InterstitialAd>
     }
 
     /// <summary>A missing plan entry counts as not open.</summary>
-    private static bool IsOpen(Dictionary<int, CloudConfig> plans, int id) => plans.TryGetValue(id, out var plan) && plan.isOpen == 1;
+    private static bool IsOpen(OrderedDictionary<int, CloudConfig> plans, int id) => plans.TryGetValue(id, out var plan) && plan.isOpen == 1;
 
     public void OnAdShowed()
     {

@@ -1,93 +1,26 @@
 using Bombard.App;
 
-// Minimal stand-ins for the entry component, game state, ad plans, form manager, logger and forms that the ad
-// flows read. They carry only the members the flows touch and go away when the real classes land.
+// Stand-ins for the notices and retry operations of the main form, the failure panel and the special-bullet
+// menu, which are not built yet. They carry only what the ad flows call and go away when the forms land.
 namespace Bombard.Ads.Pending;
 
-public sealed class GameEntry
+/// <summary>How the stand-ins find an open form by name (the form manager; tests put in their own forms).</summary>
+public static class AdForms
 {
-    private static GameEntry? _gameEntry;
-    private static UIManager? _uiManager;
+    public static readonly Func<string, object?> FromFormManager = static name => GameEntry.uIManager?.GetUIByName(name);
 
-    public static GameEntry? gameEntry
+    public static Func<string, object?> Lookup = FromFormManager;
+
+    /// <summary>Shows the notice on the named form if it is open; nothing otherwise.</summary>
+    internal static void Tip(string form, string str1, string str2)
     {
-        get => _gameEntry;
-        set
-        {
-            _gameEntry = value;
-            SingletonRegistry.Track(static () => _gameEntry = null);
-        }
-    }
-
-    public static UIManager? uIManager
-    {
-        get => _uiManager;
-        set
-        {
-            _uiManager = value;
-            SingletonRegistry.Track(static () => _uiManager = null);
-        }
-    }
-
-    public AdType adType = AdType.AT_Extra;
-    public IGameEventMamager gameEvent = new GameEventManager();
-}
-
-public sealed class GameData : Singleton<GameData>
-{
-    public bool isADShow;
-    public ItemType itemType = ItemType.SkinItem;
-    public int playLevelNum;
-    public float playTime;
-    public bool InterstitialAds;
-}
-
-public sealed class CloudConfig
-{
-    public int isOpen;
-}
-
-public sealed class GameConfig : Singleton<GameConfig>
-{
-    public Dictionary<int, CloudConfig> cloudDict = [];
-}
-
-public class UIFormLogic { }
-
-public sealed class UIManager
-{
-    private readonly Dictionary<string, UIFormLogic> _open = [];
-
-    public UIFormLogic? GetUIByName(string uiName) => _open.GetValueOrDefault(uiName);
-
-    public void Open(string uiName, UIFormLogic logic) => _open[uiName] = logic;
-    public void Close(string uiName) => _open.Remove(uiName);
-}
-
-public static class Debuger
-{
-    public static bool EnableLog = true;
-
-    public static void Log(string format, params object[] args) => Write(Engine.Hosting.LogLevel.Info, format, args);
-    public static void LogWarning(string format, params object[] args) => Write(Engine.Hosting.LogLevel.Warning, format, args);
-    public static void LogError(string format, params object[] args) => Write(Engine.Hosting.LogLevel.Error, format, args);
-
-    private static void Write(Engine.Hosting.LogLevel level, string format, object[] args)
-    {
-        if (!EnableLog || !Game.IsBooted) return;
-        string text = args.Length == 0 ? format : string.Format(System.Globalization.CultureInfo.InvariantCulture, format, args);
-        Game.Log.Write(level, $"{DateTime.Now:HH:mm:ss.fff}:  {text}");
+        if (Lookup(form) is IAdTipForm f) f.NoPlayAds(str1, str2);
     }
 }
 
 public static class MainForm
 {
-    public static void GetRewardBall(string str1, string str2) => Tip("MainForm", str1, str2);
-
-    internal static void Tip(string form, string str1, string str2)
-    {
-        if (GameEntry.uIManager?.GetUIByName(form) is IAdTipForm f) f.NoPlayAds(str1, str2);
-    }
+    public static void GetRewardBall(string str1, string str2) => AdForms.Tip("MainForm", str1, str2);
 }
 
 public static class BattleForm
@@ -96,12 +29,12 @@ public static class BattleForm
     public static Action? AnginAction;
     public static Action? LoadMainMenuAction;
 
-    public static void ReLoadCurLv(string str1, string str2) => MainForm.Tip("BattleForm", str1, str2);
+    public static void ReLoadCurLv(string str1, string str2) => AdForms.Tip("BattleForm", str1, str2);
     public static void Angin() => AnginAction?.Invoke();
     public static void LoadMainMenu() => LoadMainMenuAction?.Invoke();
 }
 
 public static class SuperFireMenu
 {
-    public static void ReLoadCurLv(string str1, string str2) => MainForm.Tip("BulletForm", str1, str2);
+    public static void ReLoadCurLv(string str1, string str2) => AdForms.Tip("BulletForm", str1, str2);
 }

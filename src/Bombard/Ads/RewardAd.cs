@@ -1,8 +1,7 @@
 using Bombard.Analytics;
 using Bombard.App;
+using Bombard.Data;
 using BattleForm = Bombard.Ads.Pending.BattleForm;
-using GameData = Bombard.Ads.Pending.GameData;
-using GameEntry = Bombard.Ads.Pending.GameEntry;
 using MainForm = Bombard.Ads.Pending.MainForm;
 using SuperFireMenu = Bombard.Ads.Pending.SuperFireMenu;
 

@@ -1,9 +1,9 @@
-using System.Numerics;
 using Bombard.Ads;
 using Bombard.App;
 using Bombard.Engine.Hosting;
 using Bombard.Engine.Input;
 using Bombard.Platform;
+using System.Numerics;
 
 namespace Bombard.Tests.Ads;
 

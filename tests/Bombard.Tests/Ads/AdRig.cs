@@ -1,7 +1,8 @@
-using Bombard.Ads;
 using Bombard.Ads.Pending;
+using Bombard.Ads;
 using Bombard.Analytics;
 using Bombard.App;
+using Bombard.Data;
 using Bombard.Engine.Hosting;
 using Bombard.Engine.Scene;
 using Bombard.Platform;
@@ -9,7 +10,7 @@ using Bombard.Platform;
 namespace Bombard.Tests.Ads;
 
 /// <summary>A form that records the notices it is asked to show.</summary>
-internal sealed class TipForm(string name, List<string> trace) : UIFormLogic, IAdTipForm
+internal sealed class TipForm(string name, List<string> trace) : IAdTipForm
 {
     public void NoPlayAds(string str1, string str2) => trace.Add($"tip:{name}:{str1}|{str2}");
 }
@@ -28,7 +29,7 @@ internal sealed class AdRig
     public readonly SimulatedAdNetwork Network;
     public readonly CSJ_SDKManager Bridge;
     public readonly GameEntry Entry = new();
-    public readonly UIManager Forms = new();
+    public readonly Dictionary<string, object> Forms = [];
 
     public static readonly GameEventType[] Outcomes =
     [
@@ -43,10 +44,18 @@ internal sealed class AdRig
         SimulatedAdNetwork.VideoSeconds = null;
         World = new World(new WorldOptions { Log = Log, ScreenWidth = 1080, ScreenHeight = 1920 });
         Game.World = World;
+        Entry.gameEvent = new GameEventManager();
         GameEntry.gameEntry = Entry;
-        GameEntry.uIManager = Forms;
+        AdForms.Lookup = name => Forms.GetValueOrDefault(name);
         BattleForm.AnginAction = () => Trace.Add("Angin");
         BattleForm.LoadMainMenuAction = () => Trace.Add("LoadMainMenu");
+        SingletonRegistry.Track(static () =>
+        {
+            GameEntry.gameEntry = null!;
+            AdForms.Lookup = AdForms.FromFormManager;
+            BattleForm.AnginAction = null;
+            BattleForm.LoadMainMenuAction = null;
+        });
 
         var ads = new AdSettings { RewardSlot = "945000001", FullScreenSlot = "945000002", FullScreenSlots = ["945000003", "945000004"], ExpressBannerSlot = "945000009", NativeInterstitialSlot = "945000005", ExpressFeedSlot = "945000006", SplashSlots = ["887000001", "887000002"], ExpressSplashSlots = ["887000003", "887000004"] };
         ads.Simulation.Mode = mode;
@@ -68,7 +77,7 @@ internal sealed class AdRig
         InterstitialAd.Instance.LoadInterstitialAd();
     }
 
-    public void OpenForm(string name) => Forms.Open(name, new TipForm(name, Trace));
+    public void OpenForm(string name) => Forms[name] = new TipForm(name, Trace);
 
     public AdRig Place(AdType placement, ItemType item = ItemType.SkinItem)
     {

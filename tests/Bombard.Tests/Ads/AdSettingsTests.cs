@@ -1,4 +1,5 @@
 using Bombard.Ads;
+using Bombard.App;
 using Bombard.Engine.Assets;
 using Bombard.Engine.Hosting;
 using Bombard.Platform;
@@ -54,8 +55,31 @@ public sealed class AdSettingsTests
         else Assert.Equal("945000001", s.RewardSlot);
     }
 
+    [Theory]
+    [InlineData(new[] { "--ads", "nofill", "--ad-video", "2.5", "--seed", "9" }, AdNetworkMode.NoFill, 2.5f, 9)]
+    [InlineData(new[] { "--ads=random" }, AdNetworkMode.Random, 5f, 1)]
+    [InlineData(new string[0], AdNetworkMode.Slow, 5f, 1)]
+    public void The_command_line_wins_over_the_settings_file(string[] args, AdNetworkMode mode, float video, int seed)
+    {
+        var options = CommandLine.Parse(args, out string? error);
+        Assert.Null(error);
+        var s = CSJ_SDKManager.WithCommandLine(new AdNetworkSettings { Mode = AdNetworkMode.Slow }, options!);
+        Assert.Equal((mode, video, seed), (s.Mode, s.VideoSeconds, s.RandomSeed));
+    }
+
+    [Theory]
+    [InlineData("0")]
+    [InlineData("-1")]
+    [InlineData("NaN")]
+    [InlineData("long")]
+    public void A_bad_video_length_on_the_command_line_is_refused(string value)
+    {
+        Assert.Null(CommandLine.Parse(["--ad-video", value], out string? error));
+        Assert.Contains("--ad-video", error);
+    }
+
     [Fact]
-    public void The_command_line_choice_wins_over_the_settings_file()
+    public void The_boots_static_choice_wins_over_the_settings_file()
     {
         try
         {

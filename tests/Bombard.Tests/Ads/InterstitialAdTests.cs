@@ -1,6 +1,7 @@
 using Bombard.Ads;
-using Bombard.Ads.Pending;
 using Bombard.App;
+using Bombard.Config;
+using Bombard.Data;
 using Bombard.Platform;
 
 namespace Bombard.Tests.Ads;

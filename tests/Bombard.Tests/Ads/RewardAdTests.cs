@@ -1,6 +1,6 @@
 using Bombard.Ads;
-using Bombard.Ads.Pending;
 using Bombard.App;
+using Bombard.Data;
 using Bombard.Platform;
 
 namespace Bombard.Tests.Ads;

@@ -1,0 +1,150 @@
+using System.Reflection;
+using Bombard.Engine.Hosting;
+using Bombard.Engine.Scene;
+
+namespace Bombard.Engine.Assets;
+
+/// <summary>
+/// Templates (models, effects, forms, scenes) by path under BuildRes, without extension: "Models/Cube" is
+/// BuildRes/Models/Cube.json. A loaded template is a detached, read-only tree, cached and shared: callers
+/// copy it with <see cref="World.Instantiate(SceneObject, SceneObject?)"/>. A missing or invalid template is
+/// logged with its path and every fault found, and gives null; the game goes on.
+/// </summary>
+public sealed class TemplateStore
+{
+    /// <summary>Folders of BuildRes that hold data files rather than templates.</summary>
+    public static readonly string[] DataFolders = ["Config", "Models/Materials"];
+
+    private readonly AssetStore _assets;
+    private readonly EngineLog _log;
+    private readonly Dictionary<string, SceneObject?> _cache = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _loading = new(StringComparer.Ordinal);
+
+    public TemplateStore(AssetStore assets, EngineLog log, IEnumerable<Assembly>? componentAssemblies = null)
+    {
+        _assets = assets;
+        _log = log;
+        Types = new ComponentTypes(componentAssemblies);
+    }
+
+    public ComponentTypes Types { get; }
+
+    /// <summary>The template tree, or null (logged) when it is missing or has faults. Never add it to a world.</summary>
+    public SceneObject? Load(string path)
+    {
+        var errors = new List<string>();
+        var root = Load(path, errors, null);
+        foreach (var e in errors) _log.Error($"template: {e}");
+        return root;
+    }
+
+    /// <summary>Loads and reports faults instead of logging them (the lint uses this).</summary>
+    public SceneObject? TryLoad(string path, out List<string> errors)
+    {
+        errors = [];
+        return Load(path, errors, null);
+    }
+
+    /// <summary>Instantiates the template at <paramref name="path"/> into <paramref name="world"/>; null when it cannot be loaded.</summary>
+    public SceneObject? Instantiate(World world, string path, SceneObject? parent = null) =>
+        Load(path) is { } t ? world.Instantiate(t, parent) : null;
+
+    /// <summary>Reads the text on a worker and builds the template on the main thread on a later frame.</summary>
+    public void LoadAsync(string path, Action<SceneObject?> done)
+    {
+        string key = Key(path);
+        if (_cache.TryGetValue(key, out var cached))
+        {
+            // Still a later frame, as every asynchronous load promises.
+            _assets.LoadAsync<object>(key, static _ => null, _ => done(cached));
+            return;
+        }
+        _assets.LoadTextAsync(key, text =>
+        {
+            if (_cache.TryGetValue(key, out var hit)) { done(hit); return; }
+            var errors = new List<string>();
+            var root = text is null ? null : Build(key, text, errors);
+            if (text is null) errors.Add($"{key}: not found");
+            _cache[key] = root;
+            foreach (var e in errors) _log.Error($"template: {e}");
+            done(root);
+        });
+    }
+
+    /// <summary>Builds a template from JSON text that is not in the store (tests, tools). Not cached.</summary>
+    public SceneObject? Parse(string name, string json, out List<string> errors)
+    {
+        errors = [];
+        return Build(name, json, errors);
+    }
+
+    /// <summary>Forgets cached templates (a tool that rewrites files).</summary>
+    public void ClearCache() => _cache.Clear();
+
+    /// <summary>
+    /// Loads every *.json under BuildRes except the data folders and returns each fault found
+    /// ("file: object path: field: message"). Empty means every template is sound.
+    /// </summary>
+    public List<string> LintAll()
+    {
+        var all = new List<string>();
+        foreach (var path in _assets.List("", ".json"))
+        {
+            if (DataFolders.Any(d => path.StartsWith(d + "/", StringComparison.Ordinal))) continue;
+            _cache.Remove(path);
+            TryLoad(path, out var errors);
+            all.AddRange(errors);
+        }
+        return all;
+    }
+
+    private SceneObject? Load(string path, List<string> errors, string? askedBy)
+    {
+        string key = Key(path);
+        if (_cache.TryGetValue(key, out var hit))
+        {
+            if (hit is null) errors.Add($"{key}: could not be loaded earlier (see the log)");
+            return hit;
+        }
+        if (!_loading.Add(key))
+        {
+            errors.Add($"{askedBy}: template '{key}' includes itself");
+            return null;
+        }
+        try
+        {
+            var file = _assets.Resolve(key + ".json") ?? _assets.Resolve(key);
+            string? text = null;
+            if (file is null) errors.Add($"{key}: not found{(askedBy is null ? "" : $" (asked by {askedBy})")}");
+            else
+            {
+                try { text = File.ReadAllText(file); }
+                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { errors.Add($"{key}: unreadable: {ex.Message}"); }
+            }
+            var root = text is null ? null : Build(key, text, errors);
+            _cache[key] = root;
+            return root;
+        }
+        finally
+        {
+            _loading.Remove(key);
+        }
+    }
+
+    private SceneObject? Build(string key, string text, List<string> errors) =>
+        TemplateReader.Read(key + ".json", text, Types, (p, asker) => Load(p, errors, asker), errors) is { } root ? MarkTemplate(root) : null;
+
+    private static SceneObject MarkTemplate(SceneObject root)
+    {
+        root.IsTemplate = true;
+        return root;
+    }
+
+    private static string Key(string path)
+    {
+        path = path.Replace('\\', '/');
+        if (path.StartsWith("BuildRes/", StringComparison.Ordinal)) path = path["BuildRes/".Length..];
+        if (path.EndsWith(".json", StringComparison.OrdinalIgnoreCase)) path = path[..^5];
+        return path;
+    }
+}

@@ -1,0 +1,40 @@
+using System.Globalization;
+
+namespace Bombard.Engine.Hosting;
+
+/// <summary>Writes crash-&lt;time&gt;.log into the logs folder when an exception escapes everything.</summary>
+public static class CrashLog
+{
+    private static string? _dir;
+    private static EngineLog? _log;
+    private static bool _installed;
+
+    public static void Install(string logDir, EngineLog? log)
+    {
+        _dir = logDir;
+        _log = log;
+        if (_installed) return;
+        _installed = true;
+        AppDomain.CurrentDomain.UnhandledException += (_, e) => Write(e.ExceptionObject as Exception ?? new Exception(e.ExceptionObject?.ToString()));
+    }
+
+    /// <summary>Writes the report and returns its path (null when the folder is not writable).</summary>
+    public static string? Write(Exception ex)
+    {
+        try
+        {
+            var dir = _dir ?? Path.GetTempPath();
+            Directory.CreateDirectory(dir);
+            var path = Path.Combine(dir, $"crash-{DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture)}.log");
+            var recent = _log?.Recent() ?? [];
+            File.WriteAllText(path, $"Bombard crashed at {DateTime.Now:O}\n{ex}\n\nLast log lines:\n{string.Join('\n', recent.TakeLast(200))}\n");
+            Console.Error.WriteLine($"Bombard crashed; report written to {path}");
+            return path;
+        }
+        catch (Exception inner) when (inner is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"Bombard crashed and the report could not be written: {inner.Message}\n{ex}");
+            return null;
+        }
+    }
+}

@@ -1,0 +1,197 @@
+using Bombard.Engine.Assets;
+using Bombard.Engine.Audio;
+using Bombard.Engine.Input;
+using Bombard.Engine.Scene;
+using Raylib_cs;
+
+namespace Bombard.Engine.Hosting;
+
+/// <summary>What the window host needs to know before it opens.</summary>
+public sealed class WindowHostOptions
+{
+    public string Title { get; init; } = "Bombard";
+
+    /// <summary>Where window.json (size and position) lives.</summary>
+    public required string DataDir { get; init; }
+
+    public required EngineLog Log { get; init; }
+
+    /// <summary>Run this many frames and stop; null runs until the window is closed or the game quits.</summary>
+    public int? Frames { get; init; }
+
+    /// <summary>PNG (or other raylib-known format) written from the last frame.</summary>
+    public string? ScreenshotPath { get; init; }
+
+    /// <summary>Stop the world and mute while another window has the focus.</summary>
+    public bool PauseWhenUnfocused { get; init; } = true;
+}
+
+/// <summary>
+/// The desktop window on Raylib: portrait 9:16 at about 85% of the screen's height, resizable down to a
+/// minimum, size and position remembered, F11 or Alt+Enter for borderless fullscreen. Esc belongs to the game:
+/// only the window manager's close button (or <see cref="World.RequestQuit"/>) ends the loop. While the window
+/// is unfocused the world does not advance and sound is muted, but drawing goes on. Everything here runs on
+/// the thread that opened the window.
+/// </summary>
+public sealed class WindowHost : IDisposable
+{
+    public const string NoDisplayMessage =
+        "Bombard needs a graphical display, and none was found (DISPLAY is not set).\n" +
+        "Run it on a desktop, or use --headless, or start it under a virtual display: xvfb-run -a dotnet run --project src/Bombard";
+
+    private readonly WindowHostOptions _options;
+    private ScreenRect _windowed;
+    private bool _open;
+    private bool _mutedForFocus;
+    private IDrawSystem[] _drawers = [];
+    private int _drawersFor = -1;
+
+    public WindowHost(WindowHostOptions options) => _options = options;
+
+    /// <summary>True when a window can be opened. On Linux without DISPLAY, GLFW would crash inside InitWindow.</summary>
+    public static bool HasDisplay() =>
+        !OperatingSystem.IsLinux() || Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 };
+
+    public RaylibInput Input { get; } = new();
+    public RaylibAudio? Audio { get; private set; }
+    public int FramesRun { get; private set; }
+    public bool ScreenshotWritten { get; private set; }
+
+    public int ScreenWidth => _open ? Raylib.GetScreenWidth() : 0;
+    public int ScreenHeight => _open ? Raylib.GetScreenHeight() : 0;
+
+    /// <summary>Opens the window (placed as last time, else the default) and the audio device.</summary>
+    public void Open(AssetStore assets)
+    {
+        if (!HasDisplay()) throw new InvalidOperationException(NoDisplayMessage);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint | ConfigFlags.HiddenWindow);
+        Raylib.InitWindow(450, 800, _options.Title);
+        _open = true;
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(WindowState.MinWidth, WindowState.MinHeight);
+        Raylib.SetTargetFPS(60);
+
+        var monitors = new List<ScreenRect>();
+        for (int i = 0; i < Raylib.GetMonitorCount(); i++)
+        {
+            var p = Raylib.GetMonitorPosition(i);
+            monitors.Add(new ScreenRect((int)p.X, (int)p.Y, Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i)));
+        }
+        _windowed = WindowState.Place(WindowState.Load(_options.DataDir, _options.Log), monitors);
+        Raylib.SetWindowSize(_windowed.Width, _windowed.Height);
+        Raylib.SetWindowPosition(_windowed.X, _windowed.Y);
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        _options.Log.Info($"window {_windowed.Width}x{_windowed.Height} at {_windowed.X},{_windowed.Y}");
+        Audio = new RaylibAudio(assets, _options.Log);
+    }
+
+    /// <summary>Runs the loop until the window closes, the game quits or the frame count is reached. Returns the exit code.</summary>
+    public int Run(World world)
+    {
+        if (!_open) throw new InvalidOperationException("Open the window first");
+        int exit = 0;
+        while (true)
+        {
+            bool last = Raylib.WindowShouldClose() || world.QuitRequested ||
+                        (_options.Frames is { } max && FramesRun + 1 >= max);
+            bool focused = Raylib.IsWindowFocused() || !_options.PauseWhenUnfocused;
+            UpdateFocus(focused);
+
+            Input.BeginFrame();
+            if (Input.KeyPressed(Key.F11) || (Input.KeyPressed(Key.Enter) && (Input.KeyDown(Key.LeftAlt) || Input.KeyDown(Key.RightAlt))))
+                ToggleFullscreen();
+
+            world.ScreenWidth = Raylib.GetScreenWidth();
+            world.ScreenHeight = Raylib.GetScreenHeight();
+            if (focused)
+            {
+                world.Frame(Raylib.GetFrameTime());
+                world.Audio.Update();
+            }
+
+            Raylib.BeginDrawing();
+            var c = world.ClearColor;
+            Raylib.ClearBackground(new Color((byte)(c.X * 255), (byte)(c.Y * 255), (byte)(c.Z * 255), (byte)(c.W * 255)));
+            foreach (var d in Drawers(world))
+            {
+                try { d.Draw(world); }
+                catch (Exception ex) { world.ReportException(ex, null); }
+            }
+            if (last && _options.ScreenshotPath is { } shot && !Capture(shot)) exit = 1;
+            Raylib.EndDrawing();
+            FramesRun++;
+            if (last) break;
+        }
+        return exit;
+    }
+
+    private void UpdateFocus(bool focused)
+    {
+        if (Audio is null) return;
+        if (!focused && !_mutedForFocus && !Audio.Muted)
+        {
+            _mutedForFocus = true;
+            Audio.Muted = true;
+        }
+        else if (focused && _mutedForFocus)
+        {
+            _mutedForFocus = false;
+            Audio.Muted = false;
+        }
+    }
+
+    private IDrawSystem[] Drawers(World world)
+    {
+        if (_drawersFor == world.Systems.Count) return _drawers;
+        _drawers = [.. world.Systems.OfType<IDrawSystem>().OrderBy(d => d.DrawOrder)];
+        _drawersFor = world.Systems.Count;
+        return _drawers;
+    }
+
+    private void ToggleFullscreen()
+    {
+        if (!Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) _windowed = CurrentPlacement();
+        Raylib.ToggleBorderlessWindowed();
+    }
+
+    private static ScreenRect CurrentPlacement()
+    {
+        var p = Raylib.GetWindowPosition();
+        return new ScreenRect((int)p.X, (int)p.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+    }
+
+    /// <summary>Reads the frame being drawn back from the GPU (the batch flushed first, else batched shapes are missing).</summary>
+    private bool Capture(string path)
+    {
+        try
+        {
+            var full = Path.GetFullPath(path);
+            if (Path.GetDirectoryName(full) is { Length: > 0 } dir) Directory.CreateDirectory(dir);
+            Rlgl.DrawRenderBatchActive();
+            var image = Raylib.LoadImageFromScreen();
+            bool ok = Raylib.ExportImage(image, full);
+            Raylib.UnloadImage(image);
+            if (ok) { ScreenshotWritten = true; _options.Log.Info($"screenshot written to {full}"); }
+            else _options.Log.Error($"screenshot could not be written to {full}");
+            return ok;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            _options.Log.Error($"screenshot could not be written to {path}: {ex.Message}");
+            return false;
+        }
+    }
+
+    /// <summary>Remembers the placement, closes audio and the window. Unload GPU objects (world.Shutdown) before this.</summary>
+    public void Dispose()
+    {
+        if (!_open) return;
+        var place = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) ? _windowed : CurrentPlacement();
+        new WindowState { X = place.X, Y = place.Y, Width = place.Width, Height = place.Height }.Save(_options.DataDir, _options.Log);
+        Audio?.Dispose();
+        Raylib.CloseWindow();
+        _open = false;
+    }
+
+}

@@ -1,0 +1,53 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Bombard.Engine.Input;
+
+/// <summary>
+/// Mouse and keyboard from the Raylib window. Raylib polls events inside EndDrawing, so the state read at the
+/// top of the next frame is that frame's input. Window thread only.
+/// </summary>
+public sealed class RaylibInput : IInput
+{
+    private static readonly (Key key, KeyboardKey raylib)[] Map =
+    [
+        (Key.Escape, KeyboardKey.Escape), (Key.Enter, KeyboardKey.Enter), (Key.Space, KeyboardKey.Space),
+        (Key.F11, KeyboardKey.F11), (Key.LeftAlt, KeyboardKey.LeftAlt), (Key.RightAlt, KeyboardKey.RightAlt),
+        (Key.Up, KeyboardKey.Up), (Key.Down, KeyboardKey.Down), (Key.Left, KeyboardKey.Left),
+        (Key.Right, KeyboardKey.Right), (Key.Backspace, KeyboardKey.Backspace),
+    ];
+
+    private readonly bool[] _pressed = new bool[Enum.GetValues<Key>().Length];
+    private readonly bool[] _down = new bool[Enum.GetValues<Key>().Length];
+
+    public bool PointerPressed { get; private set; }
+    public bool PointerDown { get; private set; }
+    public bool PointerReleased { get; private set; }
+    public Vector2 PointerPosition { get; private set; }
+    public float Wheel { get; private set; }
+
+    public bool KeyPressed(Key key) => _pressed[(int)key];
+    public bool KeyDown(Key key) => _down[(int)key];
+
+    public void BeginFrame()
+    {
+        PointerPressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
+        PointerDown = Raylib.IsMouseButtonDown(MouseButton.Left);
+        PointerReleased = Raylib.IsMouseButtonReleased(MouseButton.Left);
+        PointerPosition = Raylib.GetMousePosition();
+        Wheel = Raylib.GetMouseWheelMove();
+        foreach (var (key, rl) in Map)
+        {
+            _pressed[(int)key] = Raylib.IsKeyPressed(rl);
+            _down[(int)key] = Raylib.IsKeyDown(rl);
+        }
+    }
+
+    /// <summary>Forgets this frame's presses (the host consumed a key, or the window just regained focus).</summary>
+    public void Clear()
+    {
+        PointerPressed = PointerReleased = false;
+        Wheel = 0;
+        Array.Clear(_pressed);
+    }
+}

@@ -1,0 +1,71 @@
+using System.Text.Json;
+
+namespace Bombard.App;
+
+/// <summary>
+/// The player's desktop preferences, kept in "desktop-settings.json" of the data folder (apart from the saved
+/// game). Unreadable files fall back to the defaults; writes go through a temporary file and a rename.
+/// </summary>
+public sealed class DesktopSettings
+{
+    public const string FileName = "desktop-settings.json";
+
+    /// <summary>No screen shake (it stands in for vibration).</summary>
+    public bool ReducedMotion { get; set; }
+
+    public bool Fullscreen { get; set; }
+
+    private static DesktopSettings? _current;
+
+    public static DesktopSettings Current
+    {
+        get
+        {
+            if (_current is not null) return _current;
+            _current = Load(Game.DataDir);
+            SingletonRegistry.Track(static () => _current = null);
+            return _current;
+        }
+    }
+
+    public static DesktopSettings Load(string dataDir)
+    {
+        var s = new DesktopSettings();
+        var path = Path.Combine(dataDir, FileName);
+        try
+        {
+            if (!File.Exists(path)) return s;
+            using var doc = JsonDocument.Parse(File.ReadAllBytes(path));
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object) return s;
+            if (root.TryGetProperty(nameof(ReducedMotion), out var rm) && rm.ValueKind is JsonValueKind.True or JsonValueKind.False) s.ReducedMotion = rm.GetBoolean();
+            if (root.TryGetProperty(nameof(Fullscreen), out var fs) && fs.ValueKind is JsonValueKind.True or JsonValueKind.False) s.Fullscreen = fs.GetBoolean();
+        }
+        catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException)
+        {
+            if (Game.IsBooted) Game.Log.Warning($"desktop settings unreadable, defaults used: {ex.Message}");
+        }
+        return s;
+    }
+
+    public void Save(string dataDir)
+    {
+        var path = Path.Combine(dataDir, FileName);
+        var tmp = path + ".tmp";
+        try
+        {
+            Directory.CreateDirectory(dataDir);
+            var bytes = JsonSerializer.SerializeToUtf8Bytes(new Dictionary<string, bool> { [nameof(ReducedMotion)] = ReducedMotion, [nameof(Fullscreen)] = Fullscreen });
+            using (var f = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                f.Write(bytes);
+                f.Flush(true);
+            }
+            File.Move(tmp, path, overwrite: true);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            if (Game.IsBooted) Game.Log.Warning($"desktop settings not saved: {ex.Message}");
+        }
+    }
+}

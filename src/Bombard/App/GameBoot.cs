@@ -1,0 +1,160 @@
+using Bombard.Engine.Assets;
+using Bombard.Engine.Audio;
+using Bombard.Engine.Hosting;
+using Bombard.Engine.Input;
+using Bombard.Engine.Physics;
+using Bombard.Engine.Scene;
+using Bombard.Engine.Tweens;
+using Bombard.Engine.Ui;
+
+namespace Bombard.App;
+
+/// <summary>Where a run draws: a desktop window, or nowhere (tests, tools, CI).</summary>
+public enum HostKind
+{
+    Headless,
+    Window,
+}
+
+/// <summary>
+/// Builds the world for one run: the data folder, the log file (previous run kept), the crash hook, the seed,
+/// the engine systems and services, <see cref="Game.World"/> and <see cref="Game.DataDir"/>, then the start
+/// scene. <see cref="Run"/> is the executable's play path: it boots, drives the host's loop and tears down.
+/// </summary>
+public static class GameBoot
+{
+    /// <summary>The options of the current run (the ad stand-in reads <see cref="Options.Ads"/>).</summary>
+    public static Options Options { get; private set; } = new();
+
+    /// <summary>Creates and starts the world. The caller owns the returned log (dispose it at the end of the run).</summary>
+    public static World Boot(Options options, HostKind host, IInput? input = null, IAudio? audio = null, AssetStore? assets = null,
+        int screenWidth = 720, int screenHeight = 1280, EngineLog? log = null)
+    {
+        Options = options;
+        string dataDir = DataDirOf(options);
+        log ??= OpenLog(options, dataDir);
+
+        // Without --seed each run differs; the seed is logged so any run can be replayed.
+        int seed = options.Seed ?? Environment.TickCount;
+        log.Info($"Bombard starting: {host}, seed {seed}, data in {dataDir}");
+
+        assets ??= new AssetStore(AssetStore.DefaultRoot(), log);
+        var world = new World(new WorldOptions
+        {
+            Seed = seed,
+            Log = log,
+            Input = input,
+            Audio = audio,
+            Assets = assets,
+            HasGraphics = host == HostKind.Window,
+            ScreenWidth = screenWidth,
+            ScreenHeight = screenHeight,
+        });
+        Game.DataDir = dataDir;
+        Game.World = world;
+
+        world.SetService(new TemplateStore(assets, log, [typeof(Component).Assembly, typeof(GameBoot).Assembly]));
+        TweenSystem.Of(world);
+
+        // Engine systems, in frame order: physics, then rendering, then the interface on top.
+        PhysicsSystem.Of(world);
+        UiSystem.Install(world);
+
+        BuildStartScene(world);
+        return world;
+    }
+
+    private static string DataDirOf(Options options)
+    {
+        string dir = Path.GetFullPath(options.DataDir ?? DataFolders.Default());
+        Directory.CreateDirectory(dir);
+        return dir;
+    }
+
+    /// <summary>The run's log: console and logs/bombard.log (the previous run's file kept), plus the crash hook.</summary>
+    private static EngineLog OpenLog(Options options, string dataDir)
+    {
+        var log = new EngineLog { MinLevel = options.LogLevel ?? LogLevel.Info };
+        log.OpenFile(DataFolders.Logs(dataDir));
+        CrashLog.Install(DataFolders.Logs(dataDir), log);
+        return log;
+    }
+
+    /// <summary>The scene the game starts in (the entry component and the play field).</summary>
+    public const string StartScene = "Scenes/Start";
+
+    /// <summary>Loads the start scene; without one (a stripped build), a lit placeholder (sky, ground, a few blocks).</summary>
+    private static void BuildStartScene(World world)
+    {
+        var templates = world.GetService<TemplateStore>()!;
+        if (world.Assets.Exists(StartScene) && templates.Load(StartScene) is { } start)
+        {
+            world.LoadScene(StartScene, start);
+            // Until the 3D renderer draws the play field, the placeholder keeps the window from being empty.
+            if (world.GetSystem<Bombard.Engine.Rendering.RenderSystem>() is null) PlaceholderScene.Build(world);
+            return;
+        }
+        world.LoadScene("Placeholder", null);
+        PlaceholderScene.Build(world);
+    }
+
+    /// <summary>Plays: boots in a window (or headless) and runs until the window closes, the game quits or --frames is reached.</summary>
+    public static int Run(Options options)
+    {
+        if (options.Headless)
+        {
+            if (options.Screenshot is not null) Console.Error.WriteLine("--screenshot needs the window; it is ignored with --headless");
+            var world = Boot(options, HostKind.Headless);
+            try
+            {
+                if (options.Frames is null) world.Log.Info("running headless until the game quits (--frames N stops earlier)");
+                new HeadlessHost(world).Run(options.Frames);
+                return 0;
+            }
+            finally
+            {
+                ShutDown(world);
+            }
+        }
+
+        if (!WindowHost.HasDisplay())
+        {
+            Console.Error.WriteLine(WindowHost.NoDisplayMessage);
+            return CommandLine.UsageError;
+        }
+        string dataDir = DataDirOf(options);
+        var log = OpenLog(options, dataDir);
+        var assets = new AssetStore(AssetStore.DefaultRoot(), log);
+        var window = new WindowHost(new WindowHostOptions
+        {
+            DataDir = dataDir,
+            Log = log,
+            Frames = options.Frames,
+            ScreenshotPath = options.Screenshot,
+            // A fixed-length run is a check or a capture: it must not stall behind another window.
+            PauseWhenUnfocused = options.Frames is null,
+        });
+        World? w = null;
+        try
+        {
+            window.Open(assets);
+            w = Boot(options, HostKind.Window, window.Input, window.Audio, assets, window.ScreenWidth, window.ScreenHeight, log);
+            return window.Run(w);
+        }
+        finally
+        {
+            // GPU objects go before the window does.
+            w?.Shutdown();
+            window.Dispose();
+            log.Info("Bombard stopped");
+            log.Dispose();
+        }
+    }
+
+    private static void ShutDown(World world)
+    {
+        world.Shutdown();
+        world.Log.Info("Bombard stopped");
+        world.Log.Dispose();
+    }
+}

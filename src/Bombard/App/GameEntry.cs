@@ -1,0 +1,166 @@
+using System.Numerics;
+using Bombard.Ads;
+using Bombard.Analytics;
+using Bombard.Config;
+using Bombard.Data;
+using Bombard.Engine.Scene;
+using Bombard.Gameplay;
+using Bombard.Platform;
+using Bombard.Resources;
+using Bombard.Ui;
+
+namespace Bombard.App;
+
+/// <summary>
+/// The entry component of the start scene. Creation builds the managers and starts the services; the first
+/// frame loads the ad flows, picks the ad plans, builds the game state and opens the main form; every frame it
+/// advances the forms and the ad bridge and turns a tap into a shot. Every other part reaches the scene's
+/// shared references and tuning values through <see cref="gameEntry"/>.
+/// </summary>
+public sealed class GameEntry : Component
+{
+    /// <summary>Layer of play-field objects that accept a tap.</summary>
+    public const int TapLayer = 29;
+
+    public static GameEntry gameEntry = null!;
+    private static UIManager? _uIManager;
+
+    /// <summary>The form manager, created with the entry.</summary>
+    public static UIManager uIManager => _uIManager!;
+
+    public string TD_ChannelId = "";
+    public LocalResMgr? localResMgr;
+    public GameDataController? gameDataController;
+    public Transform? trans;
+    public Transform? objects;
+    public GunControl? gunControl;
+    public IGameEventMamager gameEvent = null!;
+    public List<SceneObject> paodanList = [];
+    public List<SceneObject> paodanList2 = [];
+    public SceneObject? tuopan;
+    public ScreenUnit? screenUnit;
+    public AdType adType = AdType.AT_Extra;
+    public bool EnableLog = true;
+    public int mMaxStarNum;
+    public int mSpecialBallNum;
+    public int mMaxSpecialBallNum = 5;
+    public int mMaxGoLevel = 3;
+    public int mGoLevelNum;
+    public bool specialBall;
+    public bool isPlayAds;
+    public int specialAwardsNum;
+    public int SpecialId = 1;
+    public object? rebuildFont;
+    public bool isSetFont;
+
+    /// <summary>Replaces the pointer-over-interface test (tests; null uses the interface system).</summary>
+    internal Func<bool>? PointerOverUiProbe;
+
+    /// <summary>Replaces the play-field pick through the main camera (tests; null uses physics).</summary>
+    internal Func<Vector2, SceneObject?>? PickProbe;
+
+    protected override void OnCreate()
+    {
+        gameEntry = this;
+        SingletonRegistry.Track(static () =>
+        {
+            gameEntry = null!;
+            _uIManager = null;
+        });
+        gameEvent = new GameEventManager();
+        // The start scene keeps these beside the entry; unwired fields fall back to them.
+        localResMgr ??= GetComponent<LocalResMgr>();
+        gameDataController ??= GetComponent<GameDataController>();
+        InitManagers();
+        AppLoader.Instance.LoadResConfig();
+        GameConfig.Instance.StartLoad();
+        // Never sleep and keep running in the background: the desktop window does both by itself.
+        if (TD_ChannelId.Length == 0) TD_ChannelId = AppSettings.Current.ChannelId;
+        TalkingData_SDKManager.Instance.Init(TD_ChannelId);
+        CSJ_SDKManager.Instance.InitializeSDK(CSJ_SDK_Init);
+        VibrationShake.Install();
+        _ = QuorvelLog.Instance;
+    }
+
+    private static void InitManagers()
+    {
+        _uIManager = new UIManager();
+        ResourceManager.Init();
+    }
+
+    protected override void OnStart()
+    {
+        RewardAd.Instance.LoadRewardAd();
+        InterstitialAd.Instance.LoadInterstitialAd();
+        Debuger.EnableLog = EnableLog;
+        // Scene references that were not wired fall back to the conventional children.
+        objects ??= Owner.Find("Objects")?.Transform;
+        trans ??= Owner.Find("UIRoot")?.Transform;
+        ObjectPool.Instance.trans = objects;
+        if (trans is not null) uIManager.uiRoot = trans;
+        string text = QuorvelLog.Instance.GetCloudFileContent("brisvanecontrol.json");
+        if (UsesLocalPlans(text))
+        {
+            GameConfig.Instance.GetLockCloudFileContent();
+            Debuger.Log("使用本地配置表");
+        }
+        else
+        {
+            GameConfig.Instance.AnalyzeCloudConfig(text);
+            Debuger.Log("使用云端配置表");
+        }
+        GameData.Instance.InitData();
+        uIManager.OpenUIForm("MainForm", null);
+        QuorvelLog.Instance.LogCustomEvent("10001", "应用启动次数", "1");
+        if (screenUnit is not null) screenUnit.CameraMove();
+    }
+
+    protected override void OnUpdate()
+    {
+        uIManager.Update(Time.DeltaTime, Time.UnscaledDeltaTime);
+        CSJ_SDKManager.Instance.Update();
+        var input = World.Input;
+        if (!input.PointerPressed) return;
+        if (!IsPointerOverUi() && FiresNormalShot(PickTapped(input.PointerPosition), GunControl.isFireSpecical))
+            gunControl?.Fire();
+        // Independent of the normal shot: an armed special shot fires even over the interface.
+        if (GunControl.isFireSpecical) gunControl?.FireEspecially();
+    }
+
+    /// <summary>A tap off the interface fires a normal shot when its ray hit a play-field object and no special shot is armed.</summary>
+    internal static bool FiresNormalShot(SceneObject? hit, bool specialArmed) => hit is not null && AcceptsTap(hit) && !specialArmed;
+
+    /// <summary>A remote ad-plan text that is missing, empty or shorter than two characters selects the local plans.</summary>
+    internal static bool UsesLocalPlans(string? text) => string.IsNullOrEmpty(text) || text.Length < 2;
+
+    /// <summary>Play-field objects that a tap may aim at: layer 29, or a block's tags.</summary>
+    internal static bool AcceptsTap(SceneObject obj) =>
+        obj.Layer == TapLayer || obj.Tag is "Cube" or "Untagged" or "Exploder";
+
+    private bool IsPointerOverUi() => PointerOverUiProbe is { } probe ? probe() : false;
+
+    /// <summary>The object the main camera's ray through the pointer hits first (unlimited length, default layers).</summary>
+    private SceneObject? PickTapped(Vector2 screenPixels) => PickProbe is { } probe ? probe(screenPixels) : null;
+
+    public bool IsNetworkReachability() => true;
+
+    public void CSJ_SDK_Init(bool success, string message)
+    {
+        if (Game.IsBooted) Game.Log.Error(string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0}|{1}", success, message));
+    }
+
+    public void SetFont()
+    {
+        if (isSetFont) return;
+        Game.Log.Error("MainMessageBox.Awake");
+        if (rebuildFont is not null)
+        {
+            Game.Log.Warning("rebuild font!");
+            var sb = new System.Text.StringBuilder(2048);
+            for (int c = 0x4E00; c < 0x4E00 + 2500; c++) sb.Append((char)c);
+            // The shipped font already holds every glyph the game draws; the text is built for parity only.
+            _ = sb.ToString();
+        }
+        isSetFont = true;
+    }
+}

@@ -1,0 +1,351 @@
+using System.Globalization;
+using System.Text.Json;
+using Bombard.App;
+using Bombard.Engine.Assets;
+
+namespace Bombard.Config;
+
+/// <summary>
+/// The configuration store: every table parsed once at start-up into records kept for the whole run.
+/// Every map enumerates in table order. A row that breaks its table's shape is logged and skipped.
+/// </summary>
+public sealed class GameConfig : Singleton<GameConfig>
+{
+    public const string ConfigFolder = "BuildRes/Config/{0}";
+    public const string DefaultCannonSkin = "11004_dapao_01";
+    public const string DefaultSceneSkin = "Scene_suiji";
+    public const string CloudFileName = "brisvanecontrol";
+
+    public OrderedDictionary<int, LevelConfig> LevelConfigDict;
+    public OrderedDictionary<int, List<int>> levels;
+    public List<int> levellists;
+    public OrderedDictionary<int, sceneSkin> sceneSkinDict;
+    public OrderedDictionary<int, cannonSkin> cannonSkinDict;
+    public OrderedDictionary<string, bulletConsumption> bulletConsumptionDict;
+    public OrderedDictionary<int, achievement> achievementDict;
+    public OrderedDictionary<int, CloudConfig> cloudDict;
+    public OrderedDictionary<int, SuperFireInfo> SuperFireInfoDict;
+    public string[] mTables;
+
+    public GameConfig()
+    {
+        LevelConfigDict = [];
+        levels = [];
+        levellists = [];
+        sceneSkinDict = [];
+        cannonSkinDict = [];
+        bulletConsumptionDict = new OrderedDictionary<string, bulletConsumption>(StringComparer.Ordinal);
+        achievementDict = [];
+        cloudDict = [];
+        SuperFireInfoDict = [];
+        mTables = ["achievement", "bulletConsumption", "cannonSkin", "gameLevels", "sceneSkin", "namepart0", "namepart1", "Specialbullet"];
+    }
+
+    /// <summary>Asset path of a configuration text by its short name.</summary>
+    private static string ConfigAsset(string name) => string.Format(CultureInfo.InvariantCulture, ConfigFolder, name);
+
+    /// <summary>Loads and parses every table of <see cref="mTables"/>, in order, from the running game's assets.</summary>
+    public void StartLoad() => StartLoad(Game.World.Assets);
+
+    public void StartLoad(AssetStore assets)
+    {
+        foreach (var name in mTables)
+        {
+            string? text = assets.LoadText(ConfigAsset(name));
+            if (text is null)
+            {
+                ConfigLog.Error($"configuration table missing: {name}");
+                continue;
+            }
+            AnalyzeConfig(text, name);
+        }
+    }
+
+    public void AnalyzeConfig(string asset, string name)
+    {
+        var rows = new TableFile(name).AnalyzeString(asset ?? "");
+        switch (name)
+        {
+            case "Specialbullet": AnalyzeSuperFireInfoConfig(rows); break;
+            case "gameLevels": AnalyzeLevelConfig(rows); break;
+            case "bulletConsumption": AnalyzeBulletConsumption(rows); break;
+            case "cannonSkin": AnalyzeCannonSkinConfig(rows); break;
+            case "sceneSkin": AnalyzesceneConfig(rows); break;
+            case "achievement": AnalyzeAchievementConfig(rows); break;
+            case "namepart0": RandomNameMgr.Instance.LoadNamePart0(rows); break;
+            case "namepart1": RandomNameMgr.Instance.LoadNamePart1(rows); break;
+        }
+    }
+
+    public void AnalyzeAchievementConfig(List<string[]> rows)
+    {
+        achievementDict.Clear();
+        var r = new RowReader("achievement");
+        for (int i = 1; i < rows.Count; i++)
+        {
+            if (!r.Begin(rows[i], i, 5)) continue;
+            var rec = new achievement { id = r.Int(0), mNum = r.Int(1), evaluate = r.Text(2), mRewardNum = r.Int(3), evaluateIcon = r.Text(4) };
+            if (r.Ok) AddUnique(achievementDict, rec.id, rec, r);
+        }
+    }
+
+    public void AnalyzeBulletConsumption(List<string[]> rows)
+    {
+        bulletConsumptionDict.Clear();
+        var r = new RowReader("bulletConsumption");
+        for (int i = 1; i < rows.Count; i++)
+        {
+            if (!r.Begin(rows[i], i, 3)) continue;
+            var rec = new bulletConsumption { id = r.Int(0), levelName = r.Text(1), mNum = r.Int(2) };
+            // The first row of a stage name wins; later ones are ignored on purpose.
+            if (r.Ok) bulletConsumptionDict.TryAdd(rec.levelName, rec);
+        }
+    }
+
+    public void AnalyzeCannonSkinConfig(List<string[]> rows)
+    {
+        cannonSkinDict.Clear();
+        var r = new RowReader("cannonSkin");
+        for (int i = 1; i < rows.Count; i++)
+        {
+            if (!r.Begin(rows[i], i, 6)) continue;
+            var rec = new cannonSkin { id = r.Int(0), cannonName = r.Text(1), cannonIconName = r.Text(2), mPoint = r.Int(3), mMoney = r.Int(4), mAdcout = r.Int(5) };
+            if (r.Ok) AddUnique(cannonSkinDict, rec.id, rec, r);
+        }
+    }
+
+    public void AnalyzesceneConfig(List<string[]> rows)
+    {
+        sceneSkinDict.Clear();
+        var r = new RowReader("sceneSkin");
+        for (int i = 1; i < rows.Count; i++)
+        {
+            if (!r.Begin(rows[i], i, 6)) continue;
+            var rec = new sceneSkin { id = r.Int(0), sceneName = r.Text(1), sceneIconName = r.Text(2), mPoint = r.Int(3), mMoney = r.Int(4), mAdcout = r.Int(5) };
+            if (r.Ok) AddUnique(sceneSkinDict, rec.id, rec, r);
+        }
+    }
+
+    public void AnalyzeLevelConfig(List<string[]> rows)
+    {
+        LevelConfigDict.Clear();
+        levels.Clear();
+        // The list of every row's level is rebuilt with the catalogue so that a second parse does not double it.
+        levellists.Clear();
+        var r = new RowReader("gameLevels");
+        for (int i = 1; i < rows.Count; i++)
+        {
+            if (!r.Begin(rows[i], i, 8)) continue;
+            var rec = new LevelConfig
+            {
+                id = r.Int(0),
+                level = r.Int(1),
+                levelNum = r.IntList(2),
+                levelName = r.TextList(3),
+                midlevelNum = r.IntList(4),
+                midlevelName = r.TextList(5),
+                bosslevelName = r.TextList(6),
+                reward = r.Int(7),
+            };
+            if (!r.Ok || !AddUnique(LevelConfigDict, rec.id, rec, r)) continue;
+            levellists.Add(rec.level);
+            if (!levels.TryGetValue(rec.level, out var ids))
+            {
+                ids = [];
+                levels.Add(rec.level, ids);
+            }
+            ids.Add(rec.id);
+        }
+    }
+
+    public void AnalyzeSuperFireInfoConfig(List<string[]> rows)
+    {
+        SuperFireInfoDict.Clear();
+        var r = new RowReader("Specialbullet");
+        for (int i = 1; i < rows.Count; i++)
+        {
+            if (!r.Begin(rows[i], i, 8)) continue;
+            var rec = new SuperFireInfo
+            {
+                Id = r.Int(0),
+                SuperFireType = r.Enum<SuperFireType>(1),
+                Name = r.Text(2),
+                Icon = r.Text(3),
+                UnlockType = r.Enum<UnlockType>(4),
+                UnlockLevel = r.Int(5),
+                UnlockDiamond = r.Int(6),
+                UnlockAd = r.Int(7),
+            };
+            if (r.Ok) AddUnique(SuperFireInfoDict, rec.Id, rec, r);
+        }
+    }
+
+    private static bool AddUnique<T>(OrderedDictionary<int, T> map, int id, T rec, RowReader r)
+    {
+        if (map.TryAdd(id, rec)) return true;
+        ConfigLog.Warning($"table {r.Table} row {r.Row + 1}: id {id} repeats an earlier row and is ignored");
+        return false;
+    }
+
+    public string GetCannonSkin(int id) => cannonSkinDict.TryGetValue(id, out var s) ? s.cannonName : DefaultCannonSkin;
+
+    public string GetSceneSkin(int id) => sceneSkinDict.TryGetValue(id, out var s) ? s.sceneName : DefaultSceneSkin;
+
+    /// <summary>Reads the packaged ad-plan configuration.</summary>
+    public void GetLockCloudFileContent() => GetLockCloudFileContent(Game.World.Assets);
+
+    public void GetLockCloudFileContent(AssetStore assets)
+    {
+        string? text = assets.LoadText(ConfigAsset(CloudFileName));
+        if (text is null) ConfigLog.Error($"ad-plan configuration missing: {CloudFileName}");
+        AnalyzeJsonConfig(text ?? "", CloudFileName);
+    }
+
+    public void AnalyzeJsonConfig(string asset, string name)
+    {
+        if (name == CloudFileName) AnalyzeCloudConfig(asset);
+    }
+
+    /// <summary>
+    /// Reads the plans of "infoList" in file order as plans 1, 2, 3 …. Values are whole numbers given as
+    /// numbers or as texts of digits. The consumers read plans 1 to 4 without a test, so a text that is not
+    /// JSON, an entry that is not an object, a member missing or not a whole number are logged and read as
+    /// 0 (a plan that is off), and plans missing up to 4 are added switched off.
+    /// </summary>
+    public void AnalyzeCloudConfig(string json)
+    {
+        cloudDict.Clear();
+        try
+        {
+            using var doc = JsonDocument.Parse(json ?? "");
+            if (doc.RootElement.ValueKind == JsonValueKind.Object
+                && doc.RootElement.TryGetProperty("infoList", out var list)
+                && list.ValueKind == JsonValueKind.Array)
+            {
+                int id = 1;
+                foreach (var item in list.EnumerateArray())
+                {
+                    cloudDict.Add(id, new CloudConfig
+                    {
+                        id = id,
+                        level = PlanValue(item, "CheckPointOpen", id),
+                        isOpen = PlanValue(item, "IsOpen", id),
+                        argX = PlanValue(item, "Parameter", id),
+                    });
+                    id++;
+                }
+            }
+            else
+            {
+                ConfigLog.Error("ad-plan configuration has no \"infoList\" array");
+            }
+        }
+        catch (JsonException ex)
+        {
+            ConfigLog.Error($"ad-plan configuration is not valid JSON: {ex.Message}");
+        }
+        for (int id = 1; id <= (int)CloudType.PlanD; id++)
+        {
+            if (cloudDict.ContainsKey(id)) continue;
+            ConfigLog.Warning($"ad plan {id} is missing and stays off");
+            cloudDict.Add(id, new CloudConfig { id = id });
+        }
+    }
+
+    private static int PlanValue(JsonElement item, string member, int plan)
+    {
+        if (item.ValueKind == JsonValueKind.Object && item.TryGetProperty(member, out var v))
+        {
+            if (TryWhole(v, out int value)) return value;
+            ConfigLog.Warning($"ad plan {plan}: \"{member}\" is not a whole number; read as 0");
+            return 0;
+        }
+        ConfigLog.Warning($"ad plan {plan}: \"{member}\" is missing; read as 0");
+        return 0;
+    }
+
+    internal static bool TryWhole(JsonElement v, out int value)
+    {
+        value = 0;
+        switch (v.ValueKind)
+        {
+            case JsonValueKind.Number:
+                if (v.TryGetInt32(out value)) return true;
+                if (v.TryGetDouble(out double d) && d == Math.Floor(d) && d >= int.MinValue && d <= int.MaxValue)
+                {
+                    value = (int)d;
+                    return true;
+                }
+                return false;
+            case JsonValueKind.String:
+                return RowReader.TryInt(v.GetString(), out value);
+            default:
+                return false;
+        }
+    }
+
+    /// <summary>Typed cell access for one row; a bad cell marks the row failed and logs once.</summary>
+    private sealed class RowReader(string table)
+    {
+        private string[] _cells = [];
+
+        public string Table { get; } = table;
+        public int Row { get; private set; }
+        public bool Ok { get; private set; }
+
+        public bool Begin(string[] cells, int row, int columns)
+        {
+            _cells = cells;
+            Row = row;
+            Ok = true;
+            if (cells.Length >= columns) return true;
+            ConfigLog.Warning($"table {Table} row {row + 1}: {cells.Length} cells, {columns} expected; row skipped");
+            Ok = false;
+            return false;
+        }
+
+        public string Text(int col) => _cells[col];
+
+        public int Int(int col)
+        {
+            if (TryInt(_cells[col], out int v)) return v;
+            Fail(col);
+            return 0;
+        }
+
+        public T Enum<T>(int col) where T : struct, System.Enum
+        {
+            int v = Int(col);
+            if (Ok && !System.Enum.IsDefined(typeof(T), v)) Fail(col);
+            return (T)(object)v;
+        }
+
+        public List<string> TextList(int col) => [.. _cells[col].Split(';')];
+
+        public List<int> IntList(int col)
+        {
+            var parts = _cells[col].Split(';');
+            var list = new List<int>(parts.Length);
+            foreach (var p in parts)
+            {
+                if (TryInt(p, out int v)) list.Add(v);
+                else
+                {
+                    Fail(col);
+                    break;
+                }
+            }
+            return list;
+        }
+
+        private void Fail(int col)
+        {
+            if (!Ok) return;
+            Ok = false;
+            ConfigLog.Warning($"table {Table} row {Row + 1}: column {col} \"{_cells[col]}\" is not valid; row skipped");
+        }
+
+        public static bool TryInt(string? s, out int v) =>
+            int.TryParse(s, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out v);
+    }
+}

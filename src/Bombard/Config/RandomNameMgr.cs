@@ -1,0 +1,56 @@
+using Bombard.App;
+using Bombard.Engine.Timing;
+
+namespace Bombard.Config;
+
+/// <summary>Names and flags of the generated leaderboard rivals: a part of each name table joined, and one of 30 flags.</summary>
+public sealed class RandomNameMgr
+{
+    private static RandomNameMgr? m_self;
+
+    public List<string[]> mNamePart0 = [];
+    public List<string[]> mNamePart1 = [];
+    public List<string> mCountry;
+
+    public RandomNameMgr()
+    {
+        mCountry = new List<string>(30);
+        for (int i = 1; i <= 30; i++) mCountry.Add($"qizhi_{i:00}");
+    }
+
+    public static RandomNameMgr Instance
+    {
+        get
+        {
+            if (m_self is null)
+            {
+                m_self = new RandomNameMgr();
+                SingletonRegistry.Track(static () => m_self = null);
+            }
+            return m_self;
+        }
+    }
+
+    public void LoadNamePart0(List<string[]> rows) => mNamePart0 = rows ?? [];
+
+    public void LoadNamePart1(List<string[]> rows) => mNamePart1 = rows ?? [];
+
+    public string RandomName() => RandomName(RandomSource.Current);
+
+    /// <summary>A part of each list joined with no separator; an empty list contributes nothing.</summary>
+    public string RandomName(GameRandom random) => Part(mNamePart0, random) + Part(mNamePart1, random);
+
+    private static string Part(List<string[]> rows, GameRandom random)
+    {
+        if (rows.Count == 0) return "";
+        var row = rows[random.Range(0, rows.Count)];
+        return row.Length > 0 ? row[0] : "";
+    }
+
+    public string RandomCountry() => RandomCountry(RandomSource.Current);
+
+    public string RandomCountry(GameRandom random) => mCountry[random.Range(0, mCountry.Count)];
+
+    /// <summary>A uniform fraction of (end − start) added to start, truncated toward zero. Nothing calls it.</summary>
+    public int GetRandom(int start, int end) => (int)(RandomSource.Current.NextDouble() * (end - start) + start);
+}

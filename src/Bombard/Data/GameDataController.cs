@@ -1,0 +1,127 @@
+using Bombard.App;
+using Bombard.Config;
+using Bombard.Engine.Timing;
+
+namespace Bombard.Data;
+
+/// <summary>The saved-data component of the game: <see cref="SavedData"/> records with the first-run defaults.</summary>
+public class GameDataController : SavedDataController<SavedData>
+{
+    public const int RivalCount = 1000;
+
+    /// <summary>The tables the first-run record is built from; the game's store unless set.</summary>
+    public GameConfig? Config { get; set; }
+
+    /// <summary>The rival-name generator; the game's one unless set.</summary>
+    public RandomNameMgr? Names { get; set; }
+
+    /// <summary>The random source of the rivals' scores; the game's one unless set.</summary>
+    public GameRandom? Random { get; set; }
+
+    protected override void FillInitialData(SavedData initialData) =>
+        FillFirstRun(initialData, Config ?? GameConfig.Instance, Names ?? RandomNameMgr.Instance, Random ?? RandomSource.Current, DateTime.Now);
+
+    /// <summary>The first-run defaults: checkpoint 1, skin 1, scene 1 and bullet 1, 1000 rivals and the player.</summary>
+    public static void FillFirstRun(SavedData d, GameConfig config, RandomNameMgr names, GameRandom random, DateTime now)
+    {
+        d.checkpoints = 1;
+        d.SuperFireId = 1;
+        d.paoSkinId = 1;
+        d.mapSkinId = 1;
+        d.adpoints = 5;
+        d.skins = [];
+        d.scenes = [];
+        d.bullets = [];
+        d.RankInfo = new List<UserRankInfo>(RivalCount + 1);
+        d.isMusicOn = true;
+        d.isZhendong = true;
+        for (int i = 0; i < RivalCount; i++)
+        {
+            d.RankInfo.Add(new UserRankInfo
+            {
+                user_name = names.RandomName(random),
+                country_id = names.RandomCountry(random),
+                rank_id = i,
+                user_id = (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture),
+                time = random.Range(10000, 50000),
+                dataTime = now,
+            });
+        }
+        d.RankInfo.Add(new UserRankInfo { user_name = "MY", rank_id = 1, country_id = "qizhi_01", user_id = "0", time = 0, dataTime = now });
+        d.RankInfo.Sort(GameData.ByTimeDescending);
+        d.gameCount = 0;
+        foreach (var s in config.cannonSkinDict.Values) AddVideo(d.cannonVideoDic, s.id, s.mAdcout);
+        foreach (var s in config.sceneSkinDict.Values) AddVideo(d.sceneVideoDic, s.id, s.mAdcout);
+        foreach (var b in config.SuperFireInfoDict.Values) AddVideo(d.bulletVideoDic, b.Id, b.UnlockAd);
+        foreach (var s in config.cannonSkinDict.Values) AddItem(d.skins, s.id, s.id == 1, s.mAdcout);
+        foreach (var s in config.sceneSkinDict.Values) AddItem(d.scenes, s.id, s.id == 1, s.mAdcout);
+        foreach (var b in config.SuperFireInfoDict.Values) AddItem(d.bullets, b.Id, b.UnlockType == UnlockType.Unlocked, b.UnlockAd);
+    }
+
+    internal static void AddVideo(List<VideoData> list, int id, int playCount)
+    {
+        foreach (var v in list)
+            if (v.id == id) return;
+        list.Add(new VideoData { id = id, playCount = playCount });
+    }
+
+    internal static void AddItem(List<Skinrate> list, int id, bool owned, int videos)
+    {
+        foreach (var s in list)
+            if (s.id == id) return;
+        list.Add(NewItem(id, owned, videos));
+    }
+
+    /// <summary>An item as a first run has it: owned and announced, or locked with its videos still to watch.</summary>
+    internal static Skinrate NewItem(int id, bool owned, int videos) => owned
+        ? new Skinrate { id = id, isBuy = 1, firstGet = 1, redPoint = 0, videoCount = 0, cannonState = (int)CannonState.UnLock }
+        : new Skinrate { id = id, isBuy = 0, firstGet = 0, redPoint = 0, videoCount = videos, cannonState = (int)CannonState.CantLock };
+
+    /// <summary>A file may hold null for a list, an entry or a text (the game reads them without a test) or a number too large for a float.</summary>
+    protected override void AfterLoad(SavedData record) => Mend(record);
+
+    internal static void Mend(SavedData r)
+    {
+        r.skins = Clean(r.skins);
+        r.scenes = Clean(r.scenes);
+        r.bullets = Clean(r.bullets);
+        r.RankInfo = Clean(r.RankInfo);
+        r.cannonVideoDic = Clean(r.cannonVideoDic);
+        r.sceneVideoDic = Clean(r.sceneVideoDic);
+        r.bulletVideoDic = Clean(r.bulletVideoDic);
+        foreach (var e in r.RankInfo)
+        {
+            e.user_id ??= "";
+            e.user_name ??= "";
+            e.country_id ??= "";
+        }
+        // A number too large for a float reads as infinity.
+        MakeFinite(r);
+    }
+
+    private static List<TItem> Clean<TItem>(List<TItem>? list) where TItem : class
+    {
+        if (list is null) return [];
+        list.RemoveAll(static x => x is null);
+        return list;
+    }
+
+    /// <summary>A float that is not finite cannot be written as a JSON number and would stop every later save.</summary>
+    protected override void PrepareForWrite(SavedData record) => MakeFinite(record);
+
+    internal static void MakeFinite(SavedData r)
+    {
+        r.playtimes = Finite(r.playtimes);
+        var lists = r.skins;
+        for (int i = 0; i < lists.Count; i++) lists[i].isBuy = Finite(lists[i].isBuy);
+        lists = r.scenes;
+        for (int i = 0; i < lists.Count; i++) lists[i].isBuy = Finite(lists[i].isBuy);
+        lists = r.bullets;
+        for (int i = 0; i < lists.Count; i++) lists[i].isBuy = Finite(lists[i].isBuy);
+        var rank = r.RankInfo;
+        for (int i = 0; i < rank.Count; i++) rank[i].time = Finite(rank[i].time);
+    }
+
+    /// <summary>NaN becomes 0, infinities the largest finite value of their sign.</summary>
+    internal static float Finite(float v) => float.IsFinite(v) ? v : float.IsNaN(v) ? 0f : v > 0 ? float.MaxValue : float.MinValue;
+}

@@ -1,0 +1,217 @@
+using System.Buffers;
+using System.Globalization;
+using System.Text.Json;
+using System.Text.Json.Serialization.Metadata;
+using Bombard.App;
+using Bombard.Config;
+using Bombard.Engine.Scene;
+using Bombard.Resources;
+
+namespace Bombard.Data;
+
+/// <summary>
+/// Holds one saved record for the whole run: loads it on first use (or builds the first-run record and
+/// writes it at once) and writes it back whole on every <see cref="SaveData"/>. A save serialises on the
+/// calling thread into a reused buffer and hands the bytes to a background writer (latest wins).
+/// A file that does not convert is kept aside before the first-run record replaces it; a file that
+/// cannot be read is never replaced: the run goes on with first-run data and saves nothing.
+/// </summary>
+public abstract class SavedDataController<T> : Component where T : class, new()
+{
+    /// <summary>Raised before every write; a failing listener is logged and the write goes on.</summary>
+    public readonly List<Action> onStoredPlayerDataUpdated = [];
+
+    private string dataPath = "saveddata.json";
+    private T? savedData;
+
+    private string? _dataDir;
+    private string? _fullPath;
+    private SaveFileWriter? _writer;
+    private readonly ArrayBufferWriter<byte> _buffer = new(128 * 1024);
+    private Utf8JsonWriter? _json;
+    private JsonTypeInfo<T>? _typeInfo;
+    private bool _writesBlocked;
+
+    /// <summary>Sub-path of the file below the data folder.</summary>
+    public string DataPath
+    {
+        get => dataPath;
+        set
+        {
+            dataPath = value;
+            ResetFile();
+        }
+    }
+
+    /// <summary>The data folder; the game's persistent folder unless set (tests, tools).</summary>
+    public string DataDirectory
+    {
+        get => _dataDir ?? Game.DataDir;
+        set
+        {
+            _dataDir = value;
+            ResetFile();
+        }
+    }
+
+    /// <summary>Write in the background (default) or synchronously on the calling thread.</summary>
+    public bool BackgroundWrites { get; set; } = true;
+
+    public string FullPath => _fullPath ??= AssetUtility.GetFullPersitantPath(DataDirectory, dataPath);
+
+    /// <summary>How the last load went (null before the first get of <see cref="SavedData"/>).</summary>
+    public SaveLoadResult? LoadResult { get; private set; }
+
+    /// <summary>True when the existing file could not be read and is protected from being replaced this run.</summary>
+    public bool WritesBlocked => _writesBlocked;
+
+    public SaveFileWriter? Writer => _writer;
+
+    public T SavedData
+    {
+        get => savedData ??= LoadData();
+        set => savedData = value;
+    }
+
+    /// <summary>True once a record is held (loaded or built).</summary>
+    public bool HasData => savedData is not null;
+
+    public void SaveData()
+    {
+        for (int i = 0; i < onStoredPlayerDataUpdated.Count; i++)
+        {
+            try
+            {
+                onStoredPlayerDataUpdated[i]();
+            }
+            catch (Exception ex)
+            {
+                LogError($"onStoredPlayerDataUpdated listener failed: {ex}");
+            }
+        }
+        var record = SavedData;
+        if (_writesBlocked) return;
+        PrepareForWrite(record);
+        try
+        {
+            _buffer.ResetWrittenCount();
+            if (_json is null) _json = new Utf8JsonWriter(_buffer, new JsonWriterOptions { Encoder = AssetUtility.SaveEncoder, SkipValidation = true });
+            else _json.Reset(_buffer);
+            JsonSerializer.Serialize(_json, record, TypeInfo);
+            _json.Flush();
+        }
+        catch (Exception ex) when (ex is JsonException or NotSupportedException or InvalidOperationException or ArgumentException)
+        {
+            // The record stays in memory; the next save tries again.
+            LogError($"saved data could not be converted: {ex.Message}");
+            return;
+        }
+        Writer0().Submit(_buffer.WrittenSpan);
+    }
+
+    public void ResetData()
+    {
+        savedData = GetInitialData();
+        SaveData();
+    }
+
+    /// <summary>Waits until the last save is on disk (call before exit; tests read the file after it).</summary>
+    public bool Flush() => _writer?.Flush() ?? true;
+
+    private T LoadData()
+    {
+        string path = FullPath;
+        ConfigLog.Info(path);
+        // A write interrupted before its rename leaves the temporary file; the real file is intact.
+        if (File.Exists(path + AssetUtility.TempSuffix)) AssetUtility.TryDelete(path + AssetUtility.TempSuffix);
+        var result = AssetUtility.TryLoad(path, out T? record, out byte[]? raw);
+        for (int attempt = 0; result == SaveLoadResult.IoError && attempt < 3; attempt++)
+        {
+            Thread.Sleep(20);
+            result = AssetUtility.TryLoad(path, out record, out raw);
+        }
+        LoadResult = result;
+        if (result == SaveLoadResult.Loaded && record is not null)
+        {
+            AfterLoad(record);
+            return record;
+        }
+        if (result == SaveLoadResult.Corrupt && !KeepAside(path, "corrupt", raw ?? []))
+        {
+            LogError($"the broken saved file {path} could not be kept aside; it is left in place and this run is not saved");
+            _writesBlocked = true;
+        }
+        if (result == SaveLoadResult.IoError)
+        {
+            // The file may well be valid (a lock, a flaky disk): leave it for the next start to read.
+            LogError($"the saved file {path} cannot be read; it is left untouched and this run is not saved");
+            _writesBlocked = true;
+        }
+        record = GetInitialData();
+        savedData = record;
+        SaveData();
+        return record;
+    }
+
+    /// <summary>Renames (or, failing that, copies the bytes read of) a file to name.kind-time so nothing is lost.</summary>
+    private bool KeepAside(string path, string kind, byte[] raw)
+    {
+        string aside = $"{path}.{kind}-{DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture)}";
+        if (File.Exists(aside)) aside += "-" + Guid.NewGuid().ToString("N")[..8];
+        try
+        {
+            File.Move(path, aside);
+            LogError($"saved file kept aside as {aside}");
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            if (AssetUtility.WriteFile(aside, raw))
+            {
+                LogError($"saved file copied aside as {aside}");
+                return true;
+            }
+            LogError($"could not keep {path} aside: {ex.Message}");
+            return false;
+        }
+    }
+
+    private T GetInitialData()
+    {
+        var record = new T();
+        FillInitialData(record);
+        return record;
+    }
+
+    protected abstract void FillInitialData(T initialData);
+
+    /// <summary>Mends a loaded record (absent lists, absent entries) before it is used.</summary>
+    protected virtual void AfterLoad(T record) { }
+
+    /// <summary>Keeps the record writable (for instance no float that cannot be written).</summary>
+    protected virtual void PrepareForWrite(T record) { }
+
+    private JsonTypeInfo<T> TypeInfo => _typeInfo ??= AssetUtility.SaveTypeInfo<T>()
+        ?? throw new NotSupportedException($"no serialisation contract for {typeof(T).Name}");
+
+    private SaveFileWriter Writer0() => _writer ??= new SaveFileWriter(FullPath, BackgroundWrites);
+
+    private void ResetFile()
+    {
+        _writer?.Dispose();
+        _writer = null;
+        _fullPath = null;
+    }
+
+    private void LogError(string message)
+    {
+        if (Owner?.World is { } w) w.Log.Error(message);
+        else ConfigLog.Error(message);
+    }
+
+    protected override void OnDestroy()
+    {
+        _writer?.Dispose();
+        _writer = null;
+    }
+}

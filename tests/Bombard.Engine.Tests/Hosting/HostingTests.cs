@@ -1,0 +1,105 @@
+using Bombard.Engine.Hosting;
+
+namespace Bombard.Engine.Tests.Hosting;
+
+public sealed class HostingTests
+{
+    private static readonly ScreenRect Screen = new(0, 0, 1920, 1080);
+    private static readonly ScreenRect Second = new(1920, 0, 1080, 1920);
+
+    /// <summary>Saved placement (null = none) and where the window must open on the two screens above.</summary>
+    public static TheoryData<int[]?, int[]> Placements => new()
+    {
+        // No file: portrait 9:16, 85% of the first screen's height, centred.
+        { null, [702, 81, 516, 918] },
+        { [100, 100, 500, 900], [100, 100, 500, 900] },
+        { [2000, 50, 600, 1000], [2000, 50, 600, 1000] },
+        // The monitor it was on is gone: back to the default.
+        { [5000, 50, 600, 1000], [702, 81, 516, 918] },
+        // Title bar above the top of every screen.
+        { [100, -500, 500, 900], [702, 81, 516, 918] },
+        // Too small to be a real window.
+        { [100, 100, 10, 10], [702, 81, 516, 918] },
+        // Bigger than its screen: shrunk to fit.
+        { [0, 0, 3000, 3000], [0, 0, 1920, 1080] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Placements))]
+    public void The_window_opens_where_it_was_or_on_a_visible_screen(int[]? saved, int[] expected)
+    {
+        var state = saved is null ? null : new WindowState { X = saved[0], Y = saved[1], Width = saved[2], Height = saved[3] };
+        var r = WindowState.Place(state, [Screen, Second]);
+        Assert.Equal(expected, new[] { r.X, r.Y, r.Width, r.Height });
+    }
+
+    [Fact]
+    public void Window_placement_survives_a_restart_and_a_corrupt_file_is_ignored()
+    {
+        var dir = Directory.CreateTempSubdirectory("bombard-window-").FullName;
+        try
+        {
+            new WindowState { X = 10, Y = 20, Width = 450, Height = 800 }.Save(dir);
+            var back = WindowState.Load(dir)!;
+            Assert.Equal((10, 20, 450, 800), (back.X, back.Y, back.Width, back.Height));
+            File.WriteAllText(Path.Combine(dir, WindowState.FileName), "{ not json");
+            var log = new EngineLog { ToConsole = false };
+            Assert.Null(WindowState.Load(dir, log));
+            Assert.Contains(log.Recent(), l => l.Contains("window placement", StringComparison.Ordinal));
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
+    public static TheoryData<string?, string> XdgCases => new()
+    {
+        { "/data/xdg", "/data/xdg/Bombard" },
+        { null, "/home/pat/.local/share/Bombard" },
+        { "", "/home/pat/.local/share/Bombard" },
+        // A relative XDG_DATA_HOME is invalid and ignored.
+        { "relative/dir", "/home/pat/.local/share/Bombard" },
+    };
+
+    [Theory]
+    [MemberData(nameof(XdgCases))]
+    public void The_data_folder_follows_the_platform_rules(string? xdg, string expected)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var env = new Dictionary<string, string?> { ["XDG_DATA_HOME"] = xdg, ["HOME"] = "/home/pat" };
+        Assert.Equal(expected, DataFolders.Default(k => env.GetValueOrDefault(k)));
+    }
+
+    [Fact]
+    public void The_log_file_keeps_the_previous_run()
+    {
+        var dir = Directory.CreateTempSubdirectory("bombard-log-").FullName;
+        try
+        {
+            foreach (var run in new[] { "first", "second", "third" })
+            {
+                using var log = new EngineLog { ToConsole = false };
+                log.OpenFile(dir);
+                log.Info($"{run} run");
+            }
+            Assert.Contains("third run", File.ReadAllText(Path.Combine(dir, "bombard.log")), StringComparison.Ordinal);
+            Assert.Contains("second run", File.ReadAllText(Path.Combine(dir, "bombard.prev.log")), StringComparison.Ordinal);
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
+    [Fact]
+    public void Log_levels_below_the_minimum_are_dropped()
+    {
+        var log = new EngineLog { ToConsole = false, MinLevel = LogLevel.Warning };
+        log.Debug("d");
+        log.Info("i");
+        log.Warning("w");
+        log.Error("e");
+        Assert.Equal(["WARN  w", "ERROR e"], log.Recent().Select(l => l[13..]));
+    }
+}

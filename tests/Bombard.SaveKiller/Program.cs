@@ -1,0 +1,43 @@
+using Bombard.App;
+using Bombard.Config;
+using Bombard.Data;
+using Bombard.Engine.Hosting;
+using Bombard.Engine.Scene;
+
+namespace Bombard.SaveKiller;
+
+/// <summary>
+/// Saves the full record in a tight loop until it is killed; the kill test starts it again and again.
+/// Prints "loaded &lt;result&gt;" once the existing file is read and "ready" when the loop begins.
+/// </summary>
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        if (args.Length < 1)
+        {
+            Console.Error.WriteLine("usage: Bombard.SaveKiller <data folder>");
+            return 2;
+        }
+        using var log = new EngineLog { ToConsole = false };
+        Game.World = new World(new WorldOptions { Log = log, Seed = Environment.ProcessId });
+        Game.DataDir = args[0];
+        GameConfig.Instance.StartLoad();
+        var controller = new GameDataController();
+        _ = controller.SavedData;
+        Console.WriteLine($"loaded {controller.LoadResult}");
+        var data = GameData.Instance;
+        data.DataController = controller;
+        data.InitData();
+        Console.WriteLine("ready");
+        Console.Out.Flush();
+        for (long i = 0; ; i++)
+        {
+            data.playtimes += 1.5f;
+            data.checkpoints++;
+            data.Money = data.money + 3;
+            if (i % 8 == 0) data.ModifyRankInfo();
+            data.SaveData();
+        }
+    }
+}

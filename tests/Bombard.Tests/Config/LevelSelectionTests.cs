@@ -1,0 +1,110 @@
+using Bombard.Config;
+using Bombard.Data;
+using Bombard.Engine.Timing;
+using Bombard.Tests.Support;
+
+namespace Bombard.Tests.Config;
+
+/// <summary>Which catalogue row a checkpoint selects, and how a big level is drawn from it.</summary>
+[Collection("Game")]
+public sealed class LevelSelectionTests
+{
+    private static GameConfig Catalogue(params string[] rows)
+    {
+        var c = new GameConfig();
+        c.AnalyzeConfig(Tables.WithHeader("id\tlevel\tn\tnames\tm\tmid\tboss\treward", rows), "gameLevels");
+        return c;
+    }
+
+    private static string Row(int id, int level, string n = "1", string names = "PT1001", string m = "0", string mid = "YD1001", string boss = "0") =>
+        $"{id}\t{level}\t{n}\t{names}\t{m}\t{mid}\t{boss}\t0";
+
+    [Theory]
+    [InlineData(9, new[] { 1, 2, 3 })]
+    [InlineData(1, new[] { 1, 2, 3 })]
+    [InlineData(10, new[] { 4, 5 })]
+    [InlineData(57, new[] { 4, 5 })]
+    [InlineData(0, new[] { 1, 2, 3 })]
+    [InlineData(-4, new[] { 11 })]
+    public void A_checkpoint_selects_a_row_of_the_highest_level_it_reaches(int checkpoint, int[] allowed)
+    {
+        var c = Catalogue(Row(1, 1), Row(2, 1), Row(3, 1), Row(4, 10), Row(5, 10));
+        var seen = new HashSet<int>();
+        var random = new GameRandom(3);
+        for (int i = 0; i < 200; i++)
+        {
+            var data = new GameData { checkpoints = checkpoint };
+            int selected = LevelSelection.SelectRandomLv(data, c, random);
+            Assert.Equal(data.selectpoint, selected);
+            seen.Add(selected);
+            if (checkpoint == 0) Assert.Equal(1, data.checkpoints);
+        }
+        Assert.Equal(allowed.Order(), seen.Order());
+    }
+
+    [Fact]
+    public void The_last_qualifying_row_in_table_order_sets_the_key()
+    {
+        var c = Catalogue(Row(1, 5), Row(2, 2), Row(3, 9));
+        Assert.Equal(2, LevelSelection.SelectRandomLv(new GameData { checkpoints = 6 }, c, new GameRandom(1)));
+        Assert.Equal(LevelSelection.FallbackRow, LevelSelection.SelectRandomLv(new GameData { checkpoints = 1 }, c, new GameRandom(1)));
+    }
+
+    [Fact]
+    public void A_big_level_draws_distinct_ordinary_then_middle_stages_and_a_boss()
+    {
+        var c = Catalogue(Row(1, 1, n: "3", names: "PT1001;PT1002;PT1003;PT1004", m: "2", mid: "YD1001;YD1002;PT1001", boss: "BOSS1001"));
+        var random = new GameRandom(11);
+        for (int i = 0; i < 300; i++)
+        {
+            var data = new GameData();
+            data.LvNames.Add("stale");
+            int stars = LevelSelection.CreatRandomLv(1, data, c, random);
+            Assert.Equal(5, data.LvNames.Count);
+            Assert.Equal(data.LvNames, data.curLvNames);
+            Assert.Equal(5, data.LvNames.Distinct().Count());
+            Assert.All(data.LvNames.Take(3), n => Assert.StartsWith("PT", n, StringComparison.Ordinal));
+            Assert.Equal("BOSS1001", data.bossLvName);
+            Assert.Equal(6, stars);
+        }
+    }
+
+    [Fact]
+    public void Counts_of_zero_and_a_boss_of_0_give_no_stages_of_that_kind()
+    {
+        var c = Catalogue(Row(1, 1, n: "2", names: "PT1001;PT1002", m: "0", mid: "YD1001", boss: "0"));
+        var data = new GameData();
+        int stars = LevelSelection.CreatRandomLv(1, data, c, new GameRandom(2));
+        Assert.Equal(["PT1001", "PT1002"], data.LvNames.Order());
+        Assert.Equal("0", data.bossLvName);
+        Assert.Equal(2, stars);
+    }
+
+    [Theory]
+    [InlineData("PT1001", new[] { "PT1001" }, "")]
+    [InlineData("PT1001;PT1002", new[] { "PT1001", "PT1002" }, "")]
+    [InlineData("PT1001;PT1002;PT1003", new[] { "PT1001", "PT1003" }, "PT1002")]
+    [InlineData("PT1001;PT1001;PT1002", new[] { "PT1001" }, "PT1002")]
+    [InlineData("", new[] { "x" }, "")]
+    public void A_draw_from_an_exhausted_pool_ends_with_the_free_name_or_nothing(string pool, string[] drawn, string expected)
+    {
+        var c = Catalogue(Row(1, 1, names: pool, mid: pool));
+        for (int seed = 0; seed < 30; seed++)
+        {
+            Assert.Equal(expected, LevelConfig.GetUsableLV(c, 1, [.. drawn], new GameRandom(seed)));
+            Assert.Equal(expected, LevelConfig.GetMidUsableLV(c, 1, [.. drawn], new GameRandom(seed)));
+        }
+    }
+
+    [Fact]
+    public void Queries_on_a_row_that_does_not_exist()
+    {
+        var c = Catalogue(Row(1, 1, n: "2", names: "PT1001;PT1002"));
+        Assert.Null(LevelConfig.LoadLVConfigByID(c, 7));
+        Assert.Equal("", LevelConfig.GetUsableLV(c, 7, [], new GameRandom(1)));
+        var data = new GameData();
+        Assert.Equal(2, LevelSelection.CreatRandomLv(7, data, c, new GameRandom(1)));
+        Assert.Equal(0, LevelSelection.CreatRandomLv(7, data, new GameConfig(), new GameRandom(1)));
+        Assert.Empty(data.LvNames);
+    }
+}
