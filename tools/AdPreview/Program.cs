@@ -8,6 +8,10 @@ using static Raylib_cs.Raylib;
 
 // Opens a window, plays each ad format of the simulated network over a stand-in play field and saves one
 // picture of each: reward video, interstitial, splash, banner. Usage: AdPreview <output folder> [width height]
+// "AdPreview game <file.png>" instead boots the whole game in its window, asks for a reward video and saves
+// the window with the video playing over the game.
+if (args.Length > 0 && args[0] == "game") return GameShot.Run(args.Length > 1 ? args[1] : "ad-in-game.png");
+
 string outDir = args.Length > 0 ? args[0] : "ad-preview";
 int width = args.Length > 2 && int.TryParse(args[1], out int w) ? w : 720;
 int height = args.Length > 2 && int.TryParse(args[2], out int h) ? h : 1280;
@@ -96,4 +100,41 @@ static void DrawPlayField(int w, int h)
             DrawRectangle((int)(w * 0.3f + (col + row * 0.5f) * s * 1.05f), (int)(h * 0.55f - (row + 1) * s * 1.02f), (int)s, (int)s, c[(row + col) % c.Length]);
     DrawCircle((int)(w * 0.5f), (int)(h * 0.86f), w * 0.06f, new Color(50, 54, 64, 255));
     DrawText("Level 3   Balls 7", 20, 20, 28, Color.White);
+}
+
+/// <summary>The real game in its real window, with a reward video asked for once the game is up.</summary>
+internal static class GameShot
+{
+    public static int Run(string file)
+    {
+        string dataDir = Path.Combine(Path.GetTempPath(), "bombard-ad-preview");
+        var options = CommandLine.Parse(["--data-dir", dataDir, "--frames", "900", "--screenshot", file], out _)!;
+        var log = new EngineLog { ToConsole = false };
+        log.OpenFile(Path.Combine(dataDir, "logs"));
+        var assets = new Bombard.Engine.Assets.AssetStore(Bombard.Engine.Assets.AssetStore.DefaultRoot(), log);
+        using var window = new WindowHost(new WindowHostOptions { DataDir = dataDir, Log = log, Frames = options.Frames, ScreenshotPath = file, PauseWhenUnfocused = false });
+        window.Open(assets);
+        var world = GameBoot.Boot(options, HostKind.Window, window.Input, window.Audio, assets, window.ScreenWidth, window.ScreenHeight, log);
+        world.CreateObject("AdTrigger").AddComponent<AdTrigger>();
+        int exit = window.Run(world);
+        world.Shutdown();
+        Console.WriteLine(exit == 0 ? $"saved {file}" : "no picture");
+        return exit;
+    }
+
+    private sealed class AdTrigger : Component
+    {
+        private int _frames;
+
+        protected override void OnUpdate()
+        {
+            if (++_frames == 20)
+            {
+                GameEntry.gameEntry.adType = AdType.AT_Extra;
+                RewardAd.Instance.ShowRewardAd();
+            }
+            // Two seconds into the video the run ends and the window is captured.
+            if (CSJ_SDKManager.Instance.Network.Player.Current is VideoPresentation { Elapsed: > 2f }) World.RequestQuit();
+        }
+    }
 }
