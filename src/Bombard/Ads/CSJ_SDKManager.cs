@@ -67,11 +67,23 @@ public sealed partial class CSJ_SDKManager : Singleton<CSJ_SDKManager>
         {
             if (_network is null)
             {
-                var scheduler = new ThreadPoolAdScheduler();
+                // In a window the network answers in real time; headless it follows the frames, so runs repeat.
+                IAdScheduler scheduler;
+                if (Game.IsBooted && !Game.World.HasGraphics)
+                {
+                    var frames = new FrameClockAdScheduler();
+                    frames.CallbackFailed += ex => LogSink?.Error($"ad network callback failed: {ex}");
+                    scheduler = frames;
+                }
+                else
+                {
+                    var live = new ThreadPoolAdScheduler();
+                    live.CallbackFailed += ex => LogSink?.Error($"ad network callback failed: {ex}");
+                    scheduler = live;
+                }
                 var simulation = WithCommandLine(Settings.Simulation, GameBoot.Options);
                 var network = new SimulatedAdNetwork(simulation, scheduler, LogSink);
                 LogSink?.Info($"ads: simulated network, mode {network.Settings.Mode}, videos {network.Settings.VideoSeconds} s");
-                scheduler.CallbackFailed += ex => LogSink?.Error($"ad network callback failed: {ex}");
                 if (Game.IsBooted) network.Attach(Game.World);
                 _network = network;
             }

@@ -27,7 +27,11 @@ public sealed class AdOverlaySystem(SimulatedAdNetwork network) : IWorldSystem, 
 
     public int DrawOrder => 200;
 
-    public void LateFrame(World world) => Network.Player.Tick(world.Clock.UnscaledDeltaTime, Network.Player.RealInput(world));
+    public void LateFrame(World world)
+    {
+        Network.Player.Tick(world.Clock.UnscaledDeltaTime, Network.Player.RealInput(world));
+        if (Network.Scheduler is FrameClockAdScheduler frames) frames.Advance(world.Clock.UnscaledDeltaTime);
+    }
 
     public void Draw(World world)
     {

@@ -119,6 +119,9 @@ public sealed class VirtualAdScheduler : IAdScheduler
 
     public int Pending => _queue.Count;
 
+    /// <summary>When the next callback falls due; infinity with none queued.</summary>
+    public double NextDue => _queue.TryPeek(out _, out var key) ? key.due : double.PositiveInfinity;
+
     public void After(double seconds, Action action) => _queue.Enqueue(action, (Now + Math.Max(0, seconds), _seq++));
 
     /// <summary>Moves the clock on, running every callback that falls due, in order (also ones they schedule).</summary>
@@ -132,5 +135,70 @@ public sealed class VirtualAdScheduler : IAdScheduler
             action();
         }
         Now = end;
+    }
+}
+
+/// <summary>
+/// Headless scheduler: time is the world's real frame time, so a run with the same seed and frames gets the same
+/// ad answers on the same frames. Due callbacks still run on a thread-pool thread, as on a live network, and the
+/// frame waits for them, so they are queued before the next drain.
+/// </summary>
+public sealed class FrameClockAdScheduler : IAdScheduler
+{
+    private readonly VirtualAdScheduler _inner = new();
+    private readonly Lock _gate = new();
+
+    /// <summary>Raised with any exception a callback throws; the queue goes on.</summary>
+    public event Action<Exception>? CallbackFailed;
+
+    public double Now
+    {
+        get { lock (_gate) return _inner.Now; }
+    }
+
+    public void After(double seconds, Action action)
+    {
+        lock (_gate) _inner.After(seconds, action);
+    }
+
+    /// <summary>Moves time on by one frame and runs what falls due on a worker, waiting for it.</summary>
+    public void Advance(double seconds)
+    {
+        double end = Now + Math.Max(0, seconds);
+        lock (_gate)
+        {
+            // Most frames have nothing due: move the clock here, without a worker.
+            if (_inner.NextDue > end)
+            {
+                _inner.Advance(end - _inner.Now);
+                return;
+            }
+        }
+        // A queued work item and an event rather than Task.Wait, which may run the work on this very thread.
+        using var done = new ManualResetEventSlim();
+        ThreadPool.UnsafeQueueUserWorkItem(_ =>
+        {
+            try
+            {
+                while (true)
+                {
+                    try
+                    {
+                        lock (_gate) _inner.Advance(end - _inner.Now);
+                        return;
+                    }
+                    catch (Exception ex)
+                    {
+                        // The failing callback is gone from the queue; the rest of the frame's callbacks still run.
+                        CallbackFailed?.Invoke(ex);
+                    }
+                }
+            }
+            finally
+            {
+                done.Set();
+            }
+        }, null);
+        done.Wait();
     }
 }
