@@ -304,6 +304,12 @@ public sealed class CardPresentation(NetworkAd ad, CardKind kind) : Presentation
 
     protected override void Tick(float dt)
     {
+        // A freed ad (released by a new load of its kind) leaves the screen.
+        if (Ad.Released)
+        {
+            Finish();
+            return;
+        }
         if (Ad is ExpressAd { SlideIntervalMs: > 0 } e)
         {
             _sinceSlide += dt;

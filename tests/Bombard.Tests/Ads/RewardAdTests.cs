@@ -208,4 +208,23 @@ public sealed class RewardAdTests
         Assert.Equal("onRewardedVideoAdRewardedEvent", rig.Trace[^1]);
         Assert.Equal(1, rig.Trace.Count(t => t == "AdvRewarded"));
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Playback_events_that_arrive_before_the_video_is_shown_do_not_end_the_request(bool reward)
+    {
+        var rig = new AdRig(AdNetworkMode.Silent).Place(AdType.AT_Again);
+        if (reward) RewardAd.Instance.ShowRewardAd();
+        else InterstitialAd.Instance.ShowInterstitialAd();
+        rig.Trace.Clear();
+        Ad_Event[] stray = reward
+            ? [Ad_Event.rewardVideoAdshow, Ad_Event.OnRewardVerify, Ad_Event.rewardVideoAdclose, Ad_Event.rewardVideoAderror, Ad_Event.againrewardVideoAdbarclose]
+            : [Ad_Event.fullScreenVideoAdshow, Ad_Event.fullScreenVideoAdclose, Ad_Event.fullScreenVideoAdOnVideoError];
+        foreach (var e in stray) rig.Bridge.AddEventInfo(e);
+        rig.Bridge.Update();
+
+        Assert.Empty(rig.Trace);
+        Assert.True(reward ? RewardAd.Instance.IsBusy : InterstitialAd.Instance.IsBusy);
+    }
 }
