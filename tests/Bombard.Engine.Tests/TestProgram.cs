@@ -1,4 +1,5 @@
 using Bombard.Engine.Tests.Physics;
+using Bombard.Engine.Tests.Rendering;
 
 namespace Bombard.Engine.Tests;
 
@@ -12,7 +13,8 @@ public static class TestProgram
             Console.WriteLine(DeterminismProbe.Run().ToString("X16", System.Globalization.CultureInfo.InvariantCulture));
             return 0;
         }
-        Console.Error.WriteLine("usage: " + DeterminismProbe.Argument);
+        if (args.Length > 1 && args[0] == WindowFixture.Argument) return WindowFixture.ChildMain(args[1]);
+        Console.Error.WriteLine($"usage: {DeterminismProbe.Argument} | {WindowFixture.Argument} FILE.png");
         return 2;
     }
 }

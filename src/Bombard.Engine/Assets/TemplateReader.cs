@@ -22,7 +22,8 @@ internal sealed class TemplateReader
     private readonly Func<string, string, SceneObject?> _nested;
     private readonly List<string> _errors;
     private readonly List<(SceneObject holder, string objPath, string field, string path, Type type, Action<object?> set)> _refs = [];
-    private readonly List<(SceneObject holder, string objPath, string field, Binding binding, Action<object?> set)> _bindings = [];
+    /// <summary>Bindings to check once the tree is built; <c>set</c> is null for binding classes of other subsystems (checked only).</summary>
+    private readonly List<(SceneObject holder, string objPath, string field, Binding binding, Action<object?>? set)> _bindings = [];
 
     private TemplateReader(string file, ComponentTypes types, Func<string, string, SceneObject?> nested, List<string> errors)
     {
@@ -248,7 +249,9 @@ internal sealed class TemplateReader
                 case JsonValueKind.Object when IsStringDictionary(type, out var valType):
                     return ReadDictionary(v, type, valType, holder, path, field, out value);
                 case JsonValueKind.Object when !IsReferenceType(type) && type != typeof(string):
-                    return ReadPlainObject(v, type, holder, path, field, out value);
+                    if (!ReadPlainObject(v, type, holder, path, field, out value)) return false;
+                    if (IsBindingShaped(type)) NoteForeignBinding(v, holder, path, field);
+                    return true;
             }
         }
         catch (Exception ex) when (ex is FormatException or OverflowException or InvalidOperationException)
@@ -258,6 +261,26 @@ internal sealed class TemplateReader
         }
         Error(path, field, $"a JSON {v.ValueKind.ToString().ToLowerInvariant()} cannot fill a {type.Name}");
         return false;
+    }
+
+    /// <summary>
+    /// A class of another subsystem that names a call the way <see cref="Binding"/> does (text members Component,
+    /// Method and Target), such as a button's own binding type: the lint checks it the same way.
+    /// </summary>
+    private static bool IsBindingShaped(Type t) =>
+        new[] { "Component", "Method", "Target" }.All(n => TemplateMembers.Find(t, n) is { } m && TemplateMembers.TypeOf(m) == typeof(string));
+
+    private void NoteForeignBinding(JsonElement v, SceneObject holder, string path, string field)
+    {
+        string Text(string key)
+        {
+            foreach (var p in v.EnumerateObject())
+                if (string.Equals(p.Name, key, StringComparison.OrdinalIgnoreCase) && p.Value.ValueKind == JsonValueKind.String) return p.Value.GetString()!;
+            return "";
+        }
+        var b = new Binding(Text("component"), Text("method"), Text("target"));
+        if (b.IsEmpty) { Error(path, field, "a binding needs a component and a method"); return; }
+        _bindings.Add((holder, path, field, b, null));
     }
 
     private static bool IsReferenceType(Type t) => t == typeof(SceneObject) || t == typeof(Transform) || typeof(Component).IsAssignableFrom(t);
@@ -418,7 +441,11 @@ internal sealed class TemplateReader
         }
         foreach (var (holder, objPath, field, binding, set) in _bindings)
         {
-            var target = binding.Target is "" or "." ? root : root.Find(binding.Target);
+            // Our own bindings name their target from the template root; other binding classes search from
+            // the holder upwards, and without a target leave the choice to run time.
+            var target = set is not null
+                ? (binding.Target is "" or "." ? root : root.Find(binding.Target))
+                : binding.Target.Length == 0 ? holder : FindUpwards(holder, binding.Target);
             if (target is null) { Error(objPath, field, $"binding target '{binding.Target}' does not resolve"); continue; }
             var ctype = _types.Find(binding.Component);
             if (ctype is null) { Error(objPath, field, $"binding names unknown component '{binding.Component}'"); continue; }
@@ -427,8 +454,18 @@ internal sealed class TemplateReader
                 Error(objPath, field, $"{binding.Component} has no method '{binding.Method}' taking nothing or a SceneObject");
                 continue;
             }
-            set(binding with { FromHolder = RelativePath(holder, target) });
+            set?.Invoke(binding with { FromHolder = RelativePath(holder, target) });
         }
+    }
+
+    private static SceneObject? FindUpwards(SceneObject from, string path)
+    {
+        for (var a = from; a is not null; a = a.Parent)
+        {
+            if (a.Find(path) is { } hit) return hit;
+            if (a.Parent is null && a.Name == path) return a;
+        }
+        return null;
     }
 
     /// <summary>Path from <paramref name="from"/> to <paramref name="to"/> inside one tree, with ".." steps.</summary>

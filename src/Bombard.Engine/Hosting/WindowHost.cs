@@ -97,6 +97,7 @@ public sealed class WindowHost : IDisposable
                         (_options.Frames is { } max && FramesRun + 1 >= max);
             bool focused = Raylib.IsWindowFocused() || !_options.PauseWhenUnfocused;
             UpdateFocus(focused);
+            world.SetFocus(focused);
 
             Input.BeginFrame();
             if (Input.KeyPressed(Key.F11) || (Input.KeyPressed(Key.Enter) && (Input.KeyDown(Key.LeftAlt) || Input.KeyDown(Key.RightAlt))))

@@ -1,12 +1,252 @@
+using System.Numerics;
 using Bombard.Engine.Hosting;
 using Bombard.Engine.Scene;
+using Raylib_cs;
 
 namespace Bombard.Engine.Rendering;
 
-/// <summary>Draws the 3D scene (placeholder until the renderer lands).</summary>
-public sealed partial class RenderSystem : IWorldSystem, IDrawSystem
+/// <summary>
+/// Draws the 3D scene in the window (draw order 0): the sky, a shadow map from the light over the play field,
+/// opaque renderers lit by our shader, transparent ones far to near without depth writes, effects, then world
+/// labels. Headless worlds keep the lists but never create a GPU object. All GPU work runs on the window thread.
+/// </summary>
+public sealed class RenderSystem : IWorldSystem, IDrawSystem
 {
+    private readonly List<MeshRenderer> _renderers = [];
+    private readonly List<MeshRenderer> _transparent = [];
+    private readonly List<IEffectDrawable> _effects = [];
+    private readonly List<IScreenDrawable> _overlays = [];
+    private GpuResources? _gpu;
+
+    public static RenderSystem Of(World world) => world.GetSystem<RenderSystem>() ?? world.AddSystem(new RenderSystem());
+
     public int DrawOrder => 0;
+
+    /// <summary>The camera to draw with; when null, <see cref="Camera.Main"/> picks one.</summary>
     public Camera? MainCamera { get; set; }
-    public void Draw(World world) { }
+
+    /// <summary>Sky colours used when no <see cref="Sky"/> component is enabled.</summary>
+    public Colour SkyTop { get; set; } = new(86, 156, 236);
+    public Colour SkyHorizon { get; set; } = new(206, 232, 255);
+    public Colour SkyBottom { get; set; } = new(168, 208, 240);
+    public Sky? ActiveSky { get; set; }
+
+    /// <summary>Direction the light travels (from the sun towards the ground).</summary>
+    public Vector3 LightDirection { get; set; } = Vector3.Normalize(new Vector3(-0.45f, -1f, 0.6f));
+    public Colour LightColour { get; set; } = new(232, 224, 206);
+    public Colour AmbientSky { get; set; } = new(112, 124, 148);
+    public Colour AmbientGround { get; set; } = new(84, 76, 70);
+
+    public bool Shadows { get; set; } = true;
+    /// <summary>Centre and half-size of the square of the world the shadow map covers (the play field).</summary>
+    public Vector3 ShadowCenter { get; set; } = new(0, 0, 14);
+    public float ShadowExtent { get; set; } = 26f;
+    public int ShadowMapSize { get; set; } = 2048;
+
+    /// <summary>Distances where the haze starts and is full.</summary>
+    public Vector2 FogRange { get; set; } = new(35f, 160f);
+
+    /// <summary>How much darker the borders of small boxes are drawn (0 = sharp plain faces).</summary>
+    public float BevelStrength { get; set; } = 0.28f;
+
+    public ILabelFont LabelFont { get; set; } = new DefaultLabelFont();
+
+    public int RendererCount => _renderers.Count;
+    /// <summary>Meshes drawn in the last frame (both passes).</summary>
+    public int LastDrawCalls { get; private set; }
+
+    internal IReadOnlyList<MeshRenderer> Renderers => _renderers;
+
+    internal void AddRenderer(MeshRenderer r)
+    {
+        if (r.RenderIndex >= 0) return;
+        r.RenderIndex = _renderers.Count;
+        _renderers.Add(r);
+    }
+
+    internal void RemoveRenderer(MeshRenderer r)
+    {
+        int i = r.RenderIndex;
+        if (i < 0 || i >= _renderers.Count || _renderers[i] != r) return;
+        int last = _renderers.Count - 1;
+        _renderers[i] = _renderers[last];
+        _renderers[i].RenderIndex = i;
+        _renderers.RemoveAt(last);
+        r.RenderIndex = -1;
+    }
+
+    internal void AddEffect(IEffectDrawable e) { if (!_effects.Contains(e)) _effects.Add(e); }
+    internal void RemoveEffect(IEffectDrawable e) => _effects.Remove(e);
+    internal void AddOverlay(IScreenDrawable o) { if (!_overlays.Contains(o)) _overlays.Add(o); }
+    internal void RemoveOverlay(IScreenDrawable o) => _overlays.Remove(o);
+
+    public void Draw(World world)
+    {
+        if (!world.HasGraphics) return;
+        _gpu ??= new GpuResources(world);
+        var gpu = _gpu;
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        var cam = MainCamera is { IsActiveAndEnabled: true } chosen ? chosen : Camera.Main(world);
+        DrawSky(cam, w, h);
+        if (cam is null) return;
+        LastDrawCalls = 0;
+
+        var view = cam.ViewMatrix();
+        var proj = cam.ProjectionMatrix(h > 0 ? (float)w / h : 1f);
+        Matrix4x4.Invert(view, out var camWorld);
+        var eye = camWorld.Translation;
+
+        var lightVP = LightViewProjection();
+        if (Shadows) DrawShadowMap(gpu, lightVP);
+        gpu.SetFrameUniforms(this, eye, Matrix4x4.Transpose(lightVP));
+
+        Raylib.BeginMode3D(gpu.DummyCamera);
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+        // Our view keeps +X on the right, a mirror of GL's: winding flips, so cull the other face.
+        Rlgl.SetCullFace(0);
+
+        _transparent.Clear();
+        for (int i = 0; i < _renderers.Count; i++)
+        {
+            var r = _renderers[i];
+            if (r.IsTransparent)
+            {
+                r.SortDistance = Vector3.DistanceSquared(eye, r.Transform.Position);
+                _transparent.Add(r);
+                continue;
+            }
+            DrawRenderer(gpu, r);
+        }
+        if (_transparent.Count > 0)
+        {
+            _transparent.Sort(FarToNear.Instance);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableDepthMask();
+            for (int i = 0; i < _transparent.Count; i++) DrawRenderer(gpu, _transparent[i]);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableDepthMask();
+        }
+
+        if (_effects.Count > 0)
+        {
+            var fv = new FrameView(cam, eye, Vector3.Normalize(new Vector3(view.M11, view.M21, view.M31)),
+                Vector3.Normalize(new Vector3(view.M12, view.M22, view.M32)), gpu.SoftDot);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableBackfaceCulling();
+            Rlgl.DisableDepthMask();
+            for (int i = 0; i < _effects.Count; i++)
+            {
+                try { _effects[i].DrawEffect(fv); }
+                catch (Exception ex) { world.ReportException(ex, _effects[i] as Component); }
+            }
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableDepthMask();
+            Rlgl.EnableBackfaceCulling();
+        }
+        Rlgl.SetCullFace(1);
+        Raylib.EndMode3D();
+
+        for (int i = 0; i < _overlays.Count; i++)
+        {
+            try { _overlays[i].DrawScreen(cam, LabelFont); }
+            catch (Exception ex) { world.ReportException(ex, _overlays[i] as Component); }
+        }
+    }
+
+    private void DrawRenderer(GpuResources gpu, MeshRenderer r)
+    {
+        if (!gpu.TryGetMesh(r, out var mesh)) return;
+        gpu.SetSurface(r.EffectiveColour, r.EffectiveTexture, r.Mesh == MeshShape.Box && r.Bevel ? BevelStrength : 0f);
+        Raylib.DrawMesh(mesh, gpu.LitMaterial, Matrix4x4.Transpose(r.ModelMatrix()));
+        LastDrawCalls++;
+    }
+
+    private void DrawShadowMap(GpuResources gpu, Matrix4x4 lightVP)
+    {
+        gpu.EnsureShadowMap(ShadowMapSize);
+        Raylib.BeginTextureMode(gpu.ShadowTarget);
+        Raylib.ClearBackground(Color.White);
+        Raylib.BeginMode3D(gpu.DummyCamera);
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(LightProjection()));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(LightView()));
+        // Back faces into the map: lit faces do not shadow themselves (less acne).
+        Rlgl.SetCullFace(0);
+        for (int i = 0; i < _renderers.Count; i++)
+        {
+            var r = _renderers[i];
+            if (!r.CastShadows || r.IsTransparent || !gpu.TryGetMesh(r, out var mesh)) continue;
+            Raylib.DrawMesh(mesh, gpu.DepthMaterial, Matrix4x4.Transpose(r.ModelMatrix()));
+            LastDrawCalls++;
+        }
+        Rlgl.SetCullFace(1);
+        Raylib.EndMode3D();
+        Raylib.EndTextureMode();
+        _ = lightVP;
+    }
+
+    private Matrix4x4 LightView()
+    {
+        var dir = LightDirection.LengthSquared() > 1e-6f ? Vector3.Normalize(LightDirection) : -Vector3.UnitY;
+        var up = MathF.Abs(dir.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
+        return Matrix4x4.CreateLookAt(ShadowCenter - dir * (ShadowExtent * 3f), ShadowCenter, up);
+    }
+
+    private Matrix4x4 LightProjection()
+    {
+        float e = MathF.Max(1f, ShadowExtent), near = 0.1f, far = ShadowExtent * 6f;
+        return new Matrix4x4(
+            1f / e, 0, 0, 0,
+            0, 1f / e, 0, 0,
+            0, 0, -2f / (far - near), 0,
+            0, 0, -(far + near) / (far - near), 1);
+    }
+
+    /// <summary>World to light clip space (System.Numerics convention).</summary>
+    public Matrix4x4 LightViewProjection() => LightView() * LightProjection();
+
+    private void DrawSky(Camera? cam, int w, int h)
+    {
+        var top = ActiveSky?.Top ?? SkyTop;
+        var horizon = ActiveSky?.Horizon ?? SkyHorizon;
+        var bottom = ActiveSky?.Bottom ?? SkyBottom;
+        int hy = h / 2;
+        if (cam is not null)
+        {
+            var f = cam.Transform.Forward;
+            var flat = new Vector3(f.X, 0, f.Z);
+            if (flat.LengthSquared() > 1e-6f)
+                hy = (int)Math.Clamp(cam.WorldToScreenPoint(cam.Transform.Position + Vector3.Normalize(flat) * 1000f).Y, h * 0.1f, h * 0.95f);
+        }
+        Raylib.DrawRectangleGradientV(0, 0, w, hy, top.ToRaylib(), horizon.ToRaylib());
+        Raylib.DrawRectangleGradientV(0, hy, w, h - hy, horizon.ToRaylib(), bottom.ToRaylib());
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    void IWorldSystem.Shutdown(World world)
+    {
+        _gpu?.Dispose();
+        _gpu = null;
+    }
+
+    private sealed class FarToNear : IComparer<MeshRenderer>
+    {
+        public static readonly FarToNear Instance = new();
+        public int Compare(MeshRenderer? a, MeshRenderer? b) => b!.SortDistance.CompareTo(a!.SortDistance);
+    }
+}
+
+/// <summary>What effects need to draw camera-facing geometry in the 3D pass.</summary>
+public readonly record struct FrameView(Camera Camera, Vector3 Eye, Vector3 Right, Vector3 Up, Texture2D SoftDot);
+
+/// <summary>Something drawn inside the 3D pass after the meshes (particles, trails), depth-tested without depth writes.</summary>
+internal interface IEffectDrawable
+{
+    void DrawEffect(in FrameView view);
+}
+
+/// <summary>Something drawn in window pixels right after the 3D pass (world labels).</summary>
+internal interface IScreenDrawable
+{
+    void DrawScreen(Camera camera, ILabelFont font);
 }

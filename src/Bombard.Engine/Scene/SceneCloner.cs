@@ -5,8 +5,10 @@ namespace Bombard.Engine.Scene;
 
 /// <summary>
 /// Deep copy of an object tree for instantiation. Components are copied field by field; fields that point at
-/// objects, transforms or components inside the copied tree are redirected to their copies (also inside lists
-/// and arrays); lists and arrays are copied so instances never share them. Other references are shared.
+/// objects, transforms or components inside the copied tree are redirected to their copies (also inside lists,
+/// arrays and dictionary values); lists, arrays, dictionaries and hash sets are copied, readonly fields included,
+/// so instances never share them. Other references (plain objects, services) are shared: replace them in
+/// <c>AfterClone</c> when a copy needs its own.
 /// </summary>
 public static class SceneCloner
 {
@@ -52,7 +54,8 @@ public static class SceneCloner
             var list = new List<FieldInfo>();
             for (var type = t; type is not null && type != typeof(Component); type = type.BaseType)
                 foreach (var fi in type.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                    if (!fi.FieldType.IsValueType && !fi.IsInitOnly && fi.FieldType != typeof(string) && !typeof(Delegate).IsAssignableFrom(fi.FieldType))
+                    // Readonly fields too: "private readonly List<T> _items = []" must not be shared by copies.
+                    if (!fi.FieldType.IsValueType && fi.FieldType != typeof(string) && !typeof(Delegate).IsAssignableFrom(fi.FieldType))
                         list.Add(fi);
             f = [.. list];
             FieldCache[t] = f;
@@ -71,6 +74,9 @@ public static class SceneCloner
         }
     }
 
+    private static bool IsGeneric(object v, Type definition) =>
+        v.GetType() is { IsGenericType: true } t && t.GetGenericTypeDefinition() == definition;
+
     private static object RemapValue(object v, Dictionary<object, object> map)
     {
         switch (v)
@@ -85,12 +91,21 @@ public static class SceneCloner
                         if (copy.GetValue(i) is { } e) copy.SetValue(RemapValue(e, map), i);
                 return copy;
             }
-            case IList list when v.GetType().IsGenericType && v.GetType().GetGenericTypeDefinition() == typeof(List<>):
+            case IList list when IsGeneric(v, typeof(List<>)):
             {
                 var copy = (IList)Activator.CreateInstance(v.GetType(), list.Count)!;
                 foreach (var e in list) copy.Add(e is null ? null : RemapValue(e, map));
                 return copy;
             }
+            case IDictionary dict when IsGeneric(v, typeof(Dictionary<,>)):
+            {
+                var copy = (IDictionary)Activator.CreateInstance(v.GetType())!;
+                foreach (DictionaryEntry e in dict) copy[e.Key] = e.Value is null ? null : RemapValue(e.Value, map);
+                return copy;
+            }
+            case IEnumerable when IsGeneric(v, typeof(HashSet<>)):
+                // Same elements, a set of its own (elements are not remapped: sets of scene objects are rare).
+                return Activator.CreateInstance(v.GetType(), v)!;
             default:
                 return v;
         }

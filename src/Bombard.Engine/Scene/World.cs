@@ -57,6 +57,8 @@ public sealed class World
     private readonly List<Component> _pendingComponentDestroy = [];
     private readonly List<IWorldSystem> _systems = [];
     private readonly Dictionary<Type, object> _services = [];
+    // Made once: a lambda built in Frame would allocate on every frame.
+    private Action<Exception>? _reportAssetError;
     private static readonly Action<Component> CallUpdate = static c => c.CallOnUpdate();
     private static readonly Action<Component> CallLateUpdate = static c => c.CallOnLateUpdate();
     private static readonly Action<Component> CallFixedUpdate = static c => c.CallOnFixedUpdate();
@@ -111,6 +113,21 @@ public sealed class World
     public int ExceptionCount { get; private set; }
     public Exception? LastException { get; private set; }
     public event Action<Exception, Component?>? ExceptionThrown;
+
+    /// <summary>False while the window has lost the focus (the host reports it; headless worlds keep it).</summary>
+    public bool HasFocus { get; private set; } = true;
+
+    /// <summary>Raised when the focus comes or goes (services flush their buffers on loss).</summary>
+    public event Action<bool>? FocusChanged;
+
+    /// <summary>Called by the host each frame with the window's focus; raises <see cref="FocusChanged"/> on a change.</summary>
+    public void SetFocus(bool focused)
+    {
+        if (focused == HasFocus) return;
+        HasFocus = focused;
+        try { FocusChanged?.Invoke(focused); }
+        catch (Exception ex) { ReportException(ex, null); }
+    }
 
     /// <summary>Raised after a scene change, with the new scene's name.</summary>
     public event Action<string>? SceneLoaded;
@@ -454,7 +471,7 @@ public sealed class World
     public void Frame(float realDelta)
     {
         int steps = Clock.Advance(realDelta);
-        Assets.Pump(Clock.FrameCount, ex => ReportException(ex, null));
+        Assets.Pump(Clock.FrameCount, _reportAssetError ??= ex => ReportException(ex, null));
         FlushStarts();
         for (int i = 0; i < _systems.Count; i++) SafeSystem(_systems[i], static (s, w) => s.BeginFrame(w));
         for (int s = 0; s < steps; s++) FixedStep();

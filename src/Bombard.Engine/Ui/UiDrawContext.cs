@@ -108,21 +108,23 @@ internal sealed class UiDrawContext
         int n = SpriteFill.Radial(origin, clockwise, amount, fan);
         if (n < 3) return;
         float tw = AtlasTexture.Width, th = AtlasTexture.Height;
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableBackfaceCulling();
+        // Same batching as a textured quad (texture first, then quads): each fan triangle is a quad
+        // with its last corner doubled, so no render state changes and no extra draw call.
         Rlgl.SetTexture(AtlasTexture.Id);
-        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
         for (int i = 1; i + 1 < n; i++)
         {
+            // Front faces wind counter-clockwise as seen: a clockwise sweep is emitted backwards.
+            var a = clockwise ? fan[i + 1] : fan[i];
+            var b = clockwise ? fan[i] : fan[i + 1];
             Vertex(fan[0]);
-            Vertex(fan[i]);
-            Vertex(fan[i + 1]);
+            Vertex(a);
+            Vertex(b);
+            Vertex(b);
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableBackfaceCulling();
 
         void Vertex(Vector2 u)
         {

@@ -53,7 +53,14 @@ public sealed class TalkingData_SDKManager : Singleton<TalkingData_SDKManager>
         };
         Sink = new AnalyticsSink(Path.Combine(Game.DataDir, "analytics"), Guid.NewGuid().ToString("N"), options, Game.IsBooted ? Game.Log : null);
         AppDomain.CurrentDomain.ProcessExit += OnProcessExit;
+        if (Game.IsBooted)
+        {
+            _focusWorld = Game.World;
+            _focusWorld.FocusChanged += OnApplicationFocus;
+        }
     }
+
+    private Bombard.Engine.Scene.World? _focusWorld;
 
     private void OnProcessExit(object? sender, EventArgs e) => Shutdown();
 
@@ -61,6 +68,8 @@ public sealed class TalkingData_SDKManager : Singleton<TalkingData_SDKManager>
     public void Shutdown()
     {
         AppDomain.CurrentDomain.ProcessExit -= OnProcessExit;
+        if (_focusWorld is not null) _focusWorld.FocusChanged -= OnApplicationFocus;
+        _focusWorld = null;
         Sink?.Dispose();
         Sink = null;
     }

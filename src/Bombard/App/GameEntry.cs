@@ -3,7 +3,10 @@ using Bombard.Ads;
 using Bombard.Analytics;
 using Bombard.Config;
 using Bombard.Data;
+using Bombard.Engine.Physics;
+using Bombard.Engine.Rendering;
 using Bombard.Engine.Scene;
+using Bombard.Engine.Ui;
 using Bombard.Gameplay;
 using Bombard.Platform;
 using Bombard.Resources;
@@ -25,8 +28,8 @@ public sealed class GameEntry : Component
     public static GameEntry gameEntry = null!;
     private static UIManager? _uIManager;
 
-    /// <summary>The form manager, created with the entry.</summary>
-    public static UIManager uIManager => _uIManager!;
+    /// <summary>The form manager, created with the entry (and on first use, so code that runs without an entry never finds none).</summary>
+    public static UIManager uIManager => _uIManager ??= new UIManager();
 
     public string TD_ChannelId = "";
     public LocalResMgr? localResMgr;
@@ -36,7 +39,11 @@ public sealed class GameEntry : Component
     public GunControl? gunControl;
     public IGameEventMamager gameEvent = null!;
     public List<SceneObject> paodanList = [];
+    /// <summary>The object carrying the ball counter's label (a label in the play field).</summary>
+    public SceneObject? paodanNum;
     public List<SceneObject> paodanList2 = [];
+    /// <summary>The object carrying the reward-ball counter's label.</summary>
+    public SceneObject? rewardNum;
     public SceneObject? tuopan;
     public ScreenUnit? screenUnit;
     public AdType adType = AdType.AT_Extra;
@@ -97,6 +104,13 @@ public sealed class GameEntry : Component
         objects ??= Owner.Find("Objects")?.Transform;
         trans ??= Owner.Find("UIRoot")?.Transform;
         ObjectPool.Instance.trans = objects;
+        // Widgets are drawn only inside the interface's canvas, so the scene's interface root moves into it.
+        if (trans is not null && UiSystem.Of(World) is { Root: { } canvas } && trans.Owner != canvas && !trans.Owner.IsDescendantOf(canvas))
+        {
+            trans.Owner.SetParent(canvas);
+            trans.LocalPosition = Vector3.Zero;
+            trans.LocalScale = Vector3.One;
+        }
         if (trans is not null) uIManager.uiRoot = trans;
         string text = QuorvelLog.Instance.GetCloudFileContent("brisvanecontrol.json");
         if (UsesLocalPlans(text))
@@ -137,10 +151,16 @@ public sealed class GameEntry : Component
     internal static bool AcceptsTap(SceneObject obj) =>
         obj.Layer == TapLayer || obj.Tag is "Cube" or "Untagged" or "Exploder";
 
-    private bool IsPointerOverUi() => PointerOverUiProbe is { } probe ? probe() : false;
+    internal bool IsPointerOverUi() => PointerOverUiProbe is { } probe ? probe() : UiSystem.Of(World)?.IsPointerOverUi ?? false;
 
     /// <summary>The object the main camera's ray through the pointer hits first (unlimited length, default layers).</summary>
-    private SceneObject? PickTapped(Vector2 screenPixels) => PickProbe is { } probe ? probe(screenPixels) : null;
+    internal SceneObject? PickTapped(Vector2 screenPixels)
+    {
+        if (PickProbe is { } probe) return probe(screenPixels);
+        if (World.GetSystem<PhysicsSystem>() is not { } physics || Camera.Main(World) is not { } camera) return null;
+        var ray = camera.ScreenPointToRay(screenPixels);
+        return physics.Raycast(ray.Origin, ray.Direction, float.PositiveInfinity, out var hit) ? hit.Object : null;
+    }
 
     public bool IsNetworkReachability() => true;
 

@@ -40,6 +40,12 @@ public static partial class AssetUtility
 
     internal static JsonTypeInfo<T>? SaveTypeInfo<T>() => SaveOptions.GetTypeInfo(typeof(T)) as JsonTypeInfo<T>;
 
+    /// <summary>
+    /// The compiled contract with its own options, which lets the serialiser take its direct path (no
+    /// per-call allocation). Texts are escaped by the writer's encoder, so the output equals the one above.
+    /// </summary>
+    internal static JsonTypeInfo<T>? FastTypeInfo<T>() => SavedDataJsonContext.Default.GetTypeInfo(typeof(T)) as JsonTypeInfo<T>;
+
     public static bool LoadData<T>(string subPath, out T? obj) where T : class
     {
         string path = GetFullPersitantPath(subPath);
@@ -116,10 +122,10 @@ public static partial class AssetUtility
         }
     }
 
-    public static bool WriteFile(string path, byte[] bytes) => WriteFile(path, bytes, bytes.Length);
+    public static bool WriteFile(string path, byte[] bytes) => WriteFile(path, (ReadOnlySpan<byte>)bytes);
 
-    /// <summary>Writes the first <paramref name="length"/> bytes atomically (temporary file, flush to disk, rename).</summary>
-    internal static bool WriteFile(string path, byte[] bytes, int length)
+    /// <summary>Writes the bytes atomically: temporary file beside the target, flush to disk, rename.</summary>
+    internal static bool WriteFile(string path, ReadOnlySpan<byte> bytes)
     {
         string temp = path + TempSuffix;
         try
@@ -131,7 +137,7 @@ public static partial class AssetUtility
                 throw new UnauthorizedAccessException($"'{path}' is read-only");
             using (var stream = OpenTempFile(temp))
             {
-                stream.Write(bytes, 0, length);
+                stream.Write(bytes);
                 if (stream is FileStream fs) fs.Flush(flushToDisk: true);
                 else stream.Flush();
             }

@@ -124,4 +124,93 @@ public class GameDataController : SavedDataController<SavedData>
 
     /// <summary>NaN becomes 0, infinities the largest finite value of their sign.</summary>
     internal static float Finite(float v) => float.IsFinite(v) ? v : float.IsNaN(v) ? 0f : v > 0 ? float.MaxValue : float.MinValue;
+
+    /// <summary>A field-by-field copy into the snapshot, reusing its entries: no allocation once sizes settle.</summary>
+    protected override void CopyRecord(SavedData from, SavedData to)
+    {
+        to.checkpoints = from.checkpoints;
+        to.SuperFireId = from.SuperFireId;
+        to.paoSkinId = from.paoSkinId;
+        to.mapSkinId = from.mapSkinId;
+        to.shellSkinId = from.shellSkinId;
+        to.playtimes = from.playtimes;
+        to.goodPoints = from.goodPoints;
+        to.money = from.money;
+        CopyItems(from.skins, to.skins);
+        CopyItems(from.scenes, to.scenes);
+        CopyItems(from.bullets, to.bullets);
+        CopyRank(from.RankInfo, to.RankInfo);
+        to.isMusicOn = from.isMusicOn;
+        to.isZhendong = from.isZhendong;
+        to.gameCount = from.gameCount;
+        to.adpoints = from.adpoints;
+        CopyVideos(from.cannonVideoDic, to.cannonVideoDic);
+        CopyVideos(from.sceneVideoDic, to.sceneVideoDic);
+        CopyVideos(from.bulletVideoDic, to.bulletVideoDic);
+        to.isUnlockSpecial = from.isUnlockSpecial;
+    }
+
+    private static void CopyItems(List<Skinrate> from, List<Skinrate> to)
+    {
+        Fit(from, to);
+        for (int i = 0; i < from.Count; i++)
+        {
+            var f = from[i];
+            if (f is null) continue;
+            var t = to[i] ??= new Skinrate();
+            t.id = f.id;
+            t.isBuy = f.isBuy;
+            t.videoCount = f.videoCount;
+            t.cannonState = f.cannonState;
+            t.firstGet = f.firstGet;
+            t.redPoint = f.redPoint;
+        }
+        Nulls(from, to);
+    }
+
+    private static void CopyRank(List<UserRankInfo> from, List<UserRankInfo> to)
+    {
+        Fit(from, to);
+        for (int i = 0; i < from.Count; i++)
+        {
+            var f = from[i];
+            if (f is null) continue;
+            var t = to[i] ??= new UserRankInfo();
+            t.rank_id = f.rank_id;
+            t.user_id = f.user_id;
+            t.user_name = f.user_name;
+            t.country_id = f.country_id;
+            t.time = f.time;
+            t.dataTime = f.dataTime;
+        }
+        Nulls(from, to);
+    }
+
+    private static void CopyVideos(List<VideoData> from, List<VideoData> to)
+    {
+        Fit(from, to);
+        for (int i = 0; i < from.Count; i++)
+        {
+            var f = from[i];
+            if (f is null) continue;
+            var t = to[i] ??= new VideoData();
+            t.id = f.id;
+            t.playCount = f.playCount;
+        }
+        Nulls(from, to);
+    }
+
+    /// <summary>Gives the snapshot list the source's length, keeping its entries for reuse.</summary>
+    private static void Fit<TItem>(List<TItem> from, List<TItem> to) where TItem : class, new()
+    {
+        if (to.Count > from.Count) to.RemoveRange(from.Count, to.Count - from.Count);
+        while (to.Count < from.Count) to.Add(new TItem());
+    }
+
+    /// <summary>A null entry of the source is written as null.</summary>
+    private static void Nulls<TItem>(List<TItem> from, List<TItem> to) where TItem : class
+    {
+        for (int i = 0; i < from.Count; i++)
+            if (from[i] is null) to[i] = null!;
+    }
 }

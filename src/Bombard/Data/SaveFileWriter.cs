@@ -1,33 +1,37 @@
+using System.Buffers;
+using Bombard.Config;
 using Bombard.Resources;
 
 namespace Bombard.Data;
 
 /// <summary>
-/// Writes saved bytes on a background thread with at most one write in flight: a newer submission
-/// replaces one not yet started (latest wins). The caller's bytes are copied into a reused buffer, so a
-/// submission costs a copy and no allocation. <see cref="Flush()"/> waits for the last one; it also runs at
-/// process exit.
+/// Saves snapshots of a record with at most one write in flight. <see cref="Submit"/> copies the record
+/// into a reused snapshot slot (cheap, no allocation in steady state); a background thread turns the
+/// latest snapshot into bytes and writes it atomically. A newer snapshot replaces one not yet started
+/// (latest wins). <see cref="Flush()"/> waits for the last one; it also runs at process exit.
 /// </summary>
-public sealed class SaveFileWriter : IDisposable
+public sealed class SaveFileWriter<TSlot> : IDisposable where TSlot : class
 {
     private readonly object _gate = new();
     private readonly string _path;
+    private readonly ISaveSource<TSlot> _source;
     private readonly bool _background;
-    private byte[] _pending;
-    private byte[] _writing;
-    private int _pendingLength;
+    private readonly ArrayBufferWriter<byte> _bytes = new(128 * 1024);
+    private readonly EventHandler _onExit;
+    private TSlot _pending;
+    private TSlot _writing;
     private bool _hasPending;
     private bool _busy;
     private bool _stopping;
     private Thread? _thread;
-    private readonly EventHandler _onExit;
 
-    public SaveFileWriter(string path, bool background = true, int initialCapacity = 128 * 1024)
+    public SaveFileWriter(string path, ISaveSource<TSlot> source, TSlot slotA, TSlot slotB, bool background = true)
     {
         _path = path;
+        _source = source;
+        _pending = slotA;
+        _writing = slotB;
         _background = background;
-        _pending = new byte[initialCapacity];
-        _writing = new byte[initialCapacity];
         _onExit = (_, _) => Flush(TimeSpan.FromSeconds(5));
         AppDomain.CurrentDomain.ProcessExit += _onExit;
     }
@@ -42,23 +46,20 @@ public sealed class SaveFileWriter : IDisposable
     /// <summary>False after a write that failed, until one succeeds.</summary>
     public bool LastWriteSucceeded { get; private set; } = true;
 
-    public void Submit(ReadOnlySpan<byte> bytes)
+    public void Submit()
     {
-        if (!_background)
-        {
-            lock (_gate)
-            {
-                Copy(bytes);
-                Finish(AssetUtility.WriteFile(_path, _pending, _pendingLength));
-            }
-            return;
-        }
         lock (_gate)
         {
-            Copy(bytes);
+            _source.Fill(_pending);
+            if (!_background)
+            {
+                Finish(Write(_pending));
+                return;
+            }
             _hasPending = true;
             if (_thread is null)
             {
+                _stopping = false;
                 _thread = new Thread(Run) { IsBackground = true, Name = "save writer" };
                 _thread.Start();
             }
@@ -66,11 +67,20 @@ public sealed class SaveFileWriter : IDisposable
         }
     }
 
-    private void Copy(ReadOnlySpan<byte> bytes)
+    private bool Write(TSlot slot)
     {
-        if (_pending.Length < bytes.Length) _pending = new byte[Math.Max(bytes.Length, _pending.Length * 2)];
-        bytes.CopyTo(_pending);
-        _pendingLength = bytes.Length;
+        _bytes.ResetWrittenCount();
+        try
+        {
+            _source.Serialize(slot, _bytes);
+        }
+        catch (Exception ex)
+        {
+            // The record stays in memory; the next save tries again.
+            ConfigLog.Error($"saved data {_path} could not be converted: {ex.Message}");
+            return false;
+        }
+        return AssetUtility.WriteFile(_path, _bytes.WrittenSpan);
     }
 
     private void Finish(bool ok)
@@ -84,17 +94,15 @@ public sealed class SaveFileWriter : IDisposable
     {
         while (true)
         {
-            int length;
             lock (_gate)
             {
                 while (!_hasPending && !_stopping) Monitor.Wait(_gate);
                 if (!_hasPending) return;
                 (_pending, _writing) = (_writing, _pending);
-                length = _pendingLength;
                 _hasPending = false;
                 _busy = true;
             }
-            bool ok = AssetUtility.WriteFile(_path, _writing, length);
+            bool ok = Write(_writing);
             lock (_gate)
             {
                 _busy = false;
@@ -104,7 +112,7 @@ public sealed class SaveFileWriter : IDisposable
         }
     }
 
-    /// <summary>Waits until every submitted write is on disk; false when the time ran out.</summary>
+    /// <summary>Waits until every submitted save is on disk; false when the time ran out.</summary>
     public bool Flush() => Flush(TimeSpan.FromSeconds(10));
 
     public bool Flush(TimeSpan timeout)

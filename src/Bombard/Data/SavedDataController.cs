@@ -16,7 +16,7 @@ namespace Bombard.Data;
 /// A file that does not convert is kept aside before the first-run record replaces it; a file that
 /// cannot be read is never replaced: the run goes on with first-run data and saves nothing.
 /// </summary>
-public abstract class SavedDataController<T> : Component where T : class, new()
+public abstract class SavedDataController<T> : Component, ISaveSource<T> where T : class, new()
 {
     /// <summary>Raised before every write; a failing listener is logged and the write goes on.</summary>
     public readonly List<Action> onStoredPlayerDataUpdated = [];
@@ -26,8 +26,7 @@ public abstract class SavedDataController<T> : Component where T : class, new()
 
     private string? _dataDir;
     private string? _fullPath;
-    private SaveFileWriter? _writer;
-    private readonly ArrayBufferWriter<byte> _buffer = new(128 * 1024);
+    private SaveFileWriter<T>? _writer;
     private Utf8JsonWriter? _json;
     private JsonTypeInfo<T>? _typeInfo;
     private bool _writesBlocked;
@@ -65,7 +64,7 @@ public abstract class SavedDataController<T> : Component where T : class, new()
     /// <summary>True when the existing file could not be read and is protected from being replaced this run.</summary>
     public bool WritesBlocked => _writesBlocked;
 
-    public SaveFileWriter? Writer => _writer;
+    public SaveFileWriter<T>? Writer => _writer;
 
     public T SavedData
     {
@@ -92,21 +91,29 @@ public abstract class SavedDataController<T> : Component where T : class, new()
         var record = SavedData;
         if (_writesBlocked) return;
         PrepareForWrite(record);
-        try
-        {
-            _buffer.ResetWrittenCount();
-            if (_json is null) _json = new Utf8JsonWriter(_buffer, new JsonWriterOptions { Encoder = AssetUtility.SaveEncoder, SkipValidation = true });
-            else _json.Reset(_buffer);
-            JsonSerializer.Serialize(_json, record, TypeInfo);
-            _json.Flush();
-        }
-        catch (Exception ex) when (ex is JsonException or NotSupportedException or InvalidOperationException or ArgumentException)
-        {
-            // The record stays in memory; the next save tries again.
-            LogError($"saved data could not be converted: {ex.Message}");
-            return;
-        }
-        Writer0().Submit(_buffer.WrittenSpan);
+        Writer0().Submit();
+    }
+
+    /// <summary>Snapshot of the held record for the writer (called under the writer's lock).</summary>
+    void ISaveSource<T>.Fill(T slot) => CopyRecord(SavedData, slot);
+
+    void ISaveSource<T>.Serialize(T slot, IBufferWriter<byte> output)
+    {
+        // Only the writer's thread gets here, one call at a time.
+        if (_json is null) _json = new Utf8JsonWriter(output, new JsonWriterOptions { Encoder = AssetUtility.SaveEncoder, SkipValidation = true });
+        else _json.Reset(output);
+        JsonSerializer.Serialize(_json, slot, TypeInfo);
+        _json.Flush();
+    }
+
+    /// <summary>
+    /// Copies a record into a snapshot. The default goes through the serialiser (allocates); a record
+    /// type that is saved often overrides it with a plain field copy that reuses the snapshot's entries.
+    /// </summary>
+    protected virtual void CopyRecord(T from, T to)
+    {
+        var copy = JsonSerializer.Deserialize(JsonSerializer.SerializeToUtf8Bytes(from, TypeInfo), TypeInfo)!;
+        foreach (var f in typeof(T).GetFields()) f.SetValue(to, f.GetValue(copy));
     }
 
     public void ResetData()
@@ -191,10 +198,10 @@ public abstract class SavedDataController<T> : Component where T : class, new()
     /// <summary>Keeps the record writable (for instance no float that cannot be written).</summary>
     protected virtual void PrepareForWrite(T record) { }
 
-    private JsonTypeInfo<T> TypeInfo => _typeInfo ??= AssetUtility.SaveTypeInfo<T>()
+    private JsonTypeInfo<T> TypeInfo => _typeInfo ??= AssetUtility.FastTypeInfo<T>()
         ?? throw new NotSupportedException($"no serialisation contract for {typeof(T).Name}");
 
-    private SaveFileWriter Writer0() => _writer ??= new SaveFileWriter(FullPath, BackgroundWrites);
+    private SaveFileWriter<T> Writer0() => _writer ??= new SaveFileWriter<T>(FullPath, this, new T(), new T(), BackgroundWrites);
 
     private void ResetFile()
     {

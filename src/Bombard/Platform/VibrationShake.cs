@@ -10,7 +10,7 @@ namespace Bombard.Platform;
 public static class VibrationShake
 {
     /// <summary>Shake of the strongest request, in world units at the camera.</summary>
-    public const float MaxAmplitude = 0.06f;
+    public const float MaxAmplitude = 0.12f;
 
     /// <summary>Longest shake, whatever is asked (seconds).</summary>
     public const float MaxSeconds = 0.3f;
@@ -37,7 +37,7 @@ public static class VibrationShake
         float seconds = Math.Clamp(milliseconds / 1000f, 0f, MaxSeconds);
         float strength = Math.Clamp(amplitude, 0, 255) / 255f;
         // Even the faint amplitude the game asks for (5) must be visible, so start from a floor.
-        return (MaxAmplitude * (0.25f + 0.75f * strength), seconds);
+        return (MaxAmplitude * (0.3f + 0.7f * strength), seconds);
     }
 
     private static void Vibrate(int milliseconds, int amplitude)

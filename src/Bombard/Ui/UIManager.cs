@@ -50,7 +50,7 @@ public sealed class UIManager
         while (m_RecycleQueue.Count > 0)
         {
             var form = m_RecycleQueue.Dequeue();
-            form.OnRecycle();
+            Guard(form, "recycle", static f => f.OnRecycle());
         }
         // Walk a copy: a form that opens or closes another in its update must not break the walk, and a form
         // closed meanwhile gets no further update.
@@ -58,8 +58,24 @@ public sealed class UIManager
         foreach (var pair in m_UIForm) _updateBuffer.Add(pair);
         foreach (var (name, form) in _updateBuffer)
             if (m_UIForm.TryGetValue(name, out var still) && ReferenceEquals(still, form))
-                form.OnUpdate(elapseSeconds, realElapseSeconds);
+            {
+                try { form.OnUpdate(elapseSeconds, realElapseSeconds); }
+                catch (Exception ex) { Report(form, "update", ex); }
+            }
         _updateBuffer.Clear();
+    }
+
+    // One faulty form must not stop the other forms, the ad bridge and the shots that follow in the frame.
+    private static void Guard(IUIForm form, string what, Action<IUIForm> call)
+    {
+        try { call(form); }
+        catch (Exception ex) { Report(form, what, ex); }
+    }
+
+    private static void Report(IUIForm form, string what, Exception ex)
+    {
+        string name = form is UIForm f ? f.m_UIFormAssetName : form.GetType().Name;
+        if (Game.IsBooted) Game.Log.Error($"UI form '{name}' failed in {what}: {ex}");
     }
 
     private void InternalOpenUIForm(string uiFormAssetName, object? uiFormInstance, object? userData)

@@ -43,6 +43,19 @@ public sealed class Gizmo : Component
     public void NeedsTwo(int a, int b) => Calls += a + b;
 }
 
+/// <summary>Shaped like a button's own binding class: checked by the lint like a Binding.</summary>
+public sealed class PressCall
+{
+    public string Component { get; set; } = "";
+    public string Method { get; set; } = "";
+    public string Target { get; set; } = "";
+}
+
+public sealed class Clicker : Component
+{
+    public PressCall? Call { get; set; }
+}
+
 public sealed class Settings
 {
     public float Gain = 1f;
@@ -153,6 +166,8 @@ public sealed class TemplateTests : IDisposable
         { """{"name": "R", "components": [{"type": "Gizmo", "OnPress": {"component": "Gizmo", "method": "NeedsTwo"}}]}""", ["Gizmo.OnPress", "no method 'NeedsTwo'"] },
         { """{"name": "R", "components": [{"type": "Gizmo", "OnPress": {"component": "Gizmo", "method": "Press", "target": "X"}}]}""", ["Gizmo.OnPress", "target 'X' does not resolve"] },
         { """{"name": "R", "components": [{"type": "Gizmo", "OnPress": {"component": "Ghost", "method": "Press"}}]}""", ["unknown component 'Ghost'"] },
+        { """{"name": "R", "components": [{"type": "Gizmo"}], "children": [{"name": "B", "components": [{"type": "Clicker", "Call": {"component": "Gizmo", "method": "Pres", "target": "R"}}]}]}""", ["R/B", "Clicker.Call", "no method 'Pres'"] },
+        { """{"name": "R", "children": [{"name": "B", "components": [{"type": "Clicker", "Call": {"component": "Gizmo", "method": "Press", "target": "Panel"}}]}]}""", ["Clicker.Call", "target 'Panel' does not resolve"] },
         { """{"name": "R", "components": [{"type": "Gizmo", "Count": 1.5}]}""", ["Gizmo.Count", "not a whole number"] },
         { """{"name": "R", "components": [{"type": "Gizmo", "Mood": "Sleepy"}]}""", ["Gizmo.Mood", "'Sleepy' is not a Mood"] },
         { """{"name": "R", "components": [{"type": "Gizmo", "Offset": [1, 2]}]}""", ["Gizmo.Offset", "Vector3"] },
@@ -175,6 +190,19 @@ public sealed class TemplateTests : IDisposable
         var errors = _log.Recent().Where(l => l.Contains("template:", StringComparison.Ordinal)).ToList();
         Assert.NotEmpty(errors);
         foreach (var w in words) Assert.Contains(errors, e => e.Contains(w, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_binding_class_of_another_subsystem_is_read_and_accepted_when_sound()
+    {
+        var root = _store.Parse("Form", """
+            {"name": "Form", "components": [{"type": "Gizmo"}],
+             "children": [{"name": "B", "components": [{"type": "Clicker", "Call": {"component": "Gizmo", "method": "Press", "target": "Form"}}]},
+                          {"name": "C", "components": [{"type": "Clicker", "Call": {"component": "Gizmo", "method": "PressFrom"}}]}]}
+            """, out var errors);
+        Assert.Empty(errors);
+        var call = root!.Find("B")!.GetComponent<Clicker>()!.Call!;
+        Assert.Equal(("Gizmo", "Press", "Form"), (call.Component, call.Method, call.Target));
     }
 
     [Fact]

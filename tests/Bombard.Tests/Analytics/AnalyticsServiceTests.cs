@@ -69,7 +69,7 @@ public sealed class AnalyticsServiceTests
         Assert.Contains(game.TakeLog(), l => l.Trim() == "Start");
 
         QuorvelLog.Instance.LogCustomEvent("10001", "应用启动次数", "1");
-        td.OnApplicationFocus(false); // focus loss writes at once
+        game.World.SetFocus(false); // focus loss writes at once
         var files = Directory.GetFiles(Path.Combine(game.DataDir, "analytics"), "*.jsonl");
         Assert.Contains("\"应用启动次数\"", File.ReadAllText(Assert.Single(files)), StringComparison.Ordinal);
 

@@ -1,7 +1,10 @@
+using System.Numerics;
 using Bombard.Analytics;
 using Bombard.App;
 using Bombard.Data;
 using Bombard.Engine.Hosting;
+using Bombard.Engine.Physics;
+using Bombard.Engine.Rendering;
 using Bombard.Engine.Scene;
 using Bombard.Gameplay;
 using Bombard.Resources;
@@ -160,6 +163,25 @@ public sealed class GameEntryTests
     }
 
     [Fact]
+    public void SetFont_runs_once_and_logs_directly_even_with_the_logger_off()
+    {
+        using var game = new TestGame();
+        Debuger.EnableLog = false;
+        try
+        {
+            var entry = game.World.CreateObject("entry").AddComponent<GameEntry>();
+            entry.rebuildFont = new object();
+            game.TakeLog();
+            entry.SetFont();
+            entry.SetFont();
+            var log = game.TakeLog();
+            Assert.Equal(["MainMessageBox.Awake", "rebuild font!"], log.Select(l => l.Trim()).Where(l => !l.StartsWith("[", StringComparison.Ordinal)));
+            Assert.True(entry.isSetFont);
+        }
+        finally { Debuger.EnableLog = true; }
+    }
+
+    [Fact]
     public void Play_time_is_booked_on_the_frame_it_passes_one_second()
     {
         using var game = new TestGame();
@@ -189,5 +211,34 @@ public sealed class GameEntryTests
         game.Host.Step(8);
         Assert.Null(timer.gameDataController);
         Assert.Equal(2f, timer.DeltaTime, 3);
+    }
+}
+
+[Collection("Game")]
+public sealed class GameEntryPickTests
+{
+    [Fact]
+    public void The_tap_ray_goes_from_the_main_camera_through_the_pointer_to_the_first_collider()
+    {
+        using var game = new TestGame();
+        PhysicsSystem.Of(game.World);
+        var cam = game.World.CreateObject("Main Camera");
+        cam.Tag = "MainCamera";
+        cam.Transform.LocalPosition = new Vector3(0, 1, -10);
+        cam.AddComponent<Camera>();
+        var near = game.World.CreateObject("PT1001");
+        near.Tag = "Cube";
+        near.Transform.LocalPosition = new Vector3(0, 1, 0);
+        near.AddComponent(new BoxCollider { Size = new Vector3(2, 2, 2) });
+        var far = game.World.CreateObject("wall");
+        far.Transform.LocalPosition = new Vector3(0, 1, 10);
+        far.AddComponent(new BoxCollider { Size = new Vector3(2, 2, 2) });
+        var entry = game.World.CreateObject("entry").AddComponent<GameEntry>();
+        game.Host.Step();
+
+        var centre = new Vector2(game.World.ScreenWidth / 2f, game.World.ScreenHeight / 2f);
+        Assert.Same(near, entry.PickTapped(centre));
+        Assert.Null(entry.PickTapped(new Vector2(2, 2)));
+        Assert.False(entry.IsPointerOverUi()); // no interface installed
     }
 }

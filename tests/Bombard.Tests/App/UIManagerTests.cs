@@ -215,4 +215,17 @@ public sealed class UIManagerTests : IDisposable
         Assert.True(_ui.IsOpen("C"));
         Assert.False(_ui.IsOpen("B"));
     }
+
+    [Fact]
+    public void A_form_that_throws_in_its_update_is_logged_and_the_others_still_update()
+    {
+        _ui.OpenUIForm("A", null);
+        _ui.OpenUIForm("B", null);
+        Logic("A").OnEachUpdate = _ => throw new InvalidOperationException("broken form");
+        TraceFormLogic.Trace.Clear();
+        _game.TakeLog();
+        _ui.Update(0.016f, 0.016f);
+        Assert.Contains("B#2:update", TraceFormLogic.Trace);
+        Assert.Contains(_game.TakeLog(), l => l.Contains("UI form 'A' failed in update", StringComparison.Ordinal));
+    }
 }

@@ -1,0 +1,83 @@
+namespace Bombard.Engine.Rendering;
+
+/// <summary>Sources of our lit shader: one directional light with a shadow map, sky/ground ambient, a soft highlight, distance haze.</summary>
+internal static class LitShader
+{
+    public const string Vertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform mat4 lightVP;
+        out vec3 fragPos;
+        out vec3 fragNormal;
+        out vec2 fragTexCoord;
+        out vec4 fragLight;
+        void main()
+        {
+            vec4 wp = matModel * vec4(vertexPosition, 1.0);
+            fragPos = wp.xyz;
+            fragNormal = normalize(mat3(matNormal) * vertexNormal);
+            fragTexCoord = vertexTexCoord;
+            fragLight = lightVP * wp;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string Fragment = """
+        #version 330
+        in vec3 fragPos;
+        in vec3 fragNormal;
+        in vec2 fragTexCoord;
+        in vec4 fragLight;
+        uniform sampler2D texture0;
+        uniform sampler2D shadowMap;
+        uniform vec4 colDiffuse;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambientSky;
+        uniform vec3 ambientGround;
+        uniform vec3 viewPos;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
+        uniform int shadowsOn;
+        uniform float shadowTexel;
+        uniform float bevel;
+        out vec4 finalColor;
+
+        float litFraction(vec3 n, vec3 l)
+        {
+            vec3 p = fragLight.xyz / fragLight.w * 0.5 + 0.5;
+            if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
+            float bias = max(0.004 * (1.0 - dot(n, l)), 0.0012);
+            float lit = 0.0;
+            for (int x = -1; x <= 1; x++)
+                for (int y = -1; y <= 1; y++)
+                    lit += (p.z - bias > texture(shadowMap, p.xy + vec2(x, y) * shadowTexel).r) ? 0.0 : 1.0;
+            return lit / 9.0;
+        }
+
+        void main()
+        {
+            vec4 albedo = texture(texture0, fragTexCoord) * colDiffuse;
+            vec3 n = normalize(fragNormal);
+            vec3 l = -normalize(lightDir);
+            vec3 v = normalize(viewPos - fragPos);
+            float ndl = max(dot(n, l), 0.0);
+            float sh = (shadowsOn == 1 && ndl > 0.0) ? litFraction(n, l) : 1.0;
+            vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
+            float spec = pow(max(dot(n, normalize(l + v)), 0.0), 40.0) * 0.35 * sh;
+            float rim = pow(1.0 - max(dot(n, v), 0.0), 3.0) * 0.12;
+            vec3 c = albedo.rgb * (ambient + lightColor * ndl * sh) + lightColor * spec + vec3(rim);
+            // Toy blocks: a soft darker rim along each face's border reads as a rounded edge.
+            vec2 e = min(fragTexCoord, 1.0 - fragTexCoord);
+            c *= mix(1.0 - bevel, 1.0, smoothstep(0.0, 0.09, min(e.x, e.y)));
+            float f = clamp((length(viewPos - fragPos) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+            c = mix(c, fogColor, f * 0.85);
+            finalColor = vec4(c, clamp(albedo.a + spec * (1.0 - albedo.a), 0.0, 1.0));
+        }
+        """;
+}

@@ -1,0 +1,130 @@
+using Bombard.App;
+using Bombard.Engine.Hosting;
+
+namespace Bombard.Tests.Smoke;
+
+[Collection("Game")]
+public sealed class CommandLineTests
+{
+    /// <summary>Bad command lines and a word the message must contain.</summary>
+    public static TheoryData<string[], string> BadLines => new()
+    {
+        { ["--nope"], "unknown option '--nope'" },
+        { ["-x"], "unknown option '-x'" },
+        { ["--seed"], "--seed needs a value" },
+        { ["--seed", "abc"], "not a whole number" },
+        { ["--seed", "99999999999"], "not a whole number" },
+        { ["--frames", "0"], "not a positive whole number" },
+        { ["--frames", "-3"], "not a positive whole number" },
+        { ["--frames", "--headless"], "--frames needs a value" },
+        { ["--frames=1.5"], "not a positive whole number" },
+        { ["--log-level", "loud"], "not one of debug" },
+        { ["--ads", "maybe"], "not one of fill, nofill" },
+        { ["--data-dir"], "--data-dir needs a value" },
+        { ["--data-dir", ""], "not a folder path" },
+        { ["--screenshot", "shots/"], "not a file path" },
+        { ["--headless=yes"], "takes no value" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadLines))]
+    public void A_bad_command_line_is_refused_with_a_clear_message_and_exit_code_2(string[] args, string message)
+    {
+        Assert.Null(CommandLine.Parse(args, out var error));
+        Assert.Contains(message, error, StringComparison.Ordinal);
+
+        var (exit, stderr) = RunMain(args);
+        Assert.Equal(CommandLine.UsageError, exit);
+        Assert.Contains(message, stderr, StringComparison.Ordinal);
+        Assert.Contains("--help", stderr, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Every_option_is_read_in_both_spellings()
+    {
+        var o = CommandLine.Parse(["--data-dir", "d", "--seed=-7", "--headless", "--frames", "60", "--screenshot=a/b.png",
+            "--log-level", "WARNING", "--ads", "nofill"], out var error)!;
+        Assert.Null(error);
+        Assert.Equal(("d", -7, true, 60, "a/b.png", LogLevel.Warning, "nofill"),
+            (o.DataDir, o.Seed, o.Headless, o.Frames, o.Screenshot, o.LogLevel, o.Ads));
+        Assert.Null(o.Command);
+    }
+
+    [Fact]
+    public void The_first_plain_word_is_a_command_that_keeps_its_own_arguments()
+    {
+        var o = CommandLine.Parse(["--seed", "3", "bot", "--rounds", "5", "--headless", "fast", "--", "--seed"], out _)!;
+        Assert.Equal("bot", o.Command);
+        Assert.Equal(3, o.Seed);
+        Assert.True(o.Headless);
+        Assert.Equal(["--rounds", "5", "fast", "--seed"], o.CommandArgs);
+    }
+
+    [Fact]
+    public void Registered_commands_run_and_unknown_ones_exit_2()
+    {
+        CommandRegistry.Register("echo-test", o => 40 + o.CommandArgs.Count, "test command");
+        try
+        {
+            Assert.Equal(42, RunMain(["echo-test", "a", "b"]).exit);
+            Assert.Contains("echo-test", CommandLine.HelpText, StringComparison.Ordinal);
+        }
+        finally
+        {
+            CommandRegistry.Unregister("echo-test");
+        }
+        var (exit, stderr) = RunMain(["echo-test"]);
+        Assert.Equal(2, exit);
+        Assert.Contains("unknown command 'echo-test'", stderr, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Help_lists_every_option_and_exits_0()
+    {
+        var previous = Console.Out;
+        var output = new StringWriter();
+        Console.SetOut(output);
+        try
+        {
+            Assert.Equal(0, Program.Main(["--help"]));
+        }
+        finally
+        {
+            Console.SetOut(previous);
+        }
+        foreach (var option in new[] { "--help", "--data-dir", "--seed", "--headless", "--frames", "--screenshot", "--log-level", "--ads" })
+            Assert.Contains(option, output.ToString(), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_headless_run_of_some_frames_exits_0_and_leaves_its_log()
+    {
+        var dir = Directory.CreateTempSubdirectory("bombard-headless-").FullName;
+        try
+        {
+            Game.Reset();
+            Assert.Equal(0, Program.Main(["--headless", "--frames", "30", "--seed", "5", "--data-dir", dir, "--log-level", "warning"]));
+            Assert.True(File.Exists(Path.Combine(dir, "logs", "bombard.log")));
+        }
+        finally
+        {
+            Game.Reset();
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    private static (int exit, string stderr) RunMain(string[] args)
+    {
+        var previous = Console.Error;
+        var error = new StringWriter();
+        Console.SetError(error);
+        try
+        {
+            return (Program.Main(args), error.ToString());
+        }
+        finally
+        {
+            Console.SetError(previous);
+        }
+    }
+}

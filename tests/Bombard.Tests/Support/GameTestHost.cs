@@ -1,0 +1,88 @@
+using System.Numerics;
+using Bombard.App;
+using Bombard.Engine.Hosting;
+using Bombard.Engine.Input;
+using Bombard.Engine.Scene;
+
+namespace Bombard.Tests.Support;
+
+/// <summary>
+/// The whole game booted headless in a temporary data folder with a fixed seed: step frames or seconds, click
+/// the screen through the scripted input, read any object. Dispose removes the folder and resets the statics.
+/// Use from tests in the "Game" collection only.
+/// </summary>
+public sealed class GameTestHost : IDisposable
+{
+    private GameTestHost(World world, string dataDir, bool ownsDataDir)
+    {
+        World = world;
+        DataDir = dataDir;
+        _ownsDataDir = ownsDataDir;
+        Host = new HeadlessHost(world);
+        Input = (ScriptedInput)world.Input;
+    }
+
+    private readonly bool _ownsDataDir;
+
+    public World World { get; }
+    public HeadlessHost Host { get; }
+    public ScriptedInput Input { get; }
+    public string DataDir { get; }
+    public EngineLog Log => World.Log;
+
+    /// <summary>
+    /// Boots the game. <paramref name="configure"/> may change the options (ads mode, log level) before the boot;
+    /// <paramref name="dataDir"/> reuses a folder (a second run over the same save), which is then left in place.
+    /// </summary>
+    public static GameTestHost Boot(int seed = 1, Action<Options>? configure = null, string? dataDir = null)
+    {
+        Game.Reset();
+        bool owns = dataDir is null;
+        dataDir ??= Directory.CreateTempSubdirectory("bombard-test-").FullName;
+        var options = new Options { DataDir = dataDir, Seed = seed, Headless = true, LogLevel = LogLevel.Warning };
+        configure?.Invoke(options);
+        var world = GameBoot.Boot(options, HostKind.Headless, new ScriptedInput());
+        world.Log.ToConsole = false;
+        return new GameTestHost(world, dataDir, owns);
+    }
+
+    public void Step(int frames = 1) => Host.Step(frames);
+
+    public void StepSeconds(float seconds) => Host.StepSeconds(seconds);
+
+    public bool StepUntil(Func<bool> condition, float maxSeconds = 10f) => Host.StepUntil(condition, maxSeconds);
+
+    /// <summary>Presses and releases at a window pixel (origin top-left) and runs the two frames that carry it.</summary>
+    public void ClickScreen(Vector2 pixel)
+    {
+        Input.Click(pixel);
+        Step(2);
+    }
+
+    /// <summary>The object at a path from a root ("MainForm/Start"), or null.</summary>
+    public SceneObject? Find(string path) => World.Find(path);
+
+    /// <summary>The object at a path; fails with the list of roots when it is missing.</summary>
+    public SceneObject Get(string path) =>
+        World.Find(path) ?? throw new InvalidOperationException($"no object at '{path}'; roots: {string.Join(", ", World.Roots.Select(r => r.Name))}");
+
+    public T? FindComponent<T>() where T : class => World.FindComponent<T>();
+
+    public void Dispose()
+    {
+        try
+        {
+            World.Shutdown();
+        }
+        finally
+        {
+            World.Log.Dispose();
+            Game.Reset();
+            if (_ownsDataDir)
+            {
+                try { Directory.Delete(DataDir, recursive: true); }
+                catch (IOException) { }
+            }
+        }
+    }
+}
