@@ -23,9 +23,54 @@ public sealed class AdOverlaySystem(SimulatedAdNetwork network) : IWorldSystem, 
     private static readonly Color Bad = new(212, 64, 58, 255);
     private static readonly Color Track = new(222, 222, 230, 255);
 
+    /// <summary>The game's Latin font file; without it the overlay writes with raylib's built-in font.</summary>
+    public const string FontPath = "UI/Fonts/Latin.ttf";
+
+    private static Font _font;
+    private static bool _hasFont;
+    private bool _fontTried;
+
     public SimulatedAdNetwork Network { get; } = network;
 
     public int DrawOrder => 200;
+
+    /// <summary>Loads the font on the first draw (window thread); a missing or bad file is logged once.</summary>
+    private void EnsureFont(World world)
+    {
+        if (_fontTried) return;
+        _fontTried = true;
+        if (_hasFont) return;
+        byte[]? bytes = world.Assets.Resolve(FontPath) is { } path ? File.ReadAllBytes(path) : null;
+        if (bytes is null)
+        {
+            world.Log.Warning($"ads: {FontPath} missing, the ad overlay uses the built-in font");
+            return;
+        }
+        // Printable ASCII and the middle dot: every text the overlay writes.
+        int[] codepoints = [.. Enumerable.Range(32, 95), 0xB7];
+        _font = LoadFontFromMemory(".ttf", bytes, 96, codepoints, codepoints.Length);
+        _hasFont = _font.Texture.Id != 0;
+        if (_hasFont) SetTextureFilter(_font.Texture, TextureFilter.Bilinear);
+        else world.Log.Warning($"ads: {FontPath} unreadable, the ad overlay uses the built-in font");
+    }
+
+    public void Shutdown(World world)
+    {
+        if (!_hasFont || !world.HasGraphics) return;
+        UnloadFont(_font);
+        _hasFont = false;
+        _font = default;
+    }
+
+    private static Font CurrentFont => _hasFont ? _font : GetFontDefault();
+
+    private static float Spacing(float size) => _hasFont ? 0f : size / 10f;
+
+    private static float Measure(string text, float size) => MeasureTextEx(CurrentFont, text, size, Spacing(size)).X;
+
+    /// <summary>Left-aligned text with its top at <paramref name="y"/>.</summary>
+    private static void Write(string text, float x, float y, float size, Color colour) =>
+        DrawTextEx(CurrentFont, text, new Vector2(x, y), size, Spacing(size), colour);
 
     public void LateFrame(World world)
     {
@@ -36,6 +81,7 @@ public sealed class AdOverlaySystem(SimulatedAdNetwork network) : IWorldSystem, 
     public void Draw(World world)
     {
         if (!world.HasGraphics) return;
+        EnsureFont(world);
         int w = GetScreenWidth(), h = GetScreenHeight();
         foreach (var bar in Network.Player.Bars)
             if (bar is CardPresentation c) DrawCard(c, w, h);
@@ -49,11 +95,11 @@ public sealed class AdOverlaySystem(SimulatedAdNetwork network) : IWorldSystem, 
 
     private static Rectangle R(AdRect r) => new(r.X, r.Y, r.W, r.H);
 
+    /// <summary>Text centred on <paramref name="cx"/> with its top at <paramref name="y"/>.</summary>
     private static void Text(string text, float cx, float y, float size, Color colour)
     {
-        int s = Math.Max(10, (int)size);
-        int tw = MeasureText(text, s);
-        DrawText(text, (int)(cx - tw / 2f), (int)y, s, colour);
+        size = Math.Max(10f, size);
+        Write(text, cx - Measure(text, size) / 2f, y, size, colour);
     }
 
     private static void DrawVideo(VideoPresentation v, int w, int h)
@@ -134,8 +180,8 @@ public sealed class AdOverlaySystem(SimulatedAdNetwork network) : IWorldSystem, 
         DrawRectangleRounded(new Rectangle(ix + icon * 0.5f, iy + icon * 0.5f, cell, cell), 0.2f, 4, blocks[1]);
         DrawRectangleRounded(new Rectangle(ix + icon * 0.35f, iy + icon * 0.2f, cell, cell), 0.2f, 4, blocks[3]);
         float tx = ix + icon + sp.H * 0.2f;
-        DrawText("Sky Blocks", (int)tx, (int)(sp.Y + sp.H * 0.16f), (int)(u * 0.05f), Ink);
-        DrawText("Free  -  Puzzle  -  rated 4.8 / 5", (int)tx, (int)(sp.Y + sp.H * 0.58f), (int)(u * 0.034f), Muted);
+        Write("Sky Blocks", tx, sp.Y + sp.H * 0.12f, u * 0.055f, Ink);
+        Write("Free  ·  Puzzle  ·  rated 4.8 / 5", tx, sp.Y + sp.H * 0.56f, u * 0.036f, Muted);
 
         // Learn more button.
         DrawRectangleRounded(new Rectangle(l.LearnMore.X, l.LearnMore.Y + 4, l.LearnMore.W, l.LearnMore.H), 0.5f, 8, AccentDark);
@@ -154,17 +200,15 @@ public sealed class AdOverlaySystem(SimulatedAdNetwork network) : IWorldSystem, 
         else
         {
             string skip = string.Create(CultureInfo.InvariantCulture, $"Skip in {(int)MathF.Ceiling(v.SkipIn)}");
-            int s = (int)(c.H * 0.42f);
-            int tw = MeasureText(skip, s);
-            DrawText(skip, (int)(c.X + c.W - tw), (int)(c.Centre.Y - s / 2f), s, new Color(255, 255, 255, 190));
+            float s = c.H * 0.42f;
+            Write(skip, c.X + c.W - Measure(skip, s), c.Centre.Y - s / 2f, s, new Color(255, 255, 255, 190));
         }
         if (v.Rewarded && v.Phase == VideoPhase.Playing)
         {
             // Said before the player closes, not after.
             const string hint = "Closing now gives no reward";
-            int s = (int)(c.H * 0.34f);
-            int tw = MeasureText(hint, s);
-            DrawText(hint, (int)(c.X - c.W * 0.3f - tw), (int)(c.Centre.Y - s / 2f), s, new Color(255, 255, 255, 160));
+            float s = c.H * 0.36f;
+            Write(hint, c.X - c.W * 0.3f - Measure(hint, s), c.Centre.Y - s / 2f, s, new Color(255, 255, 255, 170));
         }
     }
 
@@ -193,7 +237,7 @@ public sealed class AdOverlaySystem(SimulatedAdNetwork network) : IWorldSystem, 
             _ => "Sponsored",
         };
         Text(title, b.Centre.X, b.Centre.Y - b.H * 0.12f, Math.Min(b.H * 0.3f, b.W * 0.05f), Ink);
-        DrawText("AD", (int)(b.X + 8), (int)(b.Y + 6), 14, Muted);
+        Write("AD", b.X + 8, b.Y + 6, 14, Muted);
         var x = CardPresentation.CloseButton(b);
         DrawCircle((int)x.Centre.X, (int)x.Centre.Y, x.W / 2, new Color(0, 0, 0, 60));
         float a = x.W * 0.22f;
