@@ -174,6 +174,11 @@ public sealed class FrameClockAdScheduler : IAdScheduler
                 return;
             }
         }
+        RunOnWorker(end);
+    }
+
+    private void RunOnWorker(double end)
+    {
         // A queued work item and an event rather than Task.Wait, which may run the work on this very thread.
         using var done = new ManualResetEventSlim();
         ThreadPool.UnsafeQueueUserWorkItem(_ =>
