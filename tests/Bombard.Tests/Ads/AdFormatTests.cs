@@ -219,4 +219,38 @@ public sealed class AdFormatTests
         Assert.Null(rig.Bridge.NativeBannerHandle);
         Assert.Empty(rig.Network.Player.Bars);
     }
+
+    [Theory]
+    [InlineData(1, false, "887000003", 1)]
+    [InlineData(0, true, "887000004", 2)]
+    public void An_express_splash_asks_for_the_whole_screen_from_the_slot_of_its_orientation(int orientation, bool byDownloadBar, string slotId, int buttonType)
+    {
+        var rig = Rig(1300, AdNetworkMode.Silent);
+        rig.World.ScreenHeight = 2000;
+        rig.Bridge.ScreenOrientation = orientation;
+        rig.Bridge.SplashClickByDownloadBar = byDownloadBar;
+        rig.Bridge.LoadExpressSplashAd();
+        var slot = rig.Network.LastRequest()!;
+        Assert.Equal((slotId, 1300f, 2000f, buttonType, 1080, 1920), (slot.CodeId, slot.ExpressWidth, slot.ExpressHeight, slot.SplashButtonType, slot.ImageWidth, slot.ImageHeight));
+    }
+
+    [Fact]
+    public void Loading_a_feed_again_frees_the_one_on_screen()
+    {
+        var rig = Rig(1080);
+        rig.Bridge.LoadExpressFeedAd();
+        rig.Run(2);
+        var first = rig.Bridge.ExpressFeedHandle!;
+        Assert.Equal((350f, 0f), (rig.Network.LastRequest()!.ExpressWidth, rig.Network.LastRequest()!.ExpressHeight));
+        rig.Bridge.ShowExpressFeedAd();
+        rig.Run(0.1);
+        Assert.Single(rig.Network.Player.Bars);
+
+        rig.Bridge.LoadExpressFeedAd();
+        rig.Run(0.1);
+        Assert.True(first.Released);
+        Assert.Empty(rig.Network.Player.Bars);
+        rig.Run(2);
+        Assert.NotSame(first, rig.Bridge.ExpressFeedHandle);
+    }
 }
