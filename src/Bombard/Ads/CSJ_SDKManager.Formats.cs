@@ -37,6 +37,12 @@ public sealed partial class CSJ_SDKManager
     internal ExpressAd? ExpressBannerHandle => mExpressBannerAd;
     internal ExpressAd? ExpressInterstitialHandle => mExpressInterstitialAd;
 
+    /// <summary>
+    /// Whole steps of <paramref name="step"/> pixels in a width, at least one: heights grow in steps with the
+    /// width, and a window narrower than one step still gets a view that can be seen rather than a zero height.
+    /// </summary>
+    internal static int SizeSteps(int width, int step) => Math.Max(1, width / step);
+
     private int SplashButtonType => SplashClickByDownloadBar ? 2 : 1;
 
     // ---- loads ----
@@ -70,7 +76,7 @@ public sealed partial class CSJ_SDKManager
         ReleasePlatformAd(mBannerAd);
         mBannerAd = null;
         if (ShowWidth == 0) ShowWidth = ScreenWidth;
-        if (ShowHeight == 0) ShowHeight = ShowWidth / 600 * 257;
+        if (ShowHeight == 0) ShowHeight = SizeSteps(ShowWidth, 600) * 257;
         var slot = new AdSlotBuilder()
             .SetCodeId(AdsRit)
             .SetSupportDeepLink(true)
@@ -118,7 +124,7 @@ public sealed partial class CSJ_SDKManager
         mExpressBannerAd?.Dispose();
         mExpressBannerAd = null;
         if (ShowWidth == 0) ShowWidth = ScreenWidth;
-        if (ShowHeight == 0) ShowHeight = ShowWidth / 600 * 90;
+        if (ShowHeight == 0) ShowHeight = SizeSteps(ShowWidth, 600) * 90;
         if (string.IsNullOrEmpty(AdsRit)) AdsRit = Settings.ExpressBannerSlot;
         Info("轮播时间--" + IntervalTime.ToString(CultureInfo.InvariantCulture));
         var slot = new AdSlotBuilder()
@@ -139,7 +145,7 @@ public sealed partial class CSJ_SDKManager
         mExpressInterstitialAd?.Dispose();
         mExpressInterstitialAd = null;
         if (ShowWidth == 0) ShowWidth = ScreenWidth;
-        if (ShowHeight == 0) ShowHeight = ShowWidth / 200 * 300;
+        if (ShowHeight == 0) ShowHeight = SizeSteps(ShowWidth, 200) * 300;
         var slot = new AdSlotBuilder()
             .SetCodeId(AdsRit)
             .SetExpressViewAcceptedSize(ShowWidth, ShowHeight)

@@ -16,7 +16,7 @@ public sealed class AdFormatTests
     [Theory]
     [InlineData(1080, 0, 0, 1080, 257)]
     [InlineData(1300, 0, 0, 1300, 514)]
-    [InlineData(599, 0, 0, 599, 0)]
+    [InlineData(599, 0, 0, 599, 257)]
     [InlineData(1080, 640, 0, 640, 257)]
     [InlineData(1080, 0, 300, 1080, 300)]
     public void A_native_banner_without_a_size_takes_it_from_the_screen(int screen, int width, int height, int expectW, int expectH)
@@ -33,6 +33,7 @@ public sealed class AdFormatTests
     [Theory]
     [InlineData(1080, 1080, 1500)]
     [InlineData(1300, 1300, 1800)]
+    [InlineData(150, 150, 300)]
     public void An_express_interstitial_without_a_size_takes_it_from_the_screen(int screen, float w, float h)
     {
         var rig = Rig(screen, AdNetworkMode.Silent);
