@@ -1,7 +1,10 @@
 using Bombard.App;
 
 // Stand-ins for the notices and retry operations of the main form, the failure panel and the special-bullet
-// menu, which are not built yet. They carry only what the ad flows call and go away when the forms land.
+// menu, which are not built yet. They carry only what the ad flows call and go away when the forms land:
+// the forms' static GetRewardBall / ReLoadCurLv / Angin / LoadMainMenu replace them, and the aliases at the
+// top of RewardAd.cs and InterstitialAd.cs then point at the real forms. Until then a form logic that
+// implements IAdTipForm receives the notice when its form is open.
 namespace Bombard.Ads.Pending;
 
 /// <summary>How the stand-ins find an open form by name (the form manager; tests put in their own forms).</summary>
