@@ -206,9 +206,13 @@ public sealed class TemplateTests : IDisposable
     }
 
     [Fact]
-    public void A_missing_template_is_logged_and_gives_null()
+    public void A_missing_template_is_logged_once_and_gives_null()
     {
         Assert.Null(_store.Load("Models/Absent"));
+        Assert.Null(_store.Load("Models/Absent"));
+        Assert.Single(_log.Recent(), l => l.Contains("Models/Absent", StringComparison.Ordinal));
+        Assert.Null(_store.TryLoad("Models/Absent", out var errors));
+        Assert.Single(errors);
         Assert.Null(_store.Instantiate(new World(), "Models/Absent"));
         Assert.Contains(_log.Recent(), l => l.Contains("Models/Absent", StringComparison.Ordinal) && l.Contains("not found", StringComparison.Ordinal));
     }
