@@ -3,41 +3,21 @@
 using Bombard.App;
 using Bombard.Engine.Scene;
 
-namespace Bombard.Ads
+namespace Bombard.Gameplay;
+
+public sealed class GunControl : Component
 {
-    public sealed class RewardAd : Singleton<RewardAd>
-    {
-        public void LoadRewardAd() { }
-    }
-
-    public sealed class InterstitialAd : Singleton<InterstitialAd>
-    {
-        public void LoadInterstitialAd() { }
-    }
-
-    public sealed class CSJ_SDKManager : Singleton<CSJ_SDKManager>
-    {
-        public void InitializeSDK(Action<bool, string> callback) { }
-        public void Update() { }
-    }
+    public static bool isFireSpecical;
+    public void Fire() { }
+    public void FireEspecially() { }
 }
 
-namespace Bombard.Gameplay
+public sealed class ScreenUnit : Component
 {
-    public sealed class GunControl : Component
-    {
-        public static bool isFireSpecical;
-        public void Fire() { }
-        public void FireEspecially() { }
-    }
+    public void CameraMove() { }
+}
 
-    public sealed class ScreenUnit : Component
-    {
-        public void CameraMove() { }
-    }
-
-    public sealed class ObjectPool : Singleton<ObjectPool>
-    {
-        public Transform? trans;
-    }
+public sealed class ObjectPool : Singleton<ObjectPool>
+{
+    public Transform? trans;
 }
