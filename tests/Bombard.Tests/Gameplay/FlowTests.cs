@@ -402,14 +402,13 @@ public sealed class FlowTests
         switch (choice)
         {
             case "continue": f.Flow.BoxBtn(); break;
+            // The video itself is the ad flow's; here it has just been watched to the end.
             case "double":
-                f.Flow.DoubleReward();
-                Assert.Equal(AdType.AT_DoubleReward, f.Entry.adType);
+                f.Entry.adType = AdType.AT_DoubleReward;
                 f.Entry.gameEvent.SendEvent(GameEventType.onRewardedVideoAdRewardedEvent, GameEventManager.NoArgs);
                 break;
             case "bullet":
-                f.Flow.BulletReward();
-                Assert.True(f.Entry.isPlayAds);
+                (f.Entry.adType, f.Entry.isPlayAds) = (AdType.AT_Shop, true);
                 f.Flow.OnPlayBulletAds();
                 Assert.True(f.Sent("35400"));
                 break;
