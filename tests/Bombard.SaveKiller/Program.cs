@@ -29,6 +29,9 @@ public static class Program
         var data = GameData.Instance;
         data.DataController = controller;
         data.InitData();
+        // The first-run record must be on disk before the test may kill us: a kill before any save has
+        // nothing to lose, and would only show up as a missing file.
+        controller.Flush();
         Console.WriteLine("ready");
         Console.Out.Flush();
         for (long i = 0; ; i++)

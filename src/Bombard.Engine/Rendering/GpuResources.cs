@@ -157,6 +157,8 @@ internal sealed unsafe class GpuResources : IDisposable
         return true;
     }
 
+    public bool HasShadowMap(int size) => _shadowSize == Math.Clamp(size, 256, 8192);
+
     public void EnsureShadowMap(int size)
     {
         size = Math.Clamp(size, 256, 8192);

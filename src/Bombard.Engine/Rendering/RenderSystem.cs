@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Bombard.Engine.Hosting;
 using Bombard.Engine.Scene;
 using Raylib_cs;
@@ -97,7 +98,17 @@ public sealed class RenderSystem : IWorldSystem, IDrawSystem
         var eye = camWorld.Translation;
 
         var lightVP = LightViewProjection();
-        if (Shadows) DrawShadowMap(gpu, lightVP);
+        if (Shadows)
+        {
+            // The map only changes when a caster moves or the light does: still scenes skip the pass.
+            long key = ShadowKey(lightVP);
+            if (key != _shadowKey || !gpu.HasShadowMap(ShadowMapSize))
+            {
+                DrawShadowMap(gpu, lightVP);
+                _shadowKey = key;
+                ShadowPasses++;
+            }
+        }
         gpu.SetFrameUniforms(this, eye, Matrix4x4.Transpose(lightVP));
 
         Raylib.BeginMode3D(gpu.DummyCamera);
@@ -152,6 +163,29 @@ public sealed class RenderSystem : IWorldSystem, IDrawSystem
             try { _overlays[i].DrawScreen(cam, LabelFont); }
             catch (Exception ex) { world.ReportException(ex, _overlays[i] as Component); }
         }
+    }
+
+    private long _shadowKey = long.MinValue;
+
+    /// <summary>Shadow-map renders so far (skipped while nothing that casts a shadow moves).</summary>
+    public long ShadowPasses { get; private set; }
+
+    private long ShadowKey(Matrix4x4 lightVP)
+    {
+        var h = new HashCode();
+        h.Add(lightVP);
+        h.Add(_renderers.Count);
+        for (int i = 0; i < _renderers.Count; i++)
+        {
+            var r = _renderers[i];
+            if (!r.CastShadows) continue;
+            h.Add(r.Transform.Version);
+            h.Add(r.Size);
+            h.Add(r.IsTransparent);
+            h.Add(r.RenderIndex);
+            h.Add(RuntimeHelpers.GetHashCode(r));
+        }
+        return h.ToHashCode();
     }
 
     private void DrawRenderer(GpuResources gpu, MeshRenderer r)
