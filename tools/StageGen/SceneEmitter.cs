@@ -19,7 +19,7 @@ public static class SceneEmitter
         [
             new("Scene_caoyuan", C(110, 180, 250), C(210, 236, 255), new(-0.4f, -1f, 0.5f), C(255, 248, 230), 0.45f, Rgba(104, 176, 84), Meadow),
             new("Scene_shamo", C(240, 170, 90), C(255, 226, 170), new(0.5f, -0.8f, 0.4f), C(255, 230, 190), 0.5f, Rgba(226, 190, 120), Desert),
-            new("Scene_xueshan", C(150, 190, 230), C(236, 244, 255), new(-0.3f, -1f, 0.3f), C(240, 245, 255), 0.55f, Rgba(236, 242, 250), Snow),
+            new("Scene_xueshan", C(150, 190, 230), C(236, 244, 255), new(-0.3f, -1f, 0.3f), C(240, 245, 255), 0.5f, Rgba(206, 220, 238), Snow),
             new("Scene_haidao", C(70, 170, 240), C(190, 240, 255), new(0.3f, -1f, 0.6f), C(255, 250, 235), 0.5f, Rgba(24, 96, 170), Island),
             new("Scene_yewan", C(14, 20, 56), C(60, 50, 110), new(-0.2f, -1f, 0.4f), C(170, 180, 255), 0.35f, Rgba(30, 44, 70), Night),
         ];
