@@ -158,7 +158,7 @@ public sealed partial class StageTests
             cam.AddComponent<Camera>();
             cam.Transform.Position = new Vector3(0, 3f, -18f);
             cam.Transform.LookAt(new Vector3(0, 1.5f, 0));
-            arena.Platform.AddComponent(new MeshRenderer { Mesh = MeshShape.Box, Size = new Vector3(12, 1, 8), Color = new Colour(170, 132, 104) });
+            arena.Platform.AddComponent(new MeshRenderer { Mesh = MeshShape.Box, Size = new Vector3(9, 1, 6), Color = new Colour(170, 132, 104) });
             var (_, group) = arena.Stage("BOSS1004");
             var start = group.enemys.ToDictionary(e => e, e => e.Transform.Position);
             var muzzle = new Vector3(0, 1.2f, -16f);
