@@ -102,6 +102,18 @@ public static class GameBoot
     /// <summary>Plays: boots in a window (or headless) and runs until the window closes, the game quits or --frames is reached.</summary>
     public static int Run(Options options)
     {
+        // A data folder that cannot be made or written would lose every save: refuse to start instead.
+        try
+        {
+            string probe = Path.Combine(DataDirOf(options), ".write-test");
+            File.WriteAllText(probe, "");
+            File.Delete(probe);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Console.Error.WriteLine($"Bombard: the data folder cannot be used ({ex.Message}); choose another with --data-dir DIR");
+            return CommandLine.UsageError;
+        }
         using var stop = new SignalStop();
         if (options.Headless)
         {

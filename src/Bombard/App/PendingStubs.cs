@@ -3,76 +3,60 @@
 using Bombard.App;
 using Bombard.Engine.Scene;
 
-namespace Bombard.Ads
+namespace Bombard.Gameplay;
+
+public sealed class GunControl : Component
 {
-    public sealed class RewardAd : Singleton<RewardAd>
-    {
-        public void LoadRewardAd() { }
-    }
-
-    public sealed class InterstitialAd : Singleton<InterstitialAd>
-    {
-        public void LoadInterstitialAd() { }
-    }
-
-    public sealed class CSJ_SDKManager : Singleton<CSJ_SDKManager>
-    {
-        public void InitializeSDK(Action<bool, string> callback) { }
-        public void Update() { }
-    }
+    public static bool isFireSpecical;
+    public static bool isStartFire;
+    public void Fire() { }
+    public void FireEspecially() { }
 }
 
-namespace Bombard.Gameplay
+public sealed class ScreenUnit : Component
 {
-    public sealed class GunControl : Component
+    public void CameraMove() { }
+}
+
+public sealed class ObjectPool : Singleton<ObjectPool>
+{
+    public Transform? trans;
+    public readonly Dictionary<string, List<SceneObject>> pool = [];
+
+    public SceneObject? GetObject(string objName)
     {
-        public static bool isFireSpecical;
-        public static bool isStartFire;
-        public void Fire() { }
-        public void FireEspecially() { }
+        if (pool.TryGetValue(objName, out var idle))
+            while (idle.Count > 0)
+            {
+                var o = idle[0];
+                idle.RemoveAt(0);
+                if (o.IsDestroyed || o.World is null) break;
+                o.SetActive(true);
+                return o;
+            }
+        if (Bombard.Resources.ResourceManager.GetModel(objName) is not { } template) return null;
+        var obj = Game.World.Instantiate(template, trans is { Owner: { IsDestroyed: false, World: not null } r } ? r : null);
+        obj.Name = objName;
+        return obj;
     }
 
-    public sealed class ScreenUnit : Component
+    public void RecycleObj(SceneObject? obj)
     {
-        public void CameraMove() { }
+        if (obj is null || obj.IsDestroyed) return;
+        if (obj.GetComponent<Bombard.Engine.Physics.RigidBody>() is { } b)
+        {
+            b.Velocity = System.Numerics.Vector3.Zero;
+            b.AngularVelocity = System.Numerics.Vector3.Zero;
+        }
+        obj.Transform.SetWorldPose(System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity);
+        RecycleGameBoj(obj);
     }
 
-    public sealed class ObjectPool : Singleton<ObjectPool>
+    public void RecycleGameBoj(SceneObject? obj)
     {
-        public Transform? trans;
-        public readonly Dictionary<string, List<SceneObject>> pool = [];
-
-        public SceneObject? GetObject(string objName)
-        {
-            if (pool.TryGetValue(objName, out var idle))
-                while (idle.Count > 0)
-                {
-                    var o = idle[0];
-                    idle.RemoveAt(0);
-                    if (o.IsDestroyed || o.World is null) break;
-                    o.SetActive(true);
-                    return o;
-                }
-            if (Bombard.Resources.ResourceManager.GetModel(objName) is not { } template) return null;
-            var obj = Game.World.Instantiate(template, trans is { Owner: { IsDestroyed: false, World: not null } r } ? r : null);
-            obj.Name = objName;
-            return obj;
-        }
-
-        public void RecycleObj(SceneObject? obj)
-        {
-            if (obj is null || obj.IsDestroyed) return;
-            if (obj.GetComponent<Bombard.Engine.Physics.RigidBody>() is { } b) { b.Velocity = System.Numerics.Vector3.Zero; b.AngularVelocity = System.Numerics.Vector3.Zero; }
-            obj.Transform.SetWorldPose(System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity);
-            RecycleGameBoj(obj);
-        }
-
-        public void RecycleGameBoj(SceneObject? obj)
-        {
-            if (obj is null || obj.IsDestroyed) return;
-            obj.SetActive(false);
-            if (!pool.TryGetValue(obj.Name, out var idle)) pool[obj.Name] = idle = [];
-            if (!idle.Contains(obj)) idle.Add(obj);
-        }
+        if (obj is null || obj.IsDestroyed) return;
+        obj.SetActive(false);
+        if (!pool.TryGetValue(obj.Name, out var idle)) pool[obj.Name] = idle = [];
+        if (!idle.Contains(obj)) idle.Add(obj);
     }
 }
