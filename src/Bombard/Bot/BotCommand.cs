@@ -36,10 +36,11 @@ public static class BotCommand
                 {
                     int attempts = TakeInt(args, "--attempts") ?? 20;
                     int extra = TakeInt(args, "--extra") ?? 12;
+                    bool trace = args.Remove("--trace");
                     var only = new List<string>();
                     while (TakeValue(args, "--stage") is { } s) only.Add(s);
                     if (!NothingLeft(args)) return CommandLine.UsageError;
-                    var run = new StageSurvey { Attempts = attempts, Seed = options.Seed ?? 1, ExtraBalls = extra, OutDir = botDir, Only = only, Out = Console.Out };
+                    var run = new StageSurvey { Attempts = attempts, Seed = options.Seed ?? 1, ExtraBalls = extra, OutDir = botDir, Only = only, Out = Console.Out, Trace = trace ? Console.Out : null };
                     return run.Run() ? 0 : 1;
                 }
                 case "soak":

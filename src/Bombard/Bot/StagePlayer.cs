@@ -90,6 +90,14 @@ public sealed class StagePlayer
             }
             misses = 0;
             used++;
+            if (Trace is { } t && LastTarget is { } target)
+            {
+                var at = target.Transform.Position;
+                var ball = (game.Flow?.gunControl ?? GameEntry.gameEntry?.gunControl)?.bullets.LastOrDefault();
+                game.Step(3);
+                var v = ball?.GetComponent<RigidBody>()?.Velocity;
+                t.WriteLine(FormattableString.Invariant($"  shot {used} at block {target.Owner.Name} {at}; ball at {ball?.Transform.Position} v {v}; block now {target.Transform.Position} v {target.body?.Velocity}"));
+            }
             replay?.Taps.Add(new ReplayTap(frame, (frame - startFrame) * game.Host.FrameTime, point));
             WaitToSettle(game, group, MinWait, MaxWait);
         }
@@ -97,6 +105,11 @@ public sealed class StagePlayer
         if (group.enemys.Count > 0) WaitForClear(game, group, LastBallWait);
         // One more frame so the flow books the result before the hash is taken.
         game.Step();
+        if (Trace is { } trace)
+            foreach (var e in group.enemys)
+                if (e is { IsDestroyed: false })
+                    trace.WriteLine(FormattableString.Invariant(
+                        $"  left: block {e.Owner.Name} at {e.Transform.Position} dead {e.Dead} active {e.Owner.ActiveInHierarchy} sleeping {e.body?.IsSleeping} seen {ChooseTargetFor(game, e)}"));
         return (group.enemys.Count == 0, used, lost);
     }
 
@@ -130,26 +143,56 @@ public sealed class StagePlayer
         return true;
     }
 
-    private readonly List<(Vector2 Point, float Weight)> _candidates = [];
+    /// <summary>Where the bot notes what is left standing after each attempt (null: nowhere).</summary>
+    public TextWriter? Trace { get; set; }
+
+    private static bool ChooseTargetFor(BotGame game, EnemyControl e)
+    {
+        if (game.Camera is not { } cam || game.Physics is not { } physics) return false;
+        var screen = cam.WorldToScreenPoint(e.Transform.Position, out float depth);
+        return depth > 0 && Sees(cam, physics, screen, e.Owner, out _);
+    }
+
+    private readonly List<(Vector2 Point, float Weight, EnemyControl Block)> _candidates = [];
 
     /// <summary>
-    /// A window pixel over a live block that the camera's ray reaches first, or null when none is in sight.
-    /// Higher blocks weigh more: knocking the top off brings more down than chipping the base.
+    /// A window pixel over a live block that the camera's ray reaches first and that a ball from the muzzle
+    /// can reach without clipping the platform's edge, or null when none is in sight. The bot tries the upper
+    /// part of a block first (a low ball grazes the platform and skips over flat blocks) and weighs higher
+    /// blocks more: knocking the top off brings more down than chipping the base.
     /// </summary>
+    /// <summary>The block of the last chosen target.</summary>
+    public EnemyControl? LastTarget { get; private set; }
+
     public Vector2? ChooseTarget(BotGame game, EnemyGroup group, Random rng)
     {
         if (game.Camera is not { } cam || game.Physics is not { } physics) return null;
         _candidates.Clear();
+        var muzzle = (game.Flow?.gunControl ?? GameEntry.gameEntry?.gunControl)?.Pos1?.Position;
         float w = game.World.ScreenWidth, h = game.World.ScreenHeight;
+        var fallback = new List<(Vector2, float, EnemyControl)>();
         foreach (var e in group.enemys)
         {
             if (e is null || e.IsDestroyed || e.Dead || !e.Owner.ActiveInHierarchy) continue;
-            var p = e.Transform.Position;
-            var screen = cam.WorldToScreenPoint(p, out float depth);
-            if (depth <= 0 || screen.X < 0 || screen.Y < 0 || screen.X >= w || screen.Y >= h) continue;
-            if (!Sees(cam, physics, screen, e.Owner)) continue;
-            _candidates.Add((screen, 1f + MathF.Max(0, p.Y)));
+            var centre = e.Transform.Position;
+            float half = HalfHeight(e);
+            foreach (float f in AimHeights)
+            {
+                var p = centre + new Vector3(0, f * half, 0);
+                var screen = cam.WorldToScreenPoint(p, out float depth);
+                if (depth <= 0 || screen.X < 0 || screen.Y < 0 || screen.X >= w || screen.Y >= h) continue;
+                if (!Sees(cam, physics, screen, e.Owner, out var hitPoint)) continue;
+                float weight = 1f + MathF.Max(0, centre.Y);
+                if (muzzle is { } m && !Clears(physics, m, hitPoint, e.Owner))
+                {
+                    fallback.Add((screen, weight, e));
+                    continue;
+                }
+                _candidates.Add((screen, weight, e));
+                break;
+            }
         }
+        if (_candidates.Count == 0) _candidates.AddRange(fallback);
         if (_candidates.Count == 0) return null;
         float sum = 0;
         foreach (var c in _candidates) sum += c.Weight;
@@ -157,16 +200,66 @@ public sealed class StagePlayer
         foreach (var c in _candidates)
         {
             pick -= c.Weight;
-            if (pick <= 0) return c.Point;
+            if (pick <= 0)
+            {
+                LastTarget = c.Block;
+                return c.Point;
+            }
         }
+        LastTarget = _candidates[^1].Block;
         return _candidates[^1].Point;
     }
 
+    /// <summary>Heights tried on a block, as fractions of its half height above its centre.</summary>
+    private static readonly float[] AimHeights = [0.75f, 0.45f, 0f];
+
+    /// <summary>Radius of the plain ball, less a little: the bottom of its path must clear what lies under the line.</summary>
+    private const float BallClearance = 0.38f;
+
+    // The ball flies straight from the muzzle to the aim point; its lower edge must not meet anything but the
+    // target (or another block) on the way.
+    private static bool Clears(PhysicsSystem physics, Vector3 muzzle, Vector3 aim, SceneObject block)
+    {
+        var down = new Vector3(0, BallClearance, 0);
+        var from = muzzle - down;
+        var to = aim - down;
+        var dir = to - from;
+        float length = dir.Length();
+        if (length < 1e-3f) return true;
+        if (!physics.Raycast(from, dir / length, length, out var hit) || hit.Object is not { } o) return true;
+        return o == block || o.IsDescendantOf(block) || o.GetComponentInParent<EnemyControl>() is not null;
+    }
+
+    /// <summary>Half the world height of a block's collider (its rotation included).</summary>
+    internal static float HalfHeight(EnemyControl e)
+    {
+        var rot = e.Transform.Rotation;
+        var scale = e.Transform.LocalScale;
+        if (e.GetComponent<BoxCollider>() is { } box)
+        {
+            var size = box.Size * scale;
+            float y = 0;
+            y += MathF.Abs(Vector3.Transform(Vector3.UnitX, rot).Y) * size.X;
+            y += MathF.Abs(Vector3.Transform(Vector3.UnitY, rot).Y) * size.Y;
+            y += MathF.Abs(Vector3.Transform(Vector3.UnitZ, rot).Y) * size.Z;
+            return y * 0.5f;
+        }
+        if (e.GetComponent<CylinderCollider>() is { } cyl)
+        {
+            float up = MathF.Abs(Vector3.Transform(Vector3.UnitY, rot).Y);
+            return cyl.Height * scale.Y * 0.5f * up + cyl.Radius * scale.X * MathF.Sqrt(MathF.Max(0, 1 - up * up));
+        }
+        if (e.GetComponent<SphereCollider>() is { } sphere) return sphere.Radius * scale.X;
+        return 0.3f;
+    }
+
     // The tap's ray must reach this block (or a part of it) before anything else, as the entry's pick will.
-    private static bool Sees(Engine.Rendering.Camera cam, PhysicsSystem physics, Vector2 screen, SceneObject block)
+    private static bool Sees(Engine.Rendering.Camera cam, PhysicsSystem physics, Vector2 screen, SceneObject block, out Vector3 point)
     {
         var ray = cam.ScreenPointToRay(screen);
+        point = default;
         if (!physics.Raycast(ray.Origin, ray.Direction, float.PositiveInfinity, out var hit) || hit.Object is not { } o) return false;
+        point = hit.Point;
         return (o == block || o.IsDescendantOf(block)) && GameEntry.AcceptsTap(o);
     }
 }

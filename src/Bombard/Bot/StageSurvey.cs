@@ -61,6 +61,9 @@ public sealed class StageSurvey
     public IReadOnlyList<string> Only { get; set; } = [];
     public TextWriter Out { get; set; } = TextWriter.Null;
 
+    /// <summary>Where each attempt's leftovers are noted (--trace), or null.</summary>
+    public TextWriter? Trace { get; set; }
+
     /// <summary>The stages' results once <see cref="Run"/> is done.</summary>
     public List<StageStats> Results { get; } = [];
 
@@ -75,7 +78,7 @@ public sealed class StageSurvey
     {
         string work = Path.Combine(OutDir, "work");
         Directory.CreateDirectory(OutDir);
-        var player = new StagePlayer { ExtraBalls = ExtraBalls };
+        var player = new StagePlayer { ExtraBalls = ExtraBalls, Trace = Trace };
         var catalogue = CatalogueFromFreshBoot(work);
         var picked = Only.Count == 0 ? catalogue : catalogue.Where(s => Only.Contains(s.Name)).ToList();
         foreach (var missing in Only.Where(n => !catalogue.Exists(s => s.Name == n)))
