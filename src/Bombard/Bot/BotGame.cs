@@ -88,11 +88,20 @@ public sealed class BotGame : IDisposable
         entry.screenUnit ??= field.Find("Main Camera")?.GetComponent<ScreenUnit>();
     }
 
+    /// <summary>Told the length of every frame in stopwatch ticks while set (the soak's frame times).</summary>
+    public Action<long>? FrameTimer { get; set; }
+
     public void Step(int frames = 1)
     {
         for (int i = 0; i < frames; i++)
         {
-            Host.Step();
+            if (FrameTimer is { } timer)
+            {
+                long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+                Host.Step();
+                timer(System.Diagnostics.Stopwatch.GetTimestamp() - t0);
+            }
+            else Host.Step();
             Frame++;
         }
     }

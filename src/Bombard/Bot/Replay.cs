@@ -44,7 +44,7 @@ public sealed class Replay
             {
                 w.WriteStartObject();
                 w.WriteNumber("frame", t.Frame);
-                w.WriteNumber("time", MathF.Round(t.Time, 4));
+                w.WriteNumber("time", t.Time);
                 w.WriteNumber("x", t.Point.X);
                 w.WriteNumber("y", t.Point.Y);
                 w.WriteEndObject();
