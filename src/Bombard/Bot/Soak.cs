@@ -33,6 +33,9 @@ public sealed class Soak
     /// <summary>Stages played before the counts must stop rising (pools fill up first).</summary>
     public int WarmUp { get; set; } = 8;
 
+    /// <summary>Revives tried on one stage before the big level is retried.</summary>
+    public int MaxRevives { get; set; } = 4;
+
     public const int LeaderboardSize = GameDataController.RivalCount + 1;
 
     public sealed record Result(bool Passed, IReadOnlyList<SoakSample> Samples, IReadOnlyList<string> Failures, IReadOnlyList<string> Skipped, double WallSeconds, double GameSeconds);
@@ -146,15 +149,15 @@ public sealed class Soak
     private bool PlayWithRevives(BotGame game, StagePlayer player, Random rng)
     {
         var gd = GameData.Instance;
-        for (int round = 0; round < 3; round++)
+        // A player revives while the videos pay out (a few times at most), then retries the big level.
+        for (int round = 0; ; round++)
         {
             var (cleared, _, _) = player.PlayStage(game, rng, null, gd.paodanNum);
             if (cleared) return true;
-            if (round == 0 && Revive(game)) continue;
+            if (round < MaxRevives && Revive(game)) continue;
             Retry(game);
             return false;
         }
-        return false;
     }
 
     private bool Revive(BotGame game)

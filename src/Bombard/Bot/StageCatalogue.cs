@@ -3,7 +3,7 @@ using Bombard.Config;
 namespace Bombard.Bot;
 
 /// <summary>A stage of the catalogue: its name, its place in the ball table, its ball count and the first checkpoint that draws it.</summary>
-public sealed record CatalogueStage(string Name, int Order, int BallCount, int FirstCheckpoint);
+public sealed record CatalogueStage(string Name, int Order, int BallCount, int FirstCheckpoint, int Id = 0);
 
 /// <summary>The stages in catalogue order (the ball table's order), each with the lowest checkpoint whose big levels name it.</summary>
 public static class StageCatalogue
@@ -18,7 +18,7 @@ public static class StageCatalogue
         var list = new List<CatalogueStage>();
         int order = 0;
         foreach (var (name, row) in cfg.bulletConsumptionDict)
-            list.Add(new CatalogueStage(name, order++, row.mNum, first.TryGetValue(name, out int cp) ? cp : 0));
+            list.Add(new CatalogueStage(name, order++, row.mNum, first.TryGetValue(name, out int cp) ? cp : 0, row.id));
         return list;
     }
 }

@@ -64,9 +64,15 @@ public sealed class StagePlayer
         // The model arrives on a later frame.
         for (int i = 0; i < 30 && game.Flow?.enemyGroup is null; i++) game.Step();
         if (game.Flow?.enemyGroup is not { } group) return (false, 0, 0);
-        int total = group.enemys.Count;
-        game.StepSeconds(SettleBeforeFirstShot);
-        int lost = total - group.enemys.Count;
+        int lost = 0;
+        // A stage already in play (a revive) goes on at once; a fresh one settles before the first shot.
+        if (group != _settled)
+        {
+            _settled = group;
+            int total = group.enemys.Count;
+            game.StepSeconds(SettleBeforeFirstShot);
+            lost = total - group.enemys.Count;
+        }
 
         int used = 0;
         int misses = 0;
@@ -142,6 +148,8 @@ public sealed class StagePlayer
                     return false;
         return true;
     }
+
+    private EnemyGroup? _settled;
 
     /// <summary>Where the bot notes what is left standing after each attempt (null: nowhere).</summary>
     public TextWriter? Trace { get; set; }

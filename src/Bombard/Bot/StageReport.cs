@@ -11,6 +11,7 @@ public static class StageReport
     public const string AttemptsFile = "stages-attempts.csv";
     public const string PlotFile = "stages-balls.png";
     public const string ReplayFolder = "replays";
+    public const string SuggestedTableFile = "bulletConsumption.suggested.txt";
 
     public static void Write(string dir, IReadOnlyList<StageStats> results, int attempts, int seed, int extra, double speedUp, double wallSeconds)
     {
@@ -18,6 +19,7 @@ public static class StageReport
         File.WriteAllText(Path.Combine(dir, TableFile), Table(results, attempts, seed, extra, speedUp, wallSeconds));
         File.WriteAllText(Path.Combine(dir, AttemptsFile), Csv(results));
         WritePlot(Path.Combine(dir, PlotFile), results);
+        File.WriteAllText(Path.Combine(dir, SuggestedTableFile), SuggestedTable(results));
         string replays = Path.Combine(dir, ReplayFolder);
         Directory.CreateDirectory(replays);
         foreach (var s in results)
@@ -40,10 +42,10 @@ public static class StageReport
         sb.AppendLine(inv, $"{results.Count} stages, {attempts} attempts each (seed {seed}); the bot may fire {extra} balls beyond a stage's count to learn how many it needs.");
         sb.AppendLine(inv, $"Played in {wallSeconds:0.0} s, {speedUp:0}x faster than real time.");
         sb.AppendLine();
-        sb.AppendLine("| # | stage | first checkpoint | balls | win rate | clears | median balls | best | flags |");
-        sb.AppendLine("|---|---|---|---|---|---|---|---|---|");
+        sb.AppendLine("| # | stage | first checkpoint | balls | win rate | clears | median balls | best | suggested | flags |");
+        sb.AppendLine("|---|---|---|---|---|---|---|---|---|---|");
         foreach (var s in results)
-            sb.AppendLine(inv, $"| {s.Stage.Order + 1} | {s.Stage.Name} | {s.Stage.FirstCheckpoint} | {s.Stage.BallCount} | {s.WinRate * 100:0}% | {s.Clears}/{s.Tries} | {(s.MedianBalls is { } m ? m.ToString("0.#", inv) : "-")} | {(s.BestBalls?.ToString(inv) ?? "-")} | {string.Join("; ", s.Flags())} |");
+            sb.AppendLine(inv, $"| {s.Stage.Order + 1} | {s.Stage.Name} | {s.Stage.FirstCheckpoint} | {s.Stage.BallCount} | {s.WinRate * 100:0}% | {s.Clears}/{s.Tries} | {(s.MedianBalls is { } m ? m.ToString("0.#", inv) : "-")} | {(s.BestBalls?.ToString(inv) ?? "-")} | {(s.SuggestedBalls?.ToString(inv) ?? "-")} | {string.Join("; ", s.Flags())} |");
         sb.AppendLine();
         sb.AppendLine("By first checkpoint (the stages a player meets first at that checkpoint):");
         sb.AppendLine();
@@ -55,7 +57,18 @@ public static class StageReport
             sb.AppendLine(inv, $"| {g.Key} | {g.Count()} | {g.Average(s => s.WinRate) * 100:0}% | {(medians.Count > 0 ? medians.Average().ToString("0.0", inv) : "-")} | {g.Average(s => s.Stage.BallCount):0.0} |");
         }
         sb.AppendLine();
-        sb.AppendLine(inv, $"Plot: {PlotFile}: one column per stage in catalogue order; grey dots are the balls each clearing attempt used (one row per ball), the white bar the median, the red bar the stage's ball count; columns are tinted by stage family.");
+        sb.AppendLine(inv, $"Plot: {PlotFile}: one column per stage in catalogue order; grey dots are the balls each clearing attempt used (one row per ball), the white bar the median, the red bar the stage's ball count; columns are tinted by stage family; a red mark under a column: never won.");
+        sb.AppendLine();
+        sb.AppendLine("Suggested: the fewest balls that cover a share of the clearing attempts falling from 95% at checkpoint 1 to 60% from checkpoint 25 on (1.5 points per checkpoint).");
+        return sb.ToString();
+    }
+
+    /// <summary>The ball table with the suggested counts (a stage no attempt cleared keeps its count).</summary>
+    public static string SuggestedTable(IReadOnlyList<StageStats> results)
+    {
+        var sb = new StringBuilder("id\tlevelName\tmNum\n");
+        foreach (var s in results.OrderBy(r => r.Stage.Order))
+            sb.Append(CultureInfo.InvariantCulture, $"{(s.Stage.Id > 0 ? s.Stage.Id : s.Stage.Order + 1)}\t{s.Stage.Name}\t{s.SuggestedBalls ?? s.Stage.BallCount}\n");
         return sb.ToString();
     }
 

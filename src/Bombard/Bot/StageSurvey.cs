@@ -40,6 +40,24 @@ public sealed record StageStats(CatalogueStage Stage, IReadOnlyList<StageAttempt
         return used.Count >= need ? used[need - 1] : null;
     }
 
+    /// <summary>
+    /// The share of clearing attempts a stage's ball count should cover at checkpoint <paramref name="checkpoint"/>:
+    /// nearly all of them on the first checkpoints, fewer as the player gets further, so the game grows harder.
+    /// </summary>
+    public static double TargetShare(int checkpoint) => Math.Clamp(0.95 - 0.015 * (checkpoint - 1), 0.6, 0.95);
+
+    /// <summary>The ball count this survey suggests (see <see cref="TargetShare"/>), or null when no attempt cleared the stage.</summary>
+    public int? SuggestedBalls
+    {
+        get
+        {
+            var used = Attempts.Where(a => a.Cleared).Select(a => a.BallsUsed).Order().ToList();
+            if (used.Count == 0) return null;
+            int k = (int)Math.Ceiling(TargetShare(Stage.FirstCheckpoint) * used.Count);
+            return Math.Max(2, used[Math.Clamp(k, 1, used.Count) - 1]);
+        }
+    }
+
     internal static double? Median(List<int> v)
     {
         if (v.Count == 0) return null;
