@@ -13,7 +13,7 @@ internal static class Boxes
     /// <param name="confirm">Caption of the confirm button, or null for a box with the close button only.</param>
     public static MainMessageBox TipBox(SceneObject parent, string name, string title, (string Up, string Down) icons, string? confirm)
     {
-        var root = Screen(parent, name, active: false);
+        var root = Screen(parent, name, active: false, depth: 20);
         var box = root.Add(new MainMessageBox());
         Dim(root);
         var panel = Node(root, "Panel", 0, 20);

@@ -25,13 +25,15 @@ internal static class Entries
         var iconObj = Node(root, "icon", 0, 40);
         c.Icon = Deco(iconObj, "Interface_paoying_2", 100, 100);
         var lockObj = Node(root, "unlcok", 0, 40);
-        c.Unlock = Deco(lockObj, "dim", w - 24, 150, new UiColour(20, 24, 50, 150));
+        c.Unlock = Deco(lockObj, "dim", w - 24, 150, new UiColour(20, 24, 50, 110));
         c.Unlock.FillMode = FillMode.Vertical;
         c.Unlock.FillOrigin = FillOrigin.Top;
 
+        // Level requirement: a lock on the silhouette, the level under it.
+
         c.LevelObj = Node(root, "levelObj", 0, 40);
-        Deco(Node(c.LevelObj, "Lock", 0, 22), "lock_small", 48, 48);
-        c.Level = TextNode(c.LevelObj, "level", "Lv 1", 32, 0, -26, Cream, outline: true);
+        Deco(Node(c.LevelObj, "Lock", 0, 8), "lock_small", 52, 52);
+        c.Level = TextNode(c.LevelObj, "level", "Lv 1", 30, 0, -56, Cream, outline: true);
 
         var sel = Node(root, "selected", w / 2 - 28, h / 2 - 28, active: false);
         c.Selected = Deco(sel, "check", 52, 52);
@@ -49,9 +51,13 @@ internal static class Entries
         var vid = Node(root, "videoNumLB", 16, -56, active: false);
         c.Videos = Text(vid, "X1", 30, Cream, outline: true);
 
+        // Not owned: a blue "get" button; owned: the green equip face with its text covers it.
         c.BuyBtn = Node(root, "BuyBtn", 0, -108);
-        Deco(c.BuyBtn, "btn_green", 160, 54);
+        Deco(c.BuyBtn, "btn_blue", 160, 54);
+        TextNode(c.BuyBtn, "Get", "GET", 28, 0, 3, Cream, outline: true);
         c.Choose = TextNode(c.BuyBtn, "choosetxt", "装备", 30, 0, 3, Cream, outline: true);
+        c.Choose.Depth = 1;
+        Deco(Node(c.Choose.Owner, "Face", 0, -3), "btn_green", 160, 54);
         c.Using = Node(root, "Using", 0, -108, active: false);
         Deco(c.Using, "btn_yellow", 160, 54);
         TextNode(c.Using, "Text", "IN USE", 28, 0, 3, Cream, outline: true);

@@ -96,10 +96,12 @@ internal static class Kit
     }
 
     /// <summary>A stretched-panel root covering the canvas (the pointer passes through it).</summary>
-    public static SceneObject Screen(SceneObject? parent, string name, bool active = true)
+    /// <param name="depth">Above 0: the screen draws over everything of a lower depth (boxes over pages).</param>
+    public static SceneObject Screen(SceneObject? parent, string name, bool active = true, int depth = 0)
     {
         var o = Node(parent, name, active: active);
-        o.Add(new Widget { Size = new Vector2(720, 1280) });
+        if (depth > 0) o.Add(new Panel { Size = new Vector2(720, 1280), Depth = depth });
+        else o.Add(new Widget { Size = new Vector2(720, 1280) });
         return o;
     }
 }

@@ -79,7 +79,7 @@ internal static class MainFormBuilder
         var start = Screen(root, "StartForm", active: false);
         f.StartForm = start;
 
-        var bar = Node(start, "Bar", 0, 560);
+        var bar = Node(start, "Bar", 0, 480);
         Spr(bar, "panel_dark", 700, 120, new UiColour(255, 255, 255, 200)).RaycastTarget = false;
         f.checkPoint = TextNode(bar, "checkPoint", "Lv.1", 44, -250, 18, Gold, outline: true);
         f.score = TextNode(bar, "score", "0", 60, 0, 16, Cream, outline: true);
@@ -132,7 +132,7 @@ internal static class MainFormBuilder
         f.specialBtn = special;
 
         // Hard level: extra balls for a video.
-        var hard = Screen(start, "hardLevelTips", active: false);
+        var hard = Screen(start, "hardLevelTips", active: false, depth: 10);
         Dim(hard, alpha: 120);
         var hp = Node(hard, "Box", 0, 60);
         Spr(hp, "panel", 560, 460);
@@ -257,7 +257,7 @@ internal static class MainFormBuilder
         f.addzuanshi = FlyIn(root, "addzuanshi", "icon_diamond");
         f.addpaodan = FlyIn(root, "addpaodan", "icon_ball");
 
-        var count = Screen(root, "countDownTrans", active: false);
+        var count = Screen(root, "countDownTrans", active: false, depth: 10);
         var cb = Node(count, "Ring", 0, 120);
         Deco(cb, "btn_round", 220, 220, new UiColour(255, 255, 255, 230));
         f.countDownLB = TextNode(cb, "countDownLB", "5", 110, 0, 6, Gold, outline: true);
@@ -286,7 +286,7 @@ internal static class MainFormBuilder
 
     private static void Settings(SceneObject root, MainForm f)
     {
-        var panel = Screen(root, "setting", active: false);
+        var panel = Screen(root, "setting", active: false, depth: 10);
         f.setting = panel.Transform;
         Dim(panel, alpha: 130);
         var box = Node(panel, "Box", 0, 0);
@@ -317,7 +317,7 @@ internal static class MainFormBuilder
 
     private static void Confirm(SceneObject root, MainForm f)
     {
-        var c = Screen(root, "confirm", active: false);
+        var c = Screen(root, "confirm", active: false, depth: 10);
         Dim(c, alpha: 150);
         var box = Node(c, "Box", 0, 40);
         Spr(box, "panel", 560, 420);

@@ -44,7 +44,7 @@ internal static class SmallForms
 
     public static SceneObject MessageFrom()
     {
-        var root = Screen(null, "MessageFrom");
+        var root = Screen(null, "MessageFrom", depth: 50);
         var form = root.Add(new MessageFrom());
         Dim(root, alpha: 160);
         var box = Node(root, "Box", 0, 40);
