@@ -93,8 +93,6 @@ public sealed partial class MainForm : UIFormLogic, IAdTipForm
     private static GameData Data => GameData.Instance;
     private static GameEntry? Entry => GameEntry.gameEntry;
 
-    static MainForm() => SingletonRegistry.Track(static () => initsection = false);
-
     protected override void AfterClone()
     {
         PaoSkinItemList = [];
@@ -152,6 +150,9 @@ public sealed partial class MainForm : UIFormLogic, IAdTipForm
         LoadScene();
         Entry?.gameEvent?.SendEvent(GameEventType.ChangePaoSkin, []);
         initsection = true;
+        SingletonRegistry.Track(static () => initsection = false);
+        // The window starts the way the player left it.
+        if (Game.IsBooted && DesktopSettings.Current.Fullscreen) World.FullscreenWanted = true;
         InitSection();
     }
 

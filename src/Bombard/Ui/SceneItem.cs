@@ -43,8 +43,6 @@ public sealed class SceneItem : Component
     public float deleTime;
 
     public string WantBuy = "是 否 购 买？";
-    public string NoMoney = "钻 石 不 足";
-    public string NoLevel = "等 级 不 足";
 
     private static GameData Data => GameData.Instance;
 

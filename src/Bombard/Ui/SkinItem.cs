@@ -42,8 +42,6 @@ public sealed class SkinItem : Component
     public int cabnonState;
 
     public string WantBuy = "是 否 购 买？";
-    public string NoMoney = "钻 石 不 足";
-    public string NoLevel = "等 级 不 足";
 
     private static GameData Data => GameData.Instance;
 
