@@ -379,6 +379,7 @@ public sealed class GameControl : Component
         {
             body.UseGravity = false;
             body.Velocity = Vector3.Zero;
+            body.IsKinematic = true;
         }
         foreach (var c in ball.GetComponentsInChildren<Collider>(true)) c.Enabled = false;
         foreach (var t in ball.GetComponentsInChildren<TrailRenderer>(true)) t.Enabled = false;
