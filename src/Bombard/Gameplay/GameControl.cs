@@ -397,7 +397,7 @@ public sealed class GameControl : Component
         LocalTween.Move(this, gun.Transform, target.Position, 0.2f);
     }
 
-    // ---------------- helpers of the flow ----------------
+    // ---------------- pieces of the flow ----------------
 
     /// <summary>Picks the catalogue row for the checkpoint and draws its stages; the markers follow the draw.</summary>
     private static void DrawBigLevel()
