@@ -272,6 +272,37 @@ public sealed class FlowTests
     }
 
     [Theory]
+    [InlineData("BOSS1001", 5)]
+    [InlineData("0", 4)]
+    public void Stage_markers_count_the_drawn_stages_and_the_boss(string boss, int markers)
+    {
+        var f = new PlayField();
+        var row = GameConfig.Instance.LevelConfigDict[11];
+        (row.levelNum, row.midlevelNum, row.bosslevelName) = ([3], [1], [boss]);
+        GunControl.isFireSpecical = true;
+        f.StartPlaying();
+        Assert.Equal(markers, f.Entry.mMaxStarNum);
+        Assert.Equal(4, Data.curLvNames.Count);
+        Assert.False(GunControl.isFireSpecical);
+    }
+
+    [Fact]
+    public void Reloading_the_stage_adds_its_balls_and_puts_it_up_again()
+    {
+        var f = new PlayField();
+        f.StartPlaying();
+        string stage = Data.curLevelName!;
+        f.Blocks[0].DieEnemy();
+        Data.paodanNum = 1;
+        f.Flow.ReLoadCurLV();
+        f.Host.Step();
+        Assert.Equal(1 + 3, Data.paodanNum);
+        Assert.Equal(PlayField.BlocksPerStage, f.Blocks.Count);
+        Assert.Single(f.Flow.enemys);
+        Assert.Equal(stage, Data.curLevelName);
+    }
+
+    [Theory]
     [InlineData(7, "11007")]
     [InlineData(42, "11042")]
     [InlineData(123, "11123")]
