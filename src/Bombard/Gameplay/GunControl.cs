@@ -176,6 +176,8 @@ public sealed class GunControl : Component
                     QuorvelLog.Instance.LogCustomEvent("35704", "特殊子弹4使用次数", "1");
                     break;
                 default:
+                    // A kind this cannon cannot launch: nothing flies and nothing is left behind.
+                    World.Destroy(bullet);
                     return;
             }
         }
