@@ -203,6 +203,8 @@ public sealed class PlayField
         logic.acieveSP = Child("acieveSP");
         logic.bossPanel = Child("bossPanel");
         logic.showSuperFire = Child("showSuperFire");
+        logic.specialBtn = Child("specialBtn", active: true);
+        foreach (var part in new[] { "icon", "armed" }) new SceneObject(part).SetParent(logic.specialBtn);
         logic.getTipsPanel = Child("getTipsPanel");
         return form;
     }
