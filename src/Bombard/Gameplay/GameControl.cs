@@ -87,7 +87,12 @@ public sealed class GameControl : Component
         SingletonRegistry.Track(static () => Instance = null);
     }
 
-    protected override void OnEnable()
+    protected override void OnEnable() => Register();
+
+    // A scene that brings the controller up before the entry has its bus gets a second chance on the first frame.
+    protected override void OnStart() => Register();
+
+    private void Register()
     {
         if (Bus is not { } bus) return;
         bus.AddHandler(_onFire, [GameEventType.Fire]);

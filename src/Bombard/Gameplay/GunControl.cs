@@ -86,6 +86,8 @@ public sealed class GunControl : Component
     {
         rigid = GetComponent<RigidBody>();
         if (rigid is not null) rigid.UseGravity = true;
+        // The entry may have made its bus after this cannon was enabled.
+        Bus?.AddHandler(_changeSkin, [GameEventType.ChangePaoSkin]);
     }
 
     protected override void OnEnable() => Bus?.AddHandler(_changeSkin, [GameEventType.ChangePaoSkin]);

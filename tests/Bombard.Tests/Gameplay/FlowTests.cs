@@ -210,6 +210,21 @@ public sealed class FlowTests
     }
 
     [Fact]
+    public void A_controller_brought_up_before_the_entry_still_hears_the_shots()
+    {
+        Game.Reset();
+        var world = new Bombard.Engine.Scene.World(new Bombard.Engine.Scene.WorldOptions { Log = new EngineLog { ToConsole = false } });
+        Game.World = world;
+        var flow = world.CreateObject("GameControl").AddComponent<GameControl>();
+        var entry = world.CreateObject("GameEntry").AddComponent<GameEntry>();
+        new HeadlessHost(world).Step();
+        Data.paodanNum = 3;
+        entry.gameEvent.SendEvent(GameEventType.Fire, [1]);
+        Assert.Equal(2, Data.paodanNum);
+        Assert.Same(flow, GameControl.Instance);
+    }
+
+    [Fact]
     public void A_revive_adds_three_balls_and_closes_the_failure_panel()
     {
         var f = new PlayField();
