@@ -564,6 +564,36 @@ public sealed class FlowTests
         Assert.Equal(0, f.World.ExceptionCount);
     }
 
+    [Theory]
+    [InlineData("ZD1001")]
+    [InlineData("BL1001")]
+    [InlineData("CS1001")]
+    public void Bombs_glass_and_shattering_stages_are_cleared_by_shots(string stage)
+    {
+        var f = new PlayField(shippedContent: true);
+        f.StartPlaying();
+        Data.LvNames.Clear();
+        Data.LvNames.AddRange([stage, "PT1001"]);
+        f.Flow.LoadLV();
+        f.Host.StepSeconds(0.5f);
+        Assert.Equal(stage, Data.curLevelName);
+        Data.paodanNum = 99;
+        bool cleared = f.Host.StepUntil(() =>
+        {
+            if (Data.startNum == 2) return true;
+            if (f.World.Clock.FrameCount % 20 == 0)
+            {
+                var target = f.Blocks.Where(b => !b.IsDestroyed && b.Transform.Position.Y > -1f).OrderBy(b => b.Transform.Position.Y).FirstOrDefault();
+                if (target is not null) f.Input.Click(f.Camera.WorldToScreenPoint(target.Transform.Position));
+            }
+            return false;
+        }, 60f);
+        Assert.True(cleared, $"{stage}: {f.Blocks.Count} blocks left after {f.FireEvents} shots");
+        f.Host.StepSeconds(1.5f);
+        Assert.Equal("PT1001", Data.curLevelName);
+        Assert.Equal(0, f.World.ExceptionCount);
+    }
+
     /// <summary>
     /// The shipped play field in a real window: a stage put up by the flow, four taps through the entry, and a
     /// picture while it comes down. Kept when BOMBARD_KEEP_SHOTS names a folder, so it can be looked at.
