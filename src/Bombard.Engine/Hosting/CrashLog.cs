@@ -25,7 +25,7 @@ public static class CrashLog
         {
             var dir = _dir ?? Path.GetTempPath();
             Directory.CreateDirectory(dir);
-            var path = Path.Combine(dir, $"crash-{DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture)}.log");
+            var path = Path.Combine(dir, $"crash-{DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture)}.log");
             var recent = _log?.Recent() ?? [];
             File.WriteAllText(path, $"Bombard crashed at {DateTime.Now:O}\n{ex}\n\nLast log lines:\n{string.Join('\n', recent.TakeLast(200))}\n");
             Console.Error.WriteLine($"Bombard crashed; report written to {path}");

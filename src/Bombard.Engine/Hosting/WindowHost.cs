@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Bombard.Engine.Assets;
 using Bombard.Engine.Audio;
 using Bombard.Engine.Input;
@@ -36,21 +37,49 @@ public sealed class WindowHostOptions
 public sealed class WindowHost : IDisposable
 {
     public const string NoDisplayMessage =
-        "Bombard needs a graphical display, and none was found (DISPLAY is not set).\n" +
+        "Bombard needs a graphical display, and none was found (DISPLAY is not set, or that display does not answer).\n" +
         "Run it on a desktop, or use --headless, or start it under a virtual display: xvfb-run -a dotnet run --project src/Bombard";
 
     private readonly WindowHostOptions _options;
     private ScreenRect _windowed;
     private bool _open;
     private bool _mutedForFocus;
+    private bool _focused = true;
     private IDrawSystem[] _drawers = [];
     private int _drawersFor = -1;
 
     public WindowHost(WindowHostOptions options) => _options = options;
 
-    /// <summary>True when a window can be opened. On Linux without DISPLAY, GLFW would crash inside InitWindow.</summary>
-    public static bool HasDisplay() =>
-        !OperatingSystem.IsLinux() || Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 };
+    /// <summary>
+    /// True when a window can be opened. On Linux GLFW crashes inside InitWindow when DISPLAY is unset or names
+    /// a display that does not answer, so both are checked first (the second by opening and closing it).
+    /// </summary>
+    public static bool HasDisplay()
+    {
+        if (!OperatingSystem.IsLinux()) return true;
+        if (Environment.GetEnvironmentVariable("DISPLAY") is not { Length: > 0 }) return false;
+        return X11DisplayAnswers();
+    }
+
+    private static bool X11DisplayAnswers()
+    {
+        if (!NativeLibrary.TryLoad("libX11.so.6", out var lib)) return false;
+        try
+        {
+            if (!NativeLibrary.TryGetExport(lib, "XOpenDisplay", out var open) || !NativeLibrary.TryGetExport(lib, "XCloseDisplay", out var close)) return false;
+            unsafe
+            {
+                var display = ((delegate* unmanaged<nint, nint>)open)(0);
+                if (display == 0) return false;
+                ((delegate* unmanaged<nint, int>)close)(display);
+                return true;
+            }
+        }
+        finally
+        {
+            NativeLibrary.Free(lib);
+        }
+    }
 
     public RaylibInput Input { get; } = new();
     public RaylibAudio? Audio { get; private set; }
@@ -96,10 +125,9 @@ public sealed class WindowHost : IDisposable
             bool last = Raylib.WindowShouldClose() || world.QuitRequested ||
                         (_options.Frames is { } max && FramesRun + 1 >= max);
             bool focused = Raylib.IsWindowFocused() || !_options.PauseWhenUnfocused;
+            Input.BeginFrame();
             UpdateFocus(focused);
             world.SetFocus(focused);
-
-            Input.BeginFrame();
             if (Input.KeyPressed(Key.F11) || (Input.KeyPressed(Key.Enter) && (Input.KeyDown(Key.LeftAlt) || Input.KeyDown(Key.RightAlt))))
                 ToggleFullscreen();
 
@@ -129,17 +157,22 @@ public sealed class WindowHost : IDisposable
 
     private void UpdateFocus(bool focused)
     {
-        if (Audio is null) return;
-        if (!focused && !_mutedForFocus && !Audio.Muted)
+        if (focused == _focused) return;
+        _focused = focused;
+        _options.Log.Info(focused ? "window focused: running" : "window lost the focus: paused and muted");
+        if (!focused)
         {
-            _mutedForFocus = true;
-            Audio.Muted = true;
+            // Only unmute later what we muted ourselves.
+            _mutedForFocus = Audio is { Muted: false };
+            if (Audio is not null) Audio.Muted = true;
         }
-        else if (focused && _mutedForFocus)
+        else if (_mutedForFocus && Audio is not null)
         {
             _mutedForFocus = false;
             Audio.Muted = false;
         }
+        // A click that gave the window its focus back is not a shot.
+        if (focused) Input.Clear();
     }
 
     private IDrawSystem[] Drawers(World world)

@@ -91,10 +91,11 @@ public sealed class World
     public System.Numerics.Vector4 ClearColor { get; set; } = new(0.53f, 0.75f, 0.92f, 1f);
 
     /// <summary>Set by <see cref="RequestQuit"/>: the host ends its loop after the current frame.</summary>
-    public bool QuitRequested { get; private set; }
+    public bool QuitRequested => Volatile.Read(ref _quitRequested);
+    private bool _quitRequested;
 
-    /// <summary>Asks the host to close the game after this frame (the quit confirmation's "yes").</summary>
-    public void RequestQuit() => QuitRequested = true;
+    /// <summary>Asks the host to close the game after this frame (the quit confirmation's "yes", or Ctrl+C from any thread).</summary>
+    public void RequestQuit() => Volatile.Write(ref _quitRequested, true);
 
     /// <summary>Size of the drawing surface in pixels (the window, or a virtual one headless).</summary>
     public int ScreenWidth { get; set; }

@@ -1,4 +1,5 @@
 using System.Reflection;
+using Bombard.Engine.Assets;
 using Bombard.Engine.Scene;
 
 namespace Bombard.Engine.Ui;
@@ -19,8 +20,8 @@ public sealed class Button : Component, IUiClickable, IUiVisualScale
 
     public event Action? OnClick;
 
-    /// <summary>The method the template binds to this button.</summary>
-    public ButtonBinding? Binding { get; set; }
+    /// <summary>The method the template binds to this button ({"component","method","target"}).</summary>
+    public Binding? Binding { get; set; }
 
     /// <summary>A button that is not interactable ignores clicks.</summary>
     public bool Interactable { get; set; } = true;
@@ -64,14 +65,14 @@ public sealed class Button : Component, IUiClickable, IUiVisualScale
 
     private void InvokeBinding()
     {
-        if (Binding is null || _bindingFailed) return;
+        if (Binding is not { IsEmpty: false } binding || _bindingFailed) return;
         if (_boundComponent is null || _boundComponent.IsDestroyed || _boundMethod is null)
         {
-            if (!Binding.TryResolve(Owner, out _boundComponent, out _boundMethod, out var error))
+            if (!binding.TryResolve(Owner, out _boundComponent, out _boundMethod) && !TryResolveUpwards(binding, out _boundComponent, out _boundMethod))
             {
                 // Logged once per button: a broken binding is a template fault, the game goes on.
                 _bindingFailed = true;
-                World.Log.Error($"button '{Owner.PathFromRoot()}': {error}");
+                World.Log.Error($"button '{Owner.PathFromRoot()}': binding {binding} does not resolve");
                 return;
             }
         }
@@ -84,6 +85,34 @@ public sealed class Button : Component, IUiClickable, IUiVisualScale
         {
             World.ReportException(ex.InnerException, _boundComponent);
         }
+    }
+
+    /// <summary>
+    /// For buttons built in code (no template path stored): the target path is tried from each parent up,
+    /// and without a path the nearest parent carrying the component is used.
+    /// </summary>
+    private bool TryResolveUpwards(Binding binding, out Component? component, out MethodInfo? method)
+    {
+        component = null;
+        method = null;
+        if (binding.FromHolder is not null) return false;
+        for (var a = Owner; a is not null && component is null; a = a.Parent)
+        {
+            var target = binding.Target.Length == 0 ? a : a.Find(binding.Target);
+            if (target is null) continue;
+            foreach (var c in target.Components)
+                if (!c.IsDestroyed && IsNamed(c.GetType(), binding.Component)) { component = c; break; }
+        }
+        if (component is null) return false;
+        method = Assets.Binding.FindMethod(component.GetType(), binding.Method);
+        return method is not null;
+    }
+
+    private static bool IsNamed(Type t, string name)
+    {
+        for (var x = t; x is not null && x != typeof(Component); x = x.BaseType)
+            if (x.Name == name || x.FullName == name) return true;
+        return false;
     }
 
     void IUiClickable.OnPointerClick() => Click();

@@ -12,7 +12,7 @@ public sealed class Label : Widget
 {
     private string _text = "";
     private string? _measuredText;
-    private float _measuredSize = -1, _measuredSpacing;
+    private float _measuredSize = -1, _measuredSpacing, _measuredMax;
     private Vector2 _measured;
 
     public string Text
@@ -21,7 +21,14 @@ public sealed class Label : Widget
         set => _text = value ?? "";
     }
 
-    public float FontSize { get; set; } = 32f;
+    private float _fontSize = 32f;
+
+    /// <summary>Text height in canvas units (not a number or negative counts as 0: nothing shows).</summary>
+    public float FontSize
+    {
+        get => _fontSize;
+        set => _fontSize = float.IsFinite(value) && value > 0 ? value : 0f;
+    }
     public UiColour Colour { get; set; } = UiColour.White;
     public TextAlignment Alignment { get; set; } = TextAlignment.Centre;
 
@@ -39,17 +46,21 @@ public sealed class Label : Widget
     /// <summary>The rectangle follows the text; turn off to align text inside a fixed <see cref="Widget.Size"/>.</summary>
     public bool AutoSize { get; set; } = true;
 
+    /// <summary>Lines longer than this (canvas units) wrap at a space or between Chinese characters; 0 = no wrapping.</summary>
+    public float MaxWidth { get; set; }
+
     /// <summary>Size of the text in canvas units (measured with the interface font).</summary>
     public Vector2 MeasuredSize
     {
         get
         {
-            if (!ReferenceEquals(_measuredText, _text) || _measuredSize != FontSize || _measuredSpacing != Spacing)
+            if (!ReferenceEquals(_measuredText, _text) || _measuredSize != FontSize || _measuredSpacing != Spacing || _measuredMax != MaxWidth)
             {
-                _measured = FontOf().Measure(_text, FontSize, Spacing);
+                _measured = FontOf().Measure(_text, FontSize, Spacing, MaxWidth);
                 _measuredText = _text;
                 _measuredSize = FontSize;
                 _measuredSpacing = Spacing;
+                _measuredMax = MaxWidth;
             }
             return _measured;
         }
@@ -106,11 +117,12 @@ public sealed class Label : Widget
         float pixelSize = ctx.ToPixels(size);
         var span = _text.AsSpan();
         float y = top;
-        while (true)
+        int next = 0;
+        while (next >= 0)
         {
-            int nl = span.IndexOf('\n');
-            var line = nl < 0 ? span : span[..nl];
-            float w = font.MeasureLine(line, FontSize, Spacing) * sy;
+            next = font.NextLine(span, next, FontSize, Spacing, MaxWidth, out int start, out int length, out float lineWidth);
+            var line = span.Slice(start, length).TrimEnd(' ');
+            float w = lineWidth * sy;
             float x = h switch
             {
                 0 => rect.X,
@@ -118,6 +130,7 @@ public sealed class Label : Widget
                 _ => rect.XMax - w,
             };
             var pen = ctx.ToScreen(new Vector2(x + offset.X, y + offset.Y));
+            if (offset == Vector2.Zero) pen = new Vector2(MathF.Round(pen.X), MathF.Round(pen.Y)); // whole pixels: crisper glyphs
             for (int i = 0; i < line.Length; i++)
             {
                 int cp = UiFont.NextCodepoint(line, ref i);
@@ -126,8 +139,6 @@ public sealed class Label : Widget
                 pen.X += ctx.ToPixels((font.Advance(cp, FontSize) + Spacing) * sy);
             }
             y -= lineH;
-            if (nl < 0) break;
-            span = span[(nl + 1)..];
         }
     }
 }

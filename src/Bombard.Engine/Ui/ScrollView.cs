@@ -59,9 +59,10 @@ public sealed class ScrollView : Component, IUiScrollable
         return true;
     }
 
-    /// <summary>Back to the start: no offset, velocity dropped, limits applied.</summary>
+    /// <summary>Back to the start (pending grid and table layouts inside are applied first), velocity dropped.</summary>
     public void ResetPosition()
     {
+        Panel.Refresh();
         _velocity = Vector2.Zero;
         _dragging = false;
         if (!CaptureOrigin(out _)) return;

@@ -10,7 +10,12 @@ public struct UiColour : IEquatable<UiColour>
     public byte B;
     public byte A;
 
-    public UiColour(byte r, byte g, byte b, byte a = 255)
+    public UiColour(byte r, byte g, byte b)
+        : this(r, g, b, 255)
+    {
+    }
+
+    public UiColour(byte r, byte g, byte b, byte a)
     {
         R = r;
         G = g;

@@ -78,7 +78,10 @@ public sealed unsafe class UiFont
         var glyphs = (GlyphInfo*)MemAlloc((uint)(count * sizeof(GlyphInfo)));
         int n = 0;
         n += Rasterise(latin, latinCps, glyphs + n);
-        n += Rasterise(cjk, cjkCps, glyphs + n);
+        int cjkCount = Rasterise(cjk, cjkCps, glyphs + n);
+        // The Chinese face is a regular weight beside a bold Latin one: thicken its strokes to match.
+        for (int i = 0; i < cjkCount; i++) Embolden(glyphs[n + i].Image);
+        n += cjkCount;
         Rectangle* recs;
         var atlas = GenImageFontAtlas(glyphs, &recs, n, BaseSize, Padding, 0);
         _glyphs = glyphs;
@@ -99,6 +102,25 @@ public sealed unsafe class UiFont
         for (int i = 0; i < codepoints.Length; i++) into[i] = loaded[i];
         MemFree(loaded); // the array only; the glyph bitmaps now belong to the merged set
         return codepoints.Length;
+    }
+
+    /// <summary>Grows a one-channel glyph bitmap by under a pixel (a softened maximum of the four neighbours).</summary>
+    private static void Embolden(Image img)
+    {
+        if (img.Data is null || img.Format != PixelFormat.UncompressedGrayscale || img.Width < 3 || img.Height < 3) return;
+        int w = img.Width, h = img.Height;
+        var src = new ReadOnlySpan<byte>(img.Data, w * h).ToArray();
+        var dst = new Span<byte>(img.Data, w * h);
+        for (int y = 0; y < h; y++)
+        for (int x = 0; x < w; x++)
+        {
+            int m = src[y * w + x];
+            if (x > 0) m = Math.Max(m, src[y * w + x - 1] * 3 / 4);
+            if (x < w - 1) m = Math.Max(m, src[y * w + x + 1] * 3 / 4);
+            if (y > 0) m = Math.Max(m, src[(y - 1) * w + x] / 2);
+            if (y < h - 1) m = Math.Max(m, src[(y + 1) * w + x] / 2);
+            dst[y * w + x] = (byte)m;
+        }
     }
 
     public bool HasGlyph(int codepoint) => _index.ContainsKey(codepoint);
@@ -129,24 +151,76 @@ public sealed unsafe class UiFont
         return glyphs > 1 ? w + spacing * (glyphs - 1) : w;
     }
 
-    /// <summary>Size of a text that may hold "\n" line breaks.</summary>
-    public Vector2 Measure(string? text, float size, float spacing = 0)
+    /// <summary>Size of a text that may hold "\n" line breaks, wrapped at <paramref name="maxWidth"/> when it is above 0.</summary>
+    public Vector2 Measure(string? text, float size, float spacing = 0, float maxWidth = 0)
     {
         if (string.IsNullOrEmpty(text)) return Vector2.Zero;
         float w = 0;
         int lines = 0;
         var span = text.AsSpan();
-        while (true)
+        int start = 0;
+        while (start >= 0)
         {
-            int nl = span.IndexOf('\n');
-            var line = nl < 0 ? span : span[..nl];
-            w = MathF.Max(w, MeasureLine(line, size, spacing));
+            start = NextLine(span, start, size, spacing, maxWidth, out _, out _, out float lineWidth);
+            w = MathF.Max(w, lineWidth);
             lines++;
-            if (nl < 0) break;
-            span = span[(nl + 1)..];
         }
         return new Vector2(w, size + (lines - 1) * LineHeight(size));
     }
+
+    /// <summary>
+    /// The line starting at <paramref name="start"/>: it ends at a "\n" or, with <paramref name="maxWidth"/>
+    /// above 0, at the last space or Chinese character that keeps it within the width (a single long word
+    /// still gets a line of its own). Returns where the next line starts, or -1 after the last line.
+    /// </summary>
+    public int NextLine(ReadOnlySpan<char> text, int start, float size, float spacing, float maxWidth, out int lineStart, out int lineLength, out float width)
+    {
+        lineStart = start;
+        float w = 0;
+        int glyphs = 0;
+        int breakAt = -1, resumeAt = -1;
+        float widthAtBreak = 0;
+        for (int i = start; i < text.Length; i++)
+        {
+            int at = i;
+            int cp = NextCodepoint(text, ref i);
+            if (cp == '\n')
+            {
+                lineLength = at - start;
+                width = w;
+                return i + 1;
+            }
+            if (cp == '\r') continue;
+            float adv = Advance(cp, size) + (glyphs > 0 ? spacing : 0);
+            bool wide = IsWideBreakable(cp);
+            if (maxWidth > 0 && glyphs > 0 && cp != ' ' && w + adv > maxWidth)
+            {
+                if (wide)
+                {
+                    // Chinese text may break before any of its characters.
+                    lineLength = at - start;
+                    width = w;
+                    return at;
+                }
+                if (breakAt > start)
+                {
+                    lineLength = breakAt - start;
+                    width = widthAtBreak;
+                    return resumeAt;
+                }
+                // One word longer than the width: it keeps its line.
+            }
+            if (cp == ' ') { breakAt = at; resumeAt = i + 1; widthAtBreak = w; }
+            else if (wide) { breakAt = i + 1; resumeAt = i + 1; widthAtBreak = w + adv; }
+            w += adv;
+            glyphs++;
+        }
+        lineLength = text.Length - start;
+        width = w;
+        return -1;
+    }
+
+    private static bool IsWideBreakable(int cp) => cp is >= 0x2E80 and <= 0x9FFF or >= 0xF900 and <= 0xFAFF or >= 0xFF00 and <= 0xFFEF or >= 0x3000 and <= 0x303F;
 
     /// <summary>Decodes the character at <paramref name="i"/> (surrogate pairs advance <paramref name="i"/> by one more).</summary>
     public static int NextCodepoint(ReadOnlySpan<char> s, ref int i)

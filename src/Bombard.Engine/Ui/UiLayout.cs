@@ -3,7 +3,7 @@ using Bombard.Engine.Scene;
 
 namespace Bombard.Engine.Ui;
 
-/// <summary>Measuring helpers for layouts: the space an object's shown widgets take.</summary>
+/// <summary>Measuring for layouts: the space an object's shown widgets take.</summary>
 public static class UiLayout
 {
     /// <summary>

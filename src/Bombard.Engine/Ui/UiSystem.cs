@@ -1,5 +1,6 @@
 using System.Numerics;
 using Bombard.Engine.Hosting;
+using Bombard.Engine.Rendering;
 using Bombard.Engine.Scene;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
@@ -32,6 +33,7 @@ public sealed class UiSystem : IWorldSystem, IDrawSystem
     private SpriteAtlas? _atlas;
     private Texture2D _atlasTexture, _fontTexture;
     private bool _gpuTried;
+    private bool _labelFontHandedOver;
 
     private IUiClickable? _pressed, _hoverShown, _pressShown;
     private IUiScrollable? _pressScroll;
@@ -61,6 +63,9 @@ public sealed class UiSystem : IWorldSystem, IDrawSystem
     /// <summary>Every widget lives below this object (forms are its children).</summary>
     public SceneObject Root { get; }
 
+    /// <summary>Whether an object belongs to the interface (the 3D pass leaves such objects to model views).</summary>
+    public bool Contains(SceneObject obj) => obj == Root || obj.IsDescendantOf(Root);
+
     public int DrawOrder => 100;
 
     /// <summary>Colour of the bars around the canvas; null leaves the 3D scene showing there.</summary>
@@ -83,7 +88,12 @@ public sealed class UiSystem : IWorldSystem, IDrawSystem
         (CanvasOrigin.X - CanvasWidth * 0.5f * Scale, CanvasOrigin.Y - CanvasHeight * 0.5f * Scale, CanvasWidth * Scale, CanvasHeight * Scale);
 
     public UiFont Font => _font ??= UiFont.Load(World.Assets, World.Log);
-    public SpriteAtlas Atlas => _atlas ??= SpriteAtlas.Load(World.Assets, World.Log);
+    /// <summary>The sprite atlas (the packaged one unless another is set, as tests do).</summary>
+    public SpriteAtlas Atlas
+    {
+        get => _atlas ??= SpriteAtlas.Load(World.Assets, World.Log);
+        set => _atlas = value;
+    }
 
     /// <summary>Widgets laid out in the last pass, in draw order (bottom first).</summary>
     public int LaidOutCount => _items.Count;
@@ -179,9 +189,8 @@ public sealed class UiSystem : IWorldSystem, IDrawSystem
             if (_dragging)
             {
                 var d = pos - _lastPos;
-                var canvasDelta = new Vector2(d.X / Scale, -d.Y / Scale);
-                float dt = World.Clock.UnscaledDeltaTime;
-                Safe(() => scroll.DragBy(canvasDelta, dt));
+                try { scroll.DragBy(new Vector2(d.X / Scale, -d.Y / Scale), World.Clock.UnscaledDeltaTime); }
+                catch (Exception ex) { World.ReportException(ex, null); }
             }
         }
         _lastPos = pos;
@@ -200,7 +209,11 @@ public sealed class UiSystem : IWorldSystem, IDrawSystem
         }
 
         if (input.Wheel != 0 && hit is not null && FindScrollable(hit.Owner) is { } wheelTarget)
-            Safe(() => wheelTarget.Scroll(input.Wheel));
+        {
+            // No lambda here: a captured local would cost an allocation every frame.
+            try { wheelTarget.Scroll(input.Wheel); }
+            catch (Exception ex) { World.ReportException(ex, null); }
+        }
     }
 
     private void ShowPointerState(IUiClickable? hovered, IUiClickable? pressed)
@@ -361,6 +374,12 @@ public sealed class UiSystem : IWorldSystem, IDrawSystem
     {
         if (!world.HasGraphics) return;
         EnsureGpu();
+        if (!_labelFontHandedOver && world.GetSystem<RenderSystem>() is { } render)
+        {
+            // World labels draw with the same Latin + Chinese font, unless the game set one of its own.
+            if (render.LabelFont is DefaultLabelFont) render.LabelFont = new UiLabelFont(this);
+            _labelFontHandedOver = true;
+        }
         RefreshScreen();
         Layout();
         var ctx = _ctx;
@@ -399,9 +418,18 @@ public sealed class UiSystem : IWorldSystem, IDrawSystem
         }
     }
 
-    private unsafe void EnsureGpu()
+    internal Texture2D FontTexture => _fontTexture;
+
+    /// <summary>Uploads the atlas and font textures once (window thread); false headless or without a font.</summary>
+    internal bool EnsureGpu()
     {
-        if (_gpuTried) return;
+        if (!World.HasGraphics) return false;
+        if (!_gpuTried) UploadTextures();
+        return _fontTexture.Id != 0;
+    }
+
+    private void UploadTextures()
+    {
         _gpuTried = true;
         if (World.Assets.LoadBytes(SpriteAtlas.ImagePath) is { } png)
         {

@@ -23,6 +23,7 @@ public static class CommandLine
         ("--screenshot", "FILE", "write the last frame to FILE (PNG); needs the window"),
         ("--log-level", "LEVEL", "debug, info, warning, error or none (default: info)"),
         ("--ads", "MODE", "ad stand-in behaviour: fill, nofill, error, slow, silent or random"),
+        ("--ad-video", "SECONDS", "length of a video of the ad stand-in (default: the settings file's, 5 s)"),
     ];
 
     public static string HelpText
@@ -141,6 +142,14 @@ public static class CommandLine
                 var mode = value?.ToLowerInvariant();
                 if (mode is null || !Options.AdModes.Contains(mode)) { error = $"--ads: '{value}' is not one of {string.Join(", ", Options.AdModes)}"; return false; }
                 o.Ads = mode;
+                return true;
+            case "--ad-video":
+                if (!float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out float seconds) || !float.IsFinite(seconds) || seconds <= 0 || seconds > 600)
+                {
+                    error = $"--ad-video: '{value}' is not a length in seconds between 0 and 600";
+                    return false;
+                }
+                o.AdVideoSeconds = seconds;
                 return true;
         }
         error = $"unknown option '{name}'";

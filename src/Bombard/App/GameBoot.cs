@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Bombard.Engine.Assets;
 using Bombard.Engine.Audio;
 using Bombard.Engine.Hosting;
@@ -101,10 +102,24 @@ public static class GameBoot
     /// <summary>Plays: boots in a window (or headless) and runs until the window closes, the game quits or --frames is reached.</summary>
     public static int Run(Options options)
     {
+        // A data folder that cannot be made or written would lose every save: refuse to start instead.
+        try
+        {
+            string probe = Path.Combine(DataDirOf(options), ".write-test");
+            File.WriteAllText(probe, "");
+            File.Delete(probe);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Console.Error.WriteLine($"Bombard: the data folder cannot be used ({ex.Message}); choose another with --data-dir DIR");
+            return CommandLine.UsageError;
+        }
+        using var stop = new SignalStop();
         if (options.Headless)
         {
             if (options.Screenshot is not null) Console.Error.WriteLine("--screenshot needs the window; it is ignored with --headless");
             var world = Boot(options, HostKind.Headless);
+            stop.Attach(world);
             try
             {
                 if (options.Frames is null) world.Log.Info("running headless until the game quits (--frames N stops earlier)");
@@ -139,6 +154,7 @@ public static class GameBoot
         {
             window.Open(assets);
             w = Boot(options, HostKind.Window, window.Input, window.Audio, assets, window.ScreenWidth, window.ScreenHeight, log);
+            stop.Attach(w);
             return window.Run(w);
         }
         finally
@@ -149,6 +165,42 @@ public static class GameBoot
             log.Info("Bombard stopped");
             log.Dispose();
         }
+    }
+
+    /// <summary>
+    /// Ctrl+C and a polite kill end the loop normally, so the window placement, logs and pending writes are
+    /// saved. Registered before the boot: a signal that comes while booting stops the run right after it.
+    /// </summary>
+    private sealed class SignalStop : IDisposable
+    {
+        private readonly List<PosixSignalRegistration> _registrations = [];
+        private World? _world;
+        private volatile bool _asked;
+
+        public SignalStop()
+        {
+            foreach (var signal in new[] { PosixSignal.SIGINT, PosixSignal.SIGTERM })
+            {
+                try
+                {
+                    _registrations.Add(PosixSignalRegistration.Create(signal, ctx =>
+                    {
+                        ctx.Cancel = true;
+                        _asked = true;
+                        _world?.RequestQuit();
+                    }));
+                }
+                catch (PlatformNotSupportedException) { }
+            }
+        }
+
+        public void Attach(World world)
+        {
+            _world = world;
+            if (_asked) world.RequestQuit();
+        }
+
+        public void Dispose() => _registrations.ForEach(r => r.Dispose());
     }
 
     private static void ShutDown(World world)

@@ -79,14 +79,24 @@ public sealed class GameEntry : Component
         localResMgr ??= GetComponent<LocalResMgr>();
         gameDataController ??= GetComponent<GameDataController>();
         InitManagers();
-        AppLoader.Instance.LoadResConfig();
-        GameConfig.Instance.StartLoad();
+        Step("resource configuration", static () => AppLoader.Instance.LoadResConfig());
+        Step("configuration tables", static () => GameConfig.Instance.StartLoad());
         // Never sleep and keep running in the background: the desktop window does both by itself.
         if (TD_ChannelId.Length == 0) TD_ChannelId = AppSettings.Current.ChannelId;
-        TalkingData_SDKManager.Instance.Init(TD_ChannelId);
-        CSJ_SDKManager.Instance.InitializeSDK(CSJ_SDK_Init);
+        Step("analytics", () => TalkingData_SDKManager.Instance.Init(TD_ChannelId));
+        Step("ad SDK", () => CSJ_SDKManager.Instance.InitializeSDK(CSJ_SDK_Init));
         VibrationShake.Install();
         _ = QuorvelLog.Instance;
+    }
+
+    /// <summary>
+    /// Runs one start-up step. A step that fails is logged and the next one still runs, so a broken table
+    /// or service never keeps the main form from opening.
+    /// </summary>
+    private static void Step(string what, Action step)
+    {
+        try { step(); }
+        catch (Exception ex) { if (Game.IsBooted) Game.Log.Error($"start-up step '{what}' failed: {ex}"); }
     }
 
     private static void InitManagers()
@@ -97,8 +107,8 @@ public sealed class GameEntry : Component
 
     protected override void OnStart()
     {
-        RewardAd.Instance.LoadRewardAd();
-        InterstitialAd.Instance.LoadInterstitialAd();
+        Step("reward ads", static () => RewardAd.Instance.LoadRewardAd());
+        Step("interstitial ads", static () => InterstitialAd.Instance.LoadInterstitialAd());
         Debuger.EnableLog = EnableLog;
         // Scene references that were not wired fall back to the conventional children.
         objects ??= Owner.Find("Objects")?.Transform;
@@ -112,21 +122,24 @@ public sealed class GameEntry : Component
             trans.LocalScale = Vector3.One;
         }
         if (trans is not null) uIManager.uiRoot = trans;
-        string text = QuorvelLog.Instance.GetCloudFileContent("brisvanecontrol.json");
-        if (UsesLocalPlans(text))
+        Step("ad plans", static () =>
         {
-            GameConfig.Instance.GetLockCloudFileContent();
-            Debuger.Log("使用本地配置表");
-        }
-        else
-        {
-            GameConfig.Instance.AnalyzeCloudConfig(text);
-            Debuger.Log("使用云端配置表");
-        }
-        GameData.Instance.InitData();
-        uIManager.OpenUIForm("MainForm", null);
+            string text = QuorvelLog.Instance.GetCloudFileContent("brisvanecontrol.json");
+            if (UsesLocalPlans(text))
+            {
+                GameConfig.Instance.GetLockCloudFileContent();
+                Debuger.Log("使用本地配置表");
+            }
+            else
+            {
+                GameConfig.Instance.AnalyzeCloudConfig(text);
+                Debuger.Log("使用云端配置表");
+            }
+        });
+        Step("game state", static () => GameData.Instance.InitData());
+        Step("main form", static () => uIManager.OpenUIForm("MainForm", null));
         QuorvelLog.Instance.LogCustomEvent("10001", "应用启动次数", "1");
-        if (screenUnit is not null) screenUnit.CameraMove();
+        if (screenUnit is not null) Step("camera", () => screenUnit.CameraMove());
     }
 
     protected override void OnUpdate()
@@ -135,13 +148,23 @@ public sealed class GameEntry : Component
         CSJ_SDKManager.Instance.Update();
         var input = World.Input;
         if (!input.PointerPressed) return;
-        if (!IsPointerOverUi() && FiresNormalShot(PickTapped(input.PointerPosition), GunControl.isFireSpecical))
-            gunControl?.Fire();
-        // Independent of the normal shot: an armed special shot fires even over the interface.
-        if (GunControl.isFireSpecical) gunControl?.FireEspecially();
+        bool armed = GunControl.isFireSpecical;
+        bool overUi = IsPointerOverUi();
+        // The ray is only needed for a normal shot: off the interface and with no special shot armed.
+        var hit = overUi || armed ? null : PickTapped(input.PointerPosition);
+        var (normal, special) = TapShots(overUi, hit, armed);
+        if (normal) gunControl?.Fire();
+        if (special) gunControl?.FireEspecially();
     }
 
-    /// <summary>A tap off the interface fires a normal shot when its ray hit a play-field object and no special shot is armed.</summary>
+    /// <summary>
+    /// What a tap fires. A normal shot needs the pointer off the interface, a ray that hit a play-field object
+    /// and no special shot armed; an armed special shot fires wherever the tap is, the interface included.
+    /// </summary>
+    internal static (bool normal, bool special) TapShots(bool overUi, SceneObject? hit, bool specialArmed) =>
+        (!overUi && FiresNormalShot(hit, specialArmed), specialArmed);
+
+    /// <summary>A tap's ray hit a play-field object and no special shot is armed.</summary>
     internal static bool FiresNormalShot(SceneObject? hit, bool specialArmed) => hit is not null && AcceptsTap(hit) && !specialArmed;
 
     /// <summary>A remote ad-plan text that is missing, empty or shorter than two characters selects the local plans.</summary>

@@ -18,6 +18,9 @@ public sealed class Options
     /// <summary>How the local ad stand-in behaves: one of <see cref="AdModes"/>; null keeps the settings file's choice.</summary>
     public string? Ads { get; set; }
 
+    /// <summary>Length of a video of the ad stand-in in seconds; null keeps the settings file's.</summary>
+    public float? AdVideoSeconds { get; set; }
+
     /// <summary>The first word that is not an option ("bot", "analytics"), or null to play.</summary>
     public string? Command { get; set; }
 

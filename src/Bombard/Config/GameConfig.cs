@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text.Json;
 using Bombard.App;
 using Bombard.Engine.Assets;
+using Bombard.Resources;
 
 namespace Bombard.Config;
 
@@ -11,7 +12,6 @@ namespace Bombard.Config;
 /// </summary>
 public sealed class GameConfig : Singleton<GameConfig>
 {
-    public const string ConfigFolder = "BuildRes/Config/{0}";
     public const string DefaultCannonSkin = "11004_dapao_01";
     public const string DefaultSceneSkin = "Scene_suiji";
     public const string CloudFileName = "brisvanecontrol";
@@ -41,9 +41,6 @@ public sealed class GameConfig : Singleton<GameConfig>
         mTables = ["achievement", "bulletConsumption", "cannonSkin", "gameLevels", "sceneSkin", "namepart0", "namepart1", "Specialbullet"];
     }
 
-    /// <summary>Asset path of a configuration text by its short name.</summary>
-    private static string ConfigAsset(string name) => string.Format(CultureInfo.InvariantCulture, ConfigFolder, name);
-
     /// <summary>Loads and parses every table of <see cref="mTables"/>, in order, from the running game's assets.</summary>
     public void StartLoad() => StartLoad(Game.World.Assets);
 
@@ -51,7 +48,7 @@ public sealed class GameConfig : Singleton<GameConfig>
     {
         foreach (var name in mTables)
         {
-            string? text = assets.LoadText(ConfigAsset(name));
+            string? text = assets.LoadText(AssetUtility.GetResConfigAsset(name));
             if (text is null)
             {
                 ConfigLog.Error($"configuration table missing: {name}");
@@ -196,7 +193,7 @@ public sealed class GameConfig : Singleton<GameConfig>
 
     public void GetLockCloudFileContent(AssetStore assets)
     {
-        string? text = assets.LoadText(ConfigAsset(CloudFileName));
+        string? text = assets.LoadText(AssetUtility.GetResConfigAsset(CloudFileName));
         if (text is null) ConfigLog.Error($"ad-plan configuration missing: {CloudFileName}");
         AnalyzeJsonConfig(text ?? "", CloudFileName);
     }

@@ -49,7 +49,7 @@ public static partial class AssetUtility
     public static bool LoadData<T>(string subPath, out T? obj) where T : class
     {
         string path = GetFullPersitantPath(subPath);
-        ConfigLog.Info(path);
+        Debuger.Log(path);
         return TryLoad(path, out obj, out _) == SaveLoadResult.Loaded;
     }
 
@@ -117,7 +117,7 @@ public static partial class AssetUtility
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             ioError = true;
-            ConfigLog.Error($"Read file : {path} occur some error. log : {ex}");
+            Debuger.Log("Read file : {0} occur some error. log : {1}", path, ex.ToString());
             return null;
         }
     }
@@ -146,7 +146,7 @@ public static partial class AssetUtility
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException)
         {
-            ConfigLog.Error($"Write file : {path} occur some error. log : {ex}");
+            Debuger.Log("Write file : {0} occur some error. log : {1}", path, ex.ToString());
             TryDelete(temp);
             return false;
         }

@@ -3,6 +3,7 @@ using Bombard.Analytics;
 using Bombard.App;
 using Bombard.Config;
 using Bombard.Engine.Timing;
+using Bombard.Resources;
 
 namespace Bombard.Data;
 
@@ -62,12 +63,14 @@ public sealed class GameData : Singleton<GameData>
 
     private GameDataController? _controller;
 
-    /// <summary>The saved-data component the state reads and writes; found in the scene unless set.</summary>
+    /// <summary>The saved-data component the state reads and writes: the entry's, unless set (tests, tools).</summary>
     public GameDataController? DataController
     {
         get
         {
-            if (_controller is null && Game.IsBooted) _controller = Game.World.FindComponent<GameDataController>();
+            if (_controller is not null) return _controller;
+            if (GameEntry.gameEntry is { gameDataController: { } c }) return _controller = c;
+            if (Game.IsBooted) _controller = Game.World.FindComponent<GameDataController>();
             return _controller;
         }
         set => _controller = value;
@@ -173,6 +176,7 @@ public sealed class GameData : Singleton<GameData>
         RankInfo = S.RankInfo;
 
         isMusicOn = S.isMusicOn;
+        MusicManager.Instance.isPlayeMusic = isMusicOn;
         isZhendong = S.isZhendong;
         isUnlockSpecial = S.isUnlockSpecial;
         gameCount = S.gameCount;
@@ -183,6 +187,8 @@ public sealed class GameData : Singleton<GameData>
         bulletVideoDic = ToMap(S.bulletVideoDic);
 
         isCameraMove = true;
+        MusicManager.Instance.BgVolume = isMusicOn ? 1 : 0;
+        MusicManager.Instance.EffectVolmue = isMusicOn ? 1 : 0;
         ModifyRankInfo();
         deadNum = 0;
         SaveData();

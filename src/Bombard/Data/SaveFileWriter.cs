@@ -25,6 +25,9 @@ public sealed class SaveFileWriter<TSlot> : IDisposable where TSlot : class
     private bool _stopping;
     private Thread? _thread;
 
+    /// <summary>How long the writer's thread waits for work before it ends.</summary>
+    public static TimeSpan IdleTimeout { get; set; } = TimeSpan.FromSeconds(5);
+
     public SaveFileWriter(string path, ISaveSource<TSlot> source, TSlot slotA, TSlot slotB, bool background = true)
     {
         _path = path;
@@ -96,7 +99,15 @@ public sealed class SaveFileWriter<TSlot> : IDisposable where TSlot : class
         {
             lock (_gate)
             {
-                while (!_hasPending && !_stopping) Monitor.Wait(_gate);
+                while (!_hasPending && !_stopping)
+                {
+                    // An idle writer ends its thread; the next submission starts another.
+                    if (!Monitor.Wait(_gate, IdleTimeout) && !_hasPending)
+                    {
+                        if (_thread == Thread.CurrentThread) _thread = null;
+                        return;
+                    }
+                }
                 if (!_hasPending) return;
                 (_pending, _writing) = (_writing, _pending);
                 _hasPending = false;

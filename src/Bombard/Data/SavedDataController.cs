@@ -11,8 +11,8 @@ namespace Bombard.Data;
 
 /// <summary>
 /// Holds one saved record for the whole run: loads it on first use (or builds the first-run record and
-/// writes it at once) and writes it back whole on every <see cref="SaveData"/>. A save serialises on the
-/// calling thread into a reused buffer and hands the bytes to a background writer (latest wins).
+/// writes it at once) and writes it back whole on every <see cref="SaveData"/>. A save copies the record
+/// into a reused snapshot; a background writer serialises the latest snapshot and writes it atomically.
 /// A file that does not convert is kept aside before the first-run record replaces it; a file that
 /// cannot be read is never replaced: the run goes on with first-run data and saves nothing.
 /// </summary>
@@ -53,7 +53,7 @@ public abstract class SavedDataController<T> : Component, ISaveSource<T> where T
         }
     }
 
-    /// <summary>Write in the background (default) or synchronously on the calling thread.</summary>
+    /// <summary>Write in the background (default) or synchronously on the calling thread; read at the first save.</summary>
     public bool BackgroundWrites { get; set; } = true;
 
     public string FullPath => _fullPath ??= AssetUtility.GetFullPersitantPath(DataDirectory, dataPath);
@@ -113,7 +113,11 @@ public abstract class SavedDataController<T> : Component, ISaveSource<T> where T
     protected virtual void CopyRecord(T from, T to)
     {
         var copy = JsonSerializer.Deserialize(JsonSerializer.SerializeToUtf8Bytes(from, TypeInfo), TypeInfo)!;
-        foreach (var f in typeof(T).GetFields()) f.SetValue(to, f.GetValue(copy));
+        const System.Reflection.BindingFlags Members = System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance;
+        foreach (var f in typeof(T).GetFields(Members))
+            if (!f.IsInitOnly) f.SetValue(to, f.GetValue(copy));
+        foreach (var p in typeof(T).GetProperties(Members))
+            if (p.CanRead && p.CanWrite && p.GetIndexParameters().Length == 0) p.SetValue(to, p.GetValue(copy));
     }
 
     public void ResetData()
@@ -128,7 +132,7 @@ public abstract class SavedDataController<T> : Component, ISaveSource<T> where T
     private T LoadData()
     {
         string path = FullPath;
-        ConfigLog.Info(path);
+        Debuger.Log(path);
         // A write interrupted before its rename leaves the temporary file; the real file is intact.
         if (File.Exists(path + AssetUtility.TempSuffix)) AssetUtility.TryDelete(path + AssetUtility.TempSuffix);
         var result = AssetUtility.TryLoad(path, out T? record, out byte[]? raw);

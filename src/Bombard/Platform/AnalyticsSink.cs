@@ -125,12 +125,18 @@ public sealed class AnalyticsSink : IDisposable
     private static KeyValuePair<string, object?>[] Copy(IEnumerable<KeyValuePair<string, object>>? parameters)
     {
         if (parameters is null) return [];
+        if (parameters is ICollection<KeyValuePair<string, object>> known)
+        {
+            // The usual case (a map of one to four entries): one exact array, no growing list.
+            var array = new KeyValuePair<string, object?>[known.Count];
+            int n = 0;
+            foreach (var (key, value) in known)
+                if (key is not null && n < array.Length) array[n++] = new(key, Freeze(value));
+            return n == array.Length ? array : array[..n];
+        }
         var list = new List<KeyValuePair<string, object?>>(4);
         foreach (var (key, value) in parameters)
-        {
-            if (key is null) continue;
-            list.Add(new(key, Freeze(value)));
-        }
+            if (key is not null) list.Add(new(key, Freeze(value)));
         return [.. list];
     }
 

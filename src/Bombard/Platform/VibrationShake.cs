@@ -1,5 +1,6 @@
 using Bombard.Analytics;
 using Bombard.App;
+using Bombard.Engine.Effects;
 
 namespace Bombard.Platform;
 
@@ -52,7 +53,6 @@ public static class VibrationShake
 
     private static void ShakeCamera(float amplitude, float seconds)
     {
-        // The camera shake effect is not part of this build yet; the request is only noted.
-        if (Game.IsBooted) Game.Log.Debug($"shake {amplitude:0.000} for {seconds:0.000}s");
+        if (Game.IsBooted) CameraShake.On(Game.World)?.Shake(amplitude, seconds);
     }
 }

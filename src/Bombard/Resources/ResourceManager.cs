@@ -1,4 +1,5 @@
 using Bombard.App;
+using Bombard.Engine.Rendering;
 using Bombard.Engine.Scene;
 
 namespace Bombard.Resources;
@@ -128,7 +129,7 @@ public static class ResourceManager
     public static SceneObject? GetModel(string assetName) =>
         Typed<ResourceModel>(ResourceModel.ResTypeName, AssetUtility.GetModelAsset(assetName))?.model;
 
-    public static object? GetMaterial(string assetName)
+    public static Material? GetMaterial(string assetName)
     {
         Debuger.Log(assetName);
         return Typed<ResourceMaterial>(ResourceMaterial.ResTypeName, AssetUtility.GetMaterialAsset(assetName))?.ResMaterial;

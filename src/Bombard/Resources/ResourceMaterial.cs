@@ -5,7 +5,7 @@ public sealed class ResourceMaterial : ResourceBase
 {
     public const string ResTypeName = "Material";
 
-    public object? ResMaterial;
+    public Bombard.Engine.Rendering.Material? ResMaterial;
 
     public static void Register() => ResourceManager.AddResourceType(ResTypeName, typeof(ResourceMaterial));
 

@@ -1,5 +1,6 @@
 using Bombard.App;
 using Bombard.Engine.Assets;
+using Bombard.Engine.Rendering;
 using Bombard.Engine.Scene;
 
 namespace Bombard.Resources;
@@ -61,12 +62,8 @@ public static class Templates
         assets.LoadAsync<string>(path, p => assets.Exists(p) ? p : null, _ => done(custom is null ? EngineLoad(path) : custom(path)));
     }
 
-    /// <summary>A material by path, or null.</summary>
-    public static object? LoadMaterial(string path)
-    {
-        if (!Game.IsBooted) return null;
-        return Game.World.Assets.Exists(path) ? Game.World.Assets.LoadText(path) : null;
-    }
+    /// <summary>A material by path (shared by every renderer that wears it), or null when it is missing or invalid.</summary>
+    public static Material? LoadMaterial(string path) => Game.IsBooted ? Material.Load(Game.World, path) : null;
 
     /// <summary>A texture's encoded bytes, or null.</summary>
     public static byte[]? LoadTexture(string path) =>

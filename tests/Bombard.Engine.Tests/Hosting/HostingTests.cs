@@ -93,6 +93,28 @@ public sealed class HostingTests
     }
 
     [Fact]
+    public void A_crash_report_holds_the_error_and_the_last_log_lines()
+    {
+        var dir = Directory.CreateTempSubdirectory("bombard-crash-").FullName;
+        try
+        {
+            var log = new EngineLog { ToConsole = false };
+            log.Info("the line before the fall");
+            CrashLog.Install(dir, log);
+            var path = CrashLog.Write(new InvalidOperationException("it broke"));
+            Assert.NotNull(path);
+            Assert.StartsWith(dir, path, StringComparison.Ordinal);
+            var text = File.ReadAllText(path);
+            Assert.Contains("it broke", text, StringComparison.Ordinal);
+            Assert.Contains("the line before the fall", text, StringComparison.Ordinal);
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
+    [Fact]
     public void Log_levels_below_the_minimum_are_dropped()
     {
         var log = new EngineLog { ToConsole = false, MinLevel = LogLevel.Warning };

@@ -1,3 +1,4 @@
+using Bombard.Engine.Assets;
 using Bombard.Engine.Scene;
 using Bombard.Engine.Ui;
 
@@ -22,7 +23,7 @@ public sealed class ButtonTests
         return (rig, logic, form);
     }
 
-    private static Button AddButton(UiRig rig, SceneObject parent, string name, ButtonBinding? binding, float x = 0)
+    private static Button AddButton(UiRig rig, SceneObject parent, string name, Binding? binding, float x = 0)
     {
         var b = rig.Add<Sprite>(name, x, 0, 100, 60, parent).Owner.AddComponent<Button>();
         b.Binding = binding;
@@ -35,8 +36,8 @@ public sealed class ButtonTests
         var (rig, logic, form) = Form();
         var panel = form.Find("Panel")!;
         var order = new List<string>();
-        var byPath = AddButton(rig, panel, "Start", new ButtonBinding { Component = nameof(FormLogic), Method = "Start", Target = "" }, -200);
-        var withArg = AddButton(rig, panel, "PickBtn", new ButtonBinding { Component = nameof(FormLogic), Method = "Pick" }, 200);
+        var byPath = AddButton(rig, panel, "Start", new Binding(nameof(FormLogic), "Start"), -200);
+        var withArg = AddButton(rig, panel, "PickBtn", new Binding(nameof(FormLogic), "Pick"), 200);
         byPath.OnClick += () => order.Add("event");
         // The hook is process-wide; buttons of tests running alongside are ignored.
         Button.ClickSound = b =>
@@ -62,7 +63,7 @@ public sealed class ButtonTests
         var (rig, _, form) = Form();
         var other = rig.Node("Other", 0, 0, form);
         var otherLogic = other.AddComponent<FormLogic>();
-        var b = AddButton(rig, form.Find("Panel")!, "Go", new ButtonBinding { Component = nameof(FormLogic), Method = "Start", Target = "Other" });
+        var b = AddButton(rig, form.Find("Panel")!, "Go", new Binding(nameof(FormLogic), "Start", "Other"));
         rig.Click(b.Owner);
         Assert.Equal(["start"], otherLogic.Calls);
     }
@@ -74,7 +75,7 @@ public sealed class ButtonTests
     public void Broken_bindings_are_logged_once_and_the_game_goes_on(string component, string method, string target)
     {
         var (rig, logic, form) = Form();
-        var b = AddButton(rig, form, "Bad", new ButtonBinding { Component = component, Method = method, Target = target });
+        var b = AddButton(rig, form, "Bad", new Binding(component, method, target));
         rig.Click(b.Owner);
         rig.Click(b.Owner);
         Assert.Equal(2, b.ClickCount);
@@ -86,7 +87,7 @@ public sealed class ButtonTests
     public void A_throwing_bound_method_is_reported_and_not_interactable_buttons_ignore_clicks()
     {
         var (rig, _, form) = Form();
-        var b = AddButton(rig, form, "Boom", new ButtonBinding { Component = nameof(FormLogic), Method = "Boom" });
+        var b = AddButton(rig, form, "Boom", new Binding(nameof(FormLogic), "Boom"));
         rig.Click(b.Owner);
         Assert.Equal(1, rig.World.ExceptionCount);
         b.Interactable = false;

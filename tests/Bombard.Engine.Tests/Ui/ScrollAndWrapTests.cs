@@ -37,6 +37,18 @@ public sealed class ScrollAndWrapTests
     }
 
     [Fact]
+    public void Reset_applies_a_pending_grid_layout_before_measuring()
+    {
+        var (rig, view, content) = Column(0);
+        var grid = content.AddComponent(new Grid { CellWidth = 100, CellHeight = 100, MaxPerLine = 1 }).As<Grid>();
+        for (int i = 0; i < 9; i++) rig.Add<Sprite>($"cell{i}", 0, 0, 100, 100, content);
+        grid.RepositionNow = true;
+        view.ResetPosition(); // lays the nine cells out (900 tall), so a later move has room to scroll
+        view.MoveBy(new Vector3(0, 10000, 0));
+        Assert.Equal(100 + 600, content.Transform.LocalPosition.Y, 3);
+    }
+
+    [Fact]
     public void Content_shorter_than_the_view_stays_at_its_start()
     {
         var (_, view, content) = Column(2);

@@ -85,6 +85,28 @@ public sealed class UiHitTestTests
         Assert.False(rig.Ui.IsPointerOverUi);
     }
 
+    private sealed class TapReader : Component
+    {
+        public List<bool> OverUiOnPress = [];
+        protected override void OnUpdate()
+        {
+            if (World.Input.PointerPressed) OverUiOnPress.Add(UiSystem.Of(World)!.IsPointerOverUi);
+        }
+    }
+
+    [Fact]
+    public void The_pointer_test_is_ready_before_components_read_the_tap()
+    {
+        var rig = new UiRig();
+        var reader = rig.World.CreateObject("reader").AddComponent<TapReader>();
+        var panel = rig.Add<Sprite>("panel", 0, 0, 200, 200);
+        rig.ClickAt(rig.ScreenPoint(panel.Owner));
+        rig.ClickAt(new Vector2(10, 10));
+        panel.Owner.SetActive(false);
+        rig.ClickAt(new Vector2(360, 640));
+        Assert.Equal([true, false, false], reader.OverUiOnPress);
+    }
+
     [Fact]
     public void A_press_released_elsewhere_is_not_a_click_and_children_route_to_the_button()
     {

@@ -23,7 +23,12 @@ public sealed class UiWindowTests
         {
             Calls++;
             int w = (int)screenRect.Width, h = (int)screenRect.Height;
-            if (_rt.Id == 0) _rt = LoadRenderTexture(w, h);
+            if (w <= 0 || h <= 0) return;
+            if (_rt.Texture.Width != w || _rt.Texture.Height != h)
+            {
+                if (_rt.Id != 0) UnloadRenderTexture(_rt);
+                _rt = LoadRenderTexture(w, h); // the view's pixel size follows the window
+            }
             BeginTextureMode(_rt);
             ClearBackground(new Color(0, 0, 0, 0));
             var cam = new Camera3D(new Vector3(0, view.CameraHeight, view.Distance), Vector3.Zero, Vector3.UnitY, view.FieldOfView, CameraProjection.Perspective);
@@ -45,12 +50,16 @@ public sealed class UiWindowTests
         }
     }
 
-    private static bool HasDisplay() => !OperatingSystem.IsLinux() || Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 };
 
     [Fact]
     public unsafe void Sample_page_draws_every_widget_kind_in_a_window()
     {
-        if (!HasDisplay()) return; // nothing to draw on; CI runs under a virtual display
+        if (!WindowHost.HasDisplay())
+        {
+            // Nothing to draw on here; CI must run under a virtual display, so there this is a failure.
+            Assert.NotEqual("true", Environment.GetEnvironmentVariable("CI"));
+            return;
+        }
         SetTraceLogLevel(TraceLogLevel.Warning);
         InitWindow(720, 1280, "Bombard interface");
         var renderer = new BoxRenderer();
@@ -112,6 +121,32 @@ public sealed class UiWindowTests
             var medal = page.Rank.Rows[0].Find("Medal")!.GetComponent<Sprite>()!;
             Assert.True(Count(medal, c => c.R > 200 && c.G > 150 && c.B < 90) > 100, "no gold medal in the first rank row");
             Assert.True(renderer.Calls >= 20);
+            UnloadImage(shot);
+
+            // Landscape: the canvas keeps its shape, centred, with bars on both sides.
+            SetWindowSize(1280, 720);
+            for (int frame = 0; frame < 6; frame++)
+            {
+                input.BeginFrame();
+                world.ScreenWidth = GetScreenWidth();
+                world.ScreenHeight = GetScreenHeight();
+                world.Frame(1 / 60f);
+                BeginDrawing();
+                ClearBackground(new Color(30, 30, 40, 255));
+                ui.Draw(world);
+                if (frame == 5)
+                {
+                    Rlgl.DrawRenderBatchActive();
+                    shot = LoadImageFromScreen();
+                }
+                EndDrawing();
+            }
+            ExportImage(shot, Path.Combine(AppContext.BaseDirectory, "ui-sample-landscape.png"));
+            Assert.Equal((1280, 720), (shot.Width, shot.Height));
+            var leftBar = GetImageColor(shot, 20, 360);
+            Assert.Equal((120, 190, 255), (leftBar.R, leftBar.G, leftBar.B));
+            Assert.True(ui.TryGetScreenPoint(page.Start.Owner, out var startAt));
+            Assert.Equal(640 - 160 * (720 / 1280f), startAt.X, 1);
             Assert.Equal(0, world.ExceptionCount);
             UnloadImage(shot);
         }

@@ -142,6 +142,22 @@ public sealed class AnalyticsServiceTests
         Assert.Equal(0, VibrationShake.Shakes);
     }
 
+    [Fact]
+    public void Vibration_shakes_the_main_camera_picture_and_springs_back()
+    {
+        using var game = new TestGame();
+        var cam = game.World.CreateObject("Main Camera");
+        cam.Tag = "MainCamera";
+        var camera = cam.AddComponent<Bombard.Engine.Rendering.Camera>();
+        VibrationShake.Install();
+        XFlurryAgent.OnSetVibrator(100, 5);
+        game.Host.Step(2);
+        Assert.NotEqual(System.Numerics.Vector3.Zero, camera.ShakeOffset);
+        Assert.Equal(System.Numerics.Vector3.Zero, cam.Transform.LocalPosition); // only the picture moves
+        game.Host.StepSeconds(0.2f);
+        Assert.Equal(System.Numerics.Vector3.Zero, camera.ShakeOffset);
+    }
+
     [Theory]
     [InlineData(null, false, false)]
     [InlineData("{\"ReducedMotion\":true,\"Fullscreen\":true}", true, true)]

@@ -35,8 +35,18 @@ public sealed class GameEntryTests
         Assert.Equal(fires, GameEntry.FiresNormalShot(hit, armed));
     }
 
-    [Fact]
-    public void A_ray_that_hits_nothing_fires_no_normal_shot() => Assert.False(GameEntry.FiresNormalShot(null, specialArmed: false));
+    [Theory]
+    [InlineData("over the interface", true, true, false, false, false)]
+    [InlineData("over the interface, armed", true, true, true, false, true)]
+    [InlineData("block, armed: only the special shot", false, true, true, false, true)]
+    [InlineData("block", false, true, false, true, false)]
+    [InlineData("ray hit nothing", false, false, false, false, false)]
+    [InlineData("ray hit nothing, armed", false, false, true, false, true)]
+    public void A_tap_fires_at_most_one_kind_of_shot(string _, bool overUi, bool hitBlock, bool armed, bool normal, bool special)
+    {
+        var hit = hitBlock ? new SceneObject("PT1001") { Tag = "Cube" } : null;
+        Assert.Equal((normal, special), GameEntry.TapShots(overUi, hit, armed));
+    }
 
     [Theory]
     [InlineData(null, true)]

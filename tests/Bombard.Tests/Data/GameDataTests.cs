@@ -84,6 +84,18 @@ public sealed class GameDataTests : IDisposable
         Assert.Equal(1, file.bulletVideoDic[3].playCount);
     }
 
+    [Theory]
+    [InlineData(true, 1f)]
+    [InlineData(false, 0f)]
+    public void Start_up_applies_the_saved_sound_switch(bool on, float volume)
+    {
+        var c = Controller();
+        c.SavedData.isMusicOn = on;
+        State(c).InitData();
+        var music = MusicManager.Instance;
+        Assert.Equal((on, volume, volume), (music.isPlayeMusic, music.BgVolume, music.EffectVolmue));
+    }
+
     [Fact]
     public void Items_added_to_the_tables_later_join_an_old_save()
     {

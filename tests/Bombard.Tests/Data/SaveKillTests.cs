@@ -28,14 +28,16 @@ public sealed class SaveKillTests
             using var dir = new TempFolder();
             var random = new Random(1000 + w);
             string file = dir.File("saveddata.json");
+            bool saved = false;
             for (int i = 0; i < KillsPerWorker; i++)
             {
                 string loaded = RunAndKill(dir.Path, random.Next(5, 61));
-                // The first start finds no file; every later one must load what the killed run left.
-                if (i > 0 && loaded != "loaded Loaded") failures.Enqueue($"worker {w} start {i}: {loaded}");
+                // Until a first save has landed (a kill may come before it) there is nothing to find;
+                // from then on every start must load what the killed run left.
+                if (loaded != (saved ? "loaded Loaded" : "loaded Missing")) failures.Enqueue($"worker {w} start {i}: {loaded}");
                 var result = AssetUtility.TryLoad<SavedData>(file, out var record, out _);
-                if (result != SaveLoadResult.Loaded || record!.RankInfo.Count != 1001)
-                    failures.Enqueue($"worker {w} kill {i}: {result}");
+                if (result == SaveLoadResult.Loaded && record!.RankInfo.Count == 1001) saved = true;
+                else if (saved || result != SaveLoadResult.Missing) failures.Enqueue($"worker {w} kill {i}: {result}");
                 if (Directory.GetFiles(dir.Path, "*.corrupt-*").Length > 0) failures.Enqueue($"worker {w} kill {i}: a file was kept aside");
                 kills[w]++;
             }
@@ -47,7 +49,9 @@ public sealed class SaveKillTests
     /// <summary>Starts the child, waits for its loop to run, kills it after the given time; returns its load line.</summary>
     private static string RunAndKill(string dataDir, int killAfterMs)
     {
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, UseShellExecute = false };
+        // The test runner names the dotnet it runs under; the child uses the same one.
+        string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
+        var start = new ProcessStartInfo(dotnet) { RedirectStandardOutput = true, UseShellExecute = false };
         start.ArgumentList.Add(ChildPath);
         start.ArgumentList.Add(dataDir);
         using var child = Process.Start(start)!;

@@ -105,12 +105,49 @@ public sealed class SavedDataFileTests : IDisposable
         c.Flush();
 
         var again = Controller(seed: 99);
-        var t = again.SavedData;
+        int reads = 0;
+        var read = AssetUtility.ReadAllBytes;
+        AssetUtility.ReadAllBytes = path => { reads++; return read(path); };
+        SavedData t;
+        try
+        {
+            t = again.SavedData;
+            Assert.Same(t, again.SavedData);
+        }
+        finally
+        {
+            AssetUtility.ReadAllBytes = read;
+        }
+        Assert.Equal(1, reads);
         Assert.Equal(SaveLoadResult.Loaded, again.LoadResult);
         Assert.Equal(JsonSerializer.Serialize(s, SavedDataJsonContext.Default.SavedData), JsonSerializer.Serialize(t, SavedDataJsonContext.Default.SavedData));
         Assert.All(t.RankInfo, r => Assert.Equal(DateTime.MinValue, r.dataTime));
         Assert.Equal(1, t.RankInfo[0].dataTime.DayOfYear);
-        Assert.Same(t, again.SavedData);
+    }
+
+    [Fact]
+    public void The_file_helpers_write_and_read_the_same_file_as_the_component()
+    {
+        var c = Controller();
+        var s = c.SavedData;
+        c.Flush();
+        string dataDir = Game.DataDir;
+        Game.DataDir = _dir.Path;
+        try
+        {
+            AssetUtility.SaveData("copy/saved.json", s);
+            Assert.Equal(File.ReadAllBytes(SavePath), File.ReadAllBytes(_dir.File("copy/saved.json")));
+            Assert.True(AssetUtility.LoadData("copy/saved.json", out SavedData? back));
+            Assert.Equal(s.RankInfo.Count, back!.RankInfo.Count);
+            AssetUtility.RemoveData("copy/saved.json");
+            Assert.False(AssetUtility.LoadData("copy/saved.json", out back));
+            Assert.Null(back);
+            Assert.Null(AssetUtility.ReadFile(_dir.File("copy/saved.json")));
+        }
+        finally
+        {
+            Game.DataDir = dataDir;
+        }
     }
 
     [Fact]
@@ -316,6 +353,45 @@ public sealed class SavedDataFileTests : IDisposable
         c.Flush();
         Assert.Equal(299, Controller().SavedData.money);
         Assert.True(c.Writer!.WritesDone <= 301);
+    }
+
+    [Fact]
+    public void Saves_after_the_writer_went_idle_still_reach_the_disk()
+    {
+        var idle = SaveFileWriter<SavedData>.IdleTimeout;
+        SaveFileWriter<SavedData>.IdleTimeout = TimeSpan.FromMilliseconds(20);
+        try
+        {
+            var c = Controller();
+            for (int round = 1; round <= 3; round++)
+            {
+                c.SavedData.money = round;
+                c.SaveData();
+                Assert.True(c.Flush());
+                Thread.Sleep(80);
+                Assert.Contains($"\"money\":{round},", File.ReadAllText(SavePath), StringComparison.Ordinal);
+            }
+        }
+        finally
+        {
+            SaveFileWriter<SavedData>.IdleTimeout = idle;
+        }
+    }
+
+    [Fact]
+    public void A_controller_without_its_own_snapshot_copy_saves_the_same_record()
+    {
+        var c = new PlainController { DataDirectory = _dir.Path };
+        c.SavedData.skins.Add(new Skinrate { id = 4, isBuy = 1 });
+        c.SaveData();
+        c.Flush();
+        var back = new PlainController { DataDirectory = _dir.Path }.SavedData;
+        Assert.Equal((77, 4), (back.money, back.skins.Single().id));
+    }
+
+    private sealed class PlainController : SavedDataController<SavedData>
+    {
+        protected override void FillInitialData(SavedData initialData) => initialData.money = 77;
     }
 
     private sealed class FailingStream(Stream inner, int failAfter) : Stream

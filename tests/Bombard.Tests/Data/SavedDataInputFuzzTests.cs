@@ -88,4 +88,53 @@ public sealed class SavedDataInputFuzzTests : IDisposable
             foreach (var f in Directory.GetFiles(dir.Path, "*.corrupt-*")) File.Delete(f);
         }
     }
+
+    [Fact]
+    public void Generated_records_are_saved_and_read_back_unchanged()
+    {
+        using var dir = new TempFolder();
+        var random = new Random(41);
+        var c = new GameDataController { DataDirectory = dir.Path, BackgroundWrites = false };
+        for (int i = 0; i < 500; i++)
+        {
+            var record = RandomRecord(random);
+            c.SavedData = record;
+            c.SaveData();
+            Assert.True(c.Writer!.LastWriteSucceeded);
+            Assert.True(AssetUtility.TryParse<SavedData>(File.ReadAllBytes(c.FullPath), out var back, out _));
+            Assert.Equal(JsonSerializer.Serialize(record, SavedDataJsonContext.Default.SavedData), JsonSerializer.Serialize(back, SavedDataJsonContext.Default.SavedData));
+        }
+    }
+
+    private static SavedData RandomRecord(Random r)
+    {
+        const string Alphabet = "a\"\\/\n\t\u0001小龙€ \u00e9";
+        string Text() => new([.. Enumerable.Range(0, r.Next(0, 8)).Select(_ => Alphabet[r.Next(Alphabet.Length)])]);
+        float Float() => r.Next(4) switch { 0 => r.Next(-5, 60000), 1 => (float)(r.NextDouble() * 1e6), 2 => float.NaN, _ => float.PositiveInfinity };
+        Skinrate Item() => new() { id = r.Next(), isBuy = Float(), videoCount = r.Next(-3, 9), cannonState = r.Next(1, 5), firstGet = r.Next(2), redPoint = r.Next(2) };
+        VideoData Video() => new() { id = r.Next(-9, 99), playCount = r.Next(-1, 5) };
+        return new SavedData
+        {
+            checkpoints = r.Next(int.MinValue, int.MaxValue),
+            SuperFireId = r.Next(5),
+            paoSkinId = r.Next(12),
+            mapSkinId = r.Next(7),
+            shellSkinId = r.Next(2),
+            playtimes = Float(),
+            goodPoints = r.Next(),
+            money = r.Next(-100, 100000),
+            skins = [.. Enumerable.Range(0, r.Next(12)).Select(_ => Item())],
+            scenes = [.. Enumerable.Range(0, r.Next(8)).Select(_ => Item())],
+            bullets = [.. Enumerable.Range(0, r.Next(5)).Select(_ => Item())],
+            RankInfo = [.. Enumerable.Range(0, r.Next(40)).Select(_ => new UserRankInfo { rank_id = r.Next(1002), user_id = Text(), user_name = Text(), country_id = Text(), time = Float() })],
+            isMusicOn = r.Next(2) == 0,
+            isZhendong = r.Next(2) == 0,
+            gameCount = r.Next(),
+            adpoints = r.Next(10),
+            cannonVideoDic = [.. Enumerable.Range(0, r.Next(12)).Select(_ => Video())],
+            sceneVideoDic = [.. Enumerable.Range(0, r.Next(8)).Select(_ => Video())],
+            bulletVideoDic = [.. Enumerable.Range(0, r.Next(5)).Select(_ => Video())],
+            isUnlockSpecial = r.Next(2) == 0,
+        };
+    }
 }

@@ -115,6 +115,21 @@ public sealed class ResourceRegistryTests
     }
 
     [Fact]
+    public void A_material_is_read_once_and_shared()
+    {
+        using var game = GameWithTemplates(out _);
+        game.WriteAsset("Models/Materials/skin_02.json", "{\"colour\":[200,40,40,255]}");
+        ResourceManager.InitResourceConfig(Header + "1\tskin_02\tBuildRes/Models/Materials\tMaterial\n");
+        game.TakeLog();
+        var first = ResourceManager.GetMaterial("skin_02");
+        Assert.NotNull(first);
+        Assert.Equal(new Bombard.Engine.Rendering.Colour(200, 40, 40, 255), first.Colour);
+        Assert.Same(first, ResourceManager.GetMaterial("skin_02"));
+        Assert.Contains(game.TakeLog(), l => l.EndsWith(":  skin_02", StringComparison.Ordinal)); // the name goes to the logger
+        Assert.Null(ResourceManager.GetMaterial("skin_missing"));
+    }
+
+    [Fact]
     public void Load_runs_again_when_asked_explicitly()
     {
         using var game = GameWithTemplates(out var loads, "Models/a");

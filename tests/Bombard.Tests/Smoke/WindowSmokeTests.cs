@@ -48,14 +48,20 @@ public sealed class WindowSmokeTests
         }
     }
 
-    [Fact]
-    public void Without_a_display_the_window_run_explains_itself_and_exits_2()
+    [Theory]
+    [InlineData(null)]
+    [InlineData(":4711")]
+    public void Without_a_display_the_window_run_explains_itself_and_exits_2(string? display)
     {
         if (!OperatingSystem.IsLinux()) return;
         var dir = Directory.CreateTempSubdirectory("bombard-nodisplay-").FullName;
         try
         {
-            var (exit, _, stderr) = GameProcess.Run(["--frames", "1", "--data-dir", dir], psi => psi.Environment.Remove("DISPLAY"));
+            var (exit, _, stderr) = GameProcess.Run(["--frames", "1", "--data-dir", dir], psi =>
+            {
+                if (display is null) psi.Environment.Remove("DISPLAY");
+                else psi.Environment["DISPLAY"] = display;
+            });
             Assert.Equal(2, exit);
             Assert.Contains("--headless", stderr, StringComparison.Ordinal);
             Assert.Contains("xvfb-run", stderr, StringComparison.Ordinal);
