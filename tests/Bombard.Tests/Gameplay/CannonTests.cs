@@ -63,6 +63,8 @@ public sealed class CannonTests
         Assert.False(GunControl.isFireSpecical);
         Assert.False(f.Entry.specialBall);
         Assert.Equal(0, f.Entry.mSpecialBallNum);
+        Assert.False(f.MainForm.specialBtn!.ActiveSelf);
+        Assert.False(f.MainForm.specialBtn.Children[1].ActiveSelf);
     }
 
     [Fact]

@@ -124,7 +124,9 @@ public sealed class PlayField
     public int LogCount(string text) => World.Log.Recent().Count(l => l.Contains(text, StringComparison.Ordinal));
 
     /// <summary>Interstitials asked for by the level flow so far.</summary>
-    public int InterstitialRequests => LogCount("开始播放广告") + LogCount("成功播放PlanC广告");
+#pragma warning disable CA1822 // read through the field like the other figures
+    public int InterstitialRequests => Bombard.Ads.InterstitialAd.Instance.Requests;
+#pragma warning restore CA1822
 
     private static string? _lastFolder;
 
@@ -201,6 +203,8 @@ public sealed class PlayField
         logic.acieveSP = Child("acieveSP");
         logic.bossPanel = Child("bossPanel");
         logic.showSuperFire = Child("showSuperFire");
+        logic.specialBtn = Child("specialBtn", active: true);
+        foreach (var part in new[] { "icon", "armed" }) new SceneObject(part).SetParent(logic.specialBtn);
         logic.getTipsPanel = Child("getTipsPanel");
         return form;
     }
