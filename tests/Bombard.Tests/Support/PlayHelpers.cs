@@ -52,6 +52,9 @@ public sealed class PlayField
     public PlayField(int seed = 7, bool mainForm = true, bool shippedContent = false, bool graphics = false, int width = 720, int height = 1280)
     {
         Game.Reset();
+        // The tests set up the first section themselves (StartPlaying), so the main form must not do it first.
+        Bombard.Ui.MainForm.initsection = true;
+        SingletonRegistry.Track(static () => Bombard.Ui.MainForm.initsection = false);
         World = new World(new WorldOptions
         {
             Seed = seed, Input = Input, Log = new EngineLog { ToConsole = false }, HasGraphics = graphics, ScreenWidth = width, ScreenHeight = height,
