@@ -125,7 +125,7 @@ public sealed class PhysicsSystem : IWorldSystem, IDisposable
         _newArbiters.Clear();
         _pairsThisStep.Clear();
         _stepIndex++;
-        if (_recentEnds.Count > 512) PruneRecentEnds();
+        if (_recentEnds.Count > 0 && _stepIndex % 30 == 0) PruneRecentEnds();
         SampleProjectileVelocities();
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
         _world.Step(world.Clock.FixedDeltaTime, multiThread: false);
@@ -152,12 +152,14 @@ public sealed class PhysicsSystem : IWorldSystem, IDisposable
     private Vector3 ImpactVelocity(JBody body) =>
         body.Tag is BodyLink { IsDynamic: true } link && body.EnableCcd ? link.PreStepVelocity : body.Velocity.ToNumerics();
 
+    private readonly List<(ulong, ulong)> _expired = [];
+
     private void PruneRecentEnds()
     {
-        List<(ulong, ulong)>? old = null;
         foreach (var (key, step) in _recentEnds)
-            if (_stepIndex - step > RecontactSteps) (old ??= []).Add(key);
-        if (old is not null) foreach (var key in old) _recentEnds.Remove(key);
+            if (_stepIndex - step > RecontactSteps) _expired.Add(key);
+        foreach (var key in _expired) _recentEnds.Remove(key);
+        _expired.Clear();
     }
 
     private static (ulong, ulong) PairKey(Arbiter arb)

@@ -210,6 +210,21 @@ public sealed class FlowTests
     }
 
     [Fact]
+    public void A_controller_brought_up_before_the_entry_still_hears_the_shots()
+    {
+        Game.Reset();
+        var world = new Bombard.Engine.Scene.World(new Bombard.Engine.Scene.WorldOptions { Log = new EngineLog { ToConsole = false } });
+        Game.World = world;
+        var flow = world.CreateObject("GameControl").AddComponent<GameControl>();
+        var entry = world.CreateObject("GameEntry").AddComponent<GameEntry>();
+        new HeadlessHost(world).Step();
+        Data.paodanNum = 3;
+        entry.gameEvent.SendEvent(GameEventType.Fire, [1]);
+        Assert.Equal(2, Data.paodanNum);
+        Assert.Same(flow, GameControl.Instance);
+    }
+
+    [Fact]
     public void A_revive_adds_three_balls_and_closes_the_failure_panel()
     {
         var f = new PlayField();
@@ -269,6 +284,37 @@ public sealed class FlowTests
         f.Host.StepSeconds(0.5f);
         Assert.Equal(0, f.World.ExceptionCount);
         Assert.Empty(f.Flow.enemys);
+    }
+
+    [Theory]
+    [InlineData("BOSS1001", 5)]
+    [InlineData("0", 4)]
+    public void Stage_markers_count_the_drawn_stages_and_the_boss(string boss, int markers)
+    {
+        var f = new PlayField();
+        var row = GameConfig.Instance.LevelConfigDict[11];
+        (row.levelNum, row.midlevelNum, row.bosslevelName) = ([3], [1], [boss]);
+        GunControl.isFireSpecical = true;
+        f.StartPlaying();
+        Assert.Equal(markers, f.Entry.mMaxStarNum);
+        Assert.Equal(4, Data.curLvNames.Count);
+        Assert.False(GunControl.isFireSpecical);
+    }
+
+    [Fact]
+    public void Reloading_the_stage_adds_its_balls_and_puts_it_up_again()
+    {
+        var f = new PlayField();
+        f.StartPlaying();
+        string stage = Data.curLevelName!;
+        f.Blocks[0].DieEnemy();
+        Data.paodanNum = 1;
+        f.Flow.ReLoadCurLV();
+        f.Host.Step();
+        Assert.Equal(1 + 3, Data.paodanNum);
+        Assert.Equal(PlayField.BlocksPerStage, f.Blocks.Count);
+        Assert.Single(f.Flow.enemys);
+        Assert.Equal(stage, Data.curLevelName);
     }
 
     [Theory]
@@ -515,6 +561,36 @@ public sealed class FlowTests
         Assert.True(f.Blocks.Count > 0);
         Assert.True(Data.score > 0);
         Assert.True(f.Sent(GameControl.StageTag(first)!.Value.Clear + first.Replace(GameControl.StageTag(first)!.Value.Removed, "", StringComparison.Ordinal)));
+        Assert.Equal(0, f.World.ExceptionCount);
+    }
+
+    [Theory]
+    [InlineData("ZD1001")]
+    [InlineData("BL1001")]
+    [InlineData("CS1001")]
+    public void Bombs_glass_and_shattering_stages_are_cleared_by_shots(string stage)
+    {
+        var f = new PlayField(shippedContent: true);
+        f.StartPlaying();
+        Data.LvNames.Clear();
+        Data.LvNames.AddRange([stage, "PT1001"]);
+        f.Flow.LoadLV();
+        f.Host.StepSeconds(0.5f);
+        Assert.Equal(stage, Data.curLevelName);
+        Data.paodanNum = 99;
+        bool cleared = f.Host.StepUntil(() =>
+        {
+            if (Data.startNum == 2) return true;
+            if (f.World.Clock.FrameCount % 20 == 0)
+            {
+                var target = f.Blocks.Where(b => !b.IsDestroyed && b.Transform.Position.Y > -1f).OrderBy(b => b.Transform.Position.Y).FirstOrDefault();
+                if (target is not null) f.Input.Click(f.Camera.WorldToScreenPoint(target.Transform.Position));
+            }
+            return false;
+        }, 60f);
+        Assert.True(cleared, $"{stage}: {f.Blocks.Count} blocks left after {f.FireEvents} shots");
+        f.Host.StepSeconds(1.5f);
+        Assert.Equal("PT1001", Data.curLevelName);
         Assert.Equal(0, f.World.ExceptionCount);
     }
 

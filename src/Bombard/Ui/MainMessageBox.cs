@@ -1,0 +1,40 @@
+using Bombard.Engine.Scene;
+using Bombard.Engine.Ui;
+
+namespace Bombard.Ui;
+
+/// <summary>
+/// A two-row tip box inside a form. A row whose text is "0" is hidden (the unlock box passes "0" for a
+/// requirement the item does not have). The purchase callback stays set after use, so confirming the box again
+/// buys the item that asked last once more.
+/// </summary>
+public sealed class MainMessageBox : Component
+{
+    public SceneObject? up;
+    public Label? tips1;
+    public SceneObject? down;
+    public Label? tips2;
+    public Grid? grid;
+    public BuyOk? buy;
+
+    protected override void AfterClone() => buy = null;
+
+    public void ShowTips(string tip1, string tip2)
+    {
+        if (tips1 is not null) tips1.Text = tip1;
+        if (tips2 is not null) tips2.Text = tip2;
+        grid?.Reposition();
+        up?.SetActive(tip1 != "0");
+        down?.SetActive(tip2 != "0");
+        Owner.SetActive(true);
+        UiMotion.PopIn(Owner);
+    }
+
+    public void HideTips() => Owner.SetActive(false);
+
+    public void SureTips()
+    {
+        Owner.SetActive(false);
+        buy?.Invoke();
+    }
+}
