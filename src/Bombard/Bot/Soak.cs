@@ -36,6 +36,9 @@ public sealed class Soak
     /// <summary>Revives tried on one stage before the big level is retried.</summary>
     public int MaxRevives { get; set; } = 4;
 
+    /// <summary>Seconds a new stage stands before the counts are taken.</summary>
+    public const float SettleSeconds = 3.5f;
+
     public const int LeaderboardSize = GameDataController.RivalCount + 1;
 
     public sealed record Result(bool Passed, IReadOnlyList<SoakSample> Samples, IReadOnlyList<string> Failures, IReadOnlyList<string> Skipped, double WallSeconds, double GameSeconds);
@@ -65,7 +68,7 @@ public sealed class Soak
             int gen2Start = GC.CollectionCount(2);
             for (int n = 1; n <= Stages; n++)
             {
-                if (!WaitForStage(game)) { failures.Add($"stage {n}: no stage came up on the platform"); break; }
+                if (n == 1 && !WaitForStage(game)) { failures.Add("no first stage came up on the platform"); break; }
                 string name = GameData.Instance.curLevelName ?? "?";
                 int firstFrame = game.Frame;
                 long frameTicks = 0, maxTicks = 0;
@@ -74,6 +77,10 @@ public sealed class Soak
                 if (n % 5 == 0) VisitMenus(game);
                 game.FrameTimer = null;
                 int frames = Math.Max(1, game.Frame - firstFrame);
+                // Counted when the next stage stands settled on the platform: every stage is then measured at the
+                // same point, after the last one's pieces, shards and effects have gone.
+                bool next = WaitForStage(game);
+                if (next) game.StepSeconds(SettleSeconds);
                 int gen2 = GC.CollectionCount(2) - gen2Start;
                 GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
                 GC.WaitForPendingFinalizers();
@@ -88,6 +95,7 @@ public sealed class Soak
                 if (sample.Exceptions > 0) { failures.Add($"stage {n}: {sample.Exceptions} unhandled exceptions (see the log)"); break; }
                 if (!sample.SaveValid) failures.Add($"stage {n}: the saved file is not a valid record");
                 if (sample.Leaderboard != LeaderboardSize) failures.Add($"stage {n}: the leaderboard has {sample.Leaderboard} entries, not {LeaderboardSize}");
+                if (!next) { failures.Add($"after stage {n}: no stage came up on the platform"); break; }
             }
             gameSeconds = game.Seconds;
             foreach (var line in game.World.Log.Recent().Where(l => l.Contains("ERROR", StringComparison.Ordinal)).Take(5)) Out.WriteLine("  log: " + line);
@@ -197,7 +205,9 @@ public sealed class Soak
         {
             if (stageRoots.Contains(o))
             {
-                stageBodies += o.GetComponentsInChildren<Engine.Physics.RigidBody>(includeInactive: true).Count;
+                // Only a shown, enabled body is in the simulation; a stage's hidden glass pieces are not yet.
+                foreach (var b in o.GetComponentsInChildren<Engine.Physics.RigidBody>(includeInactive: true))
+                    if (b.IsActiveAndEnabled) stageBodies++;
                 return;
             }
             objects++;
