@@ -74,7 +74,6 @@ public sealed class Soak
                 long frameTicks = 0, maxTicks = 0;
                 game.FrameTimer = ticks => { frameTicks += ticks; maxTicks = Math.Max(maxTicks, ticks); };
                 bool cleared = PlayWithRevives(game, player, rng);
-                if (n % 5 == 0) VisitMenus(game);
                 game.FrameTimer = null;
                 int frames = Math.Max(1, game.Frame - firstFrame);
                 // Counted when the next stage stands settled on the platform: every stage is then measured at the
@@ -96,6 +95,7 @@ public sealed class Soak
                 if (!sample.SaveValid) failures.Add($"stage {n}: the saved file is not a valid record");
                 if (sample.Leaderboard != LeaderboardSize) failures.Add($"stage {n}: the leaderboard has {sample.Leaderboard} entries, not {LeaderboardSize}");
                 if (!next) { failures.Add($"after stage {n}: no stage came up on the platform"); break; }
+                if (n % 5 == 0 && n < Stages) VisitMenus(game);
             }
             gameSeconds = game.Seconds;
             foreach (var line in game.World.Log.Recent().Where(l => l.Contains("ERROR", StringComparison.Ordinal)).Take(5)) Out.WriteLine("  log: " + line);
@@ -106,6 +106,13 @@ public sealed class Soak
         File.WriteAllText(Path.Combine(OutDir, "soak.csv"), Csv(samples));
         Out.WriteLine(string.Format(CultureInfo.InvariantCulture, "soak: {0} stages in {1:0.0} s ({2:0.0} s of play, {3:0}x real time): {4}",
             samples.Count, wall, gameSeconds, wall > 0 ? gameSeconds / wall : 0, result.Passed ? "passed" : "FAILED"));
+        if (samples.Count > 0)
+            Out.WriteLine(string.Format(CultureInfo.InvariantCulture,
+                "soak: objects {0}..{1}, bodies {2}..{3}, managed after a full collection {4:0.0} MB first, {5:0.0} MB last, {6:0.0} MB highest; " +
+                "{7} gen2 collections in play; frame {8:0.000} ms mean, {9:0.0} ms worst; {10} stages cleared; {11} shop or rank-list visits",
+                samples.Min(x => x.Objects), samples.Max(x => x.Objects), samples.Min(x => x.Bodies), samples.Max(x => x.Bodies),
+                samples[0].ManagedBytes / 1048576.0, samples[^1].ManagedBytes / 1048576.0, samples.Max(x => x.ManagedBytes) / 1048576.0,
+                samples.Sum(x => x.Gen2), samples.Average(x => x.MeanFrameMs), samples.Max(x => x.MaxFrameMs), samples.Count(x => x.Cleared), Visits));
         foreach (var f in failures) Out.WriteLine("  " + f);
         return result;
     }
@@ -121,22 +128,52 @@ public sealed class Soak
         GunControl.CanFire = true;
     }
 
-    /// <summary>The shop, the rank list and back, through their buttons, where the forms have them.</summary>
+    /// <summary>
+    /// Out to the menu and back, as a player pausing does: the pause button and "home", the shop (a card
+    /// looked at) and back, then start again. The rank list is opened from the failure panel when it is there.
+    /// </summary>
     private void VisitMenus(BotGame game)
     {
         if (FormDriver.IsOpen("BattleForm") && FormDriver.Click(game, "BattleForm", "OpenRankForm"))
         {
             game.StepSeconds(0.5f);
             FormDriver.Click(game, "RankForm", "CloseRank");
+            Visits++;
         }
-        else Skip("the rank list (no open form with its button)");
+        if (!FormDriver.Click(game, "MainForm", "QuitGame"))
+        {
+            Skip("the menus (the main form has no pause button in sight)");
+            return;
+        }
+        game.StepSeconds(0.5f);
+        if (!FormDriver.Click(game, "MainForm", "ReturnMain"))
+        {
+            Skip("the menus (the pause box has no home button)");
+            FormDriver.Click(game, "MainForm", "ContinueGame");
+            return;
+        }
+        game.StepSeconds(1f);
         if (FormDriver.Click(game, "MainForm", "OpenSkinForm"))
         {
             game.StepSeconds(0.5f);
+            FormDriver.Click(game, "MainForm", "OnClickSelected");
+            game.StepSeconds(0.3f);
             FormDriver.Click(game, "MainForm", "ReturnMain");
+            game.StepSeconds(0.5f);
+            Visits++;
         }
-        else Skip("the shop (no open form with its button)");
+        else Skip("the shop (no shop button on the menu)");
+        if (!FormDriver.Click(game, "MainForm", "StartGame"))
+        {
+            Skip("the menu's start button after a visit: the level flow starts again itself");
+            game.Flow?.InitSection();
+            GameData.Instance.isGameing = true;
+        }
+        game.StepSeconds(0.5f);
     }
+
+    /// <summary>Visits to the shop or the rank list made through their buttons.</summary>
+    public int Visits { get; private set; }
 
     private static bool WaitForStage(BotGame game)
     {

@@ -129,7 +129,8 @@ public sealed class SoakTests
     public void Thirty_stages_in_the_random_ad_mode_pass()
     {
         using var dir = new TempFolder();
-        var result = new Soak { Stages = 30, Seed = 3, OutDir = dir.Path }.Run();
+        var soak = new Soak { Stages = 30, Seed = 3, OutDir = dir.Path };
+        var result = soak.Run();
 
         Assert.True(result.Passed, string.Join("\n", result.Failures));
         Assert.Equal(30, result.Samples.Count);
@@ -139,6 +140,8 @@ public sealed class SoakTests
             Assert.Equal(Soak.LeaderboardSize, s.Leaderboard);
         });
         Assert.Contains(result.Samples, s => s.Cleared);
+        // The menus are reached through the real buttons: out to the menu, into the shop and back.
+        Assert.True(soak.Visits > 0, string.Join("\n", result.Skipped));
         Assert.True(File.Exists(dir.File("soak.csv")));
     }
 
