@@ -31,7 +31,7 @@ public sealed class Soak
     public TextWriter Out { get; set; } = TextWriter.Null;
 
     /// <summary>Stages played before the counts must stop rising (pools fill up first).</summary>
-    public int WarmUp { get; set; } = 8;
+    public int WarmUp { get; set; } = 10;
 
     /// <summary>Revives tried on one stage before the big level is retried.</summary>
     public int MaxRevives { get; set; } = 4;
@@ -95,7 +95,7 @@ public sealed class Soak
                 if (!sample.SaveValid) failures.Add($"stage {n}: the saved file is not a valid record");
                 if (sample.Leaderboard != LeaderboardSize) failures.Add($"stage {n}: the leaderboard has {sample.Leaderboard} entries, not {LeaderboardSize}");
                 if (!next) { failures.Add($"after stage {n}: no stage came up on the platform"); break; }
-                if (n % 5 == 0 && n < Stages) VisitMenus(game);
+                if (n % 5 == 2 && n < Stages) VisitMenus(game);
             }
             gameSeconds = game.Seconds;
             foreach (var line in game.World.Log.Recent().Where(l => l.Contains("ERROR", StringComparison.Ordinal)).Take(5)) Out.WriteLine("  log: " + line);
@@ -261,8 +261,10 @@ public sealed class Soak
     }
 
     /// <summary>
-    /// After the warm-up, the scene and the bodies outside the stage must stay within what the warm-up
-    /// reached (a little slack for pools that fill a ball or an effect later), and must not rise steadily.
+    /// Growth that stays: after the warm-up (pools filled, the menus built once), the lowest count of every
+    /// run of ten stages must not rise above the warm-up's second half, and the median of the last third must
+    /// not rise above that of the first. A stage that leaves shards behind for a while raises one sample, not
+    /// the floor, so it passes; a leak raises the floor.
     /// </summary>
     public static List<string> Growth(IReadOnlyList<SoakSample> samples, int warmUp)
     {
@@ -270,21 +272,40 @@ public sealed class Soak
         if (samples.Count <= warmUp + 1) return failures;
         void Check(string what, Func<SoakSample, int> value)
         {
-            int ceiling = samples.Take(warmUp).Max(value);
-            int slack = Math.Max(12, ceiling / 20);
-            var over = samples.Skip(warmUp).FirstOrDefault(s => value(s) > ceiling + slack);
-            if (over.Stage > 0) failures.Add($"{what} grew: {value(over)} at stage {over.Stage}, the warm-up's highest was {ceiling}");
+            int baseline = samples.Skip(warmUp / 2).Take(warmUp - warmUp / 2).Min(value);
+            int slack = Math.Max(12, baseline / 20);
             var later = samples.Skip(warmUp).ToList();
+            for (int i = 0; i < later.Count; i += GrowthWindow)
+            {
+                var window = later.Skip(i).Take(GrowthWindow).ToList();
+                // A short run at the end counts when it is at least half a window long.
+                if (window.Count < Math.Min(GrowthWindow / 2, later.Count)) break;
+                int floor = window.Min(value);
+                if (floor > baseline + slack)
+                {
+                    failures.Add($"{what} grew: at least {floor} in stages {window[0].Stage}-{window[^1].Stage}, {baseline} after the warm-up");
+                    break;
+                }
+            }
             int third = later.Count / 3;
             if (third >= 3)
             {
-                double first = later.Take(third).Average(value), last = later.Skip(later.Count - third).Average(value);
-                if (last > first + slack) failures.Add($"{what} rise steadily: mean {first:0} in the first third after the warm-up, {last:0} in the last");
+                double first = Median(later.Take(third).Select(value)), last = Median(later.Skip(later.Count - third).Select(value));
+                if (last > first + slack) failures.Add($"{what} rise steadily: median {first:0} in the first third after the warm-up, {last:0} in the last");
             }
         }
         Check("scene objects", s => s.Objects);
         Check("rigid bodies", s => s.Bodies);
         return failures;
+    }
+
+    /// <summary>Stages per run whose lowest count is compared.</summary>
+    public const int GrowthWindow = 10;
+
+    private static double Median(IEnumerable<int> values)
+    {
+        var v = values.Order().ToList();
+        return v.Count == 0 ? 0 : v.Count % 2 == 1 ? v[v.Count / 2] : (v[v.Count / 2 - 1] + v[v.Count / 2]) / 2.0;
     }
 
     private static string Describe(SoakSample s) => string.Format(CultureInfo.InvariantCulture,

@@ -150,11 +150,15 @@ public sealed class SoakTests
     public static TheoryData<int[], int, string?> GrowthCases() => new()
     {
         // Level after the warm-up: fine, even with a little jitter.
-        { [100, 120, 110, 115, 118, 112, 119, 117, 116, 114, 120, 118], 4, null },
+        { [100, 120, 110, 115, 118, 112, 119, 117, 116, 114, 120, 118, 111, 117, 119, 113, 120, 116], 4, null },
         // One object more every stage: a leak, caught once it passes the slack.
         { [.. Enumerable.Range(0, 40).Select(i => 100 + i)], 4, "scene objects grew" },
         // A step up after the warm-up that stays: caught too.
-        { [100, 100, 100, 100, 100, 100, 180, 180, 180, 180], 4, "scene objects grew" },
+        { [.. Enumerable.Repeat(100, 8), .. Enumerable.Repeat(180, 12)], 4, "scene objects grew" },
+        // Shards left by one stage for a while lift single samples, not the floor.
+        { [.. Enumerable.Range(0, 40).Select(i => i % 7 == 3 ? 290 : 100)], 4, null },
+        // A rise during the warm-up (the shop built once) is part of the baseline.
+        { [100, 100, 300, 300, .. Enumerable.Repeat(300, 30)], 4, null },
     };
 
     [Theory]
