@@ -21,6 +21,9 @@ public sealed record StageStats(CatalogueStage Stage, IReadOnlyList<StageAttempt
 
     public const double AlmostNever = 0.25;
 
+    /// <summary>The fewest balls the ball table gives a stage.</summary>
+    public const int MinBalls = 3;
+
     /// <summary>The stage's warnings: never or almost never won, won with the first ball, blocks lost before the first shot.</summary>
     public IEnumerable<string> Flags()
     {
@@ -57,7 +60,7 @@ public sealed record StageStats(CatalogueStage Stage, IReadOnlyList<StageAttempt
             var used = Attempts.Where(a => a.Cleared).Select(a => a.BallsUsed).Order().ToList();
             if (used.Count == 0) return null;
             int k = Math.Max(1, (int)Math.Ceiling(TargetShare(Stage.FirstCheckpoint) * Tries));
-            return Math.Max(2, k <= used.Count ? used[k - 1] : used[^1]);
+            return Math.Max(MinBalls, k <= used.Count ? used[k - 1] : used[^1]);
         }
     }
 
