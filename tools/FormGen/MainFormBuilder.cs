@@ -36,19 +36,19 @@ internal static class MainFormBuilder
         var open = Screen(root, "OpenForm");
         f.OpenForm = open;
 
-        var title = Node(open, "Title", 0, 430);
+        var title = Node(open, "Title", 0, 500);
         Text(title, "BOMBARD", 104, Gold, outline: true, shadow: true).OutlineWidth = 5;
-        TextNode(open, "Subtitle", "knock them all down", 30, 0, 360, Cream, outline: true);
+        TextNode(open, "Subtitle", "knock them all down", 30, 0, 432, Cream, outline: true);
 
-        var lvCard = Node(open, "LevelCard", 0, 210);
-        Spr(lvCard, "panel_dark", 360, 190, new UiColour(255, 255, 255, 215)).RaycastTarget = false;
-        f.mainCHeckPoint = TextNode(lvCard, "mainCHeckPoint", "Lv.1", 76, 0, 35, Gold, outline: true);
-        f.mainGoodPoint = TextNode(lvCard, "mainGoodPoint", "最 佳 纪 录\n0", 28, 0, -50, Cream);
+        var lvCard = Node(open, "LevelCard", 0, 330);
+        Spr(lvCard, "panel_dark", 340, 170, new UiColour(255, 255, 255, 215)).RaycastTarget = false;
+        f.mainCHeckPoint = TextNode(lvCard, "mainCHeckPoint", "Lv.1", 70, 0, 30, Gold, outline: true);
+        f.mainGoodPoint = TextNode(lvCard, "mainGoodPoint", "最 佳 纪 录\n0", 26, 0, -45, Cream);
         f.mainGoodPoint.Spacing = 2;
 
-        var start = Btn(open, "Start", "btn_green", "START", 0, -250, 440, 150, 70, f, nameof(MainForm.StartGame));
+        var start = Btn(open, "Start", "btn_green", "START", 0, -290, 440, 150, 70, f, nameof(MainForm.StartGame));
         start.Add(new ScalePulse { Amplitude = 0.05f, Period = 1.2f });
-        TextNode(start, "Hint", "tap the field to fire", 26, 0, -118, Cream, outline: true);
+        TextNode(start, "Hint", "tap the field to fire", 26, 0, -108, Cream, outline: true);
 
         var shop = RoundButton(open, "SkinBtn", "btn_yellow", "icon_shop", "SHOP", -230, -480, f, nameof(MainForm.OpenSkinForm));
         f.ShopTips = RedPoint(shop, 52, 52);
@@ -83,7 +83,7 @@ internal static class MainFormBuilder
         Spr(bar, "panel_dark", 700, 120, new UiColour(255, 255, 255, 200)).RaycastTarget = false;
         f.checkPoint = TextNode(bar, "checkPoint", "Lv.1", 44, -250, 18, Gold, outline: true);
         f.score = TextNode(bar, "score", "0", 60, 0, 16, Cream, outline: true);
-        TextNode(bar, "ScoreCaption", "SCORE", 20, 0, -36, Soft);
+        TextNode(bar, "ScoreCaption", "SCORE", 20, 0, -38, new UiColour(190, 198, 230));
 
         var starsRow = Node(bar, "stars", -250, -32);
         starsRow.Add(new Widget { Size = new Vector2(150, 44), RaycastTarget = false });

@@ -200,6 +200,21 @@ public sealed class MainFormTests : IDisposable
     }
 
     [Fact]
+    public void Esc_closes_a_tip_box_first_then_leaves_the_shop_for_the_main_screen()
+    {
+        _game.ClickUi("MainForm:OpenForm/SkinBtn");
+        var f = Main;
+        f.ShopNoAdsTips!.ShowTips("a", "b");
+        _game.PressKey(Key.Escape);
+        Assert.False(f.ShopNoAdsTips.Owner.ActiveSelf);
+        Assert.True(f.SkinForm!.ActiveSelf);
+        _game.PressKey(Key.Escape);
+        Assert.False(f.SkinForm.ActiveSelf);
+        Assert.True(f.OpenForm!.ActiveSelf);
+        Assert.Null(GameEntry.uIManager.GetUIByName("MessageFrom"));
+    }
+
+    [Fact]
     public void The_special_shot_asks_for_a_video_only_when_charged_and_arms_only_at_full_charge()
     {
         var f = Main;
