@@ -251,7 +251,7 @@ internal static class MainFormBuilder
         var box = Node(root, "baoxiangAnim", 0, 80, active: false);
         Deco(Node(box, "Rays"), "light_rays", 520, 520, new UiColour(255, 230, 140, 200));
         Deco(Node(box, "Box"), "box_closed", 300, 300);
-        box.Add(new Animator());
+        box.Add(new Animator { Clips = [BoxClip()], DefaultClip = BoxClip().Name });
         f.baoxiangAnim = box;
 
         f.addzuanshi = FlyIn(root, "addzuanshi", "icon_diamond");
@@ -265,6 +265,23 @@ internal static class MainFormBuilder
 
         f.failure = Node(root, "failure", active: false);
         f.failedSP = Node(root, "failedSP", active: false);
+    }
+
+    /// <summary>The box drops in with a bounce, wobbles as if something rattled inside, and its light turns.</summary>
+    private static AnimationClip BoxClip()
+    {
+        static AnimationKey K(float t, float x, float y, float z) => new() { Time = t, Value = new Vector3(x, y, z) };
+        return new AnimationClip
+        {
+            Name = "Take 001",
+            Tracks =
+            [
+                new AnimationTrack { Target = "Box", Property = AnimatedProperty.Scale, Keys = [K(0, 0.3f, 0.3f, 1), K(0.25f, 1.15f, 1.15f, 1), K(0.4f, 1, 1, 1), K(1.2f, 1, 1, 1), K(1.35f, 1.12f, 0.9f, 1), K(1.5f, 1, 1, 1)] },
+                new AnimationTrack { Target = "Box", Property = AnimatedProperty.Rotation, Keys = [K(0.4f, 0, 0, 0), K(0.55f, 0, 0, 8), K(0.7f, 0, 0, -8), K(0.85f, 0, 0, 6), K(1f, 0, 0, -6), K(1.15f, 0, 0, 0)] },
+                new AnimationTrack { Target = "Rays", Property = AnimatedProperty.Rotation, Keys = [K(0, 0, 0, 0), K(1.5f, 0, 0, 90)] },
+                new AnimationTrack { Target = "Rays", Property = AnimatedProperty.Scale, Keys = [K(0, 0, 0, 1), K(0.4f, 1, 1, 1)] },
+            ],
+        };
     }
 
     private static SceneObject FlyIn(SceneObject root, string name, string icon)

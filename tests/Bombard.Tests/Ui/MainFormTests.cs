@@ -77,6 +77,30 @@ public sealed class MainFormTests : IDisposable
     }
 
     [Fact]
+    public void Every_widget_of_the_main_form_is_wired_in_its_template()
+    {
+        // Set at run time, or read by nothing: the rest must come from the template.
+        string[] runtime = ["curSkinItem", "curSceneItem", "curBulletItem", "lastSelect", "lastSelect2"];
+        var f = Main;
+        var missing = typeof(MainForm).GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance)
+            .Where(m => (typeof(Bombard.Engine.Scene.SceneObject).IsAssignableFrom(m.FieldType) || typeof(Bombard.Engine.Scene.Component).IsAssignableFrom(m.FieldType) || m.FieldType == typeof(Bombard.Engine.Scene.Transform))
+                        && !runtime.Contains(m.Name) && m.GetValue(f) is null)
+            .Select(m => m.Name).ToList();
+        Assert.Empty(missing);
+        Assert.Equal(3, f.stars.Count);
+        Assert.True(f.specialBtn!.Children.Count > 1, "the special button has no armed mark");
+        Assert.Equal(2, f.musicBtn!.Children.Count);
+
+        // The box animation plays as soon as the level flow switches the box on.
+        f.baoxiangAnim!.SetActive(true);
+        var anim = f.baoxiangAnim.GetComponent<Bombard.Engine.Effects.Animator>()!;
+        Assert.Equal("Take 001", anim.CurrentClip);
+        _game.StepSeconds(1.6f);
+        Assert.False(anim.IsPlaying);
+        Assert.Equal(System.Numerics.Vector3.One, f.baoxiangAnim.Find("Box")!.Transform.LocalScale);
+    }
+
+    [Fact]
     public void The_sound_button_turns_both_volumes_off_then_on_and_saves_each_time()
     {
         Assert.True(State.isMusicOn);
