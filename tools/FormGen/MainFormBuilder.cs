@@ -117,8 +117,9 @@ internal static class MainFormBuilder
         var ring = Deco(Node(face, "rocketSp"), "gauge_ring", 170, 170, Gold);
         ring.FillMode = FillMode.Radial360;
         ring.FillAmount = 0;
-        f.rocketSp = ring;
-        f.specialicon = Deco(Node(face, "specialicon", 0, 4), "bullet_1", 96, 96);
+        f.rocketSp = ring.Owner;
+        f.specialicon = Node(face, "specialicon", 0, 4);
+        Deco(f.specialicon, "bullet_1", 96, 96);
         var armed = Node(special, "Armed", 0, 0, active: false);
         Deco(armed, "light_rays", 240, 240, new UiColour(255, 230, 120, 200));
         TextNode(armed, "Text", "FIRE!", 30, 0, -96, Gold, outline: true);

@@ -52,6 +52,17 @@ public sealed class MainFormTests : IDisposable
     }
 
     [Fact]
+    public void Esc_in_the_special_bullet_menu_goes_back_to_the_main_screen()
+    {
+        _game.ClickUi("MainForm:OpenForm/BulletBtn");
+        _game.PressKey(Key.Escape);
+        _game.Step();
+        Assert.Null(GameEntry.uIManager.GetUIByName("BulletForm"));
+        Assert.True(Main.OpenForm!.ActiveSelf);
+        Assert.Null(GameEntry.uIManager.GetUIByName("MessageFrom"));
+    }
+
+    [Fact]
     public void A_form_closed_and_opened_again_in_one_frame_is_a_new_instance_and_the_old_goes_at_the_next_update()
     {
         MessageManager.Instance.ShowMessageBox(null, null, ["a"]);
