@@ -250,6 +250,27 @@ public sealed class MainFormTests : IDisposable
     }
 
     [Fact]
+    public void The_count_down_counts_once_a_second_and_stays_hidden_after_a_won_fight()
+    {
+        var f = Main;
+        State.fightResult = false;
+        f.StartRoutine(f.StartCountDown(2));
+        _game.Step();
+        Assert.True(f.countDownTrans!.ActiveSelf);
+        Assert.Equal("2", f.countDownLB!.Text);
+        _game.StepSeconds(1.05f);
+        Assert.Equal("1", f.countDownLB.Text);
+        _game.StepSeconds(2.1f);
+        Assert.Equal("0", f.countDownLB.Text);
+        Assert.True(f.countDownTrans.ActiveSelf);
+
+        State.fightResult = true;
+        f.StartRoutine(f.StartCountDown(3));
+        _game.Step();
+        Assert.False(f.countDownTrans.ActiveSelf);
+    }
+
+    [Fact]
     public void The_special_shot_asks_for_a_video_only_when_charged_and_arms_only_at_full_charge()
     {
         var f = Main;
