@@ -134,13 +134,17 @@ public sealed class MainFormTests : IDisposable
     public void Fullscreen_and_reduced_motion_go_to_the_desktop_settings_file_not_the_saved_record()
     {
         _game.ClickUi("MainForm:OpenForm/SettingBtn");
-        string saveBefore = File.ReadAllText(Entry.gameDataController!.FullPath);
         _game.ClickUi("MainForm:setting/Box/fullscreenBtn");
         _game.ClickUi("MainForm:setting/Box/motionBtn");
         var stored = DesktopSettings.Load(_game.DataDir);
         Assert.True(stored.Fullscreen && stored.ReducedMotion);
         Assert.True(_game.World.FullscreenWanted);
-        Assert.Equal(saveBefore, File.ReadAllText(Entry.gameDataController.FullPath));
+        var saves = Entry.gameDataController!;
+        saves.SaveData();
+        Assert.True(saves.Flush());
+        string saved = File.ReadAllText(saves.FullPath);
+        Assert.DoesNotContain("Fullscreen", saved, StringComparison.Ordinal);
+        Assert.DoesNotContain("ReducedMotion", saved, StringComparison.Ordinal);
         Assert.False(Main.fullscreenBtn!.Children[1].ActiveSelf);
     }
 
