@@ -1,0 +1,39 @@
+using Bombard.Engine.Physics;
+using Bombard.Engine.Scene;
+
+namespace Bombard.Gameplay;
+
+/// <summary>One prepared piece of a glass block: hidden and frozen while the pane is whole, falling once it breaks.</summary>
+public sealed class BrokenElem : Component
+{
+    /// <summary>Whether the piece shows while the glass block is whole.</summary>
+    public bool startVisible;
+
+    public RigidBody? body;
+
+    // The piece may be released before its own creation runs (activation is queued during a physics step);
+    // creation must then not freeze it again.
+    private bool _released;
+
+    protected override void OnCreate()
+    {
+        body = GetComponent<RigidBody>();
+        if (body is not null) body.IsKinematic = !_released;
+    }
+
+    /// <summary>Called by the glass block when it is created: hides the piece unless it is meant to show.</summary>
+    public new void OnStart()
+    {
+        if (!startVisible) Owner.SetActive(false);
+    }
+
+    /// <summary>Shows the piece, lets it fall, and removes it three seconds later.</summary>
+    public void Activate()
+    {
+        _released = true;
+        Owner.SetActive(true);
+        body ??= GetComponent<RigidBody>();
+        if (body is not null) body.IsKinematic = false;
+        Owner.World?.Destroy(Owner, 3f);
+    }
+}

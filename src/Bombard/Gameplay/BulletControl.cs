@@ -1,0 +1,74 @@
+using System.Numerics;
+using Bombard.App;
+using Bombard.Engine.Physics;
+using Bombard.Engine.Scene;
+
+namespace Bombard.Gameplay;
+
+/// <summary>
+/// The plain cannon ball. It flies straight until it first touches something, then falls; every touch pushes
+/// the bodies around it and breaks glass there; once it has landed on the ground it goes back to the pool.
+/// </summary>
+public class BulletControl : Component, IContactHandler
+{
+    public float explosionRadius = 1.4f;
+    public float explosionForce = 5f;
+    public bool explosionReduceWithDist = true;
+    public float explosionDy = 0.3f;
+    public RigidBody? rigid;
+
+    private static readonly List<Collider> Nearby = [];
+
+    // One landing hands the ball back once: a bounce on the ground must not file it in the pool twice.
+    private bool _recycleScheduled;
+
+    // Gravity as the template launches the ball. A contact switches it on; a ball taken again from the
+    // pool must fly straight again instead of dropping out of the muzzle.
+    private bool _launchGravity;
+
+    protected override void OnCreate()
+    {
+        rigid = GetComponent<RigidBody>();
+        _launchGravity = rigid?.UseGravity ?? false;
+    }
+
+    protected override void OnEnable()
+    {
+        _recycleScheduled = false;
+        if (rigid is not null) rigid.UseGravity = _launchGravity;
+    }
+
+    public virtual void OnContactBegin(in Contact contact)
+    {
+        if (rigid is not null) rigid.UseGravity = true;
+        ExplodeAt(Transform.Position, Transform);
+        if (contact.OtherObject?.Tag == "Plane" && !_recycleScheduled)
+        {
+            _recycleScheduled = true;
+            Invoke(DestroyBullet, 1f);
+        }
+    }
+
+    /// <summary>Pushes every body whose collider reaches into the sphere around <paramref name="explosionPos"/>, and breaks glass there.</summary>
+    public virtual void ExplodeAt(Vector3 explosionPos, Transform parent)
+    {
+        if (World.GetSystem<PhysicsSystem>() is not { } physics) return;
+        Nearby.Clear();
+        physics.OverlapSphere(explosionPos, explosionRadius, Nearby);
+        var hits = Nearby.ToArray();
+        float radius = explosionReduceWithDist ? explosionRadius : 0f;
+        foreach (var c in hits)
+        {
+            if (c?.Owner is not { } o || o.IsDestroyed) continue;
+            o.GetComponentInParent<RigidBody>()?.AddExplosionForce(explosionForce, explosionPos, radius, explosionDy);
+            if (o.GetComponent<EnemyControl>() is { colliderType: ColliderType.BoLi } glass) glass.BoLiEffect();
+        }
+    }
+
+    /// <summary>Back to the pool: stopped, at the origin, hidden.</summary>
+    public void DestroyBullet()
+    {
+        if (Owner.IsDestroyed) return;
+        ObjectPool.Instance.RecycleObj(Owner);
+    }
+}

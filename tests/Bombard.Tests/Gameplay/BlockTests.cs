@@ -1,0 +1,196 @@
+using System.Numerics;
+using Bombard.App;
+using Bombard.Engine.Effects;
+using Bombard.Engine.Physics;
+using Bombard.Engine.Scene;
+using Bombard.Gameplay;
+
+namespace Bombard.Tests.Gameplay;
+
+/// <summary>How blocks react to real collisions, and when they count as destroyed.</summary>
+[Collection("Game")]
+public sealed class BlockTests
+{
+    private static readonly Vector3 Muzzle = new(0, 2f, -8f);
+
+    [Fact]
+    public void GlassHitByABallShattersIntoItsPiecesAndIsReportedOnTheNextFrame()
+    {
+        using var arena = new Arena();
+        var (_, group) = arena.Stage("BL1001");
+        arena.Step(0.5f);
+        var glass = group.enemys[0];
+        var target = glass.Transform.Position;
+
+        arena.Fire("HuoPao1_fashe_1", Muzzle with { Y = target.Y }, target);
+        Assert.True(arena.StepUntil(() => glass.bBreake, 2f), "the ball never broke the glass");
+
+        Assert.False(glass.rend!.Enabled);
+        Assert.All(glass.elems, e => Assert.True(e.Owner.ActiveSelf));
+        Assert.All(glass.elems, e => Assert.False(e.body!.IsKinematic));
+        // The death test of the following update reports the vanished pane, once.
+        arena.Step(2f / 60f);
+        Assert.Single(arena.Deaths, glass.Owner.Name);
+
+        // Pieces fall away and are removed with the pane three seconds later.
+        arena.Step(3.2f);
+        Assert.True(glass.Owner.IsDestroyed);
+        Assert.All(glass.elems, e => Assert.True(e.Owner.IsDestroyed));
+    }
+
+    [Fact]
+    public void BombHitByABallBlowsItsNeighboursAwayBreaksGlassAndReportsItself()
+    {
+        using var arena = new Arena();
+        var bomb = arena.Block("bomb", new Vector3(0, 0.5f, 0), ColliderType.Boom);
+        bomb.BoomForce = 12f;
+        bomb.ForceDictance = 3f;
+        var left = arena.Block("left", new Vector3(-1.3f, 0.5f, 0));
+        var right = arena.Block("right", new Vector3(1.3f, 0.5f, 0));
+        var far = arena.Block("far", new Vector3(4.5f, 0.5f, 0));
+        var glass = arena.Block("glass", new Vector3(0, 0.5f, 1.4f), ColliderType.BoLi);
+        arena.Step(0.5f);
+
+        arena.Fire("HuoPao1_fashe_1", Muzzle with { Y = 0.5f }, bomb.Transform.Position);
+        Assert.True(arena.StepUntil(() => bomb.Owner.IsDestroyed, 2f), "the bomb never blew");
+
+        Assert.Equal("Untagged", bomb.Owner.Tag);
+        Assert.Contains("bomb", arena.Deaths);
+        Assert.True(left.body!.Velocity.X < -1f, $"left block pushed {left.body.Velocity}");
+        Assert.True(right.body!.Velocity.X > 1f, $"right block pushed {right.body.Velocity}");
+        Assert.True(far.body!.Velocity.Length() < 0.5f, "a block out of reach was pushed");
+        Assert.True(glass.bBreake);
+    }
+
+    [Fact]
+    public void ABombBlowsOnceEvenWhenTouchedTwiceInOneStep()
+    {
+        using var arena = new Arena();
+        var bomb = arena.Block("bomb", new Vector3(0, 0.5f, 0), ColliderType.Boom);
+        bomb.BoomForce = 12f;
+        bomb.ForceDictance = 3f;
+        arena.Step(0.2f);
+        bomb.BoomEffect();
+        bomb.BoomEffect();
+        Assert.Single(arena.Deaths);
+    }
+
+    [Fact]
+    public void StoneHitByABallIsReportedAtOnceAndShattered()
+    {
+        using var arena = new Arena();
+        var stone = arena.Block("stone", new Vector3(0, 0.5f, 0), ColliderType.Exploder);
+        arena.Step(0.3f);
+        Assert.Equal("Exploder", stone.Owner.Tag);
+
+        arena.Fire("HuoPao1_fashe_1", Muzzle with { Y = 0.5f }, stone.Transform.Position);
+        Assert.True(arena.StepUntil(() => stone.Dead, 2f), "the stone was never shattered");
+        Assert.Single(arena.Deaths, "stone");
+        Assert.NotNull(arena.World.FindComponent<MeshExploder>());
+    }
+
+    [Fact]
+    public void ABlockThatSlidesOffDiesOnceAtTheFallHeightAndIsGoneThreeSecondsLater()
+    {
+        using var arena = new Arena();
+        var block = arena.Block("slider", new Vector3(7.5f, 0.5f, 0));
+        double diedAt = -1;
+        arena.Bus.AddHandler((_, _) => diedAt = arena.World.Clock.Time, [GameEventType.EnemyDie]);
+
+        Assert.True(arena.StepUntil(() => block.Dead, 5f));
+        Assert.True(block.Transform.Position.Y <= EnemyControl.FallHeight + 0.5f);
+        Assert.Equal("Untagged", block.Owner.Tag);
+        arena.Step(2.8f);
+        Assert.False(block.Owner.IsDestroyed);
+        arena.Step(0.4f);
+        Assert.True(block.Owner.IsDestroyed);
+        Assert.Single(arena.Deaths);
+        Assert.True(diedAt > 0);
+    }
+
+    [Fact]
+    public void TouchingTheDeadPlaneOnlyRemovesTheCubeTag()
+    {
+        using var arena = new Arena();
+        // A ledge below the platform top, inside the dead-plane volume.
+        arena.StaticBox("ledge", new Vector3(8.5f, -2.2f, 0), new Vector3(3, 0.6f, 3), "Untagged");
+        var block = arena.Block("low", new Vector3(8.5f, -1.2f, 0));
+        arena.Step(2f);
+        Assert.Equal("Untagged", block.Owner.Tag);
+        Assert.False(block.Dead);
+        Assert.Empty(arena.Deaths);
+    }
+
+    [Fact]
+    public void ContactsWithAnythingButAShotNeverBreakExplodeOrShatter()
+    {
+        using var arena = new Arena();
+        var glass = arena.Block("glass", new Vector3(-2, 0.5f, 0), ColliderType.BoLi);
+        var bomb = arena.Block("bomb", new Vector3(0, 0.5f, 0), ColliderType.Boom);
+        var stone = arena.Block("stone", new Vector3(2, 0.5f, 0), ColliderType.Exploder);
+        bomb.ForceDictance = 2f;
+        bomb.BoomForce = 10f;
+        foreach (var x in new[] { -2f, 0f, 2f }) arena.Block("drop" + x, new Vector3(x, 3f, 0));
+        arena.Step(2f);
+        Assert.False(glass.bBreake);
+        Assert.False(bomb.Owner.IsDestroyed);
+        Assert.False(stone.Dead);
+        Assert.Empty(arena.Deaths);
+    }
+
+    [Theory]
+    [InlineData(0f, 101f, 0f)]
+    [InlineData(0f, 3f, 101f)]
+    public void ABlockThrownOutOfTheArenaIsReportedWhileStillMoving(float x, float y, float z)
+    {
+        using var arena = new Arena();
+        var block = arena.Block("thrown", new Vector3(x, y, z));
+        arena.Step(1f / 60f);
+        block.body!.Velocity = new Vector3(0, 5, 5);
+        arena.Step(2f / 60f);
+        Assert.Single(arena.Deaths, "thrown");
+        Assert.True(block.body.Velocity.Length() > 1f);
+    }
+
+    /// <summary>Keeps a resting body pressed into the platform: awake, a speed that is not zero, and no movement.</summary>
+    private sealed class PressDown : Component
+    {
+        public RigidBody? Body;
+        protected override void OnFixedUpdate()
+        {
+            if (Body is not null) Body.Velocity = new Vector3(0, -1e-4f, 0);
+        }
+    }
+
+    [Fact]
+    public void ABodyThatReportsSpeedButStaysInPlaceIsResetOncePerTwoSeconds()
+    {
+        using var arena = new Arena();
+        var block = arena.Block("stuck", new Vector3(0, 0.5f, 0));
+        arena.Step(2f);
+        Assert.Equal(0, block.StuckResets);
+        block.Owner.AddComponent(new PressDown { Body = block.body });
+        arena.Step(4.2f);
+        int first = block.StuckResets;
+        Assert.InRange(first, 1, 2);
+        arena.Step(2f);
+        Assert.Equal(first + 1, block.StuckResets);
+        arena.Step(2f);
+        Assert.Equal(first + 2, block.StuckResets);
+        Assert.False(block.body!.IsKinematic);
+    }
+
+    [Fact]
+    public void BlocksAreFrozenUntilTheirFirstFrameAndNamedByTheirIndex()
+    {
+        using var arena = new Arena();
+        var (root, group) = arena.Stage("PT1003");
+        Assert.Equal(Enumerable.Range(0, group.enemys.Count).Select(i => i.ToString(System.Globalization.CultureInfo.InvariantCulture)),
+            group.enemys.Select(e => e.Owner.Name));
+        Assert.All(group.enemys, e => Assert.True(e.body!.IsKinematic));
+        arena.Step(1f / 60f);
+        Assert.All(group.enemys, e => Assert.False(e.body!.IsKinematic));
+        Assert.All(group.enemys, e => Assert.Equal("Cube", e.Owner.Tag));
+        Assert.NotNull(root.GetComponent<EnemyGroup>());
+    }
+}

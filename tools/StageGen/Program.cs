@@ -1,0 +1,43 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+
+namespace StageGen;
+
+/// <summary>
+/// Writes the stage templates (and the other play-field models) into the game's BuildRes/Models folder.
+/// Run from the repository root: dotnet run --project tools/StageGen [output folder].
+/// </summary>
+public static class Program
+{
+    private static readonly JsonSerializerOptions Indented = new() { WriteIndented = true };
+
+    public static int Main(string[] args)
+    {
+        string models = args.Length > 0 ? args[0] : Path.Combine("src", "Bombard", "BuildRes", "Models");
+        Directory.CreateDirectory(models);
+        int count = 0;
+        var problems = Recipes.All().SelectMany(Checks.Problems).ToList();
+        foreach (var p in problems) Console.Error.WriteLine(p);
+        if (problems.Count > 0) return 1;
+        foreach (var stage in Recipes.All())
+        {
+            Write(Path.Combine(models, stage.Name + ".json"), StageEmitter.Stage(stage.Name, stage.Blocks, stage.BoomForce, stage.BoomRadius));
+            Console.WriteLine($"{stage.Name}: {stage.Blocks.Count} blocks");
+            count++;
+        }
+        Console.WriteLine($"{count} stages written to {models}");
+        foreach (var (name, node) in ModelEmitter.All().Concat(EffectEmitter.All())) Write(Path.Combine(models, name + ".json"), node);
+        string materials = Path.Combine(models, "Materials");
+        Directory.CreateDirectory(materials);
+        foreach (var (name, node) in MaterialEmitter.All()) Write(Path.Combine(materials, name + ".json"), node);
+        string scenes = Path.Combine(Path.GetDirectoryName(Path.GetFullPath(models))!, "Scenes");
+        Directory.CreateDirectory(scenes);
+        foreach (var (name, node) in SceneEmitter.All()) Write(Path.Combine(scenes, name + ".json"), node);
+        return 0;
+    }
+
+    public static void Write(string path, JsonNode node)
+    {
+        File.WriteAllText(path, node.ToJsonString(Indented) + "\n");
+    }
+}
