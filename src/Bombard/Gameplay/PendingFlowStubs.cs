@@ -5,7 +5,7 @@ using Bombard.Engine.Scene;
 
 namespace Bombard.Ui;
 
-public class MainForm : UIFormLogic
+public class MainForm : UIFormLogic, Bombard.Ads.IAdTipForm
 {
     public SceneObject? countDownTrans;
     public SceneObject? confirm;
@@ -27,6 +27,15 @@ public class MainForm : UIFormLogic
     public SceneObject? hardLevelTips;
     public SceneObject? showSuperFire;
     public SceneObject? lockSp;
+    public SceneObject? newGetPanel;
+    public SceneObject? specialicon;
+    public SceneObject? rocketSp;
+    public int StartGames;
+    public int ReturnMains;
+    public List<(string, string)> Notices = [];
+    public void StartGame() => StartGames++;
+    public void ReturnMain() => ReturnMains++;
+    public void NoPlayAds(string str1, string str2) => Notices.Add((str1, str2));
     public int ScoreRefreshes;
     public int PaoDanRefreshes;
     public void SetScore() => ScoreRefreshes++;
