@@ -9,6 +9,8 @@ namespace Bombard.Ui;
 /// <summary>One row of the rank list: medal or rank number, flag, name and score.</summary>
 public class RankInfo : Component
 {
+    private static readonly string[] Medals = ["icon_1", "icon_2", "icon_3"];
+
     public Label? txtName;
     public Label? txtRank;
     public Label? txtScore;
@@ -24,7 +26,7 @@ public class RankInfo : Component
             if (iSpriteRank is not null)
             {
                 iSpriteRank.Alpha = 1f;
-                iSpriteRank.SetSprite("icon_" + rank.ToString(CultureInfo.InvariantCulture));
+                iSpriteRank.SetSprite(Medals[rank - 1]);
             }
         }
         else
