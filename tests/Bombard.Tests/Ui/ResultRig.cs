@@ -1,0 +1,103 @@
+using Bombard.App;
+using Bombard.Data;
+using Bombard.Engine.Assets;
+using Bombard.Engine.Scene;
+using Bombard.Engine.Ui;
+using Bombard.Tests.Support;
+using Bombard.Ui;
+
+namespace Bombard.Tests.Ui;
+
+/// <summary>
+/// The play field with the interface on top: the shipped failure panel and rank list as forms, and the
+/// shipped victory, new-item and special-bullet panels inside the main form, all clickable.
+/// </summary>
+internal sealed class ResultRig
+{
+    public PlayField Field { get; }
+    public UiSystem Ui { get; }
+    public VictoryForm Victory { get; }
+    public NewGetPanel NewGet { get; }
+    public SuperFirePlane SuperFire { get; }
+
+    public static GameData Data => GameData.Instance;
+
+    public ResultRig(int seed = 7)
+    {
+        Field = new PlayField(seed);
+        var world = Field.World;
+        Ui = UiSystem.Install(world);
+        GameEntry.uIManager.SetRoot(Ui.Root.Transform);
+        // The shipped forms instead of the play field's bare stand-in.
+        Field.Models.Remove(BattleForm.FormName);
+        var mf = Field.MainForm;
+        mf.Owner.SetParent(Ui.Root);
+        var store = world.GetService<TemplateStore>()!;
+        SceneObject Panel(string path)
+        {
+            var panel = store.Instantiate(world, path) ?? throw new InvalidOperationException($"'{path}' does not load");
+            panel.SetParent(mf.Owner);
+            panel.SetActive(false);
+            return panel;
+        }
+        mf.victoryPanel?.SetActive(false);
+        mf.victoryPanel = Panel("UI/UIForms/Panels/VictoryPanel");
+        mf.newGetPanel = Panel("UI/UIForms/Panels/NewGetPanel");
+        mf.showSuperFire = Panel("UI/UIForms/Panels/SuperFirePanel");
+        mf.mengban = Child(mf.Owner, "mengban");
+        mf.specialBtn = Child(mf.Owner, "specialBtn");
+        mf.rocketSp = Child(mf.Owner, "rocketSp");
+        mf.rocketSp.AddComponent(new Sprite { SpriteName = "gauge_ring", FillMode = FillMode.Radial360 });
+        Victory = VictoryForm.Instance!;
+        NewGet = NewGetPanel.Instance!;
+        SuperFire = SuperFirePlane.Instance!;
+        Field.Host.Step();
+    }
+
+    private static SceneObject Child(SceneObject parent, string name)
+    {
+        var c = new SceneObject(name);
+        c.SetParent(parent);
+        c.SetActive(false);
+        return c;
+    }
+
+    public MainForm MainForm => Field.MainForm;
+
+    public void Click(SceneObject target) => UiClicks.ClickUi(Field.World, Field.Input, Field.Host, target);
+
+    /// <summary>A widget of an open form by its path under the form.</summary>
+    public SceneObject Form(string form, string path)
+    {
+        var logic = GameEntry.uIManager.GetUIByName(form) ?? throw new InvalidOperationException($"'{form}' is not open");
+        return logic.Owner.Find(path) ?? throw new InvalidOperationException($"'{form}' has no '{path}'");
+    }
+
+    public static string Text(SceneObject o) => o.GetComponent<Label>()!.Text;
+
+    /// <summary>Plays the first stage and fires every ball without hitting, then waits for the failure panel.</summary>
+    public BattleForm Lose()
+    {
+        var f = Field;
+        f.StartPlaying();
+        while (Data.paodanNum > 0)
+        {
+            f.Host.StepSeconds(0.25f);
+            f.TapAt(f.Blocks[0].Transform.Position + new System.Numerics.Vector3(0, 30, 0));
+        }
+        f.Host.StepSeconds(5.2f);
+        return GameEntry.uIManager.GetUIByName(BattleForm.FormName) as BattleForm ?? throw new InvalidOperationException("no failure panel");
+    }
+
+    /// <summary>Clears the four stages of the first big level; the victory panel shows afterwards.</summary>
+    public void ClearBigLevel()
+    {
+        var f = Field;
+        f.StartPlaying();
+        for (int i = 0; i < 4; i++) f.ClearStage();
+        f.Host.StepUntil(() => MainForm.victoryPanel!.ActiveSelf, 20f);
+    }
+
+    public void Reward(bool earned) => GameEntry.gameEntry.gameEvent.SendEvent(
+        earned ? GameEventType.onRewardedVideoAdRewardedEvent : GameEventType.onRewardedVideoAdClosedEvent, GameEventManager.NoArgs);
+}
