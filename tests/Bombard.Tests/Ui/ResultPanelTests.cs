@@ -61,7 +61,7 @@ public sealed class ResultPanelTests
         string stageId = GameConfig.Instance.bulletConsumptionDict[Data.curLevelName!].id.ToString(System.Globalization.CultureInfo.InvariantCulture);
         Assert.True(f.Sent("5000" + stageId));
 
-        rig.Reward(earned: true);
+        rig.WatchVideo(toEnd: true);
         f.Host.Step();
         Assert.Equal(3, Data.paodanNum);
         Assert.Equal(expected, Data.playLevelNum);
@@ -77,7 +77,7 @@ public sealed class ResultPanelTests
         var rig = new ResultRig();
         var form = rig.Lose();
         rig.Click(rig.Form("BattleForm", "Board/revive/ReviveBtn"));
-        rig.Reward(earned: false);
+        rig.WatchVideo(toEnd: false);
         rig.Field.Host.Step();
 
         Assert.True(rig.Field.IsOpen("BattleForm"));
@@ -118,7 +118,7 @@ public sealed class ResultPanelTests
             Assert.Equal(0, Data.deadNum);
             Assert.False(Data.isADShow);
             Assert.True(f.IsOpen("BattleForm"));
-            f.Entry.gameEvent.SendEvent(GameEventType.onInterstialVideoAdClosedEvent, GameEventManager.NoArgs);
+            rig.WatchVideo(toEnd: true);
         }
         f.Host.StepSeconds(0.5f);
 

@@ -1,4 +1,6 @@
+using Bombard.Ads;
 using Bombard.App;
+using Bombard.Platform;
 using Bombard.Data;
 using Bombard.Engine.Assets;
 using Bombard.Engine.Scene;
@@ -24,6 +26,10 @@ internal sealed class ResultRig
 
     public ResultRig(int seed = 7)
     {
+        // Short videos keep the tests quick.
+        SimulatedAdNetwork.Mode = AdNetworkMode.Fill;
+        SimulatedAdNetwork.VideoSeconds = 0.3f;
+        SingletonRegistry.Track(static () => (SimulatedAdNetwork.Mode, SimulatedAdNetwork.VideoSeconds) = (null, null));
         Field = new PlayField(seed);
         var world = Field.World;
         Ui = UiSystem.Install(world);
@@ -98,6 +104,17 @@ internal sealed class ResultRig
         f.Host.StepUntil(() => MainForm.victoryPanel!.ActiveSelf, 20f);
     }
 
-    public void Reward(bool earned) => GameEntry.gameEntry.gameEvent.SendEvent(
-        earned ? GameEventType.onRewardedVideoAdRewardedEvent : GameEventType.onRewardedVideoAdClosedEvent, GameEventManager.NoArgs);
+    /// <summary>
+    /// The video that a button asked for, on the simulated network: watched to the end, or closed with its
+    /// close button before the end. Game time stands still while it shows.
+    /// </summary>
+    public void WatchVideo(bool toEnd)
+    {
+        var player = CSJ_SDKManager.Instance.Network.Player;
+        var host = Field.Host;
+        if (!host.StepUntil(() => player.IsShowing, 5f)) throw new InvalidOperationException("no video came up");
+        if (!toEnd) ((VideoPresentation)player.Current!).PressClose();
+        if (!host.StepUntil(() => !player.IsShowing, 30f)) throw new InvalidOperationException("the video did not end");
+        host.Step();
+    }
 }
