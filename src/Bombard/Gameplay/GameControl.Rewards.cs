@@ -65,7 +65,18 @@ public sealed partial class GameControl
         foreach (var animator in box.GetComponentsInChildren<Animator>()) animator.Play(boxClip);
         foreach (var burst in box.GetComponentsInChildren<ParticleBurst>()) burst.Play();
         foreach (var widget in box.GetComponentsInChildren<Widget>()) widget.Depth = Math.Max(widget.Depth, 5000);
+        // The lid springs open once the box has landed.
+        var chests = box.GetComponentsInChildren<Sprite>().FindAll(static s => s.SpriteName is ClosedBox or OpenedBox);
+        foreach (var chest in chests) chest.SpriteName = ClosedBox;
+        Invoke(() =>
+        {
+            foreach (var chest in chests) chest.SpriteName = OpenedBox;
+        }, BoxOpensAfter);
     }
+
+    private const string ClosedBox = "box_closed";
+    private const string OpenedBox = "box_open";
+    private const float BoxOpensAfter = 0.8f;
 
     /// <summary>The special-shot button, gauge, lock and icon after a charge.</summary>
     private void ShowSpecialCharge(GameEntry ge)

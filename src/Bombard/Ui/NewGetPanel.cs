@@ -27,6 +27,9 @@ public class NewGetPanel : Component
     public Sprite? UnlockBtn;
     public Label? m_new;
     public Label? m_new1;
+
+    /// <summary>The claim button's caption, following its sprite.</summary>
+    public Label? UnlockText;
     public int uid;
 
     protected override void OnCreate()
@@ -75,6 +78,7 @@ public class NewGetPanel : Component
             if (priceBox.Children.Count > 0) Set(LabelOf(priceBox.Children[0]), Dec(price));
         }
         UnlockBtn?.SetSprite(videos <= 0 ? ReceiveSprite : UnlockSprite);
+        Set(UnlockText, videos <= 0 ? "Receive" : "Unlock");
         Set(m_new, title);
         Set(m_new1, subtitle);
     }

@@ -48,10 +48,13 @@ public sealed class PlayField
     public Dictionary<string, SceneObject> Models { get; } = new(StringComparer.Ordinal);
 
     /// <param name="shippedContent">Play the build's own stages, balls, effects and tables instead of the test ones.</param>
-    public PlayField(int seed = 7, bool mainForm = true, bool shippedContent = false)
+    /// <param name="window">Draw into the open window of this pixel size (screenshots); headless when empty.</param>
+    public PlayField(int seed = 7, bool mainForm = true, bool shippedContent = false, (int Width, int Height) window = default)
     {
         Game.Reset();
-        World = new World(new WorldOptions { Seed = seed, Input = Input, Log = new EngineLog { ToConsole = false } });
+        World = new World(window.Width > 0
+            ? new WorldOptions { Seed = seed, Input = Input, Log = new EngineLog { ToConsole = false }, HasGraphics = true, ScreenWidth = window.Width, ScreenHeight = window.Height }
+            : new WorldOptions { Seed = seed, Input = Input, Log = new EngineLog { ToConsole = false } });
         Game.World = World;
         Host = new HeadlessHost(World);
         World.AddSystem(new PhysicsSystem(World));

@@ -24,13 +24,13 @@ internal sealed class ResultRig
 
     public static GameData Data => GameData.Instance;
 
-    public ResultRig(int seed = 7)
+    public ResultRig(int seed = 7, (int Width, int Height) window = default)
     {
         // Short videos keep the tests quick.
         SimulatedAdNetwork.Mode = AdNetworkMode.Fill;
         SimulatedAdNetwork.VideoSeconds = 0.3f;
         SingletonRegistry.Track(static () => (SimulatedAdNetwork.Mode, SimulatedAdNetwork.VideoSeconds) = (null, null));
-        Field = new PlayField(seed);
+        Field = new PlayField(seed, window: window);
         var world = Field.World;
         Ui = UiSystem.Install(world);
         GameEntry.uIManager.SetRoot(Ui.Root.Transform);
@@ -47,13 +47,27 @@ internal sealed class ResultRig
             return panel;
         }
         mf.victoryPanel?.SetActive(false);
+        // The dimming layer lies under the panels it dims for.
+        mf.mengban = Child(mf.Owner, "mengban");
+        mf.mengban.AddComponent(new Sprite { SpriteName = "dim", Size = new System.Numerics.Vector2(720, 1280), Tint = new UiColour(0, 0, 0, 170) });
         mf.victoryPanel = Panel("UI/UIForms/Panels/VictoryPanel");
         mf.newGetPanel = Panel("UI/UIForms/Panels/NewGetPanel");
         mf.showSuperFire = Panel("UI/UIForms/Panels/SuperFirePanel");
-        mf.mengban = Child(mf.Owner, "mengban");
         mf.specialBtn = Child(mf.Owner, "specialBtn");
         mf.rocketSp = Child(mf.Owner, "rocketSp");
         mf.rocketSp.AddComponent(new Sprite { SpriteName = "gauge_ring", FillMode = FillMode.Radial360 });
+        // The box celebration and the diamond counter it flies to.
+        mf.baoxiangAnim = Panel("UI/UIForms/Panels/BaoxiangPanel");
+        mf.zuanshiObj = Child(mf.Owner, "zuanshiObj");
+        mf.zuanshiObj.SetActive(true);
+        mf.zuanshiObj.Transform.LocalPosition = new System.Numerics.Vector3(-250, 590, 0);
+        mf.zuanshiObj.AddComponent(new Sprite { SpriteName = "icon_diamond", Size = new System.Numerics.Vector2(64, 64) });
+        mf.addzuanshi = Child(mf.Owner, "addzuanshi");
+        mf.addzuanshi.AddComponent(new Sprite { SpriteName = "icon_diamond", Size = new System.Numerics.Vector2(72, 72) });
+        var plus = Child(mf.addzuanshi, "Text");
+        plus.SetActive(true);
+        plus.Transform.LocalPosition = new System.Numerics.Vector3(80, 0, 0);
+        plus.AddComponent(new Label { FontSize = 44, Colour = new UiColour(255, 214, 64), Outline = true });
         Victory = VictoryForm.Instance!;
         NewGet = NewGetPanel.Instance!;
         SuperFire = SuperFirePlane.Instance!;
