@@ -402,11 +402,12 @@ public sealed class FlowTests
             case "double":
                 f.Flow.DoubleReward();
                 Assert.Equal(AdType.AT_DoubleReward, f.Entry.adType);
-                f.Entry.gameEvent.SendEvent(GameEventType.onRewardedVideoAdRewardedEvent, GameEventManager.NoArgs);
+                f.WatchVideo();
                 break;
             case "bullet":
                 f.Flow.BulletReward();
                 Assert.True(f.Entry.isPlayAds);
+                f.WatchVideo();
                 f.Flow.OnPlayBulletAds();
                 Assert.True(f.Sent("35400"));
                 break;

@@ -1,4 +1,3 @@
-using Bombard.Ads;
 using Bombard.App;
 using Bombard.Platform;
 using Bombard.Data;
@@ -118,17 +117,6 @@ internal sealed class ResultRig
         f.Host.StepUntil(() => MainForm.victoryPanel!.ActiveSelf, 20f);
     }
 
-    /// <summary>
-    /// The video that a button asked for, on the simulated network: watched to the end, or closed with its
-    /// close button before the end. Game time stands still while it shows.
-    /// </summary>
-    public void WatchVideo(bool toEnd)
-    {
-        var player = CSJ_SDKManager.Instance.Network.Player;
-        var host = Field.Host;
-        if (!host.StepUntil(() => player.IsShowing, 5f)) throw new InvalidOperationException("no video came up");
-        if (!toEnd) ((VideoPresentation)player.Current!).PressClose();
-        if (!host.StepUntil(() => !player.IsShowing, 30f)) throw new InvalidOperationException("the video did not end");
-        host.Step();
-    }
+    /// <summary>The video that a button asked for, watched to the end or closed early.</summary>
+    public void WatchVideo(bool toEnd) => Field.WatchVideo(toEnd);
 }
