@@ -131,6 +131,26 @@ public sealed class ResultPanelTests
         Assert.Equal(3, Data.paodanNum);
     }
 
+    // The interstitial flow calls these when an interstitial for the retry or the way home cannot be shown.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_interstitial_flow_reaches_the_real_retry_and_home(bool home)
+    {
+        var rig = new ResultRig();
+        rig.Lose();
+        var f = rig.Field;
+        if (home) Bombard.Ads.Pending.BattleForm.LoadMainMenu();
+        else Bombard.Ads.Pending.BattleForm.Angin();
+        f.Host.StepSeconds(0.5f);
+
+        Assert.False(f.IsOpen("BattleForm"));
+        Assert.Equal(home ? 1 : 0, rig.MainForm.ReturnMains);
+        Assert.Equal(home ? 0 : 1, rig.MainForm.StartGames);
+        Assert.Equal(home, Data.isCameraMove);
+        if (!home) Assert.Equal(3, Data.paodanNum);
+    }
+
     [Fact]
     public void Home_returns_to_the_main_menu()
     {

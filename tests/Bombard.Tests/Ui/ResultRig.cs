@@ -1,5 +1,4 @@
 using Bombard.App;
-using Bombard.Platform;
 using Bombard.Data;
 using Bombard.Engine.Assets;
 using Bombard.Engine.Scene;
@@ -25,11 +24,9 @@ internal sealed class ResultRig
 
     public ResultRig(int seed = 7, (int Width, int Height) window = default)
     {
-        // Short videos keep the tests quick.
-        SimulatedAdNetwork.Mode = AdNetworkMode.Fill;
-        SimulatedAdNetwork.VideoSeconds = 0.3f;
-        SingletonRegistry.Track(static () => (SimulatedAdNetwork.Mode, SimulatedAdNetwork.VideoSeconds) = (null, null));
         Field = new PlayField(seed, window: window);
+        // The simulated network of this run; short videos keep the tests quick.
+        Bombard.Ads.CSJ_SDKManager.Instance.Network.Settings.VideoSeconds = 0.3f;
         var world = Field.World;
         Ui = UiSystem.Install(world);
         GameEntry.uIManager.SetRoot(Ui.Root.Transform);
