@@ -51,9 +51,12 @@ public sealed class GameplayFlowBench : IBenchmark
             bytes += RunGame(stage, game);
             RunBare(stage, bare);
         }
-        Console.WriteLine($"  last run: {Fired} balls fired, {Fallen} blocks off the platform");
+        Console.WriteLine($"  last run: {Fired} balls fired, {Fallen} blocks destroyed");
         Report("game frame (update + physics)", game);
         Report("bare Jitter2 step", bare);
+        var inner = Inner.Skip(Inner.Count - game.Count).ToList();
+        Report("Jitter2 step inside the game frame", inner);
+        Console.WriteLine($"  ratio game/own step: mean {game.Average() / inner.Average():0.00}x, p99 {P99(game) / P99(inner):0.00}x");
         Console.WriteLine($"  ratio game/bare: mean {game.Average() / bare.Average():0.00}x, p99 {P99(game) / P99(bare):0.00}x  (aim <= 1.3x; p99 aim < 8 ms)");
         Console.WriteLine($"  bytes per frame: {(double)bytes / game.Count:0}");
     }
@@ -110,6 +113,9 @@ public sealed class GameplayFlowBench : IBenchmark
 
     private static int Fallen, Fired;
 
+    /// <summary>Jitter's own step inside each measured game frame: the same bodies, exactly.</summary>
+    private static readonly List<double> Inner = [];
+
     private static long RunGame(string stageName, List<double> samples)
     {
         Game.Reset();
@@ -117,7 +123,7 @@ public sealed class GameplayFlowBench : IBenchmark
         var input = new ScriptedInput();
         var world = new World(new WorldOptions { Seed = 5, Log = log, Input = input });
         Game.World = world;
-        world.AddSystem(new PhysicsSystem(world));
+        var physics = world.AddSystem(new PhysicsSystem(world));
         var host = new HeadlessHost(world);
         var store = Store(world, log);
 
@@ -150,7 +156,8 @@ public sealed class GameplayFlowBench : IBenchmark
         host.Step(30);
 
         var stageRoot = flow.EnemyPos!.Position;
-        int shot = 0;
+        int shot = 0, deaths = 0;
+        entry.gameEvent.AddHandler((_, _) => deaths++, [GameEventType.EnemyDie]);
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int f = 0; f < Frames; f++)
         {
@@ -162,10 +169,10 @@ public sealed class GameplayFlowBench : IBenchmark
             long t0 = Stopwatch.GetTimestamp();
             host.Step();
             samples.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+            Inner.Add(physics.LastStepMilliseconds);
         }
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        var stage = flow.enemys.Values.FirstOrDefault();
-        Fallen = stage is null ? 0 : stage.GetComponentsInChildren<RigidBody>(true).Count(b => b.Transform.Position.Y < stageRoot.Y - 1f);
+        Fallen = deaths;
         Fired = gun.bullets.Count;
         world.Shutdown();
         log.Dispose();
@@ -205,6 +212,8 @@ public sealed class GameplayFlowBench : IBenchmark
         foreach (var block in template.GetComponentsInChildren<RigidBody>(true))
         {
             var o = block.Owner;
+            // Glass shards wait hidden until their block breaks; the game steps none of them before that.
+            if (o.GetComponent<BrokenElem>() is { startVisible: false }) continue;
             var body = w.CreateRigidBody();
             if (o.GetComponent<BoxCollider>() is { } box) body.AddShape(new BoxShape(box.Size.X, box.Size.Y, box.Size.Z));
             else if (o.GetComponent<CylinderCollider>() is { } cyl) body.AddShape(new CylinderShape(cyl.Height, cyl.Radius));

@@ -81,7 +81,7 @@ public sealed class StageBench : IBenchmark
         var store = new TemplateStore(world.Assets, log, [typeof(EnemyControl).Assembly]);
         GameEntry.gameEntry = new GameEntry { gameEvent = new GameEventManager() };
         var pool = world.CreateObject("Pool");
-        StaticBox(world, "tuopan", new Vector3(0, -0.5f, 0), new Vector3(12, 1, 8), "Untagged");
+        StaticBox(world, "tuopan", new Vector3(0, -0.5f, 0.5f), new Vector3(9, 1, 6), "Untagged");
         StaticBox(world, "Plane", new Vector3(0, -12, 0), new Vector3(200, 1, 200), "Plane");
         var stage = store.Instantiate(world, "Models/" + Stage) ?? throw new InvalidOperationException("no stage");
         stage.AddComponent<EnemyGroup>().GetEnemys();
@@ -124,7 +124,7 @@ public sealed class StageBench : IBenchmark
         var store = new TemplateStore(new AssetStore(AssetStore.DefaultRoot(), log), log, [typeof(EnemyControl).Assembly]);
         var template = store.Load("Models/" + Stage) ?? throw new InvalidOperationException("no stage");
         using var w = new JWorld { SubstepCount = 4, SolveMode = SolveMode.Deterministic, AllowDeactivation = true, Gravity = new JVector(0, -9.81f, 0) };
-        AddStatic(w, new Vector3(0, -0.5f, 0), new BoxShape(12, 1, 8));
+        AddStatic(w, new Vector3(0, -0.5f, 0.5f), new BoxShape(9, 1, 6));
         AddStatic(w, new Vector3(0, -12, 0), new BoxShape(200, 1, 200));
         foreach (var block in template.Children)
         {

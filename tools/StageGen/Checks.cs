@@ -5,8 +5,9 @@ namespace StageGen;
 /// <summary>Faults a recipe can have that the physics would only show as a stage blowing apart at load.</summary>
 public static class Checks
 {
-    /// <summary>Half size of the platform top the stages stand on (x across, z deep).</summary>
-    public static readonly Vector2 PlatformHalf = new(5.0f, 3.0f);
+    /// <summary>The platform top the stages stand on, in stage coordinates (x across, z deep): 9 by 6, half a unit further back.</summary>
+    public static readonly Vector2 PlatformMin = new(-4.5f, -2.5f);
+    public static readonly Vector2 PlatformMax = new(4.5f, 3.5f);
 
     public static IEnumerable<string> Problems(Recipes.Stage stage)
     {
@@ -15,7 +16,7 @@ public static class Checks
         {
             var (lo, hi) = Bounds(b[i]);
             if (lo.Y < -1e-4f) yield return $"{stage.Name}: block {i} reaches below the platform";
-            if (MathF.Abs(lo.X) > PlatformHalf.X || MathF.Abs(hi.X) > PlatformHalf.X || MathF.Abs(lo.Z) > PlatformHalf.Y || MathF.Abs(hi.Z) > PlatformHalf.Y)
+            if (lo.X < PlatformMin.X || hi.X > PlatformMax.X || lo.Z < PlatformMin.Y || hi.Z > PlatformMax.Y)
                 yield return $"{stage.Name}: block {i} hangs over the platform edge";
             for (int j = i + 1; j < b.Count; j++)
             {

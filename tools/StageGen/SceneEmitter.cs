@@ -19,8 +19,8 @@ public static class SceneEmitter
         [
             new("Scene_caoyuan", C(110, 180, 250), C(210, 236, 255), new(-0.4f, -1f, 0.5f), C(255, 248, 230), 0.45f, Rgba(104, 176, 84), Meadow),
             new("Scene_shamo", C(240, 170, 90), C(255, 226, 170), new(0.5f, -0.8f, 0.4f), C(255, 230, 190), 0.5f, Rgba(226, 190, 120), Desert),
-            new("Scene_xueshan", C(150, 190, 230), C(236, 244, 255), new(-0.3f, -1f, 0.3f), C(240, 245, 255), 0.55f, Rgba(236, 242, 250), Snow),
-            new("Scene_haidao", C(70, 170, 240), C(190, 240, 255), new(0.3f, -1f, 0.6f), C(255, 250, 235), 0.5f, Rgba(40, 130, 200), Island),
+            new("Scene_xueshan", C(150, 190, 230), C(236, 244, 255), new(-0.3f, -1f, 0.3f), C(240, 245, 255), 0.5f, Rgba(206, 220, 238), Snow),
+            new("Scene_haidao", C(70, 170, 240), C(190, 240, 255), new(0.3f, -1f, 0.6f), C(255, 250, 235), 0.5f, Rgba(24, 96, 170), Island),
             new("Scene_yewan", C(14, 20, 56), C(60, 50, 110), new(-0.2f, -1f, 0.4f), C(170, 180, 255), 0.35f, Rgba(30, 44, 70), Night),
         ];
         foreach (var t in themes) yield return (t.Name, Build(t));
@@ -127,17 +127,22 @@ public static class SceneEmitter
 
     private static void Island(JsonObject props, Random r)
     {
-        props.Child(Mesh("isle", "Sphere", new Vector3(0, -33, 10), new Vector3(60, 8, 60), Rgba(240, 220, 160)));
+        // Sand islands out at sea behind the platform, each with its palms.
+        (Vector3 at, float radius)[] isles = [(new(-12, -31, 90), 26f), (new(46, -31, 140), 18f), (new(-70, -31, 170), 22f)];
         int n = 0;
-        foreach (var p in Spots(r, 12, -30))
+        foreach (var (at, radius) in isles)
         {
-            var at = new Vector3(MathF.Sign(p.X) * (16 + (float)r.NextDouble() * 10), -30, -5 + (float)r.NextDouble() * 30);
-            props.Child(Mesh("palm" + n, "Cylinder", at + new Vector3(0, 4, 0), new Vector3(0.8f, 8, 0.8f), Rgba(150, 110, 70), new Vector3(0, 0, 8)));
-            for (int k = 0; k < 4; k++)
-                props.Child(Mesh($"leaf{n}_{k}", "Box", at + new Vector3(0, 8.2f, 0), new Vector3(6, 0.2f, 1.2f), Rgba(60, 160, 80), new Vector3(0, 45 * k, -15)));
+            props.Child(Mesh("isle" + n, "Sphere", at - new Vector3(0, 3, 0), new Vector3(radius * 2, 10, radius * 1.6f), Rgba(240, 220, 160)));
+            for (int p = 0; p < 4; p++)
+            {
+                float a = p * 1.7f + n;
+                var foot = at + new Vector3(MathF.Cos(a) * radius * 0.45f, 1.5f, MathF.Sin(a) * radius * 0.35f);
+                props.Child(Mesh($"palm{n}_{p}", "Cylinder", foot + new Vector3(0, 4, 0), new Vector3(0.8f, 8, 0.8f), Rgba(150, 110, 70), new Vector3(0, 0, 8)));
+                for (int k = 0; k < 4; k++)
+                    props.Child(Mesh($"leaf{n}_{p}_{k}", "Box", foot + new Vector3(0, 8.2f, 0), new Vector3(6, 0.2f, 1.2f), Rgba(60, 160, 80), new Vector3(0, 45 * k, -15)));
+            }
             n++;
         }
-        props.Child(Mesh("isle2", "Sphere", new Vector3(-80, -33, 160), new Vector3(50, 16, 40), Rgba(90, 170, 90)));
         Clouds(props, r, Rgba(255, 255, 255), 7);
     }
 

@@ -233,9 +233,16 @@ internal sealed class TemplateReader
                     return false;
                 case JsonValueKind.Number when type.IsEnum:
                     value = Enum.ToObject(type, v.GetInt64());
-                    return true;
+                    if (type.IsDefined(typeof(FlagsAttribute), false) || Enum.IsDefined(type, value)) return true;
+                    Error(path, field, $"{v.GetRawText()} is not a {type.Name}");
+                    return false;
                 case JsonValueKind.Number when IsNumber(type):
                     value = Number(v, type);
+                    if (value is float f && !float.IsFinite(f) || value is double d && !double.IsFinite(d))
+                    {
+                        Error(path, field, $"{v.GetRawText()} does not fit a {type.Name}");
+                        return false;
+                    }
                     return true;
                 case JsonValueKind.String when type == typeof(char) && v.GetString() is { Length: 1 } ch:
                     value = ch[0];

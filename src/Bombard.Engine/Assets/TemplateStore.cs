@@ -42,6 +42,8 @@ public sealed class TemplateStore
     public SceneObject? TryLoad(string path, out List<string> errors)
     {
         errors = [];
+        // Retry a known failure so its faults are reported again.
+        if (_cache.TryGetValue(Key(path), out var hit) && hit is null) _cache.Remove(Key(path));
         return Load(path, errors, null);
     }
 
@@ -103,7 +105,8 @@ public sealed class TemplateStore
         string key = Key(path);
         if (_cache.TryGetValue(key, out var hit))
         {
-            if (hit is null) errors.Add($"{key}: could not be loaded earlier (see the log)");
+            // A known failure was logged when it happened; only a template that includes it says so again.
+            if (hit is null && askedBy is not null) errors.Add($"{askedBy}: template '{key}' could not be loaded (see the log)");
             return hit;
         }
         if (!_loading.Add(key))

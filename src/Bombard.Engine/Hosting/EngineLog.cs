@@ -20,7 +20,7 @@ public sealed class EngineLog : IDisposable
 {
     private readonly Lock _gate = new();
     private StreamWriter? _file;
-    private readonly List<string> _recent = [];
+    private readonly Queue<string> _recent = new();
 
     public LogLevel MinLevel { get; set; } = LogLevel.Info;
     public bool ToConsole { get; set; } = true;
@@ -64,8 +64,8 @@ public sealed class EngineLog : IDisposable
         string line = string.Create(CultureInfo.InvariantCulture, $"{DateTime.Now:HH:mm:ss.fff} {Tag(level)} {message}");
         lock (_gate)
         {
-            _recent.Add(line);
-            if (_recent.Count > RecentCapacity) _recent.RemoveRange(0, _recent.Count - RecentCapacity);
+            _recent.Enqueue(line);
+            while (_recent.Count > RecentCapacity) _recent.Dequeue();
             try { _file?.WriteLine(line); } catch (IOException) { }
         }
         if (ToConsole)

@@ -41,6 +41,12 @@ public sealed class RaylibInput : IInput
             _pressed[(int)key] = Raylib.IsKeyPressed(rl);
             _down[(int)key] = Raylib.IsKeyDown(rl);
         }
+        // A tap whose press and release land in one frame never shows as "down"; raylib still queues the press.
+        for (var k = (KeyboardKey)Raylib.GetKeyPressed(); k != KeyboardKey.Null; k = (KeyboardKey)Raylib.GetKeyPressed())
+        {
+            int i = Array.FindIndex(Map, m => m.raylib == k);
+            if (i >= 0) _pressed[(int)Map[i].key] = true;
+        }
     }
 
     /// <summary>Forgets this frame's presses (the host consumed a key, or the window just regained focus).</summary>

@@ -28,6 +28,8 @@ internal sealed class BodyLink
     public Action<Arbiter>? BeginHandler { get; set; }
     public Action<Arbiter>? EndHandler { get; set; }
     public Vector3 PreStepVelocity { get; set; }
+    /// <summary>Centre of mass in the object's frame (rotated, not scaled): where the body sits relative to its object.</summary>
+    public Vector3 Com { get; set; }
 
     public bool IsDynamic => Rigid is { IsKinematic: false } && !Parked;
 
@@ -61,8 +63,9 @@ internal sealed class BodyLink
     public void TeleportToTransform()
     {
         var t = Object.Transform;
-        Body.Position = t.Position.ToJ();
-        Body.Orientation = Quaternion.Normalize(t.Rotation).ToJ();
+        var rot = Quaternion.Normalize(t.Rotation);
+        Body.Position = (Com == Vector3.Zero ? t.Position : t.Position + Vector3.Transform(Com, rot)).ToJ();
+        Body.Orientation = rot.ToJ();
         SyncedVersion = t.Version;
         if (Body.MotionType == MotionType.Dynamic)
         {

@@ -125,7 +125,7 @@ public sealed class PhysicsSystem : IWorldSystem, IDisposable
         _newArbiters.Clear();
         _pairsThisStep.Clear();
         _stepIndex++;
-        if (_recentEnds.Count > 512) PruneRecentEnds();
+        if (_recentEnds.Count > 0 && _stepIndex % 30 == 0) PruneRecentEnds();
         SampleProjectileVelocities();
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
         _world.Step(world.Clock.FixedDeltaTime, multiThread: false);
@@ -152,12 +152,14 @@ public sealed class PhysicsSystem : IWorldSystem, IDisposable
     private Vector3 ImpactVelocity(JBody body) =>
         body.Tag is BodyLink { IsDynamic: true } link && body.EnableCcd ? link.PreStepVelocity : body.Velocity.ToNumerics();
 
+    private readonly List<(ulong, ulong)> _expired = [];
+
     private void PruneRecentEnds()
     {
-        List<(ulong, ulong)>? old = null;
         foreach (var (key, step) in _recentEnds)
-            if (_stepIndex - step > RecontactSteps) (old ??= []).Add(key);
-        if (old is not null) foreach (var key in old) _recentEnds.Remove(key);
+            if (_stepIndex - step > RecontactSteps) _expired.Add(key);
+        foreach (var key in _expired) _recentEnds.Remove(key);
+        _expired.Clear();
     }
 
     private static (ulong, ulong) PairKey(Arbiter arb)
@@ -198,7 +200,7 @@ public sealed class PhysicsSystem : IWorldSystem, IDisposable
             if (t.Version == link.SyncedVersion) continue;
             var cols = link.Colliders;
             for (int c = 0; c < cols.Count; c++)
-                if (cols[c].Owner.Transform.LossyScale != cols[c].BuiltScale) RebuildShape(cols[c]);
+                if (cols[c].Owner.Transform.LossyScale != cols[c].BuiltScale) { RebuildLinkShapes(link); break; }
             link.TeleportToTransform();
         }
     }
@@ -210,7 +212,10 @@ public sealed class PhysicsSystem : IWorldSystem, IDisposable
             var link = _links[i];
             if (!link.IsDynamic || !link.Body.IsActive) continue;
             var t = link.Object.Transform;
-            t.SetWorldPose(link.Body.Position.ToNumerics(), link.Body.Orientation.ToNumerics());
+            var rot = link.Body.Orientation.ToNumerics();
+            var pos = link.Body.Position.ToNumerics();
+            if (link.Com != Vector3.Zero) pos -= Vector3.Transform(link.Com, rot);
+            t.SetWorldPose(pos, rot);
             link.SyncedVersion = t.Version;
         }
     }
@@ -334,12 +339,13 @@ public sealed class PhysicsSystem : IWorldSystem, IDisposable
     {
         foreach (var c in rb.Owner.GetComponentsInChildren<Collider>())
         {
-            if (!c.IsActiveAndEnabled || NearestRigid(c.Owner) != rb) continue;
-            if (c.Link == link && c.Shape is not null) continue;
-            if (c.Link is not null && c.Link != link) DetachCollider(c);
+            if (!c.IsActiveAndEnabled || c.Link == link || NearestRigid(c.Owner) != rb) continue;
+            if (c.Link is not null) DetachCollider(c);
             if (c.Pending) { _pending.Remove(c); c.Pending = false; }
-            Attach(c, link);
+            c.Link = link;
+            link.Colliders.Add(c);
         }
+        RebuildLinkShapes(link);
     }
 
     private static RigidBody? NearestRigid(SceneObject? obj)
@@ -387,46 +393,68 @@ public sealed class PhysicsSystem : IWorldSystem, IDisposable
     {
         c.Link = link;
         link.Colliders.Add(c);
-        BuildShape(c);
-        link.ApplyMass();
+        RebuildLinkShapes(link);
     }
 
-    private void BuildShape(Collider c)
+    /// <summary>
+    /// Builds every collider's shape of a body afresh. The body's origin is its centre of mass (Jitter's rule), so
+    /// the shapes are laid out around the mass centre of the solid ones and the body sits that far from its object.
+    /// </summary>
+    private void RebuildLinkShapes(BodyLink link)
     {
-        var link = c.Link!;
-        var scale = c.Owner.Transform.LossyScale;
-        RigidBodyShape shape;
-        try
+        foreach (var c in link.Colliders) RemoveShapeOf(c);
+        _built.Clear();
+        var bodyT = link.Object.Transform;
+        var inv = Quaternion.Inverse(bodyT.Rotation);
+        JVector comSum = default;
+        float massSum = 0f;
+        foreach (var c in link.Colliders)
         {
-            shape = c.CreateShape(scale);
+            var scale = c.Owner.Transform.LossyScale;
+            RigidBodyShape raw;
+            try { raw = c.CreateShape(scale); }
+            catch (Exception ex)
+            {
+                _scene.Log.Error($"collider on '{c.Owner.PathFromRoot()}' could not be built: {ex.Message}");
+                continue;
+            }
+            var offset = Vector3.Zero;
+            var rot = Quaternion.Identity;
             if (c.Owner != link.Object)
             {
-                var bodyT = link.Object.Transform;
-                var inv = Quaternion.Inverse(bodyT.Rotation);
-                var offset = Vector3.Transform(c.Owner.Transform.Position - bodyT.Position, inv);
-                var rot = inv * c.Owner.Transform.Rotation;
-                var m = JMatrix.CreateFromQuaternion(rot.ToJ());
-                shape = new TransformedShape(shape, offset.ToJ(), m);
+                offset = Vector3.Transform(c.Owner.Transform.Position - bodyT.Position, inv);
+                rot = Quaternion.Normalize(inv * c.Owner.Transform.Rotation);
             }
+            if (link.Rigid is not null && !c.IsTrigger)
+            {
+                raw.CalculateMassInertia(out _, out JVector centre, out float mass);
+                comSum += (offset + Vector3.Transform(centre.ToNumerics(), rot)).ToJ() * mass;
+                massSum += mass;
+            }
+            c.BuiltScale = scale;
+            _built.Add((c, raw, offset, rot));
         }
-        catch (Exception ex)
+        var com = massSum > 1e-9f ? (comSum * (1f / massSum)).ToNumerics() : Vector3.Zero;
+        if (com.LengthSquared() < 1e-10f) com = Vector3.Zero;
+        bool comMoved = com != link.Com;
+        link.Com = com;
+        foreach (var (c, raw, offset, rot) in _built)
         {
-            _scene.Log.Error($"collider on '{c.Owner.PathFromRoot()}' could not be built: {ex.Message}");
-            return;
+            var local = offset - com;
+            RigidBodyShape shape = local.LengthSquared() < 1e-12f && rot == Quaternion.Identity
+                ? raw
+                : new TransformedShape(raw, local.ToJ(), JMatrix.CreateFromQuaternion(rot.ToJ()));
+            link.Body.AddShape(shape, link.Rigid is null ? MassInertiaUpdateMode.Preserve : MassInertiaUpdateMode.Update);
+            c.Shape = shape;
+            _shapes[shape.ShapeId] = c;
+            if (c.IsTrigger) _sensors.Add(shape.ShapeId);
         }
-        link.Body.AddShape(shape, link.Rigid is null ? MassInertiaUpdateMode.Preserve : MassInertiaUpdateMode.Update);
-        c.Shape = shape;
-        c.BuiltScale = scale;
-        _shapes[shape.ShapeId] = c;
-        if (c.IsTrigger) _sensors.Add(shape.ShapeId);
+        _built.Clear();
+        link.ApplyMass();
+        if (comMoved) link.TeleportToTransform();
     }
 
-    private void RebuildShape(Collider c)
-    {
-        RemoveShapeOf(c);
-        BuildShape(c);
-        c.Link?.ApplyMass();
-    }
+    private readonly List<(Collider C, RigidBodyShape Raw, Vector3 Offset, Quaternion Rot)> _built = [];
 
     private void RemoveShapeOf(Collider c)
     {
@@ -452,7 +480,7 @@ public sealed class PhysicsSystem : IWorldSystem, IDisposable
         c.Link = null;
         if (_disposed) return;
         if (link.Rigid is null && link.Colliders.Count == 0) RemoveLink(link);
-        else link.ApplyMass();
+        else if (!link.Parked && !link.Removed) RebuildLinkShapes(link);
     }
 
     // ---- contacts ----

@@ -20,6 +20,7 @@ public sealed class Material
     {
         var cache = world.GetService<MaterialCache>();
         if (cache is null) { cache = new MaterialCache(); world.SetService(cache); }
+        if (path.StartsWith("BuildRes/", StringComparison.Ordinal)) path = path["BuildRes/".Length..];
         if (cache.Items.TryGetValue(path, out var known)) return known;
         var m = Parse(world.Assets.LoadText(path), path, world.Log);
         cache.Items[path] = m;

@@ -18,6 +18,8 @@ public sealed class MeshRenderer : Component
     /// <summary>Asset path of a texture (PNG), multiplied by the colour.</summary>
     public string? Texture { get; set; }
     public Material? Material { get; set; }
+    /// <summary>Asset path of a material, loaded when the renderer is first switched on and no <see cref="Material"/> is set.</summary>
+    public string? MaterialPath { get; set; }
     /// <summary>Vertex data for <see cref="MeshShape.Custom"/>.</summary>
     public MeshData? CustomMesh { get; set; }
     public bool CastShadows { get; set; } = true;
@@ -40,7 +42,11 @@ public sealed class MeshRenderer : Component
         return local * Transform.WorldMatrix;
     }
 
-    protected override void OnEnable() => RenderSystem.Of(World).AddRenderer(this);
+    protected override void OnEnable()
+    {
+        if (Material is null && !string.IsNullOrEmpty(MaterialPath)) Material = Material.Load(World, MaterialPath);
+        RenderSystem.Of(World).AddRenderer(this);
+    }
 
     protected override void OnDisable() => Owner.World?.GetSystem<RenderSystem>()?.RemoveRenderer(this);
 

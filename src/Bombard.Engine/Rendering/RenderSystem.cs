@@ -42,7 +42,7 @@ public sealed class RenderSystem : IWorldSystem, IDrawSystem
     /// <summary>Centre and half-size of the square of the world the shadow map covers (the play field).</summary>
     public Vector3 ShadowCenter { get; set; } = new(0, 0, 14);
     public float ShadowExtent { get; set; } = 26f;
-    public int ShadowMapSize { get; set; } = 2048;
+    public int ShadowMapSize { get; set; } = 1024;
 
     /// <summary>Distances where the haze starts and is full.</summary>
     public Vector2 FogRange { get; set; } = new(35f, 160f);

@@ -130,6 +130,7 @@ public sealed class Label : Widget
                 _ => rect.XMax - w,
             };
             var pen = ctx.ToScreen(new Vector2(x + offset.X, y + offset.Y));
+            if (offset == Vector2.Zero) pen = new Vector2(MathF.Round(pen.X), MathF.Round(pen.Y)); // whole pixels: crisper glyphs
             for (int i = 0; i < line.Length; i++)
             {
                 int cp = UiFont.NextCodepoint(line, ref i);

@@ -90,7 +90,10 @@ public sealed class SpriteAtlas
     {
         if (!string.IsNullOrEmpty(name) && _sprites.TryGetValue(name, out info)) return true;
         info = default;
-        if (!string.IsNullOrEmpty(name) && _reported.Add(name)) _log?.Warning($"sprite not in atlas: {name}");
+        if (string.IsNullOrEmpty(name)) return false;
+        bool first;
+        lock (_reported) first = _reported.Add(name); // one atlas serves every world of the process
+        if (first) _log?.Warning($"sprite not in atlas: {name}");
         return false;
     }
 }

@@ -31,8 +31,10 @@ public sealed class Toggle : Component, IUiClickable
     /// <summary>Listeners of changes; forms clear and set them when they are enabled.</summary>
     public UiEvent OnChanged { get; private set; } = new();
 
-    /// <summary>The toggle whose listeners are running (listeners take no arguments).</summary>
-    public static Toggle? Current { get; private set; }
+    [ThreadStatic] private static Toggle? _current;
+
+    /// <summary>The toggle whose listeners are running (listeners take no arguments). Per thread, like the frame.</summary>
+    public static Toggle? Current => _current;
 
     protected override void OnEnable() => ShowCheckmark();
 
@@ -55,10 +57,10 @@ public sealed class Toggle : Component, IUiClickable
 
     private void Notify()
     {
-        var previous = Current;
-        Current = this;
+        var previous = _current;
+        _current = this;
         try { OnChanged.Invoke(ex => Owner.World?.ReportException(ex, this)); }
-        finally { Current = previous; }
+        finally { _current = previous; }
     }
 
     private void SwitchOffOthers(bool notify)

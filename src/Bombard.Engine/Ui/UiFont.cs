@@ -78,7 +78,10 @@ public sealed unsafe class UiFont
         var glyphs = (GlyphInfo*)MemAlloc((uint)(count * sizeof(GlyphInfo)));
         int n = 0;
         n += Rasterise(latin, latinCps, glyphs + n);
-        n += Rasterise(cjk, cjkCps, glyphs + n);
+        int cjkCount = Rasterise(cjk, cjkCps, glyphs + n);
+        // The Chinese face is a regular weight beside a bold Latin one: thicken its strokes to match.
+        for (int i = 0; i < cjkCount; i++) Embolden(glyphs[n + i].Image);
+        n += cjkCount;
         Rectangle* recs;
         var atlas = GenImageFontAtlas(glyphs, &recs, n, BaseSize, Padding, 0);
         _glyphs = glyphs;
@@ -99,6 +102,25 @@ public sealed unsafe class UiFont
         for (int i = 0; i < codepoints.Length; i++) into[i] = loaded[i];
         MemFree(loaded); // the array only; the glyph bitmaps now belong to the merged set
         return codepoints.Length;
+    }
+
+    /// <summary>Grows a one-channel glyph bitmap by under a pixel (a softened maximum of the four neighbours).</summary>
+    private static void Embolden(Image img)
+    {
+        if (img.Data is null || img.Format != PixelFormat.UncompressedGrayscale || img.Width < 3 || img.Height < 3) return;
+        int w = img.Width, h = img.Height;
+        var src = new ReadOnlySpan<byte>(img.Data, w * h).ToArray();
+        var dst = new Span<byte>(img.Data, w * h);
+        for (int y = 0; y < h; y++)
+        for (int x = 0; x < w; x++)
+        {
+            int m = src[y * w + x];
+            if (x > 0) m = Math.Max(m, src[y * w + x - 1] * 3 / 4);
+            if (x < w - 1) m = Math.Max(m, src[y * w + x + 1] * 3 / 4);
+            if (y > 0) m = Math.Max(m, src[(y - 1) * w + x] / 2);
+            if (y < h - 1) m = Math.Max(m, src[(y + 1) * w + x] / 2);
+            dst[y * w + x] = (byte)m;
+        }
     }
 
     public bool HasGlyph(int codepoint) => _index.ContainsKey(codepoint);

@@ -88,7 +88,12 @@ public sealed class UiSystem : IWorldSystem, IDrawSystem
         (CanvasOrigin.X - CanvasWidth * 0.5f * Scale, CanvasOrigin.Y - CanvasHeight * 0.5f * Scale, CanvasWidth * Scale, CanvasHeight * Scale);
 
     public UiFont Font => _font ??= UiFont.Load(World.Assets, World.Log);
-    public SpriteAtlas Atlas => _atlas ??= SpriteAtlas.Load(World.Assets, World.Log);
+    /// <summary>The sprite atlas (the packaged one unless another is set, as tests do).</summary>
+    public SpriteAtlas Atlas
+    {
+        get => _atlas ??= SpriteAtlas.Load(World.Assets, World.Log);
+        set => _atlas = value;
+    }
 
     /// <summary>Widgets laid out in the last pass, in draw order (bottom first).</summary>
     public int LaidOutCount => _items.Count;

@@ -19,6 +19,7 @@ public static class AnalyticsReport
         var keys = new SortedDictionary<string, SortedDictionary<string, int>>(StringComparer.Ordinal);
         var quests = new SortedDictionary<string, int[]>(StringComparer.Ordinal);
         var funnel = new SortedDictionary<string, int[]>(StringComparer.Ordinal);
+        var formats = new Dictionary<string, SortedSet<string>>(StringComparer.Ordinal);
         var runs = new HashSet<string>(StringComparer.Ordinal);
         long total = 0, bad = 0, dropped = 0;
         string[] files = Directory.Exists(dir) ? Directory.GetFiles(dir, AnalyticsSink.FilePrefix + "*" + AnalyticsSink.FileExtension) : [];
@@ -54,10 +55,15 @@ public static class AnalyticsReport
                     int f = Array.IndexOf(Funnel, name);
                     if (f >= 0)
                     {
+                        // The rewarded step carries no ad type, so the funnel is kept by placement alone.
                         string placement = ps.GetValueOrDefault("Trigger", "?");
-                        if (ps.TryGetValue("ADVType", out var t)) placement += " " + t;
                         if (!funnel.TryGetValue(placement, out var row)) funnel[placement] = row = new int[Funnel.Length];
                         row[f]++;
+                        if (ps.TryGetValue("ADVType", out var t))
+                        {
+                            if (!formats.TryGetValue(placement, out var set)) formats[placement] = set = new SortedSet<string>(StringComparer.Ordinal);
+                            set.Add(t);
+                        }
                     }
                 }
             }
@@ -77,7 +83,11 @@ public static class AnalyticsReport
         foreach (var (stage, row) in quests) output.WriteLine($"  {stage,-32} {row[0],6} {row[1],6} {row[2],6}");
         output.WriteLine();
         output.WriteLine("ad funnel per placement (" + string.Join(" -> ", Funnel) + "):");
-        foreach (var (placement, row) in funnel) output.WriteLine($"  {placement,-32} " + string.Join(" -> ", row.Select(static n => n.ToString(CultureInfo.InvariantCulture))));
+        foreach (var (placement, row) in funnel)
+        {
+            string label = formats.TryGetValue(placement, out var set) ? $"{placement} ({string.Join(", ", set)})" : placement;
+            output.WriteLine($"  {label,-32} " + string.Join(" -> ", row.Select(static n => n.ToString(CultureInfo.InvariantCulture))));
+        }
         return 0;
     }
 

@@ -4,6 +4,7 @@ using Bombard.Engine.Audio;
 using Bombard.Engine.Hosting;
 using Bombard.Engine.Input;
 using Bombard.Engine.Physics;
+using Bombard.Engine.Rendering;
 using Bombard.Engine.Scene;
 using Bombard.Engine.Tweens;
 using Bombard.Engine.Ui;
@@ -59,6 +60,7 @@ public static class GameBoot
 
         // Engine systems, in frame order: physics, then rendering, then the interface on top.
         PhysicsSystem.Of(world);
+        RenderSystem.Of(world);
         UiSystem.Install(world);
 
         BuildStartScene(world);
@@ -91,8 +93,6 @@ public static class GameBoot
         if (world.Assets.Exists(StartScene) && templates.Load(StartScene) is { } start)
         {
             world.LoadScene(StartScene, start);
-            // Until the 3D renderer draws the play field, the placeholder keeps the window from being empty.
-            if (world.GetSystem<Bombard.Engine.Rendering.RenderSystem>() is null) PlaceholderScene.Build(world);
             return;
         }
         world.LoadScene("Placeholder", null);
@@ -102,6 +102,18 @@ public static class GameBoot
     /// <summary>Plays: boots in a window (or headless) and runs until the window closes, the game quits or --frames is reached.</summary>
     public static int Run(Options options)
     {
+        // A data folder that cannot be made or written would lose every save: refuse to start instead.
+        try
+        {
+            string probe = Path.Combine(DataDirOf(options), ".write-test");
+            File.WriteAllText(probe, "");
+            File.Delete(probe);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Console.Error.WriteLine($"Bombard: the data folder cannot be used ({ex.Message}); choose another with --data-dir DIR");
+            return CommandLine.UsageError;
+        }
         using var stop = new SignalStop();
         if (options.Headless)
         {

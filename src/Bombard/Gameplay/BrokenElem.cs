@@ -15,6 +15,9 @@ public sealed class BrokenElem : Component
     // creation must then not freeze it again.
     private bool _released;
 
+    /// <summary>The piece has been let go (its pane broke).</summary>
+    public bool Released => _released;
+
     protected override void OnCreate()
     {
         body = GetComponent<RigidBody>();

@@ -158,9 +158,10 @@ public sealed class EnemyControl : Component, IContactHandler, ITriggerHandler
         foreach (var e in elems)
         {
             if (e is null || e.Owner.IsDestroyed || e.IsDestroyed) continue;
+            bool fresh = !e.Released;
             e.Activate();
-            // A little outward spread so the pane visibly bursts instead of dropping as a stack.
-            if (e.body is { } b)
+            // A little outward spread so the pane visibly bursts instead of dropping as a stack (once).
+            if (fresh && e.body is { } b)
             {
                 var away = e.Transform.Position - centre;
                 b.Velocity = carried + (away.LengthSquared() > 1e-6f ? Vector3.Normalize(away) * 1.6f : Vector3.UnitY);

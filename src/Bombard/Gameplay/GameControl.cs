@@ -87,7 +87,12 @@ public sealed partial class GameControl : Component
         SingletonRegistry.Track(static () => Instance = null);
     }
 
-    protected override void OnEnable()
+    protected override void OnEnable() => Register();
+
+    // A scene that brings the controller up before the entry has its bus gets a second chance on the first frame.
+    protected override void OnStart() => Register();
+
+    private void Register()
     {
         if (Bus is not { } bus) return;
         bus.AddHandler(_onFire, [GameEventType.Fire]);
@@ -379,6 +384,7 @@ public sealed partial class GameControl : Component
         {
             body.UseGravity = false;
             body.Velocity = Vector3.Zero;
+            body.IsKinematic = true;
         }
         foreach (var c in ball.GetComponentsInChildren<Collider>(true)) c.Enabled = false;
         foreach (var t in ball.GetComponentsInChildren<TrailRenderer>(true)) t.Enabled = false;
@@ -396,7 +402,7 @@ public sealed partial class GameControl : Component
         LocalTween.Move(this, gun.Transform, target.Position, 0.2f);
     }
 
-    // ---------------- helpers of the flow ----------------
+    // ---------------- pieces of the flow ----------------
 
     /// <summary>Picks the catalogue row for the checkpoint and draws its stages; the markers follow the draw.</summary>
     private static void DrawBigLevel()

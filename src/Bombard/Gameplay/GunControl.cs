@@ -86,6 +86,8 @@ public sealed class GunControl : Component
     {
         rigid = GetComponent<RigidBody>();
         if (rigid is not null) rigid.UseGravity = true;
+        // The entry may have made its bus after this cannon was enabled.
+        Bus?.AddHandler(_changeSkin, [GameEventType.ChangePaoSkin]);
     }
 
     protected override void OnEnable() => Bus?.AddHandler(_changeSkin, [GameEventType.ChangePaoSkin]);
@@ -176,6 +178,8 @@ public sealed class GunControl : Component
                     QuorvelLog.Instance.LogCustomEvent("35704", "特殊子弹4使用次数", "1");
                     break;
                 default:
+                    // A kind this cannon cannot launch: nothing flies and nothing is left behind.
+                    World.Destroy(bullet);
                     return;
             }
         }

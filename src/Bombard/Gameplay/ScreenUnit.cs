@@ -65,7 +65,8 @@ public sealed class ScreenUnit : Component
             yield return null;
             if (!GameData.Instance.isCameraMove)
             {
-                CameraMoveToStart();
+                // Once home the camera stays put: no new move each frame of play.
+                if (Transform.LocalPosition != startPos) CameraMoveToStart();
                 t = -1;
                 continue;
             }

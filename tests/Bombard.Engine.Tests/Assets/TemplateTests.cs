@@ -170,6 +170,8 @@ public sealed class TemplateTests : IDisposable
         { """{"name": "R", "children": [{"name": "B", "components": [{"type": "Clicker", "Call": {"component": "Gizmo", "method": "Press", "target": "Panel"}}]}]}""", ["Clicker.Call", "target 'Panel' does not resolve"] },
         { """{"name": "R", "components": [{"type": "Gizmo", "Count": 1.5}]}""", ["Gizmo.Count", "not a whole number"] },
         { """{"name": "R", "components": [{"type": "Gizmo", "Mood": "Sleepy"}]}""", ["Gizmo.Mood", "'Sleepy' is not a Mood"] },
+        { """{"name": "R", "components": [{"type": "Gizmo", "Mood": 7}]}""", ["Gizmo.Mood", "7 is not a Mood"] },
+        { """{"name": "R", "components": [{"type": "Gizmo", "Speed": 1e39}]}""", ["Gizmo.Speed", "does not fit a Single"] },
         { """{"name": "R", "components": [{"type": "Gizmo", "Offset": [1, 2]}]}""", ["Gizmo.Offset", "Vector3"] },
         { """{"name": "R", "components": [{"type": "Gizmo", "Label": 5}]}""", ["Gizmo.Label", "cannot fill a String"] },
         { """{"name": "R", "layer": 32}""", ["R", "layer", "0 to 31"] },
@@ -206,9 +208,39 @@ public sealed class TemplateTests : IDisposable
     }
 
     [Fact]
-    public void A_missing_template_is_logged_and_gives_null()
+    public void Mangled_templates_are_rejected_without_an_exception()
+    {
+        const string tokens = "{}[]\":,.-0123456789eE truefalsnul\"ref\"\"type\"\"Gizmo\"\"template\"";
+        var random = new Random(7);
+        int accepted = 0;
+        for (int i = 0; i < 3000; i++)
+        {
+            var chars = new List<char>(Tower);
+            for (int edits = random.Next(1, 6); edits > 0; edits--)
+            {
+                int at = random.Next(chars.Count);
+                switch (random.Next(3))
+                {
+                    case 0: chars.RemoveAt(at); break;
+                    case 1: chars.Insert(at, tokens[random.Next(tokens.Length)]); break;
+                    default: chars[at] = tokens[random.Next(tokens.Length)]; break;
+                }
+            }
+            var root = _store.Parse("Mangled", new string([.. chars]), out var errors);
+            Assert.True(root is null == errors.Count > 0, "a template is either built or has faults");
+            if (root is not null) accepted++;
+        }
+        Assert.InRange(accepted, 1, 2999);
+    }
+
+    [Fact]
+    public void A_missing_template_is_logged_once_and_gives_null()
     {
         Assert.Null(_store.Load("Models/Absent"));
+        Assert.Null(_store.Load("Models/Absent"));
+        Assert.Single(_log.Recent(), l => l.Contains("Models/Absent", StringComparison.Ordinal));
+        Assert.Null(_store.TryLoad("Models/Absent", out var errors));
+        Assert.Single(errors);
         Assert.Null(_store.Instantiate(new World(), "Models/Absent"));
         Assert.Contains(_log.Recent(), l => l.Contains("Models/Absent", StringComparison.Ordinal) && l.Contains("not found", StringComparison.Ordinal));
     }

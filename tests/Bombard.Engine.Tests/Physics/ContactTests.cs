@@ -94,6 +94,31 @@ public class ContactTests
     }
 
     [Fact]
+    public void A_moving_kinematic_trigger_finds_bodies_that_have_gone_to_sleep()
+    {
+        var s = new PhysicsScene();
+        s.Ground();
+        var blocks = new[] { s.Box("a", new Vector3(2, 0.5f, 0)), s.Box("b", new Vector3(4, 0.5f, 0)) };
+        var hole = s.World.CreateObject("hole");
+        hole.Transform.LocalPosition = new Vector3(-2, 0.5f, 0);
+        hole.AddComponent(new SphereCollider { Radius = 0.6f, IsTrigger = true });
+        hole.AddComponent(new RigidBody { IsKinematic = true });
+        var rec = hole.AddComponent<Recorder>();
+        s.StepSeconds(3f);
+        Assert.All(blocks, b => Assert.True(b.GetComponent<RigidBody>()!.IsSleeping));
+
+        for (int i = 0; i < 120; i++)
+        {
+            hole.Transform.Position += new Vector3(0.1f, 0, 0);
+            s.Step();
+        }
+
+        Assert.Equal(2, rec.Triggers.Count(c => c.Owner != s.World.Find("Ground")));
+        Assert.Contains(rec.Triggers, c => c.Owner == blocks[0]);
+        Assert.Contains(rec.Triggers, c => c.Owner == blocks[1]);
+    }
+
+    [Fact]
     public void Layers_switched_apart_pass_through_each_other_but_still_land()
     {
         const int debris = 31;

@@ -130,6 +130,31 @@ public class SimulationTests
     }
 
     [Fact]
+    public void A_body_whose_collider_sits_off_its_origin_turns_about_its_mass_centre_and_rests_stably()
+    {
+        var s = new PhysicsScene();
+        s.Ground();
+        var body = s.World.CreateObject("crane");
+        body.Transform.LocalPosition = new Vector3(0, 0.5f, 0);
+        var rb = (RigidBody)body.AddComponent(new RigidBody { Mass = 2f });
+        var arm = s.World.CreateObject("arm", body);
+        arm.Transform.LocalPosition = new Vector3(1.5f, 0, 0);
+        arm.AddComponent(new BoxCollider());
+        s.StepSeconds(2f);
+
+        // Without the mass centre the body would tip over the edge of its only box.
+        Assert.True(Vector3.Distance(new Vector3(0, 0.5f, 0), body.Transform.Position) < 0.05f, $"moved to {body.Transform.Position}");
+        Assert.True(Quaternion.Dot(Quaternion.Identity, body.Transform.Rotation) > 0.999f);
+        Assert.True(Vector3.Distance(new Vector3(1.5f, 0.5f, 0), rb.Position) < 0.05f, "the body is at the mass centre");
+        Assert.True(s.Physics.Raycast(new Vector3(1.5f, 5, 0), -Vector3.UnitY, 10f, out var hit) && hit.Object == arm);
+
+        rb.Enabled = false;
+        rb.Enabled = true;
+        Assert.Single(rb.Body!.Shapes);   // switching the body back on does not double its shapes
+        Assert.Equal(2f, rb.Body.Mass, 3);
+    }
+
+    [Fact]
     public void Switching_gravity_on_wakes_a_sleeping_body()
     {
         var s = new PhysicsScene();

@@ -56,6 +56,32 @@ public class RenderingTests
     }
 
     [Fact]
+    public void A_material_path_is_loaded_once_per_world_and_a_missing_one_leaves_the_own_colour()
+    {
+        string root = Path.Combine(Path.GetTempPath(), $"bombard-materials-{Guid.NewGuid():N}");
+        Directory.CreateDirectory(Path.Combine(root, "Models", "Materials"));
+        File.WriteAllText(Path.Combine(root, "Models", "Materials", "glass.json"), """{"colour":[150,215,255,110],"transparent":true}""");
+        try
+        {
+            var log = new EngineLog();
+            var world = new World(new WorldOptions { Log = log, Assets = new AssetStore(root, log) });
+            var a = (MeshRenderer)world.CreateObject("a").AddComponent(new MeshRenderer { MaterialPath = "Models/Materials/glass" });
+            var b = (MeshRenderer)world.CreateObject("b").AddComponent(new MeshRenderer { MaterialPath = "BuildRes/Models/Materials/glass" });
+            var c = (MeshRenderer)world.CreateObject("c").AddComponent(new MeshRenderer { MaterialPath = "Models/Materials/none", Color = new Colour(1, 2, 3) });
+            Assert.True(a.IsTransparent);
+            Assert.Same(a.Material, Material.Load(world, "Models/Materials/glass"));
+            Assert.Equal(a.EffectiveColour, b.EffectiveColour);
+            Assert.Null(c.Material);
+            Assert.Equal(new Colour(1, 2, 3), c.EffectiveColour);
+            Assert.Contains(log.Recent(), l => l.Contains("Models/Materials/none", StringComparison.Ordinal));
+        }
+        finally
+        {
+            Directory.Delete(root, true);
+        }
+    }
+
+    [Fact]
     public void Renderers_register_while_enabled_and_transparency_follows_material_flag_or_alpha()
     {
         var world = new World();

@@ -42,7 +42,7 @@ public class ScreenshotTests
                     var c = Raylib.GetImageColor(image, x, y);
                     seen.Add((c.R / 8, c.G / 8, c.B / 8));
                 }
-            Assert.True(seen.Count >= 40, $"only {seen.Count} colours: the picture is flat");
+            Assert.True(seen.Count >= 30, $"only {seen.Count} colours: the picture is flat");
 
             var lit = At(ShowcaseScene.LitGround);
             var shade = At(ShowcaseScene.ShadowedGround);

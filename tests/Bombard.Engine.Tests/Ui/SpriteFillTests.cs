@@ -48,7 +48,8 @@ public sealed class SpriteFillTests
     public void Sprite_fill_amount_is_clamped_and_native_size_comes_from_the_atlas()
     {
         var rig = new UiRig();
-        var atlas = rig.Ui.Atlas;
+        var atlas = new SpriteAtlas(rig.World.Log);
+        rig.Ui.Atlas = atlas;
         atlas.Parse("""{"width":64,"height":64,"density":2,"sprites":{"dot":{"x":0,"y":0,"w":40,"h":20,"border":[4,4,4,4]}}}""");
         var s = rig.Add<Sprite>("s", 0, 0, 10, 10);
         s.FillAmount = -3;

@@ -208,7 +208,6 @@ public sealed class AnalyticsSinkTests : IDisposable
         Assert.Contains("12 event(s), 1 run(s), 1 unreadable line(s)", text, StringComparison.Ordinal);
         Assert.Matches(@"应用启动次数\s+2\s*\n\s+10001\s+2", text);
         Assert.Matches(@"1 PT1001\s+2\s+1\s+1", text);
-        Assert.Matches(@"AT_Shop REWARD\s+2 -> 1 -> 1 -> 0 -> 1", text);
-        Assert.Matches(@"AT_Shop\s+0 -> 0 -> 0 -> 1 -> 0", text);
+        Assert.Matches(@"AT_Shop \(REWARD\)\s+2 -> 1 -> 1 -> 1 -> 1", text);
     }
 }

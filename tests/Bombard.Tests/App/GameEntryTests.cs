@@ -153,6 +153,16 @@ public sealed class GameEntryTests
         Assert.Equal("1", Assert.Single(start.ps, p => p.Key == "10001").Value);
         Assert.Equal(TalkingData_SDKManager.Instance.AppID, AppSettings.Current.AppKey);
 
+        // The play field's pieces that every part reads through the entry.
+        Assert.Same(root.Find("PlayField/Cannon")!.GetComponent<GunControl>(), entry.gunControl);
+        Assert.Same(root.Find("PlayField/tuopan"), entry.tuopan);
+        Assert.Equal(16, entry.paodanList.Count);
+        Assert.Equal(16, entry.paodanList2.Count);
+        Assert.All(entry.paodanList.Concat(entry.paodanList2), Assert.NotNull);
+        Assert.Same(root.Find("PlayField/paodanNum"), entry.paodanNum);
+        Assert.Same(root.Find("PlayField/rewardRoot/rewardNum"), entry.rewardNum);
+        Assert.Same(root.Find("PlayField/Main Camera")!.GetComponent<ScreenUnit>(), entry.screenUnit);
+
         game.Host.Step(3);
         Assert.Equal(0, game.World.ExceptionCount);
     }
@@ -160,7 +170,7 @@ public sealed class GameEntryTests
     [Fact]
     public void Sdk_init_result_goes_to_the_error_log_directly()
     {
-        using var game = new TestGame();
+        using var game = new TestGame(packaged: true);
         Debuger.EnableLog = false;
         try
         {
@@ -194,7 +204,7 @@ public sealed class GameEntryTests
     [Fact]
     public void Play_time_is_booked_on_the_frame_it_passes_one_second()
     {
-        using var game = new TestGame();
+        using var game = new TestGame(packaged: true);
         game.World.Clock.MaxFrameDelta = 1f;
         game.Host.FrameTime = 0.4f;
         var root = game.Boot(); // first frame: 0.4 s

@@ -96,4 +96,32 @@ public sealed class GameEventBusTests
         bus.SendEvent(GameEventType.ChangePaoSkin, GameEventManager.NoArgs);
         Assert.Equal(["c:ChangePaoSkin:0"], trace);
     }
+
+    [Fact]
+    public void A_handler_removed_during_its_kinds_dispatch_is_skipped_and_the_rest_still_run()
+    {
+        var bus = new GameEventManager();
+        var trace = new List<string>();
+        GameEventHandler? b = null, c = null;
+        void A(GameEventType e, object[] _)
+        {
+            trace.Add("a");
+            bus.DelHandler(GameEventType.onRewardedVideoAdRewardedEvent, A); // the form closes itself
+            bus.DelHandler(GameEventType.onRewardedVideoAdRewardedEvent, b!); // and another listener goes
+        }
+        b = (_, _) => trace.Add("b");
+        c = (_, _) => trace.Add("c");
+        bus.AddHandler(A, [GameEventType.onRewardedVideoAdRewardedEvent]);
+        bus.AddHandler(b, [GameEventType.onRewardedVideoAdRewardedEvent]);
+        bus.AddHandler(c, [GameEventType.onRewardedVideoAdRewardedEvent]);
+
+        bus.SendEvent(GameEventType.onRewardedVideoAdRewardedEvent, GameEventManager.NoArgs);
+        Assert.Equal(["a", "c"], trace);
+        Assert.Equal(1, bus.HandlerCount(GameEventType.onRewardedVideoAdRewardedEvent));
+
+        trace.Clear();
+        bus.AddHandler(A, [GameEventType.onRewardedVideoAdRewardedEvent]); // re-enabled later: added once, runs last
+        bus.SendEvent(GameEventType.onRewardedVideoAdRewardedEvent, GameEventManager.NoArgs);
+        Assert.Equal(["c", "a"], trace);
+    }
 }

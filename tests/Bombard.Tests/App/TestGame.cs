@@ -80,16 +80,9 @@ public sealed class TestGame : IDisposable
 
     private int _seen;
 
-    /// <summary>Loads the build's start scene through the template store and runs its first frame.</summary>
+    /// <summary>Loads the build's start scene (with its play field) through the template store and runs its first frame. Needs the packaged assets.</summary>
     public SceneObject Boot()
     {
-        var packaged = Path.Combine(AssetStore.DefaultRoot(), "Scenes", "Start.json");
-        var mine = Path.Combine(AssetRoot, "Scenes", "Start.json");
-        if (!File.Exists(mine))
-        {
-            Directory.CreateDirectory(Path.GetDirectoryName(mine)!);
-            File.Copy(packaged, mine);
-        }
         var store = World.GetService<TemplateStore>() ?? UseTemplateStore();
         var template = store.Load("Scenes/Start") ?? throw new InvalidOperationException("the start scene does not load: " + string.Join(" | ", Log.Recent().TakeLast(5)));
         var root = World.LoadScene("Start", template)!;

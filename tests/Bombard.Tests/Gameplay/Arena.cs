@@ -40,7 +40,8 @@ internal sealed class Arena : IDisposable
         Bus.AddHandler((_, args) => Deaths.Add((string)args[0]), [GameEventType.EnemyDie]);
         ObjectPool.Instance.trans = World.CreateObject("Pool").Transform;
 
-        Platform = StaticBox("tuopan", new Vector3(0, -0.5f, 0), new Vector3(12, 1, 8), "Untagged");
+        // As on the play field: 9 by 6, its top at y = 0, half a unit behind the stage origin.
+        Platform = StaticBox("tuopan", new Vector3(0, -0.5f, 0.5f), new Vector3(9, 1, 6), "Untagged");
         var dead = StaticBox("DeadPlane", new Vector3(0, -1.5f, 0), new Vector3(40, 0.4f, 40), "DeadPlane");
         dead.GetComponent<BoxCollider>()!.IsTrigger = true;
         Ground = StaticBox("Plane", new Vector3(0, -12f, 0), new Vector3(200, 1, 200), "Plane");

@@ -63,6 +63,8 @@ public sealed class CannonTests
         Assert.False(GunControl.isFireSpecical);
         Assert.False(f.Entry.specialBall);
         Assert.Equal(0, f.Entry.mSpecialBallNum);
+        Assert.False(f.MainForm.specialBtn!.ActiveSelf);
+        Assert.False(f.MainForm.specialBtn.Children[1].ActiveSelf);
     }
 
     [Fact]
@@ -167,11 +169,21 @@ public sealed class CannonTests
     }
 
     [Fact]
-    public void A_skin_change_is_reported_with_its_skin()
+    public void A_skin_change_dresses_the_three_parts_and_is_reported()
     {
         var f = Ready();
+        var parts = new[] { f.Gun.dapao!, f.Gun.dapaodizuo!, f.Gun.dapaopaoguan! };
+        var wheel = f.Gun.dapao!.Find("wheelL")!.GetComponent<Bombard.Engine.Rendering.MeshRenderer>()!;
         Data.paoSkin = 2;
         f.Entry.gameEvent.SendEvent(GameEventType.ChangePaoSkin, GameEventManager.NoArgs);
+        Assert.All(parts, p => Assert.NotNull(p.GetComponent<Bombard.Engine.Rendering.MeshRenderer>()!.Material));
+        var skin = parts[0].GetComponent<Bombard.Engine.Rendering.MeshRenderer>()!.Material!;
+        Assert.Null(wheel.Material);
+
+        // A skin the table lacks wears the first cannon's material.
+        Data.paoSkin = 99;
+        f.Entry.gameEvent.SendEvent(GameEventType.ChangePaoSkin, GameEventManager.NoArgs);
+        Assert.NotEqual(skin.Colour, parts[0].GetComponent<Bombard.Engine.Rendering.MeshRenderer>()!.Material!.Colour);
         Assert.True(f.Sent("16002"));
         Assert.Contains(f.Events, e => e.Label == "大炮皮肤2的使用次数)");
         Assert.Equal(0, f.World.ExceptionCount);

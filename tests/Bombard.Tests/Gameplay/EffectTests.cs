@@ -32,6 +32,26 @@ public sealed class EffectTests
         Assert.True(fx.ActiveSelf);
     }
 
+    /// <summary>The pool shows an effect before its taker moves it: the burst must start where it was put.</summary>
+    [Fact]
+    public void AReusedEffectBurstsWhereItIsPutNotWhereItWasLast()
+    {
+        using var arena = new Arena();
+        var fx = ObjectPool.Instance.GetObject("HuoPao3_baozha")!;
+        fx.GetComponent<EffectControl>()!.DestroyEffect(0.3f);
+        arena.Step(0.4f);
+        Assert.False(fx.ActiveSelf);
+
+        var again = ObjectPool.Instance.GetObject("HuoPao3_baozha")!;
+        Assert.Same(fx, again);
+        var burst = again.GetComponent<ParticleBurst>()!;
+        Assert.False(burst.IsPlaying);
+        again.Transform.Position = new Vector3(5, 1, 12);
+        arena.Step(1f / 60f);
+        Assert.True(burst.IsPlaying);
+        Assert.Equal(new Vector3(5, 1, 12), again.Transform.Position);
+    }
+
     [Fact]
     public void TwoRequestsRecycleOnceAtTheEarlierTime()
     {

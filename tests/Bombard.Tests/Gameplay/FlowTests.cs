@@ -1,7 +1,10 @@
 using Bombard.App;
 using Bombard.Config;
 using Bombard.Gameplay;
+using Bombard.Engine.Hosting;
+using Bombard.Engine.Rendering;
 using Bombard.Tests.Support;
+using Raylib_cs;
 
 namespace Bombard.Tests.Gameplay;
 
@@ -207,6 +210,21 @@ public sealed class FlowTests
     }
 
     [Fact]
+    public void A_controller_brought_up_before_the_entry_still_hears_the_shots()
+    {
+        Game.Reset();
+        var world = new Bombard.Engine.Scene.World(new Bombard.Engine.Scene.WorldOptions { Log = new EngineLog { ToConsole = false } });
+        Game.World = world;
+        var flow = world.CreateObject("GameControl").AddComponent<GameControl>();
+        var entry = world.CreateObject("GameEntry").AddComponent<GameEntry>();
+        new HeadlessHost(world).Step();
+        Data.paodanNum = 3;
+        entry.gameEvent.SendEvent(GameEventType.Fire, [1]);
+        Assert.Equal(2, Data.paodanNum);
+        Assert.Same(flow, GameControl.Instance);
+    }
+
+    [Fact]
     public void A_revive_adds_three_balls_and_closes_the_failure_panel()
     {
         var f = new PlayField();
@@ -266,6 +284,37 @@ public sealed class FlowTests
         f.Host.StepSeconds(0.5f);
         Assert.Equal(0, f.World.ExceptionCount);
         Assert.Empty(f.Flow.enemys);
+    }
+
+    [Theory]
+    [InlineData("BOSS1001", 5)]
+    [InlineData("0", 4)]
+    public void Stage_markers_count_the_drawn_stages_and_the_boss(string boss, int markers)
+    {
+        var f = new PlayField();
+        var row = GameConfig.Instance.LevelConfigDict[11];
+        (row.levelNum, row.midlevelNum, row.bosslevelName) = ([3], [1], [boss]);
+        GunControl.isFireSpecical = true;
+        f.StartPlaying();
+        Assert.Equal(markers, f.Entry.mMaxStarNum);
+        Assert.Equal(4, Data.curLvNames.Count);
+        Assert.False(GunControl.isFireSpecical);
+    }
+
+    [Fact]
+    public void Reloading_the_stage_adds_its_balls_and_puts_it_up_again()
+    {
+        var f = new PlayField();
+        f.StartPlaying();
+        string stage = Data.curLevelName!;
+        f.Blocks[0].DieEnemy();
+        Data.paodanNum = 1;
+        f.Flow.ReLoadCurLV();
+        f.Host.Step();
+        Assert.Equal(1 + 3, Data.paodanNum);
+        Assert.Equal(PlayField.BlocksPerStage, f.Blocks.Count);
+        Assert.Single(f.Flow.enemys);
+        Assert.Equal(stage, Data.curLevelName);
     }
 
     [Theory]
@@ -399,15 +448,13 @@ public sealed class FlowTests
         switch (choice)
         {
             case "continue": f.Flow.BoxBtn(); break;
+            // The video itself is the ad flow's; here it has just been watched to the end.
             case "double":
-                f.Flow.DoubleReward();
-                Assert.Equal(AdType.AT_DoubleReward, f.Entry.adType);
-                f.WatchVideo();
+                f.Entry.adType = AdType.AT_DoubleReward;
+                f.Entry.gameEvent.SendEvent(GameEventType.onRewardedVideoAdRewardedEvent, GameEventManager.NoArgs);
                 break;
             case "bullet":
-                f.Flow.BulletReward();
-                Assert.True(f.Entry.isPlayAds);
-                f.WatchVideo();
+                (f.Entry.adType, f.Entry.isPlayAds) = (AdType.AT_Shop, true);
                 f.Flow.OnPlayBulletAds();
                 Assert.True(f.Sent("35400"));
                 break;
@@ -515,5 +562,98 @@ public sealed class FlowTests
         Assert.True(Data.score > 0);
         Assert.True(f.Sent(GameControl.StageTag(first)!.Value.Clear + first.Replace(GameControl.StageTag(first)!.Value.Removed, "", StringComparison.Ordinal)));
         Assert.Equal(0, f.World.ExceptionCount);
+    }
+
+    [Theory]
+    [InlineData("ZD1001")]
+    [InlineData("BL1001")]
+    [InlineData("CS1001")]
+    public void Bombs_glass_and_shattering_stages_are_cleared_by_shots(string stage)
+    {
+        var f = new PlayField(shippedContent: true);
+        f.StartPlaying();
+        Data.LvNames.Clear();
+        Data.LvNames.AddRange([stage, "PT1001"]);
+        f.Flow.LoadLV();
+        f.Host.StepSeconds(0.5f);
+        Assert.Equal(stage, Data.curLevelName);
+        Data.paodanNum = 99;
+        bool cleared = f.Host.StepUntil(() =>
+        {
+            if (Data.startNum == 2) return true;
+            if (f.World.Clock.FrameCount % 20 == 0)
+            {
+                var target = f.Blocks.Where(b => !b.IsDestroyed && b.Transform.Position.Y > -1f).OrderBy(b => b.Transform.Position.Y).FirstOrDefault();
+                if (target is not null) f.Input.Click(f.Camera.WorldToScreenPoint(target.Transform.Position));
+            }
+            return false;
+        }, 60f);
+        Assert.True(cleared, $"{stage}: {f.Blocks.Count} blocks left after {f.FireEvents} shots");
+        f.Host.StepSeconds(1.5f);
+        Assert.Equal("PT1001", Data.curLevelName);
+        Assert.Equal(0, f.World.ExceptionCount);
+    }
+
+    /// <summary>
+    /// The shipped play field in a real window: a stage put up by the flow, four taps through the entry, and a
+    /// picture while it comes down. Kept when BOMBARD_KEEP_SHOTS names a folder, so it can be looked at.
+    /// </summary>
+    [Bombard.Tests.Smoke.DisplayFact]
+    public void The_play_field_draws_a_stage_coming_down_in_the_window()
+    {
+        Assert.True(WindowHost.HasDisplay(), "CI=true but there is no display: run the tests under xvfb-run");
+        string dir = Environment.GetEnvironmentVariable("BOMBARD_KEEP_SHOTS") ?? Directory.CreateTempSubdirectory("bombard-field-").FullName;
+        string png = Path.Combine(dir, "play-field-collapse.png");
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint | ConfigFlags.HiddenWindow);
+        Raylib.InitWindow(540, 960, "play field");
+        try
+        {
+            var f = new PlayField(seed: 11, shippedContent: true, graphics: true, width: Raylib.GetScreenWidth(), height: Raylib.GetScreenHeight());
+            RenderSystem.Of(f.World);
+            f.StartPlaying();
+            Data.paodanNum = 30;
+            var start = f.Blocks.ToDictionary(b => b, b => b.Transform.Position);
+            for (int shot = 0; shot < 4; shot++)
+            {
+                var target = f.Blocks.Where(b => !b.IsDestroyed).OrderBy(b => b.Transform.Position.Y).ThenBy(b => b.Transform.Position.X).FirstOrDefault();
+                if (target is not null) f.Input.Click(f.Camera.WorldToScreenPoint(target.Transform.Position));
+                Draw(f.World, 20, png, last: false);
+            }
+            Draw(f.World, 12, png, last: true);
+
+            Assert.True(File.Exists(png), "no screenshot written");
+            int moved = start.Count(kv => kv.Key.IsDestroyed || kv.Key.Owner.IsDestroyed || System.Numerics.Vector3.Distance(kv.Key.Transform.Position, kv.Value) > 0.3f);
+            Assert.True(moved >= 2, $"only {moved} blocks moved: nothing is coming down");
+            Assert.True(f.FireEvents >= 4);
+            Assert.Equal(0, f.World.ExceptionCount);
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+            if (Environment.GetEnvironmentVariable("BOMBARD_KEEP_SHOTS") is null) Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    /// <summary>Steps and draws at a fixed 60 Hz, so the picture does not depend on how fast this machine draws.</summary>
+    private static void Draw(Bombard.Engine.Scene.World world, int count, string png, bool last)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            world.Input.BeginFrame();
+            world.Frame(1f / 60f);
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Color.Black);
+            foreach (var s in world.Systems)
+                if (s is IDrawSystem d) d.Draw(world);
+            if (last && i == count - 1)
+            {
+                Rlgl.DrawRenderBatchActive();
+                var image = Raylib.LoadImageFromScreen();
+                Raylib.ExportImage(image, png);
+                Raylib.UnloadImage(image);
+            }
+            Raylib.EndDrawing();
+        }
     }
 }

@@ -13,10 +13,18 @@ public sealed class InterstitialScheduleTests
     private static void SetPlan(CloudType plan, int level, int argX, bool on = true) =>
         GameConfig.Instance.cloudDict[(int)plan] = new CloudConfig { id = (int)plan, level = level, isOpen = on ? 1 : 0, argX = argX };
 
-    /// <summary>Clears the stage on the platform with no ball spent, leaving the balls it had.</summary>
+    /// <summary>Clears the stage on the platform with no ball spent; the next stage load follows at once.</summary>
+    private static void ClearNow(PlayField f)
+    {
+        // One ball left earns no reward balls, so the next stage loads without the reward flourish.
+        Data.paodanNum = 1;
+        foreach (var b in f.Blocks.ToArray()) b.DieEnemy();
+    }
+
+    /// <summary>Clears the stage and waits for the next one to stand.</summary>
     private static void ClearQuickly(PlayField f)
     {
-        foreach (var b in f.Blocks.ToArray()) b.DieEnemy();
+        ClearNow(f);
         f.Host.StepSeconds(1.2f);
     }
 
@@ -37,7 +45,8 @@ public sealed class InterstitialScheduleTests
         for (int i = 0; i < 2; i++) ClearQuickly(f);
         Assert.Equal(2, Data.playLevelNum);
         Assert.Equal(0, f.InterstitialRequests);
-        ClearQuickly(f);
+        // Read at the load itself: once the interstitial has been shown the ad flow starts the count again.
+        ClearNow(f);
         Assert.Equal(3, Data.playLevelNum);
         Assert.Equal(1, f.InterstitialRequests);
         Assert.Equal(AdType.AT_PlanA, f.Entry.adType);
@@ -111,6 +120,7 @@ public sealed class InterstitialScheduleTests
     public void A_request_that_is_not_shown_repeats_at_the_next_stage_load()
     {
         var f = new PlayField();
+        Bombard.Ads.CSJ_SDKManager.Instance.Settings.Simulation.Mode = Bombard.Platform.AdNetworkMode.NoFill;
         SetPlan(CloudType.PlanA, level: 1, argX: 0);
         f.StartPlaying();
         ClearQuickly(f);

@@ -7,6 +7,7 @@ using Bombard.Engine.Rendering;
 using Bombard.Engine.Scene;
 using Bombard.Tests.Smoke;
 using Raylib_cs;
+using Material = Bombard.Engine.Rendering.Material;
 
 namespace Bombard.Tests.Gameplay;
 
@@ -76,6 +77,30 @@ public sealed partial class StageTests
         Assert.Empty(built.Except(consumption));
     }
 
+    /// <summary>Each cannon skin has its material and its ball; each scene skin its environment, with a sky and the ground far below.</summary>
+    [Fact]
+    public void SkinTablesHaveTheirAssets()
+    {
+        using var arena = new Arena();
+        foreach (var row in Rows("cannonSkin"))
+        {
+            Assert.NotNull(Material.Load(arena.World, "Models/Materials/" + row[1]));
+            Assert.NotNull(arena.Templates.Load("Models/HuoPao1_fashe_" + row[0]));
+        }
+        Assert.NotNull(Material.Load(arena.World, "Models/Materials/11004_dapao_01"));
+        var scenes = Rows("sceneSkin").Select(r => r[1]).Where(n => n != "Scene_suiji").ToList();
+        Assert.NotEmpty(scenes);
+        foreach (var name in scenes)
+        {
+            var env = arena.Templates.Load("Scenes/" + name);
+            Assert.True(env is not null, $"scene skin {name} has no environment");
+            Assert.NotNull(env!.GetComponent<Sky>());
+            // Nothing in an environment collides: the play field's own colliders decide where things land.
+            Assert.Empty(env.GetComponentsInChildren<Bombard.Engine.Physics.Collider>(includeInactive: true));
+            Assert.Contains(env.Children, c => c.Name == "ground" && c.Transform.LocalPosition.Y < Bombard.Gameplay.EnemyControl.FallHeight - 10f);
+        }
+    }
+
     private static List<string[]> Rows(string table)
     {
         var text = File.ReadAllText(Path.Combine(Root, "Config", table + ".txt")).Replace("\r", "", StringComparison.Ordinal).Replace(" ", "", StringComparison.Ordinal);
@@ -133,7 +158,7 @@ public sealed partial class StageTests
             cam.AddComponent<Camera>();
             cam.Transform.Position = new Vector3(0, 3f, -18f);
             cam.Transform.LookAt(new Vector3(0, 1.5f, 0));
-            arena.Platform.AddComponent(new MeshRenderer { Mesh = MeshShape.Box, Size = new Vector3(12, 1, 8), Color = new Colour(170, 132, 104) });
+            arena.Platform.AddComponent(new MeshRenderer { Mesh = MeshShape.Box, Size = new Vector3(9, 1, 6), Color = new Colour(170, 132, 104) });
             var (_, group) = arena.Stage("BOSS1004");
             var start = group.enemys.ToDictionary(e => e, e => e.Transform.Position);
             var muzzle = new Vector3(0, 1.2f, -16f);

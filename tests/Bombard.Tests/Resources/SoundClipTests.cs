@@ -53,4 +53,20 @@ public sealed class SoundClipTests
                 Assert.True(dl * dl + dp * dp >= 1, $"{a.Name} and {b.Name} sound alike");
             }
     }
+
+    [Fact]
+    public void The_committed_clips_are_what_the_generator_makes_and_it_makes_every_clip()
+    {
+        var made = Bombard.Tools.SoundGen.Program.Clips.Select(c => c.name).Order(StringComparer.Ordinal);
+        Assert.Equal(Clips.Order(StringComparer.Ordinal), made);
+        foreach (var (name, make) in Bombard.Tools.SoundGen.Program.Clips)
+        {
+            var expected = Bombard.Tools.SoundGen.Wav.Encode(make(), Bombard.Tools.SoundGen.Synth.Rate);
+            var committed = File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "BuildRes", "music", name + ".wav"));
+            Assert.True(expected.Length == committed.Length, $"{name}.wav is stale: run tools/SoundGen");
+            // Maths libraries may round the last bit differently on other processors: allow a couple of steps.
+            for (int i = 44; i + 1 < expected.Length; i += 2)
+                Assert.True(Math.Abs(BitConverter.ToInt16(expected, i) - BitConverter.ToInt16(committed, i)) <= 2, $"{name}.wav is stale at byte {i}: run tools/SoundGen");
+        }
+    }
 }

@@ -113,6 +113,27 @@ public sealed class CommandLineTests
         }
     }
 
+    [Fact]
+    public void A_data_folder_that_cannot_be_written_stops_the_start_with_exit_code_2()
+    {
+        var dir = Directory.CreateTempSubdirectory("bombard-blocked-").FullName;
+        try
+        {
+            // A file where the folder should be.
+            var blocked = Path.Combine(dir, "data");
+            File.WriteAllText(blocked, "");
+            Game.Reset();
+            var (exit, stderr) = RunMain(["--headless", "--frames", "1", "--data-dir", blocked]);
+            Assert.Equal(2, exit);
+            Assert.Contains("data folder cannot be used", stderr, StringComparison.Ordinal);
+        }
+        finally
+        {
+            Game.Reset();
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
     private static (int exit, string stderr) RunMain(string[] args)
     {
         var previous = Console.Error;

@@ -48,13 +48,14 @@ public sealed class PlayField
     public Dictionary<string, SceneObject> Models { get; } = new(StringComparer.Ordinal);
 
     /// <param name="shippedContent">Play the build's own stages, balls, effects and tables instead of the test ones.</param>
-    /// <param name="window">Draw into the open window of this pixel size (screenshots); headless when empty.</param>
-    public PlayField(int seed = 7, bool mainForm = true, bool shippedContent = false, (int Width, int Height) window = default)
+    /// <param name="graphics">A window is open and the test draws (width and height are its size).</param>
+    public PlayField(int seed = 7, bool mainForm = true, bool shippedContent = false, bool graphics = false, int width = 720, int height = 1280)
     {
         Game.Reset();
-        World = new World(window.Width > 0
-            ? new WorldOptions { Seed = seed, Input = Input, Log = new EngineLog { ToConsole = false }, HasGraphics = true, ScreenWidth = window.Width, ScreenHeight = window.Height }
-            : new WorldOptions { Seed = seed, Input = Input, Log = new EngineLog { ToConsole = false } });
+        World = new World(new WorldOptions
+        {
+            Seed = seed, Input = Input, Log = new EngineLog { ToConsole = false }, HasGraphics = graphics, ScreenWidth = width, ScreenHeight = height,
+        });
         Game.World = World;
         Host = new HeadlessHost(World);
         World.AddSystem(new PhysicsSystem(World));
@@ -123,7 +124,9 @@ public sealed class PlayField
     public int LogCount(string text) => World.Log.Recent().Count(l => l.Contains(text, StringComparison.Ordinal));
 
     /// <summary>Interstitials asked for by the level flow so far.</summary>
-    public int InterstitialRequests => LogCount("开始播放广告") + LogCount("成功播放PlanC广告");
+#pragma warning disable CA1822 // read through the field like the other figures
+    public int InterstitialRequests => Bombard.Ads.InterstitialAd.Instance.Requests;
+#pragma warning restore CA1822
 
     private static string? _lastFolder;
 
@@ -213,6 +216,8 @@ public sealed class PlayField
         logic.acieveSP = Child("acieveSP");
         logic.bossPanel = Child("bossPanel");
         logic.showSuperFire = Child("showSuperFire");
+        logic.specialBtn = Child("specialBtn", active: true);
+        foreach (var part in new[] { "icon", "armed" }) new SceneObject(part).SetParent(logic.specialBtn);
         logic.getTipsPanel = Child("getTipsPanel");
         return form;
     }

@@ -24,7 +24,7 @@ internal sealed class ResultRig
 
     public ResultRig(int seed = 7, (int Width, int Height) window = default)
     {
-        Field = new PlayField(seed, window: window);
+        Field = new PlayField(seed, graphics: window.Width > 0, width: window.Width > 0 ? window.Width : 720, height: window.Height > 0 ? window.Height : 1280);
         // The simulated network of this run; short videos keep the tests quick.
         Bombard.Ads.CSJ_SDKManager.Instance.Network.Settings.VideoSeconds = 0.3f;
         var world = Field.World;
