@@ -33,7 +33,14 @@ public class SuperFirePlane : Component
         table.TryGetValue(k, out var info);
         if (info is not null) superFireIcon?.SetSprite(info.Icon, nativeSize: true);
 
-        int left = gd.bulletVideoDic.TryGetValue(k, out var video) ? video.playCount : 0;
+        // A bullet without a video record is not granted: a lost record must not hand it out for free.
+        if (!gd.bulletVideoDic.TryGetValue(k, out var video))
+        {
+            Debuger.LogWarning("special bullet {0} has no video record", k);
+            Set(superFireNum, "");
+            return;
+        }
+        int left = video.playCount;
         if (left != 0)
         {
             int need = info?.UnlockAd ?? 0;

@@ -304,7 +304,14 @@ public sealed class RewardTests
         Assert.Equal("解 锁 1/2", rig.SuperFire.superFireNum!.Text);
         Assert.Equal(1, Data.CurrentSuperFireId);
 
-        Data.bulletVideoDic[3].playCount = 0;
+        // A missing video record grants nothing.
+        Data.bulletVideoDic.Remove(4);
+        rig.Field.Entry.SpecialId = 4;
+        rig.SuperFire.OpenUI();
+        Assert.Equal(1, Data.CurrentSuperFireId);
+
+        rig.Field.Entry.SpecialId = 3;
+        Data.bulletVideoDic[3]!.playCount = 0;
         rig.SuperFire.OpenUI();
         Assert.Equal("获 得", rig.SuperFire.superFireNum.Text);
         Assert.Equal(3, Data.CurrentSuperFireId);
