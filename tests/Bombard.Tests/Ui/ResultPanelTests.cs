@@ -106,7 +106,7 @@ public sealed class ResultPanelTests
         Data.isADShow = isADShow;
         var first = Data.LvNames[0];
         int requests = InterstitialAd.Instance.Requests;
-        int starts = rig.MainForm.StartGames;
+        int starts = rig.MainFormStarts;
 
         f.Host.StepSeconds(3.2f);
         rig.Click(rig.Form("BattleForm", "Board/failure/ReStart"));
@@ -123,7 +123,7 @@ public sealed class ResultPanelTests
         f.Host.StepSeconds(0.5f);
 
         Assert.False(f.IsOpen("BattleForm"));
-        Assert.Equal(starts + 1, rig.MainForm.StartGames);
+        Assert.Equal(starts + 1, rig.MainFormStarts);
         Assert.True(GunControl.CanFire);
         Assert.False(Data.isCameraMove);
         Assert.Equal(first, Data.curLevelName);
@@ -145,8 +145,8 @@ public sealed class ResultPanelTests
         f.Host.StepSeconds(0.5f);
 
         Assert.False(f.IsOpen("BattleForm"));
-        Assert.Equal(home ? 1 : 0, rig.MainForm.ReturnMains);
-        Assert.Equal(home ? 0 : 1, rig.MainForm.StartGames);
+        Assert.Equal(home ? 1 : 0, rig.MainFormReturns);
+        Assert.Equal(home ? 0 : 1, rig.MainFormStarts);
         Assert.Equal(home, Data.isCameraMove);
         if (!home) Assert.Equal(3, Data.paodanNum);
     }
@@ -164,7 +164,7 @@ public sealed class ResultPanelTests
         Assert.Equal(AdType.AT_Clearance, f.Entry.adType);
         Assert.False(f.IsOpen("BattleForm"));
         Assert.True(f.IsOpen("MainForm"));
-        Assert.Equal(1, rig.MainForm.ReturnMains);
+        Assert.Equal(1, rig.MainFormReturns);
         Assert.True(Data.isCameraMove);
     }
 

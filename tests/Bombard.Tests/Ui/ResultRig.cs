@@ -80,6 +80,11 @@ internal sealed class ResultRig
 
     public MainForm MainForm => Field.MainForm;
 
+    // What the main form was asked to do; the only place that reads the play field's main form stand-in.
+    public int MainFormStarts => MainForm.StartGames;
+    public int MainFormReturns => MainForm.ReturnMains;
+    public IReadOnlyList<(string, string)> MainFormNotices => MainForm.Notices;
+
     public void Click(SceneObject target) => UiClicks.ClickUi(Field.World, Field.Input, Field.Host, target);
 
     /// <summary>A widget of an open form by its path under the form.</summary>

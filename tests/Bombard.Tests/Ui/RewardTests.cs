@@ -151,7 +151,7 @@ public sealed class RewardTests
         rig.WatchVideo(toEnd: false);
         f.Host.StepSeconds(4f);
 
-        Assert.Contains(("The video was not finished", "Can't get reward!"), rig.MainForm.Notices);
+        Assert.Contains(("The video was not finished", "Can't get reward!"), rig.MainFormNotices);
         Assert.Equal(money, Data.money);
         Assert.Equal(1, Data.checkpoints);
         Assert.True(rig.MainForm.victoryPanel!.ActiveSelf);
