@@ -41,9 +41,17 @@ public sealed partial class GameControl
         if (OpenMainForm is IAdTipForm tips) tips.NoPlayAds(first, second);
     }
 
-    private static void BattleFormAngin() => BattleForm.Angin();
+    // Only while the failure panel waits for its interstitial: a second report of the same interstitial
+    // (shown, then closed) must not count a second retry or go home twice.
+    private static void BattleFormAngin()
+    {
+        if (GameEntry.uIManager.IsOpen(BattleForm.FormName)) BattleForm.Angin();
+    }
 
-    private static void BattleFormLoadMainMenu() => BattleForm.LoadMainMenu();
+    private static void BattleFormLoadMainMenu()
+    {
+        if (GameEntry.uIManager.IsOpen(BattleForm.FormName)) BattleForm.LoadMainMenu();
+    }
 
     private static void GrantNewItem() => NewGetPanel.Instance?.OnUnlockShell();
 

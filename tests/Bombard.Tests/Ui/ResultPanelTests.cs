@@ -152,6 +152,22 @@ public sealed class ResultPanelTests
     }
 
     [Fact]
+    public void A_retry_interstitial_reported_twice_counts_one_retry()
+    {
+        var rig = new ResultRig();
+        rig.Lose();
+        var f = rig.Field;
+        GameConfig.Instance.cloudDict[(int)CloudType.PlanD] = new CloudConfig { id = 4, level = 1, isOpen = 1, argX = 1 };
+        f.Host.StepSeconds(3.2f);
+        rig.Click(rig.Form("BattleForm", "Board/failure/ReStart"));
+        int retries = f.Entry.mGoLevelNum;
+        for (int i = 0; i < 2; i++) f.Entry.gameEvent.SendEvent(GameEventType.onInterstialVideoAdClosedEvent, GameEventManager.NoArgs);
+        f.Host.StepSeconds(0.5f);
+        Assert.Equal(retries + 1, f.Entry.mGoLevelNum);
+        Assert.Equal(1, rig.MainFormStarts);
+    }
+
+    [Fact]
     public void Home_returns_to_the_main_menu()
     {
         var rig = new ResultRig();
