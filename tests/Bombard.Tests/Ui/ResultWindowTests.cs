@@ -52,6 +52,19 @@ public sealed class ResultWindowTests
             Assert.True(f.Host.StepUntil(() => rig.MainForm.newGetPanel!.ActiveSelf, 5f));
             f.Host.StepSeconds(0.3f);
             Shot(f.World, Path.Combine(dir, "new-item-panel.png"));
+
+            // The next victory offers a video towards a special bullet, then shows its panel.
+            GameConfig.Instance.AnalyzeConfig("Id\tSuperFireType\tName\tIcon\tUnlockType\tUnlockLevel\tUnlockDiamond\tUnlockAd\n"
+                + "1\t0\trocket\tbullet_1\t0\t0\t0\t0\n2\t1\tbig\tbullet_2\t0\t0\t0\t0\n3\t2\tmany\tbullet_3\t5\t0\t0\t2", "Specialbullet");
+            data.bulletVideoDic.Clear();
+            for (int id = 1; id <= 3; id++) data.bulletVideoDic[id] = new VideoData { id = id, playCount = id == 3 ? 2 : 0 };
+            rig.Click(rig.MainForm.newGetPanel!.Find("Board/CloseBtn")!);
+            f.Host.StepSeconds(1f);
+            rig.ClearBigLevel();
+            Shot(f.World, Path.Combine(dir, "victory-bullet-offer.png"));
+            f.Flow.OnPlayBulletAds();
+            f.Host.StepSeconds(0.8f);
+            Shot(f.World, Path.Combine(dir, "special-bullet-panel.png"));
             Assert.Equal(0, f.World.ExceptionCount);
         }
         finally
