@@ -97,6 +97,9 @@ public sealed class World
     /// <summary>Asks the host to close the game after this frame (the quit confirmation's "yes", or Ctrl+C from any thread).</summary>
     public void RequestQuit() => Volatile.Write(ref _quitRequested, true);
 
+    /// <summary>Fullscreen the game asks for (its settings panel); the window host applies it and clears it. Null: no request.</summary>
+    public bool? FullscreenWanted { get; set; }
+
     /// <summary>Size of the drawing surface in pixels (the window, or a virtual one headless).</summary>
     public int ScreenWidth { get; set; }
     public int ScreenHeight { get; set; }

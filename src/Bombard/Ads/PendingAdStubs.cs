@@ -1,10 +1,9 @@
 using Bombard.App;
 
-// Stand-ins for the notices and retry operations of the main form, the failure panel and the special-bullet
-// menu, which are not built yet. They carry only what the ad flows call and go away when the forms land:
-// the forms' static GetRewardBall / ReLoadCurLv / Angin / LoadMainMenu replace them, and the aliases at the
-// top of RewardAd.cs and InterstitialAd.cs then point at the real forms. Until then a form logic that
-// implements IAdTipForm receives the notice when its form is open.
+// Stand-ins for the notice and retry operations of the failure panel, which is not built yet. They carry only
+// what the ad flows call and go away when the panel lands: its static ReLoadCurLv / Angin / LoadMainMenu
+// replace them, and the aliases at the top of RewardAd.cs and InterstitialAd.cs then point at it. The main
+// form and the special-bullet menu look their open form up through AdForms too, so tests can put in their own.
 namespace Bombard.Ads.Pending;
 
 /// <summary>How the stand-ins find an open form by name (the form manager; tests put in their own forms).</summary>
@@ -21,11 +20,6 @@ public static class AdForms
     }
 }
 
-public static class MainForm
-{
-    public static void GetRewardBall(string str1, string str2) => AdForms.Tip("MainForm", str1, str2);
-}
-
 public static class BattleForm
 {
     /// <summary>Test hooks for the retry and home operations; unset, the real failure panel's operations run.</summary>
@@ -37,9 +31,4 @@ public static class BattleForm
     // Without a test hook the real failure panel retries or goes home.
     public static void Angin() => (AnginAction ?? Bombard.Ui.BattleForm.Angin)();
     public static void LoadMainMenu() => (LoadMainMenuAction ?? Bombard.Ui.BattleForm.LoadMainMenu)();
-}
-
-public static class SuperFireMenu
-{
-    public static void ReLoadCurLv(string str1, string str2) => AdForms.Tip("BulletForm", str1, str2);
 }

@@ -2,8 +2,8 @@ using Bombard.Analytics;
 using Bombard.App;
 using Bombard.Data;
 using BattleForm = Bombard.Ads.Pending.BattleForm;
-using MainForm = Bombard.Ads.Pending.MainForm;
-using SuperFireMenu = Bombard.Ads.Pending.SuperFireMenu;
+using MainForm = Bombard.Ui.MainForm;
+using SuperFireMenu = Bombard.Ui.SuperFireMenu;
 
 namespace Bombard.Ads;
 

@@ -47,6 +47,8 @@ public sealed class BootTests
     public void Clicks_reach_the_game_through_the_scripted_input()
     {
         using var game = GameTestHost.Boot();
+        // The first frame opens the main form, which loads the scene of the scene skin (a scene change).
+        game.Step();
         var seen = new List<System.Numerics.Vector2>();
         var probe = game.World.CreateObject("probe").AddComponent<ClickProbe>();
         probe.Seen = seen;

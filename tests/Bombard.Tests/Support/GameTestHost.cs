@@ -3,6 +3,7 @@ using Bombard.App;
 using Bombard.Engine.Hosting;
 using Bombard.Engine.Input;
 using Bombard.Engine.Scene;
+using Bombard.Engine.Ui;
 
 namespace Bombard.Tests.Support;
 
@@ -57,6 +58,37 @@ public sealed class GameTestHost : IDisposable
     {
         Input.Click(pixel);
         Step(2);
+    }
+
+    /// <summary>
+    /// Clicks a widget of the interface the way a player does: at its centre on screen, through the real hit
+    /// test (so a box lying over it takes the click). Fails when the widget is not shown.
+    /// </summary>
+    public void ClickUi(SceneObject widget)
+    {
+        var ui = UiSystem.Of(World) ?? throw new InvalidOperationException("no interface");
+        if (!ui.TryGetScreenPoint(widget, out var pixel)) throw new InvalidOperationException($"'{widget.PathFromRoot()}' is not a shown widget");
+        ClickScreen(pixel);
+    }
+
+    /// <summary>Clicks the widget at a path from a root ("UIRoot/UIRoot/MainForm/OpenForm/Start"), or under an open form ("MainForm:OpenForm/Start").</summary>
+    public void ClickUi(string path) => ClickUi(Ui(path));
+
+    /// <summary>An object by path from a root, or "Form:path" under the open form of that name.</summary>
+    public SceneObject Ui(string path)
+    {
+        int colon = path.IndexOf(':', StringComparison.Ordinal);
+        if (colon < 0) return Get(path);
+        var form = Bombard.App.GameEntry.uIManager.GetUIByName(path[..colon]) ?? throw new InvalidOperationException($"form '{path[..colon]}' is not open");
+        string rest = path[(colon + 1)..];
+        return rest.Length == 0 ? form.Owner : form.Owner.Find(rest) ?? throw new InvalidOperationException($"no '{rest}' in form '{path[..colon]}'");
+    }
+
+    /// <summary>Presses a key for one frame (the frame runs).</summary>
+    public void PressKey(Key key)
+    {
+        Input.Tap(key);
+        Step(1);
     }
 
     /// <summary>The object at a path from a root ("MainForm/Start"), or null.</summary>

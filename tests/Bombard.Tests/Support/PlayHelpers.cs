@@ -52,6 +52,9 @@ public sealed class PlayField
     public PlayField(int seed = 7, bool mainForm = true, bool shippedContent = false, bool graphics = false, int width = 720, int height = 1280)
     {
         Game.Reset();
+        // The tests set up the first section themselves (StartPlaying), so the main form must not do it first.
+        Bombard.Ui.MainForm.initsection = true;
+        SingletonRegistry.Track(static () => Bombard.Ui.MainForm.initsection = false);
         World = new World(new WorldOptions
         {
             Seed = seed, Input = Input, Log = new EngineLog { ToConsole = false }, HasGraphics = graphics, ScreenWidth = width, ScreenHeight = height,
@@ -61,7 +64,9 @@ public sealed class PlayField
         World.AddSystem(new PhysicsSystem(World));
         var store = new TemplateStore(World.Assets, World.Log, [typeof(GameControl).Assembly, typeof(World).Assembly]);
         World.SetService(store);
-        Templates.Loader = path => Models.TryGetValue(Path.GetFileName(path), out var t) ? t : store.Load(path);
+        // Without the test main form no main form opens at all (the shipped one is not taken instead).
+        Templates.Loader = path => Models.TryGetValue(Path.GetFileName(path), out var t) ? t
+            : !mainForm && Path.GetFileName(path) == "MainForm" ? null : store.Load(path);
         RegisterModels(mainForm, shippedContent);
 
         TalkingData_SDKManager.Instance.EventSent += Record;
@@ -72,6 +77,8 @@ public sealed class PlayField
         entryObj.AddComponent(new GameEntry());
         var objects = new SceneObject("Objects");
         objects.SetParent(entryObj);
+        // The entry and the play field outlive a scene-skin change, as in the start scene.
+        entryObj.SurvivesSceneChange = true;
         World.Add(entryObj);
         Entry = entryObj.GetComponent<GameEntry>()!;
         _ = saves;
@@ -87,6 +94,7 @@ public sealed class PlayField
 
         // The play field as the game ships it, wired to the entry the way the start scene wires it.
         Field = store.Instantiate(World, "Scenes/PlayField") ?? throw new InvalidOperationException("the play field template does not load");
+        Field.SurvivesSceneChange = true;
         Camera = Part("Main Camera").GetComponent<Camera>()!;
         ScreenUnit = Part("Main Camera").GetComponent<ScreenUnit>()!;
         Gun = Part("Cannon").GetComponent<GunControl>()!;

@@ -145,7 +145,7 @@ public sealed class ResultPanelTests
         f.Host.StepSeconds(0.5f);
 
         Assert.False(f.IsOpen("BattleForm"));
-        Assert.Equal(home ? 1 : 0, rig.MainFormReturns);
+        Assert.Equal(!home, Data.isGameing);
         Assert.Equal(home ? 0 : 1, rig.MainFormStarts);
         Assert.Equal(home, Data.isCameraMove);
         if (!home) Assert.Equal(3, Data.paodanNum);
@@ -180,7 +180,7 @@ public sealed class ResultPanelTests
         Assert.Equal(AdType.AT_Clearance, f.Entry.adType);
         Assert.False(f.IsOpen("BattleForm"));
         Assert.True(f.IsOpen("MainForm"));
-        Assert.Equal(1, rig.MainFormReturns);
+        Assert.False(Data.isGameing);
         Assert.True(Data.isCameraMove);
     }
 

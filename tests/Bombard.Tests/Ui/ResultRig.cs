@@ -26,7 +26,10 @@ internal sealed class ResultRig
     {
         Field = new PlayField(seed, graphics: window.Width > 0, width: window.Width > 0 ? window.Width : 720, height: window.Height > 0 ? window.Height : 1280);
         // The simulated network of this run; short videos keep the tests quick.
-        Bombard.Ads.CSJ_SDKManager.Instance.Network.Settings.VideoSeconds = 0.3f;
+        // Every video fills and plays (whatever an earlier boot in this process chose), briefly.
+        var network = Bombard.Ads.CSJ_SDKManager.Instance.Network.Settings;
+        network.Mode = Bombard.Platform.AdNetworkMode.Fill;
+        network.VideoSeconds = 0.3f;
         var world = Field.World;
         Ui = UiSystem.Install(world);
         GameEntry.uIManager.SetRoot(Ui.Root.Transform);
@@ -50,8 +53,17 @@ internal sealed class ResultRig
         mf.newGetPanel = Panel("UI/UIForms/Panels/NewGetPanel");
         mf.showSuperFire = Panel("UI/UIForms/Panels/SuperFirePanel");
         mf.specialBtn = Child(mf.Owner, "specialBtn");
-        mf.rocketSp = Child(mf.Owner, "rocketSp");
-        mf.rocketSp.AddComponent(new Sprite { SpriteName = "gauge_ring", FillMode = FillMode.Radial360 });
+        var gauge = new Sprite { SpriteName = "gauge_ring", FillMode = FillMode.Radial360 };
+        Child(mf.Owner, "rocketSp").AddComponent(gauge);
+        mf.rocketSp = gauge;
+        // The main screen's no-video notice box.
+        var tips = Child(mf.Owner, "StartnoAdsTips");
+        mf.StartnoAdsTips = new MainMessageBox { up = Child(tips, "up"), down = Child(tips, "down") };
+        tips.AddComponent(mf.StartnoAdsTips);
+        mf.StartnoAdsTips.tips1 = new Label();
+        mf.StartnoAdsTips.up.AddComponent(mf.StartnoAdsTips.tips1);
+        mf.StartnoAdsTips.tips2 = new Label();
+        mf.StartnoAdsTips.down.AddComponent(mf.StartnoAdsTips.tips2);
         // The box celebration and the diamond counter it flies to.
         mf.baoxiangAnim = Panel("UI/UIForms/Panels/BaoxiangPanel");
         mf.zuanshiObj = Child(mf.Owner, "zuanshiObj");
@@ -80,10 +92,11 @@ internal sealed class ResultRig
 
     public MainForm MainForm => Field.MainForm;
 
-    // What the main form was asked to do; the only place that reads the play field's main form stand-in.
-    public int MainFormStarts => MainForm.StartGames;
-    public int MainFormReturns => MainForm.ReturnMains;
-    public IReadOnlyList<(string, string)> MainFormNotices => MainForm.Notices;
+    /// <summary>Times the main form switched to play (it reports the extra-ball offer each time).</summary>
+    public int MainFormStarts => Field.CountSent("23001");
+
+    /// <summary>The main screen's no-video notice, when it shows.</summary>
+    public (string, string)? MainFormNotice => MainForm.StartnoAdsTips is { Owner.ActiveSelf: true } box ? (box.tips1!.Text, box.tips2!.Text) : null;
 
     public void Click(SceneObject target) => UiClicks.ClickUi(Field.World, Field.Input, Field.Host, target);
 

@@ -79,14 +79,13 @@ public sealed class RewardTests
                 Assert.True(f.Sent("81001"));
                 Assert.Equal((AdType.AT_Shop, ItemType.BulletItem, true), (f.Entry.adType, Data.itemType, f.Entry.isPlayAds));
                 Assert.Equal(rewardRequests + 1, RewardAd.Instance.Requests);
+                // The main form hands the watched special-bullet video to the flow.
                 rig.WatchVideo(toEnd: true);
-                // The main form's rewarded handler hands a watched special-bullet video to the flow.
-                f.Entry.isPlayAds = false;
-                f.Flow.OnPlayBulletAds();
+                Assert.False(f.Entry.isPlayAds);
                 Assert.Equal(1, Data.bulletVideoDic[3]!.playCount);
                 Assert.True(f.Sent("35402"));
                 var shown = rig.MainForm.showSuperFire!;
-                f.Host.StepSeconds(1f);
+                f.Host.StepSeconds(0.9f);
                 Assert.True(shown.ActiveSelf);
                 Assert.False(panel.ActiveSelf);
                 Assert.Equal("解 锁 1/2", rig.SuperFire.superFireNum!.Text);
@@ -151,7 +150,7 @@ public sealed class RewardTests
         rig.WatchVideo(toEnd: false);
         f.Host.StepSeconds(4f);
 
-        Assert.Contains(("The video was not finished", "Can't get reward!"), rig.MainFormNotices);
+        Assert.Equal(("The video was not finished", "Can't get reward!"), rig.MainFormNotice);
         Assert.Equal(money, Data.money);
         Assert.Equal(1, Data.checkpoints);
         Assert.True(rig.MainForm.victoryPanel!.ActiveSelf);

@@ -1,19 +1,23 @@
-// Stand-in for the tip box that the main form's owner is building. It carries exactly the members the
-// failure panel uses and is removed when the real MainMessageBox lands.
-#pragma warning disable CA1051, IDE1006
 using Bombard.Engine.Scene;
 using Bombard.Engine.Ui;
 
 namespace Bombard.Ui;
 
-/// <summary>Two-row tip box inside a form; a row whose text is "0" is hidden.</summary>
-public class MainMessageBox : Component
+/// <summary>
+/// A two-row tip box inside a form. A row whose text is "0" is hidden (the unlock box passes "0" for a
+/// requirement the item does not have). The purchase callback stays set after use, so confirming the box again
+/// buys the item that asked last once more.
+/// </summary>
+public sealed class MainMessageBox : Component
 {
     public SceneObject? up;
     public Label? tips1;
     public SceneObject? down;
     public Label? tips2;
     public Grid? grid;
+    public BuyOk? buy;
+
+    protected override void AfterClone() => buy = null;
 
     public void ShowTips(string tip1, string tip2)
     {
@@ -23,9 +27,14 @@ public class MainMessageBox : Component
         up?.SetActive(tip1 != "0");
         down?.SetActive(tip2 != "0");
         Owner.SetActive(true);
+        UiMotion.PopIn(Owner);
     }
 
     public void HideTips() => Owner.SetActive(false);
 
-    public void SureTips() => HideTips();
+    public void SureTips()
+    {
+        Owner.SetActive(false);
+        buy?.Invoke();
+    }
 }

@@ -1,0 +1,25 @@
+using Bombard.Engine.Input;
+using Bombard.Engine.Scene;
+
+namespace Bombard.Ui;
+
+/// <summary>
+/// The desktop's Esc, "back": one press is taken by one screen only (the first that asks in the frame), so a
+/// box that closes on Esc does not also pass the press to the screen below it.
+/// </summary>
+public static class BackKey
+{
+    private static long _takenFrame = -1;
+    private static World? _world;
+
+    /// <summary>True once per frame when Esc was pressed this frame.</summary>
+    public static bool Take(World world)
+    {
+        if (!world.Input.KeyPressed(Key.Escape)) return false;
+        long frame = world.Clock.FrameCount;
+        if (ReferenceEquals(_world, world) && _takenFrame == frame) return false;
+        _world = world;
+        _takenFrame = frame;
+        return true;
+    }
+}

@@ -1,0 +1,286 @@
+using System.Globalization;
+using System.Numerics;
+using Bombard.Ads;
+using Bombard.Analytics;
+using Bombard.App;
+using Bombard.Config;
+using Bombard.Data;
+using Bombard.Engine.Scene;
+using Bombard.Engine.Ui;
+using static Bombard.Ui.ShopRules;
+
+namespace Bombard.Ui;
+
+/// <summary>
+/// One scene skin on the shop's second page. Like the cannon skin, with its own icon sizes, a "can be obtained"
+/// mark shown for every entry not owned, and a one-second guard against repeated clicks (a click may reload
+/// the whole scene).
+/// </summary>
+public sealed class SceneItem : Component
+{
+    public MainForm? mainForm;
+    public MainMessageBox? mainMessageBox;
+    public MainMessageBox? ShopNoAdsTips;
+    public MainMessageBox? WantBuyPanel;
+    public Sprite? icon;
+    public Sprite? selected;
+    public Label? choosetxt;
+    public Sprite? unlcok;
+    public Sprite? gettips;
+    public Label? zuanshi;
+    public SceneObject? zuanshiObj;
+    public SceneObject? FreeTxt;
+    public Label? level;
+    public SceneObject? levelObj;
+    public SceneObject? BuyBtn;
+    public SceneObject? Using;
+    public sceneSkin? sceneSkin;
+    public Label? videoLB;
+    public Sprite? bg;
+    public float fulock;
+    public bool canableclick = true;
+    public float cdtime = 1f;
+    public float deleTime;
+
+    public string WantBuy = "是 否 购 买？";
+
+    private static GameData Data => GameData.Instance;
+
+    protected override void AfterClone()
+    {
+        sceneSkin = null;
+        canableclick = true;
+        deleTime = 0;
+    }
+
+    private Skinrate? Record => sceneSkin is not null && Data.scenes.TryGetValue(sceneSkin.id, out var r) ? r : null;
+
+    public void SetData(sceneSkin scene, bool select)
+    {
+        sceneSkin = scene;
+        if (select && mainForm is not null) mainForm.lastSelect2 = selected?.Owner;
+        Show(selected, select);
+
+        if (!Data.scenes.TryGetValue(scene.id, out var record))
+        {
+            record = new Skinrate { id = scene.id, redPoint = 0, isBuy = 0, videoCount = scene.mAdcout, cannonState = (int)CannonState.CantLock, firstGet = 0 };
+            Data.scenes[scene.id] = record;
+            Data.ModifySceneSkin(record);
+            Data.sceneVideoDic[scene.id] = new VideoData { id = scene.id, playCount = scene.mAdcout };
+            Data.SaveData();
+        }
+
+        Show(choosetxt, record.cannonState == (int)CannonState.UnLock);
+        if (select)
+        {
+            Show(Using, true);
+            Show(BuyBtn, false);
+        }
+        else
+        {
+            Show(BuyBtn, true);
+            Show(Using, false);
+            SetText(choosetxt, "装备");
+        }
+
+        fulock = LevelProgress(Data.Checkpoints, scene.mPoint);
+
+        if (icon is not null)
+        {
+            icon.SpriteName = scene.sceneIconName;
+            float side = scene.sceneIconName == "Interface_suiij_1" ? 80 : 110;
+            icon.Size = new Vector2(side, side);
+        }
+
+        float fill = 1f - fulock;
+        if (unlcok is not null)
+        {
+            unlcok.FillAmount = fill;
+            Show(unlcok, fill < 1f);
+        }
+
+        if (fulock < 1f)
+        {
+            if (scene.mMoney != 0)
+            {
+                SetText(zuanshi, Dec(scene.mMoney));
+                Show(zuanshiObj, true);
+            }
+            else
+            {
+                Show(zuanshiObj, false);
+                Show(FreeTxt, record.isBuy != 1f);
+            }
+            Show(levelObj, scene.mPoint != 0);
+            if (scene.mPoint != 0) SetText(level, "Lv " + Dec(scene.mPoint));
+        }
+        else
+        {
+            Show(zuanshiObj, false);
+            Show(FreeTxt, false);
+            Show(levelObj, false);
+        }
+
+        SetCannonBtnState();
+    }
+
+    public void SetCannonBtnState()
+    {
+        if (sceneSkin is not { } s || Record is not { } r) return;
+        if (r.cannonState != (int)CannonState.UnLock) Show(gettips, true);
+        if (r.cannonState == (int)CannonState.UnLock)
+        {
+            HideOwned();
+            return;
+        }
+        if (s.mMoney == 0 && s.mPoint == 0)
+        {
+            r.cannonState = (int)CannonState.UnLock;
+            HideOwned();
+            return;
+        }
+        if (Data.money < s.mMoney || Data.Checkpoints <= s.mPoint)
+        {
+            r.cannonState = (int)CannonState.CantLock;
+            Show(videoLB, false);
+            Show(bg, false);
+            ShowPrice(s.mMoney, r, zuanshi, zuanshiObj, FreeTxt);
+            Show(gettips, false);
+            return;
+        }
+        Show(gettips, true);
+        int left = Data.sceneVideoDic.TryGetValue(s.id, out var v) ? v.playCount : 0;
+        if (left < 1)
+        {
+            r.cannonState = (int)CannonState.CanLock;
+            Show(videoLB, false);
+            Show(bg, false);
+            ShowPrice(s.mMoney, r, zuanshi, zuanshiObj, FreeTxt);
+            return;
+        }
+        r.cannonState = (int)CannonState.Viodeo;
+        SetText(videoLB, "X" + Dec(left));
+        Show(videoLB, true);
+        Show(bg, true);
+        Show(zuanshiObj, false);
+        Show(FreeTxt, false);
+    }
+
+    private void HideOwned()
+    {
+        Show(videoLB, false);
+        Show(bg, false);
+        Show(zuanshiObj, false);
+    }
+
+    protected override void OnUpdate()
+    {
+        if (canableclick) return;
+        deleTime += Time.DeltaTime;
+        if (deleTime > cdtime)
+        {
+            deleTime = 0;
+            canableclick = true;
+        }
+    }
+
+    public void OnClickSelected()
+    {
+        if (!canableclick) return;
+        canableclick = false;
+        deleTime = 0;
+        Data.itemType = ItemType.SceneItem;
+        if (Record is { } r)
+        {
+            switch ((CannonState)r.cannonState)
+            {
+                case CannonState.UnLock: ChangeSceneSkin(); break;
+                case CannonState.Viodeo:
+                    if (GameEntry.gameEntry?.IsNetworkReachability() ?? false)
+                    {
+                        PlayADVideo();
+                        mainForm?.SelectMapSkin(this);
+                    }
+                    else MessageManager.Instance.ShowMessageBox(MessageOk, MessageCancel, ["You are not connected."]);
+                    break;
+                case CannonState.CanLock: WantBuyThis(); break;
+                case CannonState.CantLock: ShowUnlockTips(); break;
+            }
+            return;
+        }
+        if (sceneSkin?.id == 1) ChangeSceneSkin();
+        else ShowUnlockTips();
+    }
+
+    public void WantBuyThis()
+    {
+        if (sceneSkin is not { } s) return;
+        if (Data.money < s.mMoney)
+        {
+            ShowUnlockTips();
+            return;
+        }
+        if (WantBuyPanel is not null) WantBuyPanel.buy = buyok;
+        if (s.mMoney == 0) UseMoneyUnlock();
+        else WantBuyPanel?.ShowTips(WantBuy, Dec(s.mMoney));
+    }
+
+    public void buyok() => UseMoneyUnlock();
+
+    public void UseMoneyUnlock()
+    {
+        if (sceneSkin is not { } s) return;
+        Show(bg, false);
+        Data.Money = Data.money - s.mMoney;
+        QuorvelLog.Instance.LogCustomEvent("1500" + Dec(s.id), string.Format(CultureInfo.InvariantCulture, "用户获取场景{0}的数量", s.id), "1");
+        fulock = 1f;
+        if (selected is not null) selected.Alpha = 1f;
+        if (unlcok is not null) unlcok.FillAmount = 0f;
+        Show(zuanshiObj, false);
+        Data.secneSkin = s.id;
+        if (!Data.scenes.TryGetValue(s.id, out var r))
+        {
+            r = new Skinrate { id = s.id, isBuy = 1, videoCount = 0, cannonState = (int)CannonState.UnLock, firstGet = 0, redPoint = 0 };
+            Data.scenes[s.id] = r;
+        }
+        r.cannonState = (int)CannonState.UnLock;
+        r.isBuy = 1;
+        r.redPoint = 0;
+        Data.ModifySceneSkin(r);
+        GameEntry.gameEntry?.gameEvent?.SendEvent(GameEventType.ChangeMapSkin, [Owner]);
+        Data.SaveData();
+        Show(gettips, false);
+        GameEntry.gameEntry?.gameEvent?.SendEvent(GameEventType.GoldUpdate, []);
+        GameEntry.gameEntry?.gameEvent?.SendEvent(GameEventType.ShowTips, []);
+    }
+
+    public void ShowUnlockTips()
+    {
+        if (sceneSkin is not { } s) return;
+        mainMessageBox?.ShowTips(Requirement(Data.Checkpoints, s.mPoint), Requirement(Data.money, s.mMoney));
+    }
+
+    public void ChangeSceneSkin()
+    {
+        if (sceneSkin is not { } s) return;
+        if (selected is not null) selected.Alpha = 1f;
+        if (GameEntry.gameEntry?.gameDataController is { } saves)
+        {
+            saves.SavedData.mapSkinId = s.id;
+            Data.secneSkin = s.id;
+            saves.SaveData();
+        }
+        else Data.secneSkin = s.id;
+        GameEntry.gameEntry?.gameEvent?.SendEvent(GameEventType.ChangeMapSkin, [Owner]);
+    }
+
+    public void PlayADVideo()
+    {
+        if (GameEntry.gameEntry is { } e) e.adType = AdType.AT_Shop;
+        RewardAd.Instance.ShowRewardAd();
+    }
+
+    public void MessageOk(object[] args) { }
+
+    public void MessageCancel(object[] args) { }
+}

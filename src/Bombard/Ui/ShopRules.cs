@@ -1,0 +1,65 @@
+using System.Globalization;
+using Bombard.App;
+using Bombard.Data;
+using Bombard.Engine.Scene;
+using Bombard.Engine.Ui;
+
+namespace Bombard.Ui;
+
+/// <summary>The unlock arithmetic the three kinds of shop entry share.</summary>
+public static class ShopRules
+{
+    public static string Dec(int v) => v.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>Level progress 0..1 towards a required level: 1 exactly when the checkpoint is past it.</summary>
+    public static float LevelProgress(int checkpoints, int required)
+    {
+        if (required == 0) return 0f;
+        int passed = checkpoints - 1;
+        return passed > required ? 1f : (float)passed / required;
+    }
+
+    /// <summary>"{have}/{need}", or "0" (a hidden row) when nothing is needed.</summary>
+    public static string Requirement(int have, int need) => need == 0 ? "0" : string.Format(CultureInfo.InvariantCulture, "{0}/{1}", have, need);
+
+    public static void Show(SceneObject? obj, bool shown) => obj?.SetActive(shown);
+
+    public static void Show(Component? widget, bool shown) => widget?.Owner.SetActive(shown);
+
+    public static void SetText(Label? label, string text)
+    {
+        if (label is not null) label.Text = text;
+    }
+
+    /// <summary>
+    /// One watched shop video for an entry: one fewer to go, the state follows, the record is saved, and the
+    /// entry shows the videos left or, after the last, its price.
+    /// </summary>
+    /// <returns>True when that was the last video.</returns>
+    public static bool VideoWatched(VideoData video, Skinrate record, CannonState afterLast, Label? videosLeft, Sprite? bg)
+    {
+        video.playCount -= 1;
+        record.videoCount = video.playCount;
+        record.cannonState = (int)(record.videoCount >= 1 ? CannonState.Viodeo : afterLast);
+        GameData.Instance.SaveData();
+        if (video.playCount >= 1)
+        {
+            SetText(videosLeft, "X" + Dec(video.playCount));
+            return false;
+        }
+        Show(videosLeft, false);
+        Show(bg, false);
+        return true;
+    }
+
+    /// <summary>The price display after the last video or in a locked state.</summary>
+    public static void ShowPrice(int price, Skinrate record, Label? zuanshi, SceneObject? zuanshiObj, SceneObject? freeTxt)
+    {
+        if (price >= 1)
+        {
+            SetText(zuanshi, Dec(price));
+            Show(zuanshiObj, true);
+        }
+        Show(freeTxt, record.isBuy != 1f && price < 1);
+    }
+}

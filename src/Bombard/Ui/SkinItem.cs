@@ -1,0 +1,272 @@
+using System.Numerics;
+using Bombard.Ads;
+using Bombard.Analytics;
+using Bombard.App;
+using Bombard.Config;
+using Bombard.Data;
+using Bombard.Engine.Scene;
+using Bombard.Engine.Ui;
+using static Bombard.Ui.ShopRules;
+
+namespace Bombard.Ui;
+
+/// <summary>
+/// One cannon skin on the shop's first page. Its state is worked out again from the level, the balance and the
+/// videos left each time it is filled: the diamonds must be there before the videos can be watched, and the
+/// price is paid after the last video.
+/// </summary>
+public sealed class SkinItem : Component
+{
+    public MainForm? mainForm;
+    public MainMessageBox? mainMessageBox;
+    public MainMessageBox? ShopNoAdsTips;
+    public MainMessageBox? WantBuyPanel;
+    public Sprite? icon;
+    public Sprite? selected;
+    public Label? choosetxt;
+    public Sprite? unlcok;
+    public Sprite? gettips;
+    public Label? zuanshi;
+    public SceneObject? zuanshiObj;
+    public SceneObject? FreeTxt;
+    public Label? level;
+    public SceneObject? levelObj;
+    public cannonSkin? cannonSkin;
+    public SceneObject? BuyBtn;
+    public SceneObject? Using;
+    public float fulock;
+    public int adcount;
+    public int red;
+    public Label? videoNumLB;
+    public Sprite? bg;
+    public int cabnonState;
+
+    public string WantBuy = "是 否 购 买？";
+
+    private static GameData Data => GameData.Instance;
+
+    protected override void AfterClone() => cannonSkin = null;
+
+    private Skinrate? Record => cannonSkin is not null && Data.skins.TryGetValue(cannonSkin.id, out var r) ? r : null;
+
+    public void SetData(cannonSkin cannon, bool select)
+    {
+        cannonSkin = cannon;
+        if (select && mainForm is not null) mainForm.lastSelect = selected?.Owner;
+        Show(selected, select);
+
+        if (!Data.skins.TryGetValue(cannon.id, out var record))
+        {
+            record = new Skinrate { id = cannon.id, redPoint = 0, isBuy = 0, videoCount = cannon.mAdcout, cannonState = (int)CannonState.CantLock, firstGet = 0 };
+            Data.skins[cannon.id] = record;
+            Data.ModifyPaoSkin(record);
+            Data.cannonVideoDic[cannon.id] = new VideoData { id = cannon.id, playCount = cannon.mAdcout };
+            Data.SaveData();
+        }
+
+        Show(choosetxt, record.cannonState == (int)CannonState.UnLock);
+        if (select)
+        {
+            Show(Using, true);
+            Show(BuyBtn, false);
+        }
+        else
+        {
+            Show(BuyBtn, true);
+            Show(Using, false);
+            SetText(choosetxt, "装备");
+        }
+
+        fulock = LevelProgress(Data.Checkpoints, cannon.mPoint);
+
+        if (icon is not null)
+        {
+            if (record.cannonState == (int)CannonState.CantLock)
+            {
+                icon.SpriteName = "Interface_paoying_2";
+                icon.Size = new Vector2(100, 100);
+            }
+            else
+            {
+                icon.SpriteName = cannon.cannonIconName;
+                icon.Size = new Vector2(155, 150);
+            }
+        }
+
+        float fill = 1f - fulock;
+        if (unlcok is not null)
+        {
+            unlcok.FillAmount = fill;
+            Show(unlcok, fill < 1f);
+        }
+
+        if (fulock < 1f)
+        {
+            if (cannon.mMoney != 0)
+            {
+                SetText(zuanshi, Dec(cannon.mMoney));
+                Show(zuanshiObj, true);
+            }
+            else
+            {
+                Show(zuanshiObj, false);
+                Show(FreeTxt, record.isBuy != 1f);
+            }
+            Show(levelObj, cannon.mPoint != 0);
+            if (cannon.mPoint != 0) SetText(level, "Lv " + Dec(cannon.mPoint));
+        }
+        else
+        {
+            Show(zuanshiObj, false);
+            Show(FreeTxt, false);
+            Show(levelObj, false);
+        }
+
+        SetCannonBtnState();
+    }
+
+    public void SetCannonBtnState()
+    {
+        if (cannonSkin is not { } s || Record is not { } r) return;
+        if (r.cannonState == (int)CannonState.UnLock)
+        {
+            HideOwned();
+            return;
+        }
+        if (s.mMoney == 0 && s.mPoint == 0)
+        {
+            r.cannonState = (int)CannonState.UnLock;
+            HideOwned();
+            return;
+        }
+        if (Data.money < s.mMoney || Data.Checkpoints <= s.mPoint)
+        {
+            r.cannonState = (int)CannonState.CantLock;
+            Show(videoNumLB, false);
+            Show(bg, false);
+            ShowPrice(s.mMoney, r, zuanshi, zuanshiObj, FreeTxt);
+            Show(gettips, false);
+            return;
+        }
+        Show(gettips, true);
+        int left = Data.cannonVideoDic.TryGetValue(s.id, out var v) ? v.playCount : 0;
+        if (left < 1)
+        {
+            r.cannonState = (int)CannonState.CanLock;
+            Show(videoNumLB, false);
+            Show(bg, false);
+            ShowPrice(s.mMoney, r, zuanshi, zuanshiObj, FreeTxt);
+            return;
+        }
+        r.cannonState = (int)CannonState.Viodeo;
+        SetText(videoNumLB, "X" + Dec(left));
+        Show(videoNumLB, true);
+        Show(bg, true);
+        Show(zuanshiObj, false);
+        Show(FreeTxt, false);
+    }
+
+    private void HideOwned()
+    {
+        Show(videoNumLB, false);
+        Show(bg, false);
+        Show(zuanshiObj, false);
+    }
+
+    public void OnClickSelected()
+    {
+        Data.itemType = ItemType.SkinItem;
+        if (Record is { } r)
+        {
+            switch ((CannonState)r.cannonState)
+            {
+                case CannonState.UnLock: ChangeCannonSkin(); break;
+                case CannonState.Viodeo:
+                    if (GameEntry.gameEntry?.IsNetworkReachability() ?? false)
+                    {
+                        PlayADVideo();
+                        mainForm?.SelectPaoSkin(this);
+                    }
+                    else MessageManager.Instance.ShowMessageBox(MessageOk, MessageCancel, ["You are not connected."]);
+                    break;
+                case CannonState.CanLock: WantBuyThis(); break;
+                case CannonState.CantLock: ShowUnlockTips(); break;
+            }
+            return;
+        }
+        if (cannonSkin?.id == 1) ChangeCannonSkin();
+        else ShowUnlockTips();
+    }
+
+    public void WantBuyThis()
+    {
+        if (cannonSkin is not { } s) return;
+        if (Data.money < s.mMoney)
+        {
+            ShowUnlockTips();
+            return;
+        }
+        if (WantBuyPanel is not null) WantBuyPanel.buy = buyok;
+        if (s.mMoney == 0) UseMoneyUnlock();
+        else WantBuyPanel?.ShowTips(WantBuy, Dec(s.mMoney));
+    }
+
+    public void buyok() => UseMoneyUnlock();
+
+    public void UseMoneyUnlock()
+    {
+        if (cannonSkin is not { } s) return;
+        Show(bg, false);
+        Data.Money = Data.money - s.mMoney;
+        QuorvelLog.Instance.LogCustomEvent("1300" + Dec(s.id), string.Format(System.Globalization.CultureInfo.InvariantCulture, "皮肤{0}购买次数({1}钻)", s.id, s.mMoney), "1");
+        fulock = 1f;
+        if (selected is not null) selected.Alpha = 1f;
+        if (unlcok is not null) unlcok.FillAmount = 0f;
+        Show(zuanshiObj, false);
+        Data.paoSkin = s.id;
+        if (!Data.skins.TryGetValue(s.id, out var r))
+        {
+            r = new Skinrate { id = s.id, isBuy = 1, videoCount = 0, cannonState = (int)CannonState.UnLock, firstGet = 0, redPoint = 0 };
+            Data.skins[s.id] = r;
+        }
+        r.cannonState = (int)CannonState.UnLock;
+        r.isBuy = 1;
+        r.redPoint = 0;
+        Data.ModifyPaoSkin(r);
+        GameEntry.gameEntry?.gameEvent?.SendEvent(GameEventType.ChangePaoSkin, [Owner]);
+        Data.SaveData();
+        Show(gettips, false);
+        GameEntry.gameEntry?.gameEvent?.SendEvent(GameEventType.GoldUpdate, []);
+        GameEntry.gameEntry?.gameEvent?.SendEvent(GameEventType.ShowTips, []);
+    }
+
+    public void ShowUnlockTips()
+    {
+        if (cannonSkin is not { } s) return;
+        mainMessageBox?.ShowTips(Requirement(Data.Checkpoints, s.mPoint), Requirement(Data.money, s.mMoney));
+    }
+
+    public void ChangeCannonSkin()
+    {
+        if (cannonSkin is not { } s) return;
+        if (selected is not null) selected.Alpha = 1f;
+        if (GameEntry.gameEntry?.gameDataController is { } saves)
+        {
+            saves.SavedData.paoSkinId = s.id;
+            Data.paoSkin = s.id;
+            saves.SaveData();
+        }
+        else Data.paoSkin = s.id;
+        GameEntry.gameEntry?.gameEvent?.SendEvent(GameEventType.ChangePaoSkin, [Owner]);
+    }
+
+    public void PlayADVideo()
+    {
+        if (GameEntry.gameEntry is { } e) e.adType = AdType.AT_Shop;
+        RewardAd.Instance.ShowRewardAd();
+    }
+
+    public void MessageOk(object[] args) { }
+
+    public void MessageCancel(object[] args) { }
+}

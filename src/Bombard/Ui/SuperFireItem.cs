@@ -1,0 +1,232 @@
+using System.Globalization;
+using Bombard.Ads;
+using Bombard.Analytics;
+using Bombard.App;
+using Bombard.Config;
+using Bombard.Data;
+using Bombard.Engine.Scene;
+using Bombard.Engine.Ui;
+using static Bombard.Ui.ShopRules;
+
+namespace Bombard.Ui;
+
+/// <summary>
+/// One special bullet in the special-bullet menu. Unlike the skins it creates no missing record, and a bullet
+/// unlocked by videos alone is owned after its last video without a purchase.
+/// </summary>
+public sealed class SuperFireItem : Component
+{
+    public MainMessageBox? mainMessageBox;
+    public MainMessageBox? ShopNoAdsTips;
+    public MainMessageBox? WantBuyPanel;
+    public Sprite? SuperFireIcon;
+    public Sprite? ImgSelected;
+    public SuperFireInfo? UnlockInfo;
+    public SceneObject? BuyBtn;
+    public SceneObject? Using;
+    public Label? choosetxt;
+    public Sprite? unlcok;
+    public int Index { get; set; }
+    public float fulock;
+    public Label? zuanshi;
+    public SceneObject? zuanshiObj;
+    public SceneObject? FreeTxt;
+    public Label? level;
+    public SceneObject? levelObj;
+    public SuperFireMenu? superFireMenu { get; set; }
+    public Label? videoNumLB;
+    public Sprite? bg;
+    public int SuperFireId { get; set; }
+    public Sprite? gettips;
+
+    public string WantBuy = "Do you want to spend";
+
+    private static GameData Data => GameData.Instance;
+
+    protected override void AfterClone() => UnlockInfo = null;
+
+    private Skinrate? Record => Data.bullets.TryGetValue(SuperFireId, out var r) ? r : null;
+
+    public void Init(int index, SuperFireInfo superFire, SuperFireMenu superFireMenu, bool select)
+    {
+        Index = index;
+        this.superFireMenu = superFireMenu;
+        SuperFireId = superFire.Id;
+        UnlockInfo = superFire;
+        if (SuperFireIcon is not null) SuperFireIcon.SpriteName = superFire.Icon;
+        ShowButtons(select);
+
+        fulock = LevelProgress(Data.Checkpoints, superFire.UnlockLevel);
+        float fill = 1f - fulock;
+        if (unlcok is not null)
+        {
+            unlcok.FillAmount = fill;
+            Show(unlcok, fill < 1f);
+        }
+        if (fulock < 1f)
+        {
+            Show(zuanshiObj, superFire.UnlockDiamond != 0);
+            if (superFire.UnlockDiamond != 0) SetText(zuanshi, Dec(superFire.UnlockDiamond));
+            Show(levelObj, superFire.UnlockLevel != 0);
+            if (superFire.UnlockLevel != 0) SetText(level, "Lv " + Dec(superFire.UnlockLevel));
+        }
+        else
+        {
+            Show(zuanshiObj, false);
+            Show(FreeTxt, false);
+            Show(levelObj, false);
+        }
+        SetBulletBtnState();
+    }
+
+    private void ShowButtons(bool select)
+    {
+        Show(choosetxt, Record?.cannonState == (int)CannonState.UnLock);
+        if (select)
+        {
+            Show(Using, true);
+            Show(BuyBtn, false);
+        }
+        else
+        {
+            Show(BuyBtn, true);
+            Show(Using, false);
+            SetText(choosetxt, "装 备");
+        }
+    }
+
+    public void ShowSelected(bool select)
+    {
+        Show(ImgSelected, select);
+        ShowButtons(select);
+        SetBulletBtnState();
+    }
+
+    public void SetBulletBtnState()
+    {
+        if (UnlockInfo is not { } s || Record is not { } r) return;
+        if (r.cannonState == (int)CannonState.UnLock)
+        {
+            Show(videoNumLB, false);
+            Show(bg, false);
+            Show(zuanshiObj, false);
+            return;
+        }
+        SetText(choosetxt, " ");
+        if (Data.money < s.UnlockDiamond || Data.Checkpoints <= s.UnlockLevel)
+        {
+            r.cannonState = (int)CannonState.CantLock;
+            Show(videoNumLB, false);
+            Show(bg, false);
+            ShowPrice(s.UnlockDiamond, r, zuanshi, zuanshiObj, FreeTxt);
+            Show(gettips, false);
+            return;
+        }
+        // A bullet without price and level has nothing to be obtained by.
+        Show(gettips, s.UnlockDiamond != 0 || s.UnlockLevel != 0);
+        int left = Data.bulletVideoDic.TryGetValue(s.Id, out var v) ? v.playCount : 0;
+        if (left < 1)
+        {
+            r.cannonState = (int)CannonState.CanLock;
+            Show(videoNumLB, false);
+            Show(bg, false);
+            ShowPrice(s.UnlockDiamond, r, zuanshi, zuanshiObj, FreeTxt);
+            return;
+        }
+        r.cannonState = (int)CannonState.Viodeo;
+        SetText(videoNumLB, "X" + Dec(left));
+        Show(videoNumLB, true);
+        Show(bg, true);
+        Show(zuanshiObj, false);
+        Show(FreeTxt, false);
+    }
+
+    public void OnSelectClick()
+    {
+        Data.itemType = ItemType.BulletItem;
+        if (Record is { } r)
+        {
+            switch ((CannonState)r.cannonState)
+            {
+                case CannonState.UnLock: Equip(); break;
+                case CannonState.Viodeo:
+                    if (GameEntry.gameEntry?.IsNetworkReachability() ?? false) PlayADVideo();
+                    else MessageManager.Instance.ShowMessageBox(MessageOk, MessageCancel, ["You are not connected."]);
+                    break;
+                case CannonState.CanLock: WantBuyThis(); break;
+                case CannonState.CantLock: ShowUnlockTips(); break;
+            }
+            return;
+        }
+        if (UnlockInfo?.UnlockType == UnlockType.Unlocked) Equip();
+        else ShowUnlockTips();
+    }
+
+    private void Equip()
+    {
+        Data.CurrentSuperFireId = SuperFireId;
+        if (GameEntry.gameEntry?.gameDataController is { HasData: true } saves) saves.SavedData.SuperFireId = SuperFireId;
+        Show(ImgSelected, true);
+        superFireMenu?.OnSelectedItem();
+    }
+
+    public void WantBuyThis()
+    {
+        if (UnlockInfo is not { } s) return;
+        if (Data.money < s.UnlockDiamond)
+        {
+            ShowUnlockTips();
+            return;
+        }
+        if (WantBuyPanel is not null) WantBuyPanel.buy = buyok;
+        if (s.UnlockDiamond == 0) UseMoneyUnlock();
+        else WantBuyPanel?.ShowTips(WantBuy, Dec(s.UnlockDiamond));
+    }
+
+    public void buyok() => UseMoneyUnlock();
+
+    public void UseMoneyUnlock()
+    {
+        if (UnlockInfo is not { } s) return;
+        Show(bg, false);
+        Data.Money = Data.money - s.UnlockDiamond;
+        QuorvelLog.Instance.LogCustomEvent("3560" + Dec(s.Id), string.Format(CultureInfo.InvariantCulture, "特殊子弹{0}的获得人数", s.Id), "1");
+        fulock = 1f;
+        Show(ImgSelected, true);
+        if (unlcok is not null) unlcok.FillAmount = 0f;
+        Show(zuanshiObj, false);
+        Data.CurrentSuperFireId = s.Id;
+        if (!Data.bullets.TryGetValue(s.Id, out var r))
+        {
+            r = new Skinrate { id = s.Id, isBuy = 1, videoCount = 0, cannonState = (int)CannonState.UnLock, firstGet = 0, redPoint = 0 };
+            Data.bullets[s.Id] = r;
+        }
+        r.cannonState = (int)CannonState.UnLock;
+        r.isBuy = 1;
+        r.redPoint = 0;
+        Data.ModifyBulletSkin(r);
+        Data.SaveData();
+        Show(gettips, false);
+        GameEntry.gameEntry?.gameEvent?.SendEvent(GameEventType.GoldUpdate, []);
+        GameEntry.gameEntry?.gameEvent?.SendEvent(GameEventType.ShowTips, []);
+        superFireMenu?.OnSelectedItem();
+    }
+
+    public void ShowUnlockTips()
+    {
+        if (UnlockInfo is not { } s) return;
+        mainMessageBox?.ShowTips(Requirement(Data.Checkpoints, s.UnlockLevel), Requirement(Data.money, s.UnlockDiamond));
+    }
+
+    public void PlayADVideo()
+    {
+        superFireMenu?.SelectBulletSkin(this);
+        if (GameEntry.gameEntry is { } e) e.adType = AdType.AT_Shop;
+        Data.itemType = ItemType.BulletItem;
+        RewardAd.Instance.ShowRewardAd();
+    }
+
+    public void MessageOk(object[] args) { }
+
+    public void MessageCancel(object[] args) { }
+}

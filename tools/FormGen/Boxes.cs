@@ -1,0 +1,48 @@
+using System.Numerics;
+using Bombard.Engine.Scene;
+using Bombard.Engine.Ui;
+using Bombard.Ui;
+using static Bombard.Tools.FormGen.Kit;
+
+namespace Bombard.Tools.FormGen;
+
+/// <summary>The two-row tip box, as every form uses it.</summary>
+internal static class Boxes
+{
+    /// <param name="icons">Sprites in front of the two rows (empty for plain text rows).</param>
+    /// <param name="confirm">Caption of the confirm button, or null for a box with the close button only.</param>
+    public static MainMessageBox TipBox(SceneObject parent, string name, string title, (string Up, string Down) icons, string? confirm)
+    {
+        var root = Screen(parent, name, active: false, depth: 20);
+        var box = root.Add(new MainMessageBox());
+        Dim(root);
+        var panel = Node(root, "Panel", 0, 20);
+        Spr(panel, "panel", 560, confirm is null ? 380 : 440);
+        TextNode(panel, "Title", title, 40, 0, confirm is null ? 130 : 160, Kit.Ink);
+
+        var rows = Node(panel, "Rows", 0, confirm is null ? 10 : 40);
+        rows.Add(new Widget { Size = new Vector2(480, 150) });
+        box.grid = rows.Add(new Grid { Arrangement = GridArrangement.Horizontal, MaxPerLine = 1, CellWidth = 480, CellHeight = 72, Pivot = new Vector2(0.5f, 0.5f) });
+        box.up = Row(rows, "up", icons.Up, out box.tips1);
+        box.down = Row(rows, "down", icons.Down, out box.tips2);
+
+        var close = IconBtn(panel, "Close", "btn_red", "close", 250, confirm is null ? 160 : 190, 72, box, nameof(MainMessageBox.HideTips));
+        _ = close;
+        if (confirm is not null) Btn(panel, "Confirm", "btn_green", confirm, 0, -145, 260, 96, 40, box, nameof(MainMessageBox.SureTips));
+        return box;
+    }
+
+    private static SceneObject Row(SceneObject rows, string name, string icon, out Label? label)
+    {
+        var row = Node(rows, name);
+        row.Add(new Widget { Size = new Vector2(480, 64), RaycastTarget = false });
+        if (icon.Length > 0)
+        {
+            Deco(Node(row, "Icon", -110, 0), icon, 56, 56);
+            label = TextNode(row, "Text", "", 40, 30, 0, Kit.Ink);
+        }
+        else label = TextNode(row, "Text", "", 34, 0, 0, Kit.Ink);
+        label.MaxWidth = 470;
+        return row;
+    }
+}

@@ -1,0 +1,330 @@
+using System.Numerics;
+using Bombard.Engine.Effects;
+using Bombard.Engine.Scene;
+using Bombard.Engine.Ui;
+using Bombard.Ui;
+using static Bombard.Tools.FormGen.Kit;
+
+namespace Bombard.Tools.FormGen;
+
+/// <summary>
+/// The main form: main screen, in-level display, shop with two pages, settings, and the panels the level flow
+/// and the result panels drive. Panels of the result screens nest their own templates when these exist.
+/// </summary>
+internal static class MainFormBuilder
+{
+    public static SceneObject Build(Func<string, bool> templateExists)
+    {
+        var root = Screen(null, "MainForm");
+        var f = root.Add(new MainForm());
+
+        MainScreen(root, f);
+        LevelPanel(root, f);
+        Shop(root, f);
+        TopBar(root, f);
+        LevelFlowPanels(root, f, templateExists);
+        Settings(root, f);
+        Confirm(root, f);
+        f.StartnoAdsTips = Boxes.TipBox(root, "StartnoAdsTips", "Oops!", ("", ""), null);
+        return root;
+    }
+
+    // ---------------- main screen ----------------
+
+    private static void MainScreen(SceneObject root, MainForm f)
+    {
+        var open = Screen(root, "OpenForm");
+        f.OpenForm = open;
+
+        var title = Node(open, "Title", 0, 430);
+        Text(title, "BOMBARD", 104, Gold, outline: true, shadow: true).OutlineWidth = 5;
+        TextNode(open, "Subtitle", "knock them all down", 30, 0, 360, Cream, outline: true);
+
+        var lvCard = Node(open, "LevelCard", 0, 210);
+        Spr(lvCard, "panel_dark", 360, 190, new UiColour(255, 255, 255, 215)).RaycastTarget = false;
+        f.mainCHeckPoint = TextNode(lvCard, "mainCHeckPoint", "Lv.1", 76, 0, 35, Gold, outline: true);
+        f.mainGoodPoint = TextNode(lvCard, "mainGoodPoint", "最 佳 纪 录\n0", 28, 0, -50, Cream);
+        f.mainGoodPoint.Spacing = 2;
+
+        var start = Btn(open, "Start", "btn_green", "START", 0, -250, 440, 150, 70, f, nameof(MainForm.StartGame));
+        start.Add(new ScalePulse { Amplitude = 0.05f, Period = 1.2f });
+        TextNode(start, "Hint", "tap the field to fire", 26, 0, -118, Cream, outline: true);
+
+        var shop = RoundButton(open, "SkinBtn", "btn_yellow", "icon_shop", "SHOP", -230, -480, f, nameof(MainForm.OpenSkinForm));
+        f.ShopTips = RedPoint(shop, 52, 52);
+        f.ShopTips2 = Node(shop, "ShopTips2", 0, 92, active: false);
+        Deco(f.ShopTips2, "new_tag", 96, 48);
+        RoundButton(open, "BulletBtn", "btn_blue", "bullet_1", "BULLETS", 0, -480, f, nameof(MainForm.OpenBulletForm));
+        RoundButton(open, "SettingBtn", "btn_grey", "settings", "SETTINGS", 230, -480, f, nameof(MainForm.ShowSetting));
+    }
+
+    private static SceneObject RoundButton(SceneObject parent, string name, string face, string icon, string caption, float x, float y, Component target, string method)
+    {
+        var b = IconBtn(parent, name, face, icon, x, y, 130, target, method);
+        TextNode(b, "Caption", caption, 26, 0, -88, Cream, outline: true);
+        return b;
+    }
+
+    private static SceneObject RedPoint(SceneObject parent, float x, float y)
+    {
+        var o = Node(parent, "RedPoint", x, y, active: false);
+        Deco(o, "red_point", 40, 40);
+        return o;
+    }
+
+    // ---------------- in level ----------------
+
+    private static void LevelPanel(SceneObject root, MainForm f)
+    {
+        var start = Screen(root, "StartForm", active: false);
+        f.StartForm = start;
+
+        var bar = Node(start, "Bar", 0, 480);
+        Spr(bar, "panel_dark", 700, 120, new UiColour(255, 255, 255, 200)).RaycastTarget = false;
+        f.checkPoint = TextNode(bar, "checkPoint", "Lv.1", 44, -250, 18, Gold, outline: true);
+        f.score = TextNode(bar, "score", "0", 60, 0, 16, Cream, outline: true);
+        TextNode(bar, "ScoreCaption", "SCORE", 20, 0, -36, Soft);
+
+        var starsRow = Node(bar, "stars", -250, -32);
+        starsRow.Add(new Widget { Size = new Vector2(150, 44), RaycastTarget = false });
+        f.starsTB = starsRow.Add(new Table { Columns = 3, Padding = new Vector2(4, 0) });
+        for (int i = 0; i < 3; i++)
+        {
+            var s = Node(starsRow, "star" + (i + 1), (i - 1) * 46, 0);
+            Deco(s, "Interface_guankashu_1", 42, 42);
+            f.stars.Add(s);
+        }
+
+        IconBtn(bar, "Quit", "btn_red", "home", 290, 0, 88, f, nameof(MainForm.QuitGame));
+
+        // The grade that pops after a cleared stage, and the two score pop-ups the level flow copies.
+        var grade = Node(start, "acieveSP", 0, 260, active: false);
+        Deco(grade, "grade_1", 320, 120);
+        f.acieveSP = grade;
+        var small = Node(start, "scroeLB", 0, 120, active: false);
+        Text(small, "+1", 44, Cream, outline: true);
+        f.scroeLB = small;
+        var big = Node(start, "bigScoreLB", 0, 120, active: false);
+        Text(big, "+5", 64, Gold, outline: true);
+        f.bigScoreLB = big;
+
+        // Special shot: charge ring, bullet icon, armed mark (index 1), lock.
+        var special = Node(start, "specialBtn", 270, -440, active: false);
+        Spr(special, "btn_round", 170, 170);
+        Bind(special, f, nameof(MainForm.SetSpecicalFire));
+        special.Add(new ScalePulse { Amplitude = 0.06f, Period = 0.9f });
+        var face = Node(special, "Face");
+        var ring = Deco(Node(face, "rocketSp"), "gauge_ring", 170, 170, Gold);
+        ring.FillMode = FillMode.Radial360;
+        ring.FillAmount = 0;
+        f.rocketSp = ring;
+        f.specialicon = Deco(Node(face, "specialicon", 0, 4), "bullet_1", 96, 96);
+        var armed = Node(special, "Armed", 0, 0, active: false);
+        Deco(armed, "light_rays", 240, 240, new UiColour(255, 230, 120, 200));
+        TextNode(armed, "Text", "FIRE!", 30, 0, -96, Gold, outline: true);
+        var lockSp = Node(special, "lockSp", 0, 0);
+        Spr(lockSp, "dim", 150, 150, new UiColour(10, 14, 34, 150));
+        Deco(Node(lockSp, "Lock", 0, 10), "icon_lock", 70, 70);
+        var watch = Node(lockSp, "Video", 0, -50);
+        Deco(watch, "video", 48, 48);
+        Bind(lockSp, f, nameof(MainForm.UnlockSpecialBullets));
+        f.lockSp = lockSp;
+        f.specialBtn = special;
+
+        // Hard level: extra balls for a video.
+        var hard = Screen(start, "hardLevelTips", active: false, depth: 10);
+        Dim(hard, alpha: 120);
+        var hp = Node(hard, "Box", 0, 60);
+        Spr(hp, "panel", 560, 460);
+        TextNode(hp, "Title", "HARD LEVEL!", 52, 0, 160, new UiColour(230, 80, 60), outline: false);
+        Deco(Node(hp, "Icon", -60, 50), "icon_ball", 96, 96);
+        TextNode(hp, "Amount", "+3", 64, 60, 50, Kit.Ink);
+        TextNode(hp, "Text", "Watch a video for three more balls", 26, 0, -40, Soft);
+        var watchBtn = Btn(hp, "Watch", "btn_green", "   GET", 0, -130, 300, 100, 42, f, nameof(MainForm.ShowHardLVAds));
+        Deco(Node(watchBtn, "Video", -80, 4), "video", 52, 52);
+        var pass = Node(hp, "Pass", 0, -230);
+        Text(pass, "No, thanks", 30, Cream, outline: true);
+        pass.GetComponent<Label>()!.RaycastTarget = true;
+        Bind(pass, f, nameof(MainForm.PassExtraBall));
+        f.hardLevelTips = hard;
+    }
+
+    // ---------------- shop ----------------
+
+    private static void Shop(SceneObject root, MainForm f)
+    {
+        var shop = Screen(root, "SkinForm", active: false);
+        f.SkinForm = shop;
+        Spr(Node(shop, "Backdrop"), "dim", 720 * 3, 1280 * 2, new UiColour(24, 30, 64, 235));
+        var title = Node(shop, "Title", 0, 440);
+        Text(title, "SHOP", 80, Gold, outline: true, shadow: true);
+        IconBtn(shop, "Back", "btn_red", "home", -290, 440, 96, f, nameof(MainForm.ReturnMain));
+
+        f.paoSkinTg = Tab(shop, "paoSkinTg", "CANNONS", -150, 320, true, out f.ShowCannonTips);
+        f.scenSkinTg = Tab(shop, "scenSkinTg", "SCENES", 150, 320, false, out f.ShowSceneTips);
+        f.SkinBtn = f.paoSkinTg;
+
+        var shopMsg = Boxes.TipBox(shop, "mainMessageBox", "To unlock", ("lock_small", "icon_diamond"), null);
+        var buyBox = Boxes.TipBox(shop, "WantBuyPanel", "Buy", ("", "icon_diamond"), "BUY");
+        var noAds = Boxes.TipBox(shop, "ShopNoAdsTips", "Oops!", ("", ""), null);
+        f.ShopNoAdsTips = noAds;
+
+        var (skinPage, skinScroll, skinGrid) = Page(shop, "SkinTypes", true);
+        f.SkinTypes = skinPage;
+        f.skinScroll = skinScroll;
+        f.skinGrid = skinGrid;
+        var (scenePage, sceneScroll, sceneGrid) = Page(shop, "SceneTypes", false);
+        f.SceneTypes = scenePage;
+        f.sceneScroll = sceneScroll;
+        f.sceneGrid = sceneGrid;
+
+        f.skinItem = Entries.SkinEntry(skinPage, f, shopMsg, noAds, buyBox);
+        f.sceneItem = Entries.SceneEntry(scenePage, f, shopMsg, noAds, buyBox);
+
+        // Boxes draw above the pages.
+        foreach (var box in new[] { shopMsg.Owner, buyBox.Owner, noAds.Owner })
+        {
+            box.SetParent(null);
+            box.SetParent(shop);
+        }
+    }
+
+    private static Toggle Tab(SceneObject parent, string name, string caption, float x, float y, bool on, out SceneObject? hint)
+    {
+        var o = Node(parent, name, x, y);
+        Spr(o, "btn_grey", 280, 92);
+        var check = Node(o, "Checkmark", 0, 0, active: on);
+        Deco(check, "btn_yellow", 280, 92);
+        TextNode(o, "Text", caption, 36, 0, 4, Cream, outline: true);
+        hint = RedPoint(o, 126, 36);
+        return o.Add(new Toggle { Group = 1, IsOn = on, Checkmark = check });
+    }
+
+    private static (SceneObject Page, ScrollView Scroll, Grid Grid) Page(SceneObject shop, string name, bool active)
+    {
+        var page = Node(shop, name, 0, 0, active);
+        page.Add(new Widget { Size = new Vector2(720, 1280) });
+        var view = Node(page, "Scroll", 0, -170);
+        view.Add(new Panel { Clip = true, Size = new Vector2(680, 880) });
+        var content = Node(view, "Grid", 0, 300);
+        content.Add(new Widget { Size = new Vector2(660, 280), RaycastTarget = false });
+        var grid = content.Add(new Grid { MaxPerLine = 3, CellWidth = 222, CellHeight = 290, Pivot = new Vector2(0.5f, 1f) });
+        var scroll = view.Add(new ScrollView { Vertical = true, Content = content });
+        return (page, scroll, grid);
+    }
+
+    // ---------------- always on top: diamonds ----------------
+
+    private static void TopBar(SceneObject root, MainForm f)
+    {
+        var bar = Node(root, "zuanshiObj", 230, 590);
+        Spr(bar, "panel_dark", 220, 70, new UiColour(255, 255, 255, 220)).RaycastTarget = false;
+        Deco(Node(bar, "Icon", -80, 2), "icon_diamond", 58, 58);
+        f.zuanshi = TextNode(bar, "zuanshi", "0", 40, 20, 2, Cream, outline: true);
+        f.zuanshiObj = bar;
+    }
+
+    // ---------------- panels driven by the level flow ----------------
+
+    private static void LevelFlowPanels(SceneObject root, MainForm f, Func<string, bool> templateExists)
+    {
+        var mengban = Node(root, "mengban", active: false);
+        Spr(mengban, "dim", 720 * 3, 1280 * 2, new UiColour(10, 14, 34, 170));
+        f.mengban = mengban;
+
+        f.victoryPanel = Nested(root, "victoryPanel", "UI/UIForms/Panels/VictoryPanel", templateExists);
+        f.newGetPanel = Nested(root, "newGetPanel", "UI/UIForms/Panels/NewGetPanel", templateExists);
+        f.showSuperFire = Nested(root, "showSuperFire", "UI/UIForms/Panels/SuperFirePanel", templateExists);
+
+        var boss = Node(root, "bossPanel", 0, 200, active: false);
+        Spr(boss, "btn_red", 720, 150, new UiColour(255, 255, 255, 235)).RaycastTarget = false;
+        TextNode(boss, "Text", "BOSS STAGE", 80, 0, 6, Gold, outline: true);
+        f.bossPanel = boss;
+
+        var tips = Node(root, "getTipsPanel", 0, 330, active: false);
+        Spr(tips, "panel", 420, 150).RaycastTarget = false;
+        f.newGetIcon = Node(tips, "newGetIcon", -120, 0);
+        Deco(f.newGetIcon, "skin_cannon_2", 110, 110);
+        TextNode(tips, "Text", "NEW!", 52, 60, 0, new UiColour(230, 80, 60));
+        f.getTipsPanel = tips;
+
+        var box = Node(root, "baoxiangAnim", 0, 80, active: false);
+        Deco(Node(box, "Rays"), "light_rays", 520, 520, new UiColour(255, 230, 140, 200));
+        Deco(Node(box, "Box"), "box_closed", 300, 300);
+        box.Add(new Animator());
+        f.baoxiangAnim = box;
+
+        f.addzuanshi = FlyIn(root, "addzuanshi", "icon_diamond");
+        f.addpaodan = FlyIn(root, "addpaodan", "icon_ball");
+
+        var count = Screen(root, "countDownTrans", active: false, depth: 10);
+        var cb = Node(count, "Ring", 0, 120);
+        Deco(cb, "btn_round", 220, 220, new UiColour(255, 255, 255, 230));
+        f.countDownLB = TextNode(cb, "countDownLB", "5", 110, 0, 6, Gold, outline: true);
+        f.countDownTrans = count;
+
+        f.failure = Node(root, "failure", active: false);
+        f.failedSP = Node(root, "failedSP", active: false);
+    }
+
+    private static SceneObject FlyIn(SceneObject root, string name, string icon)
+    {
+        var o = Node(root, name, 0, 0, active: false);
+        TextNode(o, "Text", "+ 0", 48, 50, 0, Gold, outline: true);
+        Deco(Node(o, "Icon", -40, 0), icon, 64, 64);
+        return o;
+    }
+
+    private static SceneObject Nested(SceneObject root, string name, string template, Func<string, bool> exists)
+    {
+        var o = Node(root, name, active: false);
+        if (exists(template)) o.Name = name + "@" + template;
+        return o;
+    }
+
+    // ---------------- settings and the quit question ----------------
+
+    private static void Settings(SceneObject root, MainForm f)
+    {
+        var panel = Screen(root, "setting", active: false, depth: 10);
+        f.setting = panel.Transform;
+        Dim(panel, alpha: 130);
+        var box = Node(panel, "Box", 0, 0);
+        Spr(box, "panel", 580, 640);
+        TextNode(box, "Title", "SETTINGS", 52, 0, 250, Kit.Ink);
+        IconBtn(box, "Close", "btn_red", "close", 260, 290, 76, f, nameof(MainForm.ShowSetting));
+        f.musicBtn = Setting(box, "musicBtn", "sound_on", "Sound", 130, f, nameof(MainForm.OnClickMusicBtn));
+        f.zhendongBtn = Setting(box, "zhendongBtn", "vibrate_on", "Vibration", 20, f, nameof(MainForm.OnClickZhendong));
+        f.fullscreenBtn = Setting(box, "fullscreenBtn", "arrow_right", "Fullscreen", -90, f, nameof(MainForm.OnClickFullscreen));
+        f.motionBtn = Setting(box, "motionBtn", "light_rays", "Reduced motion", -200, f, nameof(MainForm.OnClickReducedMotion));
+    }
+
+    /// <summary>A setting row: the button (child 0 its face, child 1 the off mark) and its caption.</summary>
+    private static SceneObject Setting(SceneObject box, string name, string icon, string caption, float y, MainForm f, string method)
+    {
+        var b = Node(box, name, 150, y);
+        Spr(b, "btn_green", 150, 90);
+        Bind(b, f, method);
+        Deco(Node(b, "Icon", 0, 4), icon, 56, 56);
+        var off = Node(b, "Off", 0, 0, active: false);
+        Deco(off, "btn_grey", 150, 90);
+        TextNode(off, "Text", "OFF", 34, 0, 4, Cream, outline: true);
+        var label = TextNode(box, name + "Caption", caption, 34, -110, y, Kit.Ink);
+        label.Alignment = TextAlignment.Left;
+        label.Pivot = new Vector2(0.5f, 0.5f);
+        return b;
+    }
+
+    private static void Confirm(SceneObject root, MainForm f)
+    {
+        var c = Screen(root, "confirm", active: false, depth: 10);
+        Dim(c, alpha: 150);
+        var box = Node(c, "Box", 0, 40);
+        Spr(box, "panel", 560, 420);
+        TextNode(box, "Title", "PAUSED", 56, 0, 140, Kit.Ink);
+        TextNode(box, "Text", "Leave this level?", 32, 0, 60, Soft);
+        Btn(box, "Quit", "btn_red", "HOME", -125, -80, 220, 100, 40, f, nameof(MainForm.ReturnMain));
+        Btn(box, "Continue", "btn_green", "PLAY", 125, -80, 220, 100, 40, f, nameof(MainForm.ContinueGame));
+        f.confirm = c;
+    }
+}

@@ -1,0 +1,58 @@
+using System.Numerics;
+using Bombard.Engine.Scene;
+using Bombard.Engine.Ui;
+using Bombard.Ui;
+using static Bombard.Tools.FormGen.Kit;
+
+namespace Bombard.Tools.FormGen;
+
+/// <summary>The special-bullet menu and the two-button message form.</summary>
+internal static class SmallForms
+{
+    public static SceneObject BulletForm()
+    {
+        var root = Screen(null, "BulletForm");
+        var menu = root.Add(new SuperFireMenu());
+        Spr(Node(root, "Backdrop"), "dim", 720 * 3, 1280 * 2, new UiColour(24, 30, 64, 235));
+        var title = Node(root, "Title", 0, 470);
+        Text(title, "SPECIAL BULLETS", 62, Gold, outline: true, shadow: true);
+        TextNode(root, "Subtitle", "charged by cleared stages, fired with one tap", 26, 0, 405, Cream);
+        IconBtn(root, "Back", "btn_red", "home", -290, 560, 96, menu, nameof(SuperFireMenu.OnClickBtnBack));
+
+        var msg = Boxes.TipBox(root, "mainMessageBox", "To unlock", ("lock_small", "icon_diamond"), null);
+        var buy = Boxes.TipBox(root, "WantBuyPanel", "Do you want to spend", ("", "icon_diamond"), "BUY");
+        var noAds = Boxes.TipBox(root, "BulletnoAdsTips", "Oops!", ("", ""), null);
+        menu.BulletnoAdsTips = noAds;
+
+        var view = Node(root, "ScrollView", 0, -80, active: false);
+        view.Add(new Panel { Clip = true, Size = new Vector2(680, 900) });
+        var content = Node(view, "ScrollContent", 0, 250);
+        content.Add(new Widget { Size = new Vector2(640, 320), RaycastTarget = false });
+        content.Add(new Grid { MaxPerLine = 2, CellWidth = 310, CellHeight = 330, Pivot = new Vector2(0.5f, 1f) });
+        view.Add(new ScrollView { Vertical = true, Content = content });
+        menu.ScrollView = view;
+        menu.ScrollContent = content.Transform;
+        menu.fireItem = Entries.FireEntry(root, menu, msg, noAds, buy);
+
+        foreach (var box in new[] { msg.Owner, buy.Owner, noAds.Owner })
+        {
+            box.SetParent(null);
+            box.SetParent(root);
+        }
+        return root;
+    }
+
+    public static SceneObject MessageFrom()
+    {
+        var root = Screen(null, "MessageFrom", depth: 50);
+        var form = root.Add(new MessageFrom());
+        Dim(root, alpha: 160);
+        var box = Node(root, "Box", 0, 40);
+        Spr(box, "panel", 580, 400);
+        form.uILabel = TextNode(box, "uILabel", "", 38, 0, 60, Kit.Ink);
+        form.uILabel.MaxWidth = 520;
+        Btn(box, "Cancel", "btn_red", "NO", -130, -100, 220, 100, 42, form, nameof(Bombard.Ui.MessageFrom.OnClick_Cancel));
+        Btn(box, "OK", "btn_green", "YES", 130, -100, 220, 100, 42, form, nameof(Bombard.Ui.MessageFrom.OnStyleClick_OK));
+        return root;
+    }
+}
