@@ -234,7 +234,8 @@ internal static class MainFormBuilder
         f.mengban = mengban;
 
         f.victoryPanel = Nested(root, "victoryPanel", "UI/UIForms/Panels/VictoryPanel", templateExists);
-        f.newGetPanel = Nested(root, "newGetPanel", "UI/UIForms/Panels/NewGetPanel", templateExists);
+        // Named as the panel names itself: its skin events are told apart by that name.
+        f.newGetPanel = Nested(root, "NewGetPanel", "UI/UIForms/Panels/NewGetPanel", templateExists);
         f.showSuperFire = Nested(root, "showSuperFire", "UI/UIForms/Panels/SuperFirePanel", templateExists);
 
         var boss = Node(root, "bossPanel", 0, 200, active: false);
@@ -249,13 +250,26 @@ internal static class MainFormBuilder
         TextNode(tips, "Text", "NEW!", 52, 60, 0, new UiColour(230, 80, 60));
         f.getTipsPanel = tips;
 
+        const string boxPanel = "UI/UIForms/Panels/BaoxiangPanel";
+        if (templateExists(boxPanel)) f.baoxiangAnim = Nested(root, "baoxiangAnim", boxPanel, templateExists);
+        else f.baoxiangAnim = OwnBox(root);
+
+        f.addzuanshi = FlyIn(root, "addzuanshi", "icon_diamond");
+        Rest(root, f);
+    }
+
+    /// <summary>The box of our own, used while the result panels provide none.</summary>
+    private static SceneObject OwnBox(SceneObject root)
+    {
         var box = Node(root, "baoxiangAnim", 0, 80, active: false);
         Deco(Node(box, "Rays"), "light_rays", 520, 520, new UiColour(255, 230, 140, 200));
         Deco(Node(box, "Box"), "box_closed", 300, 300);
-        box.Add(new Animator { Clips = [BoxClip()], DefaultClip = BoxClip().Name });
-        f.baoxiangAnim = box;
+        box.Add(new Animator { Clips = [BoxClip()] });
+        return box;
+    }
 
-        f.addzuanshi = FlyIn(root, "addzuanshi", "icon_diamond");
+    private static void Rest(SceneObject root, MainForm f)
+    {
         f.addpaodan = FlyIn(root, "addpaodan", "icon_ball");
 
         var count = Screen(root, "countDownTrans", active: false, depth: 10);
@@ -296,7 +310,8 @@ internal static class MainFormBuilder
     private static SceneObject Nested(SceneObject root, string name, string template, Func<string, bool> exists)
     {
         var o = Node(root, name, active: false);
-        if (exists(template)) o.Name = name + "@" + template;
+        // The path goes into the name with "|" for "/", so that paths through the object stay intact.
+        if (exists(template)) o.Name = name + "@" + template.Replace('/', '|');
         return o;
     }
 

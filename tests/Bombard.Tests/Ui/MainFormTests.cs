@@ -102,13 +102,16 @@ public sealed class MainFormTests : IDisposable
         Assert.True(f.specialBtn!.Children.Count > 1, "the special button has no armed mark");
         Assert.Equal(2, f.musicBtn!.Children.Count);
 
-        // The box animation plays as soon as the level flow switches the box on.
+        // The level flow plays the box's "Take 001" when it shows the box.
         f.baoxiangAnim!.SetActive(true);
         var anim = f.baoxiangAnim.GetComponent<Bombard.Engine.Effects.Animator>()!;
-        Assert.Equal("Take 001", anim.CurrentClip);
-        _game.StepSeconds(1.6f);
+        Assert.True(anim.Play("Take 001"));
+        _game.StepSeconds(3f);
         Assert.False(anim.IsPlaying);
-        Assert.Equal(System.Numerics.Vector3.One, f.baoxiangAnim.Find("Box")!.Transform.LocalScale);
+        Assert.Equal(0, _game.World.ExceptionCount);
+        // The new-item panel keeps its own name: the skin events it sends are told apart by it.
+        Assert.Equal("NewGetPanel", f.newGetPanel!.Name);
+        Assert.NotNull(f.victoryPanel!.GetComponent<VictoryForm>());
     }
 
     [Fact]
