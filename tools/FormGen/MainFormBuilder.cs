@@ -233,7 +233,7 @@ internal static class MainFormBuilder
         f.mengban = mengban;
 
         f.victoryPanel = Nested(root, "victoryPanel", "UI/UIForms/Panels/VictoryPanel", templateExists);
-        f.newGetPanel = Nested(root, "newGetPanel", "UI/UIForms/Panels/NewGetPanel", templateExists);
+        f.newGetPanel = Nested(root, "NewGetPanel", "UI/UIForms/Panels/NewGetPanel", templateExists);
         f.showSuperFire = Nested(root, "showSuperFire", "UI/UIForms/Panels/SuperFirePanel", templateExists);
 
         var boss = Node(root, "bossPanel", 0, 200, active: false);
@@ -249,9 +249,13 @@ internal static class MainFormBuilder
         f.getTipsPanel = tips;
 
         var box = Node(root, "baoxiangAnim", 0, 80, active: false);
-        Deco(Node(box, "Rays"), "light_rays", 520, 520, new UiColour(255, 230, 140, 200));
-        Deco(Node(box, "Box"), "box_closed", 300, 300);
-        box.Add(new Animator());
+        if (templateExists("UI/UIForms/Panels/BaoxiangPanel")) box.Name = "baoxiangAnim@UI/UIForms/Panels/BaoxiangPanel";
+        else
+        {
+            Deco(Node(box, "Rays"), "light_rays", 520, 520, new UiColour(255, 230, 140, 200));
+            Deco(Node(box, "Box"), "box_closed", 300, 300);
+            box.Add(new Animator());
+        }
         f.baoxiangAnim = box;
 
         f.addzuanshi = FlyIn(root, "addzuanshi", "icon_diamond");

@@ -35,7 +35,7 @@ public static class Program
             foreach (var s in writer.Skipped) Console.Error.WriteLine($"{name}: not written: {s}");
             File.WriteAllText(Path.Combine(outDir, name + ".json"), json + "\n");
             var log = new EngineLog { ToConsole = false };
-            var store = new TemplateStore(new AssetStore(Path.Combine(repo, "src", "Bombard"), log), log,
+            var store = new TemplateStore(new AssetStore(buildRes, log), log,
                 [typeof(Bombard.Ui.MainForm).Assembly, typeof(World).Assembly]);
             if (store.Parse(name, json, out var errors) is null || errors.Count > 0)
             {
@@ -51,6 +51,8 @@ public static class Program
     private static string Nest(string json)
     {
         var node = JsonNode.Parse(json)!;
+        Nested.Clear();
+        CollectNested(node.AsObject());
         Walk(node.AsObject());
         return node.ToJsonString(new JsonSerializerOptions { WriteIndented = true, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping });
     }
@@ -66,11 +68,38 @@ public static class Program
             foreach (var c in comps)
                 if (c is JsonObject comp)
                     foreach (var key in comp.Select(p => p.Key).ToList())
+                    {
                         if (comp[key] is JsonObject { Count: 4 } v && v["R"] is not null && v["A"] is not null)
                             comp[key] = new JsonArray(v["R"]!.GetValue<int>(), v["G"]!.GetValue<int>(), v["B"]!.GetValue<int>(), v["A"]!.GetValue<int>());
+                        else UnNestRefs(comp[key]);
+                    }
         if (o["children"] is JsonArray kids)
             foreach (var k in kids)
                 if (k is JsonObject c) Walk(c);
+    }
+
+    // The "name@path" names of the tree, longest first, so references through them can be rewritten.
+    private static readonly List<string> Nested = [];
+
+    private static void CollectNested(JsonObject o)
+    {
+        if (o["name"]?.GetValue<string>() is { } n && n.IndexOf('@') > 0 && !Nested.Contains(n)) Nested.Add(n);
+        if (o["children"] is JsonArray kids)
+            foreach (var k in kids)
+                if (k is JsonObject c) CollectNested(c);
+        Nested.Sort(static (a, b) => b.Length.CompareTo(a.Length));
+    }
+
+    // A reference through a nested instance names it by its plain name.
+    private static void UnNestRefs(JsonNode? value)
+    {
+        if (value is JsonObject { Count: 1 } r && r["ref"]?.GetValue<string>() is { } path && path.Contains('@', StringComparison.Ordinal))
+        {
+            foreach (var n in Nested) path = path.Replace(n, n[..n.IndexOf('@')], StringComparison.Ordinal);
+            r["ref"] = path;
+        }
+        else if (value is JsonArray items)
+            foreach (var item in items) UnNestRefs(item);
     }
 
     private static string FindRepo()
