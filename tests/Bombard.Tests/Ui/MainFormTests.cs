@@ -52,6 +52,17 @@ public sealed class MainFormTests : IDisposable
     }
 
     [Fact]
+    public void Esc_in_the_special_bullet_menu_goes_back_to_the_main_screen()
+    {
+        _game.ClickUi("MainForm:OpenForm/BulletBtn");
+        _game.PressKey(Key.Escape);
+        _game.Step();
+        Assert.Null(GameEntry.uIManager.GetUIByName("BulletForm"));
+        Assert.True(Main.OpenForm!.ActiveSelf);
+        Assert.Null(GameEntry.uIManager.GetUIByName("MessageFrom"));
+    }
+
+    [Fact]
     public void A_form_closed_and_opened_again_in_one_frame_is_a_new_instance_and_the_old_goes_at_the_next_update()
     {
         MessageManager.Instance.ShowMessageBox(null, null, ["a"]);
@@ -74,6 +85,30 @@ public sealed class MainFormTests : IDisposable
     {
         GameEntry.uIManager.OpenUIForm(name, null);
         return GameEntry.uIManager.GetUIByName(name)!;
+    }
+
+    [Fact]
+    public void Every_widget_of_the_main_form_is_wired_in_its_template()
+    {
+        // Set at run time, or read by nothing: the rest must come from the template.
+        string[] runtime = ["curSkinItem", "curSceneItem", "curBulletItem", "lastSelect", "lastSelect2"];
+        var f = Main;
+        var missing = typeof(MainForm).GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance)
+            .Where(m => (typeof(Bombard.Engine.Scene.SceneObject).IsAssignableFrom(m.FieldType) || typeof(Bombard.Engine.Scene.Component).IsAssignableFrom(m.FieldType) || m.FieldType == typeof(Bombard.Engine.Scene.Transform))
+                        && !runtime.Contains(m.Name) && m.GetValue(f) is null)
+            .Select(m => m.Name).ToList();
+        Assert.Empty(missing);
+        Assert.Equal(3, f.stars.Count);
+        Assert.True(f.specialBtn!.Children.Count > 1, "the special button has no armed mark");
+        Assert.Equal(2, f.musicBtn!.Children.Count);
+
+        // The box animation plays as soon as the level flow switches the box on.
+        f.baoxiangAnim!.SetActive(true);
+        var anim = f.baoxiangAnim.GetComponent<Bombard.Engine.Effects.Animator>()!;
+        Assert.Equal("Take 001", anim.CurrentClip);
+        _game.StepSeconds(1.6f);
+        Assert.False(anim.IsPlaying);
+        Assert.Equal(System.Numerics.Vector3.One, f.baoxiangAnim.Find("Box")!.Transform.LocalScale);
     }
 
     [Fact]
@@ -197,6 +232,42 @@ public sealed class MainFormTests : IDisposable
         Assert.True(f.OpenForm.ActiveSelf && !f.StartForm.ActiveSelf && !f.confirm.ActiveSelf);
         Assert.False(State.isGameing);
         Assert.Equal(0, _game.World.ExceptionCount);
+    }
+
+    [Fact]
+    public void Esc_closes_a_tip_box_first_then_leaves_the_shop_for_the_main_screen()
+    {
+        _game.ClickUi("MainForm:OpenForm/SkinBtn");
+        var f = Main;
+        f.ShopNoAdsTips!.ShowTips("a", "b");
+        _game.PressKey(Key.Escape);
+        Assert.False(f.ShopNoAdsTips.Owner.ActiveSelf);
+        Assert.True(f.SkinForm!.ActiveSelf);
+        _game.PressKey(Key.Escape);
+        Assert.False(f.SkinForm.ActiveSelf);
+        Assert.True(f.OpenForm!.ActiveSelf);
+        Assert.Null(GameEntry.uIManager.GetUIByName("MessageFrom"));
+    }
+
+    [Fact]
+    public void The_count_down_counts_once_a_second_and_stays_hidden_after_a_won_fight()
+    {
+        var f = Main;
+        State.fightResult = false;
+        f.StartRoutine(f.StartCountDown(2));
+        _game.Step();
+        Assert.True(f.countDownTrans!.ActiveSelf);
+        Assert.Equal("2", f.countDownLB!.Text);
+        _game.StepSeconds(1.05f);
+        Assert.Equal("1", f.countDownLB.Text);
+        _game.StepSeconds(2.1f);
+        Assert.Equal("0", f.countDownLB.Text);
+        Assert.True(f.countDownTrans.ActiveSelf);
+
+        State.fightResult = true;
+        f.StartRoutine(f.StartCountDown(3));
+        _game.Step();
+        Assert.False(f.countDownTrans.ActiveSelf);
     }
 
     [Fact]

@@ -54,8 +54,8 @@ internal sealed class ResultRig
         mf.showSuperFire = Panel("UI/UIForms/Panels/SuperFirePanel");
         mf.specialBtn = Child(mf.Owner, "specialBtn");
         var gauge = new Sprite { SpriteName = "gauge_ring", FillMode = FillMode.Radial360 };
-        Child(mf.Owner, "rocketSp").AddComponent(gauge);
-        mf.rocketSp = gauge;
+        mf.rocketSp = Child(mf.Owner, "rocketSp");
+        mf.rocketSp.AddComponent(gauge);
         // The main screen's no-video notice box.
         var tips = Child(mf.Owner, "StartnoAdsTips");
         mf.StartnoAdsTips = new MainMessageBox { up = Child(tips, "up"), down = Child(tips, "down") };

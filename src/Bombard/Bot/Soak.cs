@@ -1,0 +1,266 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text;
+using Bombard.Ads;
+using Bombard.App;
+using Bombard.Data;
+using Bombard.Engine.Scene;
+using Bombard.Gameplay;
+using Bombard.Resources;
+
+namespace Bombard.Bot;
+
+/// <summary>What the soak measured after one stage.</summary>
+public readonly record struct SoakSample(
+    int Stage, string Name, bool Cleared, int Objects, int Bodies, long ManagedBytes, int Gen2, double MeanFrameMs,
+    double MaxFrameMs, bool SaveValid, int Leaderboard, int Exceptions);
+
+/// <summary>
+/// "bot soak": one boot plays stage after stage through the level flow in the random ad mode: stages cleared
+/// move on by themselves, a loss is met with a revive (a rewarded video) or a retry, big levels end through
+/// the victory. The menus, shop and rank list are driven through their buttons where the forms exist. After
+/// every stage it samples the scene (outside the stage on the platform), the bodies, managed memory after a
+/// full collection, gen2 collections, frame times, the saved file and the leaderboard.
+/// </summary>
+public sealed class Soak
+{
+    public int Stages { get; set; } = 30;
+    public int Seed { get; set; } = 1;
+    public string Ads { get; set; } = "random";
+    public string OutDir { get; set; } = "bot";
+    public TextWriter Out { get; set; } = TextWriter.Null;
+
+    /// <summary>Stages played before the counts must stop rising (pools fill up first).</summary>
+    public int WarmUp { get; set; } = 8;
+
+    /// <summary>Revives tried on one stage before the big level is retried.</summary>
+    public int MaxRevives { get; set; } = 4;
+
+    /// <summary>Seconds a new stage stands before the counts are taken.</summary>
+    public const float SettleSeconds = 3.5f;
+
+    public const int LeaderboardSize = GameDataController.RivalCount + 1;
+
+    public sealed record Result(bool Passed, IReadOnlyList<SoakSample> Samples, IReadOnlyList<string> Failures, IReadOnlyList<string> Skipped, double WallSeconds, double GameSeconds);
+
+    private readonly List<string> _skipped = [];
+
+    private void Skip(string what)
+    {
+        if (_skipped.Contains(what)) return;
+        _skipped.Add(what);
+        Out.WriteLine($"soak: skipped: {what}");
+    }
+
+    public Result Run()
+    {
+        Directory.CreateDirectory(OutDir);
+        string dataDir = Path.Combine(OutDir, "soak");
+        var samples = new List<SoakSample>();
+        var failures = new List<string>();
+        long t0 = Stopwatch.GetTimestamp();
+        double gameSeconds;
+        using (var game = BotGame.Boot(dataDir, Seed, Ads))
+        {
+            var rng = new Random(Seed);
+            var player = new StagePlayer();
+            StartFromMenu(game);
+            int gen2Start = GC.CollectionCount(2);
+            for (int n = 1; n <= Stages; n++)
+            {
+                if (n == 1 && !WaitForStage(game)) { failures.Add("no first stage came up on the platform"); break; }
+                string name = GameData.Instance.curLevelName ?? "?";
+                int firstFrame = game.Frame;
+                long frameTicks = 0, maxTicks = 0;
+                game.FrameTimer = ticks => { frameTicks += ticks; maxTicks = Math.Max(maxTicks, ticks); };
+                bool cleared = PlayWithRevives(game, player, rng);
+                if (n % 5 == 0) VisitMenus(game);
+                game.FrameTimer = null;
+                int frames = Math.Max(1, game.Frame - firstFrame);
+                // Counted when the next stage stands settled on the platform: every stage is then measured at the
+                // same point, after the last one's pieces, shards and effects have gone.
+                bool next = WaitForStage(game);
+                if (next) game.StepSeconds(SettleSeconds);
+                int gen2 = GC.CollectionCount(2) - gen2Start;
+                GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+                GC.WaitForPendingFinalizers();
+                long bytes = GC.GetTotalMemory(forceFullCollection: true);
+                gen2Start = GC.CollectionCount(2);
+                var (objects, bodies) = CountOutsideStage(game);
+                var sample = new SoakSample(n, name, cleared, objects, bodies, bytes, gen2,
+                    frameTicks * 1000.0 / Stopwatch.Frequency / frames, maxTicks * 1000.0 / Stopwatch.Frequency,
+                    SaveIsValid(game), GameData.Instance.RankInfo.Count, game.World.ExceptionCount);
+                samples.Add(sample);
+                if (n == 1 || n % 10 == 0 || n == Stages) Out.WriteLine(Describe(sample));
+                if (sample.Exceptions > 0) { failures.Add($"stage {n}: {sample.Exceptions} unhandled exceptions (see the log)"); break; }
+                if (!sample.SaveValid) failures.Add($"stage {n}: the saved file is not a valid record");
+                if (sample.Leaderboard != LeaderboardSize) failures.Add($"stage {n}: the leaderboard has {sample.Leaderboard} entries, not {LeaderboardSize}");
+                if (!next) { failures.Add($"after stage {n}: no stage came up on the platform"); break; }
+            }
+            gameSeconds = game.Seconds;
+            foreach (var line in game.World.Log.Recent().Where(l => l.Contains("ERROR", StringComparison.Ordinal)).Take(5)) Out.WriteLine("  log: " + line);
+        }
+        failures.AddRange(Growth(samples, WarmUp));
+        double wall = Stopwatch.GetElapsedTime(t0).TotalSeconds;
+        var result = new Result(failures.Count == 0, samples, failures, _skipped, wall, gameSeconds);
+        File.WriteAllText(Path.Combine(OutDir, "soak.csv"), Csv(samples));
+        Out.WriteLine(string.Format(CultureInfo.InvariantCulture, "soak: {0} stages in {1:0.0} s ({2:0.0} s of play, {3:0}x real time): {4}",
+            samples.Count, wall, gameSeconds, wall > 0 ? gameSeconds / wall : 0, result.Passed ? "passed" : "FAILED"));
+        foreach (var f in failures) Out.WriteLine("  " + f);
+        return result;
+    }
+
+    /// <summary>The main menu's start button when the main form has one; the level flow's own start otherwise.</summary>
+    private void StartFromMenu(BotGame game)
+    {
+        if (FormDriver.Click(game, "MainForm", "StartGame")) return;
+        Skip("the main form's start button (not built yet): the level flow starts the first big level itself");
+        game.Flow?.InitSection();
+        GameData.Instance.isGameing = true;
+        GameData.Instance.isCameraMove = false;
+        GunControl.CanFire = true;
+    }
+
+    /// <summary>The shop, the rank list and back, through their buttons, where the forms have them.</summary>
+    private void VisitMenus(BotGame game)
+    {
+        if (FormDriver.IsOpen("BattleForm") && FormDriver.Click(game, "BattleForm", "OpenRankForm"))
+        {
+            game.StepSeconds(0.5f);
+            FormDriver.Click(game, "RankForm", "CloseRank");
+        }
+        else Skip("the rank list (no open form with its button)");
+        if (FormDriver.Click(game, "MainForm", "OpenSkinForm"))
+        {
+            game.StepSeconds(0.5f);
+            FormDriver.Click(game, "MainForm", "ReturnMain");
+        }
+        else Skip("the shop (no open form with its button)");
+    }
+
+    private static bool WaitForStage(BotGame game)
+    {
+        for (int i = 0; i < 60 * 20; i++)
+        {
+            if (game.Flow?.enemyGroup is { enemys.Count: > 0 }) return true;
+            // A big level's end waits on the victory panel: its continue button, or the flow's next big level.
+            if (i == 60 * 3)
+            {
+                if (!FormDriver.Click(game, "VictoryForm", "BoxBtn")) game.Flow?.StartNextLevel();
+            }
+            game.Step();
+        }
+        return false;
+    }
+
+    /// <summary>Plays the stage on the platform; on a loss a revive by video, then a retry of the big level.</summary>
+    private bool PlayWithRevives(BotGame game, StagePlayer player, Random rng)
+    {
+        var gd = GameData.Instance;
+        // A player revives while the videos pay out (a few times at most), then retries the big level.
+        for (int round = 0; ; round++)
+        {
+            var (cleared, _, _) = player.PlayStage(game, rng, null, gd.paodanNum);
+            if (cleared) return true;
+            if (round < MaxRevives && Revive(game)) continue;
+            Retry(game);
+            return false;
+        }
+    }
+
+    private bool Revive(BotGame game)
+    {
+        var gd = GameData.Instance;
+        int before = gd.paodanNum;
+        if (!FormDriver.Click(game, "BattleForm", "ShowAdvertisement"))
+        {
+            Skip("the failure panel's revive button (not built yet): the revive video is asked for directly");
+            if (GameEntry.gameEntry is { } ge) ge.adType = AdType.AT_Extra;
+            RewardAd.Instance.ShowRewardAd();
+        }
+        // The random ad mode may fill, fail or hang: give the video time to play.
+        for (int i = 0; i < 60 * 15 && gd.paodanNum <= before; i++) game.Step();
+        return gd.paodanNum > before;
+    }
+
+    private void Retry(BotGame game)
+    {
+        if (FormDriver.Click(game, "BattleForm", "ReStart")) return;
+        Skip("the failure panel's retry button (not built yet): the level flow retries the big level itself");
+        GameEntry.uIManager.CloseUIForm("BattleForm", null);
+        GameData.Instance.isGameing = true;
+        game.Flow?.AnginStartGame();
+    }
+
+    /// <summary>Scene objects and bodies outside the stage on the platform (its blocks come and go with the stage).</summary>
+    internal static (int Objects, int Bodies) CountOutsideStage(BotGame game)
+    {
+        var stageRoots = game.Flow?.enemys.Values.Where(s => !s.IsDestroyed).ToHashSet() ?? [];
+        int objects = 0, stageBodies = 0;
+        foreach (var root in game.World.Roots) Count(root);
+        int bodies = (game.Physics?.BodyCount ?? 0) - stageBodies;
+        return (objects, bodies);
+
+        void Count(SceneObject o)
+        {
+            if (stageRoots.Contains(o))
+            {
+                // Only a shown, enabled body is in the simulation; a stage's hidden glass pieces are not yet.
+                foreach (var b in o.GetComponentsInChildren<Engine.Physics.RigidBody>(includeInactive: true))
+                    if (b.IsActiveAndEnabled) stageBodies++;
+                return;
+            }
+            objects++;
+            foreach (var c in o.Children) Count(c);
+        }
+    }
+
+    private static bool SaveIsValid(BotGame game)
+    {
+        if (GameEntry.gameEntry?.gameDataController is not { } saves) return false;
+        saves.Flush();
+        return AssetUtility.TryLoad(saves.FullPath, out SavedData? record, out _) == SaveLoadResult.Loaded
+            && record is { RankInfo.Count: LeaderboardSize };
+    }
+
+    /// <summary>
+    /// After the warm-up, the scene and the bodies outside the stage must stay within what the warm-up
+    /// reached (a little slack for pools that fill a ball or an effect later), and must not rise steadily.
+    /// </summary>
+    public static List<string> Growth(IReadOnlyList<SoakSample> samples, int warmUp)
+    {
+        var failures = new List<string>();
+        if (samples.Count <= warmUp + 1) return failures;
+        void Check(string what, Func<SoakSample, int> value)
+        {
+            int ceiling = samples.Take(warmUp).Max(value);
+            int slack = Math.Max(12, ceiling / 20);
+            var over = samples.Skip(warmUp).FirstOrDefault(s => value(s) > ceiling + slack);
+            if (over.Stage > 0) failures.Add($"{what} grew: {value(over)} at stage {over.Stage}, the warm-up's highest was {ceiling}");
+            var later = samples.Skip(warmUp).ToList();
+            int third = later.Count / 3;
+            if (third >= 3)
+            {
+                double first = later.Take(third).Average(value), last = later.Skip(later.Count - third).Average(value);
+                if (last > first + slack) failures.Add($"{what} rise steadily: mean {first:0} in the first third after the warm-up, {last:0} in the last");
+            }
+        }
+        Check("scene objects", s => s.Objects);
+        Check("rigid bodies", s => s.Bodies);
+        return failures;
+    }
+
+    private static string Describe(SoakSample s) => string.Format(CultureInfo.InvariantCulture,
+        "stage {0,5} {1,-9} {2,-7} objects {3,5} bodies {4,4} managed {5,6:0.0} MB gen2 {6,3} frame {7:0.00} ms (max {8:0.0}) save {9} leaderboard {10}",
+        s.Stage, s.Name, s.Cleared ? "cleared" : "lost", s.Objects, s.Bodies, s.ManagedBytes / 1048576.0, s.Gen2, s.MeanFrameMs, s.MaxFrameMs,
+        s.SaveValid ? "ok" : "INVALID", s.Leaderboard);
+
+    private static string Csv(IReadOnlyList<SoakSample> samples)
+    {
+        var sb = new StringBuilder("stage,name,cleared,objects,bodies,managedBytes,gen2,meanFrameMs,maxFrameMs,saveValid,leaderboard,exceptions\n");
+        foreach (var s in samples)
+            sb.AppendLine(string.Create(CultureInfo.InvariantCulture,
+                $"{s.Stage},{s.Name},{s.Cleared},{s.Objects},{s.Bodies},{s.ManagedBytes},{s.Gen2},{s.MeanFrameMs:0.000},{s.MaxFrameMs:0.000},{s.SaveValid},{s.Leaderboard},{s.Exceptions}"));
+        return sb.ToString();
+    }
+}
