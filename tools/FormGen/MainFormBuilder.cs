@@ -264,7 +264,7 @@ internal static class MainFormBuilder
         var box = Node(root, "baoxiangAnim", 0, 80, active: false);
         Deco(Node(box, "Rays"), "light_rays", 520, 520, new UiColour(255, 230, 140, 200));
         Deco(Node(box, "Box"), "box_closed", 300, 300);
-        box.Add(new Animator { Clips = [BoxClip()] });
+        box.Add(new Animator { Clips = [BoxClip()], DefaultClip = BoxClip().Name });
         return box;
     }
 

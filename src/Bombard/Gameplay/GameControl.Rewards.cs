@@ -15,7 +15,12 @@ public sealed partial class GameControl
     /// <summary>Animation clip of the box model.</summary>
     public string boxClip = "Take 001";
 
-    private static void OpenVictoryForm(int random) => VictoryForm.Instance?.OpenUI(random);
+    // The panels of the open main form; their shared instances are the fallback for a form built without them.
+    private static VictoryForm? Victory => OpenMainForm?.victoryPanel?.GetComponent<VictoryForm>() ?? VictoryForm.Instance;
+    private static NewGetPanel? NewItem => OpenMainForm?.newGetPanel?.GetComponent<NewGetPanel>() ?? NewGetPanel.Instance;
+    private static SuperFirePlane? SuperFire => OpenMainForm?.showSuperFire?.GetComponent<SuperFirePlane>() ?? SuperFirePlane.Instance;
+
+    private static void OpenVictoryForm(int random) => Victory?.OpenUI(random);
 
     private static void OpenNewItemPanel(string type, int id)
     {
@@ -24,7 +29,7 @@ public sealed partial class GameControl
             mf.mengban?.SetActive(true);
             mf.newGetPanel?.SetActive(true);
         }
-        NewGetPanel.Instance?.OpenUI(type, id);
+        NewItem?.OpenUI(type, id);
     }
 
     private static void HideNewItemPanel()
@@ -53,12 +58,12 @@ public sealed partial class GameControl
         if (GameEntry.uIManager.IsOpen(BattleForm.FormName)) BattleForm.LoadMainMenu();
     }
 
-    private static void GrantNewItem() => NewGetPanel.Instance?.OnUnlockShell();
+    private static void GrantNewItem() => NewItem?.OnUnlockShell();
 
     private static void OpenSuperFirePanel(MainForm mf)
     {
         _ = mf;
-        SuperFirePlane.Instance?.OpenUI();
+        SuperFire?.OpenUI();
     }
 
     private static void SetSprite(SceneObject sprite, string name)

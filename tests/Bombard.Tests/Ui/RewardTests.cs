@@ -4,6 +4,7 @@ using Bombard.Config;
 using Bombard.Data;
 using Bombard.Engine.Ui;
 using Bombard.Gameplay;
+using Bombard.Ui;
 
 namespace Bombard.Tests.Ui;
 
@@ -316,5 +317,50 @@ public sealed class RewardTests
         Assert.Equal(3, Data.CurrentSuperFireId);
         Assert.Equal((int)CannonState.UnLock, Data.bullets[3].cannonState);
         Assert.Equal("bullet_3", rig.SuperFire.superFireIcon!.SpriteName);
+    }
+}
+
+/// <summary>The shipped main form with the result panels nested in it, in the booted game.</summary>
+[Collection("Game")]
+public sealed class BootedResultPanelTests
+{
+    [Fact]
+    public void The_booted_main_form_carries_the_panels_and_its_victory_box_pays_out()
+    {
+        using var game = FormRig.Boot();
+        var main = FormRig.Main;
+        Assert.NotNull(main.victoryPanel!.GetComponent<VictoryForm>());
+        Assert.NotNull(main.newGetPanel!.GetComponent<Bombard.Ui.NewGetPanel>());
+        Assert.Equal("NewGetPanel", main.newGetPanel.Name);
+        Assert.NotNull(main.showSuperFire!.GetComponent<SuperFirePlane>());
+        Assert.NotNull(main.baoxiangAnim!.GetComponent<Bombard.Engine.Effects.Animator>());
+
+        // The victory of a big level, then its continue button in the shipped layout.
+        main.StartGame();
+        int money = FormRig.State.money;
+        Bombard.Gameplay.GameControl.Instance!.ShowVictoryAnim(500);
+        game.Step(2);
+        Assert.True(FormRig.Shown(main.victoryPanel));
+        game.ClickUi("MainForm:victoryPanel/Board/ContinueBtn");
+        game.StepSeconds(1.2f);
+        Assert.True(FormRig.Shown(main.baoxiangAnim));
+        Assert.True(FormRig.Shown(main.mengban));
+        game.StepSeconds(2.5f);
+        Assert.Equal(money + 100, FormRig.State.money);
+        Assert.False(FormRig.Shown(main.victoryPanel));
+        Assert.Equal(0, game.World.ExceptionCount);
+    }
+
+    [Fact]
+    public void The_booted_failure_panel_counts_down_and_goes_home()
+    {
+        using var game = FormRig.Boot();
+        GameEntry.uIManager.OpenUIForm(BattleForm.FormName, null);
+        game.Step(2);
+        game.StepSeconds(3.5f);
+        game.ClickUi("BattleForm:Board/failure/Home");
+        Assert.False(GameEntry.uIManager.IsOpen(BattleForm.FormName));
+        Assert.True(GameEntry.uIManager.IsOpen("MainForm"));
+        Assert.Equal(0, game.World.ExceptionCount);
     }
 }
