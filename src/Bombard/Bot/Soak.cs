@@ -31,7 +31,7 @@ public sealed class Soak
     public TextWriter Out { get; set; } = TextWriter.Null;
 
     /// <summary>Stages played before the counts must stop rising (pools fill up first).</summary>
-    public int WarmUp { get; set; } = 8;
+    public int WarmUp { get; set; } = 10;
 
     /// <summary>Revives tried on one stage before the big level is retried.</summary>
     public int MaxRevives { get; set; } = 4;
@@ -74,7 +74,6 @@ public sealed class Soak
                 long frameTicks = 0, maxTicks = 0;
                 game.FrameTimer = ticks => { frameTicks += ticks; maxTicks = Math.Max(maxTicks, ticks); };
                 bool cleared = PlayWithRevives(game, player, rng);
-                if (n % 5 == 0) VisitMenus(game);
                 game.FrameTimer = null;
                 int frames = Math.Max(1, game.Frame - firstFrame);
                 // Counted when the next stage stands settled on the platform: every stage is then measured at the
@@ -96,6 +95,7 @@ public sealed class Soak
                 if (!sample.SaveValid) failures.Add($"stage {n}: the saved file is not a valid record");
                 if (sample.Leaderboard != LeaderboardSize) failures.Add($"stage {n}: the leaderboard has {sample.Leaderboard} entries, not {LeaderboardSize}");
                 if (!next) { failures.Add($"after stage {n}: no stage came up on the platform"); break; }
+                if (n % 5 == 2 && n < Stages) VisitMenus(game);
             }
             gameSeconds = game.Seconds;
             foreach (var line in game.World.Log.Recent().Where(l => l.Contains("ERROR", StringComparison.Ordinal)).Take(5)) Out.WriteLine("  log: " + line);
@@ -106,6 +106,13 @@ public sealed class Soak
         File.WriteAllText(Path.Combine(OutDir, "soak.csv"), Csv(samples));
         Out.WriteLine(string.Format(CultureInfo.InvariantCulture, "soak: {0} stages in {1:0.0} s ({2:0.0} s of play, {3:0}x real time): {4}",
             samples.Count, wall, gameSeconds, wall > 0 ? gameSeconds / wall : 0, result.Passed ? "passed" : "FAILED"));
+        if (samples.Count > 0)
+            Out.WriteLine(string.Format(CultureInfo.InvariantCulture,
+                "soak: objects {0}..{1}, bodies {2}..{3}, managed after a full collection {4:0.0} MB first, {5:0.0} MB last, {6:0.0} MB highest; " +
+                "{7} gen2 collections in play; frame {8:0.000} ms mean, {9:0.0} ms worst; {10} stages cleared; {11} shop or rank-list visits",
+                samples.Min(x => x.Objects), samples.Max(x => x.Objects), samples.Min(x => x.Bodies), samples.Max(x => x.Bodies),
+                samples[0].ManagedBytes / 1048576.0, samples[^1].ManagedBytes / 1048576.0, samples.Max(x => x.ManagedBytes) / 1048576.0,
+                samples.Sum(x => x.Gen2), samples.Average(x => x.MeanFrameMs), samples.Max(x => x.MaxFrameMs), samples.Count(x => x.Cleared), Visits));
         foreach (var f in failures) Out.WriteLine("  " + f);
         return result;
     }
@@ -121,22 +128,52 @@ public sealed class Soak
         GunControl.CanFire = true;
     }
 
-    /// <summary>The shop, the rank list and back, through their buttons, where the forms have them.</summary>
+    /// <summary>
+    /// Out to the menu and back, as a player pausing does: the pause button and "home", the shop (a card
+    /// looked at) and back, then start again. The rank list is opened from the failure panel when it is there.
+    /// </summary>
     private void VisitMenus(BotGame game)
     {
         if (FormDriver.IsOpen("BattleForm") && FormDriver.Click(game, "BattleForm", "OpenRankForm"))
         {
             game.StepSeconds(0.5f);
             FormDriver.Click(game, "RankForm", "CloseRank");
+            Visits++;
         }
-        else Skip("the rank list (no open form with its button)");
+        if (!FormDriver.Click(game, "MainForm", "QuitGame"))
+        {
+            Skip("the menus (the main form has no pause button in sight)");
+            return;
+        }
+        game.StepSeconds(0.5f);
+        if (!FormDriver.Click(game, "MainForm", "ReturnMain"))
+        {
+            Skip("the menus (the pause box has no home button)");
+            FormDriver.Click(game, "MainForm", "ContinueGame");
+            return;
+        }
+        game.StepSeconds(1f);
         if (FormDriver.Click(game, "MainForm", "OpenSkinForm"))
         {
             game.StepSeconds(0.5f);
+            FormDriver.Click(game, "MainForm", "OnClickSelected");
+            game.StepSeconds(0.3f);
             FormDriver.Click(game, "MainForm", "ReturnMain");
+            game.StepSeconds(0.5f);
+            Visits++;
         }
-        else Skip("the shop (no open form with its button)");
+        else Skip("the shop (no shop button on the menu)");
+        if (!FormDriver.Click(game, "MainForm", "StartGame"))
+        {
+            Skip("the menu's start button after a visit: the level flow starts again itself");
+            game.Flow?.InitSection();
+            GameData.Instance.isGameing = true;
+        }
+        game.StepSeconds(0.5f);
     }
+
+    /// <summary>Visits to the shop or the rank list made through their buttons.</summary>
+    public int Visits { get; private set; }
 
     private static bool WaitForStage(BotGame game)
     {
@@ -224,8 +261,10 @@ public sealed class Soak
     }
 
     /// <summary>
-    /// After the warm-up, the scene and the bodies outside the stage must stay within what the warm-up
-    /// reached (a little slack for pools that fill a ball or an effect later), and must not rise steadily.
+    /// Growth that stays: after the warm-up (pools filled, the menus built once), the lowest count of every
+    /// run of ten stages must not rise above the warm-up's second half, and the median of the last third must
+    /// not rise above that of the first. A stage that leaves shards behind for a while raises one sample, not
+    /// the floor, so it passes; a leak raises the floor.
     /// </summary>
     public static List<string> Growth(IReadOnlyList<SoakSample> samples, int warmUp)
     {
@@ -233,21 +272,40 @@ public sealed class Soak
         if (samples.Count <= warmUp + 1) return failures;
         void Check(string what, Func<SoakSample, int> value)
         {
-            int ceiling = samples.Take(warmUp).Max(value);
-            int slack = Math.Max(12, ceiling / 20);
-            var over = samples.Skip(warmUp).FirstOrDefault(s => value(s) > ceiling + slack);
-            if (over.Stage > 0) failures.Add($"{what} grew: {value(over)} at stage {over.Stage}, the warm-up's highest was {ceiling}");
+            int baseline = samples.Skip(warmUp / 2).Take(warmUp - warmUp / 2).Min(value);
+            int slack = Math.Max(12, baseline / 20);
             var later = samples.Skip(warmUp).ToList();
+            for (int i = 0; i < later.Count; i += GrowthWindow)
+            {
+                var window = later.Skip(i).Take(GrowthWindow).ToList();
+                // A short run at the end counts when it is at least half a window long.
+                if (window.Count < Math.Min(GrowthWindow / 2, later.Count)) break;
+                int floor = window.Min(value);
+                if (floor > baseline + slack)
+                {
+                    failures.Add($"{what} grew: at least {floor} in stages {window[0].Stage}-{window[^1].Stage}, {baseline} after the warm-up");
+                    break;
+                }
+            }
             int third = later.Count / 3;
             if (third >= 3)
             {
-                double first = later.Take(third).Average(value), last = later.Skip(later.Count - third).Average(value);
-                if (last > first + slack) failures.Add($"{what} rise steadily: mean {first:0} in the first third after the warm-up, {last:0} in the last");
+                double first = Median(later.Take(third).Select(value)), last = Median(later.Skip(later.Count - third).Select(value));
+                if (last > first + slack) failures.Add($"{what} rise steadily: median {first:0} in the first third after the warm-up, {last:0} in the last");
             }
         }
         Check("scene objects", s => s.Objects);
         Check("rigid bodies", s => s.Bodies);
         return failures;
+    }
+
+    /// <summary>Stages per run whose lowest count is compared.</summary>
+    public const int GrowthWindow = 10;
+
+    private static double Median(IEnumerable<int> values)
+    {
+        var v = values.Order().ToList();
+        return v.Count == 0 ? 0 : v.Count % 2 == 1 ? v[v.Count / 2] : (v[v.Count / 2 - 1] + v[v.Count / 2]) / 2.0;
     }
 
     private static string Describe(SoakSample s) => string.Format(CultureInfo.InvariantCulture,

@@ -129,7 +129,8 @@ public sealed class SoakTests
     public void Thirty_stages_in_the_random_ad_mode_pass()
     {
         using var dir = new TempFolder();
-        var result = new Soak { Stages = 30, Seed = 3, OutDir = dir.Path }.Run();
+        var soak = new Soak { Stages = 30, Seed = 3, OutDir = dir.Path };
+        var result = soak.Run();
 
         Assert.True(result.Passed, string.Join("\n", result.Failures));
         Assert.Equal(30, result.Samples.Count);
@@ -139,6 +140,8 @@ public sealed class SoakTests
             Assert.Equal(Soak.LeaderboardSize, s.Leaderboard);
         });
         Assert.Contains(result.Samples, s => s.Cleared);
+        // The menus are reached through the real buttons: out to the menu, into the shop and back.
+        Assert.True(soak.Visits > 0, string.Join("\n", result.Skipped));
         Assert.True(File.Exists(dir.File("soak.csv")));
     }
 
@@ -147,11 +150,15 @@ public sealed class SoakTests
     public static TheoryData<int[], int, string?> GrowthCases() => new()
     {
         // Level after the warm-up: fine, even with a little jitter.
-        { [100, 120, 110, 115, 118, 112, 119, 117, 116, 114, 120, 118], 4, null },
+        { [100, 120, 110, 115, 118, 112, 119, 117, 116, 114, 120, 118, 111, 117, 119, 113, 120, 116], 4, null },
         // One object more every stage: a leak, caught once it passes the slack.
         { [.. Enumerable.Range(0, 40).Select(i => 100 + i)], 4, "scene objects grew" },
         // A step up after the warm-up that stays: caught too.
-        { [100, 100, 100, 100, 100, 100, 180, 180, 180, 180], 4, "scene objects grew" },
+        { [.. Enumerable.Repeat(100, 8), .. Enumerable.Repeat(180, 12)], 4, "scene objects grew" },
+        // Shards left by one stage for a while lift single samples, not the floor.
+        { [.. Enumerable.Range(0, 40).Select(i => i % 7 == 3 ? 290 : 100)], 4, null },
+        // A rise during the warm-up (the shop built once) is part of the baseline.
+        { [100, 100, 300, 300, .. Enumerable.Repeat(300, 30)], 4, null },
     };
 
     [Theory]
