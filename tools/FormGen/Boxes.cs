@@ -17,17 +17,16 @@ internal static class Boxes
         var box = root.Add(new MainMessageBox());
         Dim(root);
         var panel = Node(root, "Panel", 0, 20);
-        Spr(panel, "panel", 560, confirm is null ? 380 : 440);
-        TextNode(panel, "Title", title, 40, 0, confirm is null ? 130 : 160, Kit.Ink);
+        Spr(panel, "panel", 560, confirm is null ? 320 : 440);
+        TextNode(panel, "Title", title, 40, 0, confirm is null ? 100 : 160, Kit.Ink);
 
-        var rows = Node(panel, "Rows", 0, confirm is null ? 10 : 40);
+        var rows = Node(panel, "Rows", 0, confirm is null ? -30 : 40);
         rows.Add(new Widget { Size = new Vector2(480, 150) });
         box.grid = rows.Add(new Grid { Arrangement = GridArrangement.Horizontal, MaxPerLine = 1, CellWidth = 480, CellHeight = 72, Pivot = new Vector2(0.5f, 0.5f) });
         box.up = Row(rows, "up", icons.Up, out box.tips1);
         box.down = Row(rows, "down", icons.Down, out box.tips2);
 
-        var close = IconBtn(panel, "Close", "btn_red", "close", 250, confirm is null ? 160 : 190, 72, box, nameof(MainMessageBox.HideTips));
-        _ = close;
+        IconBtn(panel, "Close", "btn_red", "close", 250, confirm is null ? 130 : 190, 72, box, nameof(MainMessageBox.HideTips));
         if (confirm is not null) Btn(panel, "Confirm", "btn_green", confirm, 0, -145, 260, 96, 40, box, nameof(MainMessageBox.SureTips));
         return box;
     }

@@ -36,19 +36,19 @@ internal static class MainFormBuilder
         var open = Screen(root, "OpenForm");
         f.OpenForm = open;
 
-        var title = Node(open, "Title", 0, 430);
+        var title = Node(open, "Title", 0, 500);
         Text(title, "BOMBARD", 104, Gold, outline: true, shadow: true).OutlineWidth = 5;
-        TextNode(open, "Subtitle", "knock them all down", 30, 0, 360, Cream, outline: true);
+        TextNode(open, "Subtitle", "knock them all down", 30, 0, 432, Cream, outline: true);
 
-        var lvCard = Node(open, "LevelCard", 0, 210);
-        Spr(lvCard, "panel_dark", 360, 190, new UiColour(255, 255, 255, 215)).RaycastTarget = false;
-        f.mainCHeckPoint = TextNode(lvCard, "mainCHeckPoint", "Lv.1", 76, 0, 35, Gold, outline: true);
-        f.mainGoodPoint = TextNode(lvCard, "mainGoodPoint", "最 佳 纪 录\n0", 28, 0, -50, Cream);
+        var lvCard = Node(open, "LevelCard", 0, 330);
+        Spr(lvCard, "panel_dark", 340, 170, new UiColour(255, 255, 255, 215)).RaycastTarget = false;
+        f.mainCHeckPoint = TextNode(lvCard, "mainCHeckPoint", "Lv.1", 70, 0, 30, Gold, outline: true);
+        f.mainGoodPoint = TextNode(lvCard, "mainGoodPoint", "最 佳 纪 录\n0", 26, 0, -45, Cream);
         f.mainGoodPoint.Spacing = 2;
 
-        var start = Btn(open, "Start", "btn_green", "START", 0, -250, 440, 150, 70, f, nameof(MainForm.StartGame));
+        var start = Btn(open, "Start", "btn_green", "START", 0, -290, 440, 150, 70, f, nameof(MainForm.StartGame));
         start.Add(new ScalePulse { Amplitude = 0.05f, Period = 1.2f });
-        TextNode(start, "Hint", "tap the field to fire", 26, 0, -118, Cream, outline: true);
+        TextNode(start, "Hint", "tap the field to fire", 26, 0, -108, Cream, outline: true);
 
         var shop = RoundButton(open, "SkinBtn", "btn_yellow", "icon_shop", "SHOP", -230, -480, f, nameof(MainForm.OpenSkinForm));
         f.ShopTips = RedPoint(shop, 52, 52);
@@ -83,7 +83,7 @@ internal static class MainFormBuilder
         Spr(bar, "panel_dark", 700, 120, new UiColour(255, 255, 255, 200)).RaycastTarget = false;
         f.checkPoint = TextNode(bar, "checkPoint", "Lv.1", 44, -250, 18, Gold, outline: true);
         f.score = TextNode(bar, "score", "0", 60, 0, 16, Cream, outline: true);
-        TextNode(bar, "ScoreCaption", "SCORE", 20, 0, -36, Soft);
+        TextNode(bar, "ScoreCaption", "SCORE", 20, 0, -38, new UiColour(190, 198, 230));
 
         var starsRow = Node(bar, "stars", -250, -32);
         starsRow.Add(new Widget { Size = new Vector2(150, 44), RaycastTarget = false });
@@ -117,13 +117,15 @@ internal static class MainFormBuilder
         var ring = Deco(Node(face, "rocketSp"), "gauge_ring", 170, 170, Gold);
         ring.FillMode = FillMode.Radial360;
         ring.FillAmount = 0;
-        f.rocketSp = ring;
-        f.specialicon = Deco(Node(face, "specialicon", 0, 4), "bullet_1", 96, 96);
+        f.rocketSp = ring.Owner;
+        f.specialicon = Node(face, "specialicon", 0, 4);
+        Deco(f.specialicon, "bullet_1", 96, 96);
         var armed = Node(special, "Armed", 0, 0, active: false);
         Deco(armed, "light_rays", 240, 240, new UiColour(255, 230, 120, 200));
         TextNode(armed, "Text", "FIRE!", 30, 0, -96, Gold, outline: true);
         var lockSp = Node(special, "lockSp", 0, 0);
-        Spr(lockSp, "dim", 150, 150, new UiColour(10, 14, 34, 150));
+        // A round shade, so the locked button keeps its round shape.
+        Spr(lockSp, "btn_round", 160, 160, new UiColour(40, 44, 70, 190));
         Deco(Node(lockSp, "Lock", 0, 10), "icon_lock", 70, 70);
         var watch = Node(lockSp, "Video", 0, -50);
         Deco(watch, "video", 48, 48);
@@ -233,7 +235,8 @@ internal static class MainFormBuilder
         f.mengban = mengban;
 
         f.victoryPanel = Nested(root, "victoryPanel", "UI/UIForms/Panels/VictoryPanel", templateExists);
-        f.newGetPanel = Nested(root, "newGetPanel", "UI/UIForms/Panels/NewGetPanel", templateExists);
+        // Named as the panel names itself: its skin events are told apart by that name.
+        f.newGetPanel = Nested(root, "NewGetPanel", "UI/UIForms/Panels/NewGetPanel", templateExists);
         f.showSuperFire = Nested(root, "showSuperFire", "UI/UIForms/Panels/SuperFirePanel", templateExists);
 
         var boss = Node(root, "bossPanel", 0, 200, active: false);
@@ -248,13 +251,26 @@ internal static class MainFormBuilder
         TextNode(tips, "Text", "NEW!", 52, 60, 0, new UiColour(230, 80, 60));
         f.getTipsPanel = tips;
 
+        const string boxPanel = "UI/UIForms/Panels/BaoxiangPanel";
+        if (templateExists(boxPanel)) f.baoxiangAnim = Nested(root, "baoxiangAnim", boxPanel, templateExists);
+        else f.baoxiangAnim = OwnBox(root);
+
+        f.addzuanshi = FlyIn(root, "addzuanshi", "icon_diamond");
+        Rest(root, f);
+    }
+
+    /// <summary>The box of our own, used while the result panels provide none.</summary>
+    private static SceneObject OwnBox(SceneObject root)
+    {
         var box = Node(root, "baoxiangAnim", 0, 80, active: false);
         Deco(Node(box, "Rays"), "light_rays", 520, 520, new UiColour(255, 230, 140, 200));
         Deco(Node(box, "Box"), "box_closed", 300, 300);
-        box.Add(new Animator());
-        f.baoxiangAnim = box;
+        box.Add(new Animator { Clips = [BoxClip()], DefaultClip = BoxClip().Name });
+        return box;
+    }
 
-        f.addzuanshi = FlyIn(root, "addzuanshi", "icon_diamond");
+    private static void Rest(SceneObject root, MainForm f)
+    {
         f.addpaodan = FlyIn(root, "addpaodan", "icon_ball");
 
         var count = Screen(root, "countDownTrans", active: false, depth: 10);
@@ -265,6 +281,23 @@ internal static class MainFormBuilder
 
         f.failure = Node(root, "failure", active: false);
         f.failedSP = Node(root, "failedSP", active: false);
+    }
+
+    /// <summary>The box drops in with a bounce, wobbles as if something rattled inside, and its light turns.</summary>
+    private static AnimationClip BoxClip()
+    {
+        static AnimationKey K(float t, float x, float y, float z) => new() { Time = t, Value = new Vector3(x, y, z) };
+        return new AnimationClip
+        {
+            Name = "Take 001",
+            Tracks =
+            [
+                new AnimationTrack { Target = "Box", Property = AnimatedProperty.Scale, Keys = [K(0, 0.3f, 0.3f, 1), K(0.25f, 1.15f, 1.15f, 1), K(0.4f, 1, 1, 1), K(1.2f, 1, 1, 1), K(1.35f, 1.12f, 0.9f, 1), K(1.5f, 1, 1, 1)] },
+                new AnimationTrack { Target = "Box", Property = AnimatedProperty.Rotation, Keys = [K(0.4f, 0, 0, 0), K(0.55f, 0, 0, 8), K(0.7f, 0, 0, -8), K(0.85f, 0, 0, 6), K(1f, 0, 0, -6), K(1.15f, 0, 0, 0)] },
+                new AnimationTrack { Target = "Rays", Property = AnimatedProperty.Rotation, Keys = [K(0, 0, 0, 0), K(1.5f, 0, 0, 90)] },
+                new AnimationTrack { Target = "Rays", Property = AnimatedProperty.Scale, Keys = [K(0, 0, 0, 1), K(0.4f, 1, 1, 1)] },
+            ],
+        };
     }
 
     private static SceneObject FlyIn(SceneObject root, string name, string icon)
@@ -278,7 +311,8 @@ internal static class MainFormBuilder
     private static SceneObject Nested(SceneObject root, string name, string template, Func<string, bool> exists)
     {
         var o = Node(root, name, active: false);
-        if (exists(template)) o.Name = name + "@" + template;
+        // The path goes into the name with "|" for "/", so that paths through the object stay intact.
+        if (exists(template)) o.Name = name + "@" + template.Replace('/', '|');
         return o;
     }
 

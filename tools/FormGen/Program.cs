@@ -35,7 +35,7 @@ public static class Program
             foreach (var s in writer.Skipped) Console.Error.WriteLine($"{name}: not written: {s}");
             File.WriteAllText(Path.Combine(outDir, name + ".json"), json + "\n");
             var log = new EngineLog { ToConsole = false };
-            var store = new TemplateStore(new AssetStore(Path.Combine(repo, "src", "Bombard"), log), log,
+            var store = new TemplateStore(new AssetStore(buildRes, log), log,
                 [typeof(Bombard.Ui.MainForm).Assembly, typeof(World).Assembly]);
             if (store.Parse(name, json, out var errors) is null || errors.Count > 0)
             {
@@ -52,6 +52,7 @@ public static class Program
     {
         var node = JsonNode.Parse(json)!;
         Walk(node.AsObject());
+        FixRefs(node);
         return node.ToJsonString(new JsonSerializerOptions { WriteIndented = true, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping });
     }
 
@@ -60,7 +61,7 @@ public static class Program
         if (o["name"]?.GetValue<string>() is { } n && n.IndexOf('@') is var at and > 0)
         {
             o["name"] = n[..at];
-            o["template"] = n[(at + 1)..];
+            o["template"] = n[(at + 1)..].Replace('|', '/');
         }
         if (o["components"] is JsonArray comps)
             foreach (var c in comps)
@@ -71,6 +72,22 @@ public static class Program
         if (o["children"] is JsonArray kids)
             foreach (var k in kids)
                 if (k is JsonObject c) Walk(c);
+    }
+
+    // References were written before the nested objects got their plain names.
+    private static void FixRefs(JsonNode? n)
+    {
+        switch (n)
+        {
+            case JsonObject o:
+                if (o["ref"] is JsonValue v && v.GetValue<string>() is { } path && path.Contains('@', StringComparison.Ordinal))
+                    o["ref"] = string.Join('/', path.Split('/').Select(seg => seg.IndexOf('@') is var at and > 0 ? seg[..at] : seg));
+                foreach (var (_, child) in o.ToList()) FixRefs(child);
+                break;
+            case JsonArray a:
+                foreach (var child in a) FixRefs(child);
+                break;
+        }
     }
 
     private static string FindRepo()

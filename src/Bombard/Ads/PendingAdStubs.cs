@@ -22,11 +22,13 @@ public static class AdForms
 
 public static class BattleForm
 {
-    /// <summary>What the retry and home operations do until the failure panel exists (tests observe them).</summary>
+    /// <summary>Test hooks for the retry and home operations; unset, the real failure panel's operations run.</summary>
     public static Action? AnginAction;
     public static Action? LoadMainMenuAction;
 
     public static void ReLoadCurLv(string str1, string str2) => AdForms.Tip("BattleForm", str1, str2);
-    public static void Angin() => AnginAction?.Invoke();
-    public static void LoadMainMenu() => LoadMainMenuAction?.Invoke();
+
+    // Without a test hook the real failure panel retries or goes home.
+    public static void Angin() => (AnginAction ?? Bombard.Ui.BattleForm.Angin)();
+    public static void LoadMainMenu() => (LoadMainMenuAction ?? Bombard.Ui.BattleForm.LoadMainMenu)();
 }

@@ -21,7 +21,7 @@ namespace Bombard.Gameplay;
 /// books shots and deaths, decides wins and losses, moves on from stage to stage and big level to big
 /// level, and schedules interstitials between stages.
 /// </summary>
-public sealed class GameControl : Component
+public sealed partial class GameControl : Component
 {
     public static GameControl? Instance;
 
@@ -1094,6 +1094,7 @@ public sealed class GameControl : Component
         if (!showNewItem)
         {
             StartNextLevel();
+            HideNewItemPanel();
             return;
         }
         showNewItem = false;
@@ -1104,6 +1105,7 @@ public sealed class GameControl : Component
     {
         if (OpenMainForm is null) return;
         StartNextLevel();
+        HideNewItemPanel();
     }
 
     /// <summary>The special shot unlocked by a video.</summary>
@@ -1156,29 +1158,7 @@ public sealed class GameControl : Component
         if (label.GetComponent<Label>() is { } ui) ui.Text = text;
     }
 
-    private static void SetSprite(SceneObject sprite, string name) { _ = sprite; _ = name; }
-
     private static void RelayoutStars(MainForm mf) { _ = mf; }
-
-    private static void OpenVictoryForm(int random) { _ = random; }
-
-    private static void OpenNewItemPanel(string type, int id) { _ = type; _ = id; }
-
-    private static void ShowSpecialCharge(GameEntry ge) { _ = ge; }
-
-    private static void ShowBattleMessage(string first, string second) { _ = first; _ = second; }
-
-    private static void ShowMainMessage(string first, string second) { _ = first; _ = second; }
-
-    private static void BattleFormAngin() { }
-
-    private static void GrantNewItem() { }
-
-    private static void PlayBoxAnimation(MainForm mf) { _ = mf; }
-
-    private static void OpenSuperFirePanel(MainForm mf) { _ = mf; }
-
-    private static void BattleFormLoadMainMenu() { }
 
     public void OnNewGet() => GrantNewItem();
 }

@@ -72,9 +72,9 @@ public sealed partial class MainForm : UIFormLogic, IAdTipForm
     public Toggle? scenSkinTg;
     public SceneObject? countDownTrans;
     public SceneObject? hardLevelTips;
-    public Sprite? rocketSp;
+    public SceneObject? rocketSp;
     public SceneObject? lockSp;
-    public Sprite? specialicon;
+    public SceneObject? specialicon;
     public SceneObject? failure;
     public int curPaoSelect;
     public SkinItem? curSkinItem;

@@ -168,6 +168,22 @@ public sealed class GameEntryTests
     }
 
     [Fact]
+    public void Forms_open_inside_the_interface_canvas()
+    {
+        using var game = new TestGame(packaged: true);
+        var ui = Bombard.Engine.Ui.UiSystem.Install(game.World);
+        var root = game.Boot();
+        var trans = GameEntry.gameEntry.trans!;
+        Assert.Equal("UIRoot", trans.Owner.Name);
+        Assert.Null(root.Find("UIRoot")); // moved out of the start scene into the canvas
+        Assert.True(trans.Owner.IsDescendantOf(ui.Root));
+        var main = GameEntry.uIManager.GetUIByName("MainForm");
+        Assert.NotNull(main);
+        Assert.Same(trans.Owner, main.Owner.Parent);
+        Assert.Equal(0, game.World.ExceptionCount);
+    }
+
+    [Fact]
     public void Sdk_init_result_goes_to_the_error_log_directly()
     {
         using var game = new TestGame(packaged: true);

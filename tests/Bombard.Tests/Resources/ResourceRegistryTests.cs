@@ -130,6 +130,17 @@ public sealed class ResourceRegistryTests
     }
 
     [Fact]
+    public void A_missing_resource_configuration_is_logged_and_forms_are_still_found_by_name()
+    {
+        using var game = GameWithTemplates(out _, "UI/UIForms/MainForm");
+        game.TakeLog();
+        AppLoader.Instance.LoadResConfig();
+        Assert.Contains(game.TakeLog(), l => l.EndsWith(":  resconfig missing", StringComparison.Ordinal));
+        Assert.Empty(ResourceManager.PathsOf("Form"));
+        Assert.NotNull(ResourceManager.GetUIFormObj("MainForm"));
+    }
+
+    [Fact]
     public void Load_runs_again_when_asked_explicitly()
     {
         using var game = GameWithTemplates(out var loads, "Models/a");

@@ -156,6 +156,19 @@ public sealed class PlayField
         foreach (var (k, v) in parameters) Events.Add(new SentEvent(k, name, v.ToString() ?? ""));
     }
 
+    /// <summary>
+    /// Lets the reward video or interstitial that was just asked for play on the simulated network: to its end,
+    /// or closed with its close button before the end. Game time stands still while it shows.
+    /// </summary>
+    public void WatchVideo(bool toEnd = true)
+    {
+        var player = Bombard.Ads.CSJ_SDKManager.Instance.Network.Player;
+        if (!Host.StepUntil(() => player.IsShowing, 5f)) throw new InvalidOperationException("no video came up");
+        if (!toEnd) ((Bombard.Platform.VideoPresentation)player.Current!).PressClose();
+        if (!Host.StepUntil(() => !player.IsShowing, 60f)) throw new InvalidOperationException("the video did not end");
+        Host.Step();
+    }
+
     public bool Sent(string key) => Events.Exists(e => e.Key == key);
 
     public int CountSent(string key) => Events.Count(e => e.Key == key);

@@ -52,6 +52,17 @@ public sealed class MainFormTests : IDisposable
     }
 
     [Fact]
+    public void Esc_in_the_special_bullet_menu_goes_back_to_the_main_screen()
+    {
+        _game.ClickUi("MainForm:OpenForm/BulletBtn");
+        _game.PressKey(Key.Escape);
+        _game.Step();
+        Assert.Null(GameEntry.uIManager.GetUIByName("BulletForm"));
+        Assert.True(Main.OpenForm!.ActiveSelf);
+        Assert.Null(GameEntry.uIManager.GetUIByName("MessageFrom"));
+    }
+
+    [Fact]
     public void A_form_closed_and_opened_again_in_one_frame_is_a_new_instance_and_the_old_goes_at_the_next_update()
     {
         MessageManager.Instance.ShowMessageBox(null, null, ["a"]);
@@ -77,6 +88,33 @@ public sealed class MainFormTests : IDisposable
     }
 
     [Fact]
+    public void Every_widget_of_the_main_form_is_wired_in_its_template()
+    {
+        // Set at run time, or read by nothing: the rest must come from the template.
+        string[] runtime = ["curSkinItem", "curSceneItem", "curBulletItem", "lastSelect", "lastSelect2"];
+        var f = Main;
+        var missing = typeof(MainForm).GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance)
+            .Where(m => (typeof(Bombard.Engine.Scene.SceneObject).IsAssignableFrom(m.FieldType) || typeof(Bombard.Engine.Scene.Component).IsAssignableFrom(m.FieldType) || m.FieldType == typeof(Bombard.Engine.Scene.Transform))
+                        && !runtime.Contains(m.Name) && m.GetValue(f) is null)
+            .Select(m => m.Name).ToList();
+        Assert.Empty(missing);
+        Assert.Equal(3, f.stars.Count);
+        Assert.True(f.specialBtn!.Children.Count > 1, "the special button has no armed mark");
+        Assert.Equal(2, f.musicBtn!.Children.Count);
+
+        // The level flow plays the box's "Take 001" when it shows the box.
+        f.baoxiangAnim!.SetActive(true);
+        var anim = f.baoxiangAnim.GetComponent<Bombard.Engine.Effects.Animator>()!;
+        Assert.True(anim.Play("Take 001"));
+        _game.StepSeconds(3f);
+        Assert.False(anim.IsPlaying);
+        Assert.Equal(0, _game.World.ExceptionCount);
+        // The new-item panel keeps its own name: the skin events it sends are told apart by it.
+        Assert.Equal("NewGetPanel", f.newGetPanel!.Name);
+        Assert.NotNull(f.victoryPanel!.GetComponent<VictoryForm>());
+    }
+
+    [Fact]
     public void The_sound_button_turns_both_volumes_off_then_on_and_saves_each_time()
     {
         Assert.True(State.isMusicOn);
@@ -99,13 +137,17 @@ public sealed class MainFormTests : IDisposable
     public void Fullscreen_and_reduced_motion_go_to_the_desktop_settings_file_not_the_saved_record()
     {
         _game.ClickUi("MainForm:OpenForm/SettingBtn");
-        string saveBefore = File.ReadAllText(Entry.gameDataController!.FullPath);
         _game.ClickUi("MainForm:setting/Box/fullscreenBtn");
         _game.ClickUi("MainForm:setting/Box/motionBtn");
         var stored = DesktopSettings.Load(_game.DataDir);
         Assert.True(stored.Fullscreen && stored.ReducedMotion);
         Assert.True(_game.World.FullscreenWanted);
-        Assert.Equal(saveBefore, File.ReadAllText(Entry.gameDataController.FullPath));
+        var saves = Entry.gameDataController!;
+        saves.SaveData();
+        Assert.True(saves.Flush());
+        string saved = File.ReadAllText(saves.FullPath);
+        Assert.DoesNotContain("Fullscreen", saved, StringComparison.Ordinal);
+        Assert.DoesNotContain("ReducedMotion", saved, StringComparison.Ordinal);
         Assert.False(Main.fullscreenBtn!.Children[1].ActiveSelf);
     }
 
@@ -197,6 +239,42 @@ public sealed class MainFormTests : IDisposable
         Assert.True(f.OpenForm.ActiveSelf && !f.StartForm.ActiveSelf && !f.confirm.ActiveSelf);
         Assert.False(State.isGameing);
         Assert.Equal(0, _game.World.ExceptionCount);
+    }
+
+    [Fact]
+    public void Esc_closes_a_tip_box_first_then_leaves_the_shop_for_the_main_screen()
+    {
+        _game.ClickUi("MainForm:OpenForm/SkinBtn");
+        var f = Main;
+        f.ShopNoAdsTips!.ShowTips("a", "b");
+        _game.PressKey(Key.Escape);
+        Assert.False(f.ShopNoAdsTips.Owner.ActiveSelf);
+        Assert.True(f.SkinForm!.ActiveSelf);
+        _game.PressKey(Key.Escape);
+        Assert.False(f.SkinForm.ActiveSelf);
+        Assert.True(f.OpenForm!.ActiveSelf);
+        Assert.Null(GameEntry.uIManager.GetUIByName("MessageFrom"));
+    }
+
+    [Fact]
+    public void The_count_down_counts_once_a_second_and_stays_hidden_after_a_won_fight()
+    {
+        var f = Main;
+        State.fightResult = false;
+        f.StartRoutine(f.StartCountDown(2));
+        _game.Step();
+        Assert.True(f.countDownTrans!.ActiveSelf);
+        Assert.Equal("2", f.countDownLB!.Text);
+        _game.StepSeconds(1.05f);
+        Assert.Equal("1", f.countDownLB.Text);
+        _game.StepSeconds(2.1f);
+        Assert.Equal("0", f.countDownLB.Text);
+        Assert.True(f.countDownTrans.ActiveSelf);
+
+        State.fightResult = true;
+        f.StartRoutine(f.StartCountDown(3));
+        _game.Step();
+        Assert.False(f.countDownTrans.ActiveSelf);
     }
 
     [Fact]
