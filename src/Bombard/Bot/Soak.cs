@@ -100,7 +100,9 @@ public sealed class Soak
             gameSeconds = game.Seconds;
             foreach (var line in game.World.Log.Recent().Where(l => l.Contains("ERROR", StringComparison.Ordinal)).Take(5)) Out.WriteLine("  log: " + line);
         }
-        failures.AddRange(Growth(samples, WarmUp));
+        var notes = new List<string>();
+        failures.AddRange(Growth(samples, WarmUp, notes));
+        foreach (var note in notes) Out.WriteLine("soak: note: " + note);
         double wall = Stopwatch.GetElapsedTime(t0).TotalSeconds;
         var result = new Result(failures.Count == 0, samples, failures, _skipped, wall, gameSeconds);
         File.WriteAllText(Path.Combine(OutDir, "soak.csv"), Csv(samples));
@@ -261,38 +263,44 @@ public sealed class Soak
     }
 
     /// <summary>
-    /// Growth that stays: after the warm-up (pools filled, the menus built once), the lowest count of every
-    /// run of ten stages must not rise above the warm-up's second half, and the median of the last third must
-    /// not rise above that of the first. A stage that leaves shards behind for a while raises one sample, not
-    /// the floor, so it passes; a leak raises the floor.
+    /// Growth that goes on: after the warm-up, the lowest count of each run of ten stages (its floor) is
+    /// compared with the one before. A stage that leaves shards behind for a while lifts one sample, not the
+    /// floor. A form built the first time it opens lifts the floor once, and the floor then holds: that is
+    /// noted, not failed. A floor that steps up twice or more, or creeps up run after run, is a leak.
     /// </summary>
-    public static List<string> Growth(IReadOnlyList<SoakSample> samples, int warmUp)
+    public static List<string> Growth(IReadOnlyList<SoakSample> samples, int warmUp) => Growth(samples, warmUp, null);
+
+    public static List<string> Growth(IReadOnlyList<SoakSample> samples, int warmUp, List<string>? notes)
     {
         var failures = new List<string>();
         if (samples.Count <= warmUp + 1) return failures;
         void Check(string what, Func<SoakSample, int> value)
         {
-            int baseline = samples.Skip(warmUp / 2).Take(warmUp - warmUp / 2).Min(value);
-            int slack = Math.Max(12, baseline / 20);
             var later = samples.Skip(warmUp).ToList();
+            var floors = new List<(int Floor, int From, int To)>();
             for (int i = 0; i < later.Count; i += GrowthWindow)
             {
                 var window = later.Skip(i).Take(GrowthWindow).ToList();
                 // A short run at the end counts when it is at least half a window long.
                 if (window.Count < Math.Min(GrowthWindow / 2, later.Count)) break;
-                int floor = window.Min(value);
-                if (floor > baseline + slack)
-                {
-                    failures.Add($"{what} grew: at least {floor} in stages {window[0].Stage}-{window[^1].Stage}, {baseline} after the warm-up");
-                    break;
-                }
+                floors.Add((window.Min(value), window[0].Stage, window[^1].Stage));
             }
-            int third = later.Count / 3;
-            if (third >= 3)
+            int baseline = samples.Skip(warmUp / 2).Take(warmUp - warmUp / 2).Min(value);
+            floors.Insert(0, (baseline, samples[warmUp / 2].Stage, samples[warmUp - 1].Stage));
+            int slack = Math.Max(12, baseline / 20);
+            var steps = new List<string>();
+            int rising = 0;
+            for (int i = 1; i < floors.Count; i++)
             {
-                double first = Median(later.Take(third).Select(value)), last = Median(later.Skip(later.Count - third).Select(value));
-                if (last > first + slack) failures.Add($"{what} rise steadily: median {first:0} in the first third after the warm-up, {last:0} in the last");
+                if (floors[i].Floor > floors[i - 1].Floor) rising++;
+                if (floors[i].Floor > floors[i - 1].Floor + slack)
+                    steps.Add($"{floors[i - 1].Floor} -> {floors[i].Floor} in stages {floors[i].From}-{floors[i].To}");
             }
+            bool creeps = floors.Count >= 4 && floors[^1].Floor > floors[0].Floor + slack && rising >= 0.6 * (floors.Count - 1);
+            if (steps.Count >= 2 || creeps)
+                failures.Add($"{what} grew: floor {string.Join(", ", floors.Select(f => f.Floor))} over runs of {GrowthWindow} stages ({string.Join("; ", steps)})");
+            else if (steps.Count == 1)
+                notes?.Add($"{what} rose once and held: {steps[0]}");
         }
         Check("scene objects", s => s.Objects);
         Check("rigid bodies", s => s.Bodies);
@@ -301,12 +309,6 @@ public sealed class Soak
 
     /// <summary>Stages per run whose lowest count is compared.</summary>
     public const int GrowthWindow = 10;
-
-    private static double Median(IEnumerable<int> values)
-    {
-        var v = values.Order().ToList();
-        return v.Count == 0 ? 0 : v.Count % 2 == 1 ? v[v.Count / 2] : (v[v.Count / 2 - 1] + v[v.Count / 2]) / 2.0;
-    }
 
     private static string Describe(SoakSample s) => string.Format(CultureInfo.InvariantCulture,
         "stage {0,5} {1,-9} {2,-7} objects {3,5} bodies {4,4} managed {5,6:0.0} MB gen2 {6,3} frame {7:0.00} ms (max {8:0.0}) save {9} leaderboard {10}",
