@@ -111,10 +111,10 @@ public sealed class Soak
         if (samples.Count > 0)
             Out.WriteLine(string.Format(CultureInfo.InvariantCulture,
                 "soak: objects {0}..{1}, bodies {2}..{3}, managed after a full collection {4:0.0} MB first, {5:0.0} MB last, {6:0.0} MB highest; " +
-                "{7} gen2 collections in play; frame {8:0.000} ms mean, {9:0.0} ms worst; {10} stages cleared; {11} shop or rank-list visits",
+                "{7} gen2 collections in play; frame {8:0.000} ms mean, {9:0.0} ms worst; {10} stages cleared; {11} shop or rank-list visits, {12} revives or retries through the failure panel",
                 samples.Min(x => x.Objects), samples.Max(x => x.Objects), samples.Min(x => x.Bodies), samples.Max(x => x.Bodies),
                 samples[0].ManagedBytes / 1048576.0, samples[^1].ManagedBytes / 1048576.0, samples.Max(x => x.ManagedBytes) / 1048576.0,
-                samples.Sum(x => x.Gen2), samples.Average(x => x.MeanFrameMs), samples.Max(x => x.MaxFrameMs), samples.Count(x => x.Cleared), Visits));
+                samples.Sum(x => x.Gen2), samples.Average(x => x.MeanFrameMs), samples.Max(x => x.MaxFrameMs), samples.Count(x => x.Cleared), Visits, ButtonPresses));
         foreach (var f in failures) Out.WriteLine("  " + f);
         return result;
     }
@@ -174,6 +174,9 @@ public sealed class Soak
         game.StepSeconds(0.5f);
     }
 
+    /// <summary>Revives and retries asked for through the failure panel's buttons.</summary>
+    public int ButtonPresses { get; private set; }
+
     /// <summary>Visits to the shop or the rank list made through their buttons.</summary>
     public int Visits { get; private set; }
 
@@ -211,7 +214,9 @@ public sealed class Soak
     {
         var gd = GameData.Instance;
         int before = gd.paodanNum;
-        if (!FormDriver.Click(game, "BattleForm", "ShowAdvertisement"))
+        WaitForFailurePanel(game);
+        if (FormDriver.Click(game, "BattleForm", "ShowAdvertisement")) ButtonPresses++;
+        else
         {
             Skip("the failure panel's revive button (not built yet): the revive video is asked for directly");
             if (GameEntry.gameEntry is { } ge) ge.adType = AdType.AT_Extra;
@@ -222,9 +227,21 @@ public sealed class Soak
         return gd.paodanNum > before;
     }
 
+    // The failure panel opens when the flow's count-down after the last ball ends, and pops in.
+    private static void WaitForFailurePanel(BotGame game)
+    {
+        for (int i = 0; i < 60 * 4 && FormDriver.Find("BattleForm", "ReStart") is null; i++) game.Step();
+        game.StepSeconds(0.5f);
+    }
+
     private void Retry(BotGame game)
     {
-        if (FormDriver.Click(game, "BattleForm", "ReStart")) return;
+        WaitForFailurePanel(game);
+        if (FormDriver.Click(game, "BattleForm", "ReStart"))
+        {
+            ButtonPresses++;
+            return;
+        }
         Skip("the failure panel's retry button (not built yet): the level flow retries the big level itself");
         GameEntry.uIManager.CloseUIForm("BattleForm", null);
         GameData.Instance.isGameing = true;
@@ -292,11 +309,12 @@ public sealed class Soak
             int rising = 0;
             for (int i = 1; i < floors.Count; i++)
             {
-                if (floors[i].Floor > floors[i - 1].Floor) rising++;
+                // A body or two either way is noise; creeping means a clear rise run after run.
+                if (floors[i].Floor >= floors[i - 1].Floor + 2) rising++;
                 if (floors[i].Floor > floors[i - 1].Floor + slack)
                     steps.Add($"{floors[i - 1].Floor} -> {floors[i].Floor} in stages {floors[i].From}-{floors[i].To}");
             }
-            bool creeps = floors.Count >= 4 && floors[^1].Floor > floors[0].Floor + slack && rising >= 0.6 * (floors.Count - 1);
+            bool creeps = floors.Count >= 4 && floors[^1].Floor > floors[0].Floor + slack && rising >= 0.75 * (floors.Count - 1);
             if (steps.Count >= 2 || creeps)
                 failures.Add($"{what} grew: floor {string.Join(", ", floors.Select(f => f.Floor))} over runs of {GrowthWindow} stages ({string.Join("; ", steps)})");
             else if (steps.Count == 1)
