@@ -95,6 +95,11 @@ public sealed class Soak
                 if (!sample.SaveValid) failures.Add($"stage {n}: the saved file is not a valid record");
                 if (sample.Leaderboard != LeaderboardSize) failures.Add($"stage {n}: the leaderboard has {sample.Leaderboard} entries, not {LeaderboardSize}");
                 if (!next) { failures.Add($"after stage {n}: no stage came up on the platform"); break; }
+                if (Problems.Count > 0)
+                {
+                    failures.AddRange(Problems.Distinct().Select(p => $"stage {n}: {p}"));
+                    break;
+                }
                 if (n % 5 == 2 && n < Stages) VisitMenus(game);
             }
             gameSeconds = game.Seconds;
@@ -138,9 +143,15 @@ public sealed class Soak
     {
         if (FormDriver.IsOpen("BattleForm") && FormDriver.Click(game, "BattleForm", "OpenRankForm"))
         {
-            game.StepSeconds(0.5f);
-            FormDriver.Click(game, "RankForm", "CloseRank");
-            Visits++;
+            // The list pops in: its close button takes clicks once it is in place.
+            bool closed = false;
+            for (int i = 0; i < 8 && !closed; i++)
+            {
+                game.StepSeconds(0.25f);
+                closed = FormDriver.Click(game, "RankForm", "CloseRank") && FormDriver.Find("RankForm", "CloseRank") is null;
+            }
+            if (closed) Visits++;
+            else Problems.Add("the rank list did not close through its close button");
         }
         if (!FormDriver.Click(game, "MainForm", "QuitGame"))
         {
@@ -174,6 +185,12 @@ public sealed class Soak
         game.StepSeconds(0.5f);
     }
 
+    /// <summary>Faults met in play (a form that will not close, taps that fire nothing); each fails the soak.</summary>
+    public List<string> Problems { get; } = [];
+
+    private static IEnumerable<string> OpenForms() =>
+        new[] { "MainForm", "BattleForm", "VictoryForm", "RankForm", "NewGetPanel", "SuperFirePlane", "BulletForm", "MessageFrom" }.Where(FormDriver.IsOpen);
+
     /// <summary>Revives and retries asked for through the failure panel's buttons.</summary>
     public int ButtonPresses { get; private set; }
 
@@ -202,8 +219,12 @@ public sealed class Soak
         // A player revives while the videos pay out (a few times at most), then retries the big level.
         for (int round = 0; ; round++)
         {
-            var (cleared, _, _) = player.PlayStage(game, rng, null, gd.paodanNum);
+            int balls = gd.paodanNum;
+            var (cleared, used, _) = player.PlayStage(game, rng, null, balls);
             if (cleared) return true;
+            // Balls in hand and blocks in sight, yet no tap fired: something covers the play field.
+            if (used == 0 && balls > 0 && player.RefusedTaps >= 10)
+                Problems.Add($"no shot could be fired at {gd.curLevelName} with {balls} balls (open forms: {string.Join(", ", OpenForms())})");
             if (round < MaxRevives && Revive(game)) continue;
             Retry(game);
             return false;
@@ -237,9 +258,16 @@ public sealed class Soak
     private void Retry(BotGame game)
     {
         WaitForFailurePanel(game);
-        if (FormDriver.Click(game, "BattleForm", "ReStart"))
+        if (FormDriver.Find("BattleForm", "ReStart") is not null)
         {
-            ButtonPresses++;
+            // The retry may wait on an interstitial that never comes (the random ad mode): press again, as a player would.
+            for (int press = 0; press < 4; press++)
+            {
+                if (FormDriver.Click(game, "BattleForm", "ReStart")) ButtonPresses++;
+                for (int i = 0; i < 60 * 3 && FormDriver.Find("BattleForm", "ReStart") is not null; i++) game.Step();
+                if (FormDriver.Find("BattleForm", "ReStart") is null) return;
+            }
+            Problems.Add("the failure panel stays open after four presses of its retry button");
             return;
         }
         Skip("the failure panel's retry button (not built yet): the level flow retries the big level itself");

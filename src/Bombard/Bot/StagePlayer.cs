@@ -76,6 +76,7 @@ public sealed class StagePlayer
 
         int used = 0;
         int misses = 0;
+        RefusedTaps = 0;
         while (group.enemys.Count > 0 && used < balls && misses < 20)
         {
             if (ChooseTarget(game, group, rng) is not { } point)
@@ -89,6 +90,7 @@ public sealed class StagePlayer
             int frame = game.Tap(point);
             if (GameData.Instance.paodanNum >= before)
             {
+                RefusedTaps++;
                 // The tap did not fire (too soon, nothing under it): look again shortly.
                 misses++;
                 game.StepSeconds(0.25f);
@@ -150,6 +152,9 @@ public sealed class StagePlayer
     }
 
     private EnemyGroup? _settled;
+
+    /// <summary>Taps of the last stage played that fired nothing (too soon after a shot, or the play field covered).</summary>
+    public int RefusedTaps { get; private set; }
 
     /// <summary>Where the bot notes what is left standing after each attempt (null: nowhere).</summary>
     public TextWriter? Trace { get; set; }
