@@ -95,11 +95,9 @@ public sealed class Soak
                 if (!sample.SaveValid) failures.Add($"stage {n}: the saved file is not a valid record");
                 if (sample.Leaderboard != LeaderboardSize) failures.Add($"stage {n}: the leaderboard has {sample.Leaderboard} entries, not {LeaderboardSize}");
                 if (!next) { failures.Add($"after stage {n}: no stage came up on the platform"); break; }
-                if (Problems.Count > 0)
-                {
-                    failures.AddRange(Problems.Distinct().Select(p => $"stage {n}: {p}"));
-                    break;
-                }
+                foreach (var p in Problems) failures.Add($"stage {n}: {p}");
+                Problems.Clear();
+                if (failures.Count > 20) break;
                 if (n % 5 == 2 && n < Stages) VisitMenus(game);
             }
             gameSeconds = game.Seconds;
@@ -188,6 +186,13 @@ public sealed class Soak
     /// <summary>Faults met in play (a form that will not close, taps that fire nothing); each fails the soak.</summary>
     public List<string> Problems { get; } = [];
 
+    private static string PathOf(SceneObject? o)
+    {
+        var parts = new List<string>();
+        for (; o is not null; o = o.Parent) parts.Insert(0, o.Name);
+        return parts.Count == 0 ? "nothing" : string.Join("/", parts);
+    }
+
     private static IEnumerable<string> OpenForms() =>
         new[] { "MainForm", "BattleForm", "VictoryForm", "RankForm", "NewGetPanel", "SuperFirePlane", "BulletForm", "MessageFrom" }.Where(FormDriver.IsOpen);
 
@@ -197,15 +202,19 @@ public sealed class Soak
     /// <summary>Visits to the shop or the rank list made through their buttons.</summary>
     public int Visits { get; private set; }
 
-    private static bool WaitForStage(BotGame game)
+    private bool WaitForStage(BotGame game)
     {
         for (int i = 0; i < 60 * 20; i++)
         {
             if (game.Flow?.enemyGroup is { enemys.Count: > 0 }) return true;
             // A big level's end waits on the victory panel: its continue button, or the flow's next big level.
-            if (i == 60 * 3)
+            // The victory panel's continue, then the new-item offer's pass, as a player taps them.
+            if (i % 60 == 59 && (FormDriver.Click(game, "MainForm", "BoxBtn") || FormDriver.Click(game, "MainForm", "Cancel")))
+                continue;
+            if (i == 60 * 12)
             {
-                if (!FormDriver.Click(game, "VictoryForm", "BoxBtn")) game.Flow?.StartNextLevel();
+                Skip("the victory panel's buttons (not found): the level flow moves to the next big level itself");
+                game.Flow?.StartNextLevel();
             }
             game.Step();
         }
@@ -224,7 +233,14 @@ public sealed class Soak
             if (cleared) return true;
             // Balls in hand and blocks in sight, yet no tap fired: something covers the play field.
             if (used == 0 && balls > 0 && player.RefusedTaps >= 10)
-                Problems.Add($"no shot could be fired at {gd.curLevelName} with {balls} balls (open forms: {string.Join(", ", OpenForms())})");
+            {
+                Problems.Add($"no shot could be fired at {gd.curLevelName} with {balls} balls (open forms: {string.Join(", ", OpenForms())}; " +
+                    $"can fire {GunControl.CanFire}, in play {gd.isGameing}, pointer over the interface {GameEntry.gameEntry?.IsPointerOverUi()}, " +
+                    $"menu start button shown {FormDriver.Find("MainForm", "StartGame") is not null}, under the pointer {PathOf(Engine.Ui.UiSystem.Of(game.World)?.PointerWidget?.Owner)})");
+                // Go on as a player would: from the menu if it is up, else by retrying.
+                if (!FormDriver.Click(game, "MainForm", "StartGame")) Retry(game);
+                return false;
+            }
             if (round < MaxRevives && Revive(game)) continue;
             Retry(game);
             return false;
