@@ -18,7 +18,7 @@ public sealed class ModelViewTests
 
     private static readonly Colour ModelColour = new(230, 40, 40);
 
-    private sealed record Page(Camera Camera, ModelView View, SceneObject Model, Sprite Cover, MeshRenderer WorldBox);
+    private sealed record Page(Camera Camera, ModelView View, SceneObject Model, Sprite Cover, MeshRenderer WorldBox, Panel Clipper, ModelView Clipped);
 
     /// <summary>A 3D scene (grey floor, a blue box in the world) and a page whose model view shows a red box placed right in front of the main camera.</summary>
     private static Page Build(World world)
@@ -57,7 +57,21 @@ public sealed class ModelViewTests
         cover.SpriteName = "btn_green";
         cover.Size = new Vector2(120, 70);
         cover.Depth = 10;
-        return new Page(camera, view, model, cover, worldBox);
+
+        // A second view, taller than the clipping panel it sits in, framing its model by itself (no distance).
+        var clipObj = world.CreateObject("Clipper", ui.Root);
+        clipObj.Transform.LocalPosition = new Vector3(0, -250, 0);
+        var clipper = clipObj.AddComponent<Panel>();
+        clipper.Size = new Vector2(400, 140);
+        clipper.Clip = true;
+        var clippedObj = world.CreateObject("ClippedView", clipObj);
+        var tall = world.CreateObject("Tall", clippedObj).AddComponent<MeshRenderer>();
+        tall.Size = new Vector3(1.5f, 3f, 1.5f);
+        tall.Color = ModelColour;
+        var clipped = clippedObj.AddComponent<ModelView>();
+        clipped.Size = new Vector2(300, 400);
+        clipped.Distance = 0;
+        return new Page(camera, view, model, cover, worldBox, clipper, clipped);
     }
 
     [Fact]
@@ -145,7 +159,10 @@ public sealed class ModelViewTests
         Assert.True(values["cover"] == 1, $"the sprite drawn after the model is not intact: {report}");
         Assert.True(values["fadedInside"] == 0, $"a hidden view still draws: {report}");
         Assert.Equal(0, values["exceptions"]);
-        Assert.Equal(1, values["targets"]);
+        Assert.Equal(2, values["targets"]);
+        // The clipped view fills the panel's strip with its model and nothing past the panel's edges.
+        Assert.True(values["inClip"] > 3000, $"clipped view: {report}");
+        Assert.True(values["clipLeak"] == 0, $"the clipped view drew outside its panel: {report}");
     }
 
     private static string RunChild(string png)
@@ -200,17 +217,25 @@ public sealed class ModelViewTests
         }
         Raylib.ExportImage(shot, png);
 
-        var rect = page.View.LastCanvasRect;
-        var tl = ui.CanvasToScreen(new Vector2(rect.XMin, rect.YMax));
-        var br = ui.CanvasToScreen(new Vector2(rect.XMax, rect.YMin));
-        int inside = 0, outside = 0, worldBox = 0, fadedInside = 0;
+        (Vector2 Tl, Vector2 Br) Screen(UiRect r) => (ui.CanvasToScreen(new Vector2(r.XMin, r.YMax)), ui.CanvasToScreen(new Vector2(r.XMax, r.YMin)));
+        bool In((Vector2 Tl, Vector2 Br) r, int x, int y) => x >= r.Tl.X && x < r.Br.X && y >= r.Tl.Y && y < r.Br.Y;
+        var (tl, br) = Screen(page.View.LastCanvasRect);
+        var clipArea = Screen(page.Clipper.ClipArea);
+        var clippedRect = Screen(page.Clipped.LastCanvasRect);
+        int inside = 0, outside = 0, worldBox = 0, fadedInside = 0, inClip = 0, clipLeak = 0;
         var blueAt = page.Camera.WorldToScreenPoint(page.WorldBox.Transform.Position);
         for (int y = 0; y < shot.Height; y++)
             for (int x = 0; x < shot.Width; x++)
             {
                 var c = Raylib.GetImageColor(shot, x, y);
                 bool inRect = x >= tl.X && x < br.X && y >= tl.Y && y < br.Y;
-                if (IsModel(c)) { if (inRect) inside++; else outside++; }
+                if (IsModel(c))
+                {
+                    if (inRect) inside++;
+                    else if (In(clipArea, x, y)) inClip++;
+                    else if (In(clippedRect, x, y)) clipLeak++;
+                    else outside++;
+                }
                 if (!inRect && Vector2.Distance(new Vector2(x, y), blueAt) < 30 && c.B > 150 && c.R < 120) worldBox++;
                 if (inRect && IsModel(Raylib.GetImageColor(faded, x, y))) fadedInside++;
             }
@@ -223,7 +248,7 @@ public sealed class ModelViewTests
         world.Shutdown();
         Raylib.CloseWindow();
         Console.WriteLine(FormattableString.Invariant(
-            $"inside={inside} outside={outside} worldbox={worldBox} cover={cover} fadedInside={fadedInside} exceptions={world.ExceptionCount} targets={targets} coverColour={cc.R}"));
+            $"inside={inside} outside={outside} worldbox={worldBox} cover={cover} fadedInside={fadedInside} exceptions={world.ExceptionCount} targets={targets} inClip={inClip} clipLeak={clipLeak}"));
         return 0;
     }
 }
