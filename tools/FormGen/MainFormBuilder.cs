@@ -124,7 +124,8 @@ internal static class MainFormBuilder
         Deco(armed, "light_rays", 240, 240, new UiColour(255, 230, 120, 200));
         TextNode(armed, "Text", "FIRE!", 30, 0, -96, Gold, outline: true);
         var lockSp = Node(special, "lockSp", 0, 0);
-        Spr(lockSp, "dim", 150, 150, new UiColour(10, 14, 34, 150));
+        // A round shade, so the locked button keeps its round shape.
+        Spr(lockSp, "btn_round", 160, 160, new UiColour(40, 44, 70, 190));
         Deco(Node(lockSp, "Lock", 0, 10), "icon_lock", 70, 70);
         var watch = Node(lockSp, "Video", 0, -50);
         Deco(watch, "video", 48, 48);
