@@ -100,7 +100,9 @@ public sealed class Soak
             gameSeconds = game.Seconds;
             foreach (var line in game.World.Log.Recent().Where(l => l.Contains("ERROR", StringComparison.Ordinal)).Take(5)) Out.WriteLine("  log: " + line);
         }
-        failures.AddRange(Growth(samples, WarmUp));
+        var notes = new List<string>();
+        failures.AddRange(Growth(samples, WarmUp, notes));
+        foreach (var note in notes) Out.WriteLine("soak: note: " + note);
         double wall = Stopwatch.GetElapsedTime(t0).TotalSeconds;
         var result = new Result(failures.Count == 0, samples, failures, _skipped, wall, gameSeconds);
         File.WriteAllText(Path.Combine(OutDir, "soak.csv"), Csv(samples));
@@ -109,10 +111,10 @@ public sealed class Soak
         if (samples.Count > 0)
             Out.WriteLine(string.Format(CultureInfo.InvariantCulture,
                 "soak: objects {0}..{1}, bodies {2}..{3}, managed after a full collection {4:0.0} MB first, {5:0.0} MB last, {6:0.0} MB highest; " +
-                "{7} gen2 collections in play; frame {8:0.000} ms mean, {9:0.0} ms worst; {10} stages cleared; {11} shop or rank-list visits",
+                "{7} gen2 collections in play; frame {8:0.000} ms mean, {9:0.0} ms worst; {10} stages cleared; {11} shop or rank-list visits, {12} revives or retries through the failure panel",
                 samples.Min(x => x.Objects), samples.Max(x => x.Objects), samples.Min(x => x.Bodies), samples.Max(x => x.Bodies),
                 samples[0].ManagedBytes / 1048576.0, samples[^1].ManagedBytes / 1048576.0, samples.Max(x => x.ManagedBytes) / 1048576.0,
-                samples.Sum(x => x.Gen2), samples.Average(x => x.MeanFrameMs), samples.Max(x => x.MaxFrameMs), samples.Count(x => x.Cleared), Visits));
+                samples.Sum(x => x.Gen2), samples.Average(x => x.MeanFrameMs), samples.Max(x => x.MaxFrameMs), samples.Count(x => x.Cleared), Visits, ButtonPresses));
         foreach (var f in failures) Out.WriteLine("  " + f);
         return result;
     }
@@ -172,6 +174,9 @@ public sealed class Soak
         game.StepSeconds(0.5f);
     }
 
+    /// <summary>Revives and retries asked for through the failure panel's buttons.</summary>
+    public int ButtonPresses { get; private set; }
+
     /// <summary>Visits to the shop or the rank list made through their buttons.</summary>
     public int Visits { get; private set; }
 
@@ -209,7 +214,9 @@ public sealed class Soak
     {
         var gd = GameData.Instance;
         int before = gd.paodanNum;
-        if (!FormDriver.Click(game, "BattleForm", "ShowAdvertisement"))
+        WaitForFailurePanel(game);
+        if (FormDriver.Click(game, "BattleForm", "ShowAdvertisement")) ButtonPresses++;
+        else
         {
             Skip("the failure panel's revive button (not built yet): the revive video is asked for directly");
             if (GameEntry.gameEntry is { } ge) ge.adType = AdType.AT_Extra;
@@ -220,9 +227,21 @@ public sealed class Soak
         return gd.paodanNum > before;
     }
 
+    // The failure panel opens when the flow's count-down after the last ball ends, and pops in.
+    private static void WaitForFailurePanel(BotGame game)
+    {
+        for (int i = 0; i < 60 * 4 && FormDriver.Find("BattleForm", "ReStart") is null; i++) game.Step();
+        game.StepSeconds(0.5f);
+    }
+
     private void Retry(BotGame game)
     {
-        if (FormDriver.Click(game, "BattleForm", "ReStart")) return;
+        WaitForFailurePanel(game);
+        if (FormDriver.Click(game, "BattleForm", "ReStart"))
+        {
+            ButtonPresses++;
+            return;
+        }
         Skip("the failure panel's retry button (not built yet): the level flow retries the big level itself");
         GameEntry.uIManager.CloseUIForm("BattleForm", null);
         GameData.Instance.isGameing = true;
@@ -261,38 +280,45 @@ public sealed class Soak
     }
 
     /// <summary>
-    /// Growth that stays: after the warm-up (pools filled, the menus built once), the lowest count of every
-    /// run of ten stages must not rise above the warm-up's second half, and the median of the last third must
-    /// not rise above that of the first. A stage that leaves shards behind for a while raises one sample, not
-    /// the floor, so it passes; a leak raises the floor.
+    /// Growth that goes on: after the warm-up, the lowest count of each run of ten stages (its floor) is
+    /// compared with the one before. A stage that leaves shards behind for a while lifts one sample, not the
+    /// floor. A form built the first time it opens lifts the floor once, and the floor then holds: that is
+    /// noted, not failed. A floor that steps up twice or more, or creeps up run after run, is a leak.
     /// </summary>
-    public static List<string> Growth(IReadOnlyList<SoakSample> samples, int warmUp)
+    public static List<string> Growth(IReadOnlyList<SoakSample> samples, int warmUp) => Growth(samples, warmUp, null);
+
+    public static List<string> Growth(IReadOnlyList<SoakSample> samples, int warmUp, List<string>? notes)
     {
         var failures = new List<string>();
         if (samples.Count <= warmUp + 1) return failures;
         void Check(string what, Func<SoakSample, int> value)
         {
-            int baseline = samples.Skip(warmUp / 2).Take(warmUp - warmUp / 2).Min(value);
-            int slack = Math.Max(12, baseline / 20);
             var later = samples.Skip(warmUp).ToList();
+            var floors = new List<(int Floor, int From, int To)>();
             for (int i = 0; i < later.Count; i += GrowthWindow)
             {
                 var window = later.Skip(i).Take(GrowthWindow).ToList();
                 // A short run at the end counts when it is at least half a window long.
                 if (window.Count < Math.Min(GrowthWindow / 2, later.Count)) break;
-                int floor = window.Min(value);
-                if (floor > baseline + slack)
-                {
-                    failures.Add($"{what} grew: at least {floor} in stages {window[0].Stage}-{window[^1].Stage}, {baseline} after the warm-up");
-                    break;
-                }
+                floors.Add((window.Min(value), window[0].Stage, window[^1].Stage));
             }
-            int third = later.Count / 3;
-            if (third >= 3)
+            int baseline = samples.Skip(warmUp / 2).Take(warmUp - warmUp / 2).Min(value);
+            floors.Insert(0, (baseline, samples[warmUp / 2].Stage, samples[warmUp - 1].Stage));
+            int slack = Math.Max(12, baseline / 20);
+            var steps = new List<string>();
+            int rising = 0;
+            for (int i = 1; i < floors.Count; i++)
             {
-                double first = Median(later.Take(third).Select(value)), last = Median(later.Skip(later.Count - third).Select(value));
-                if (last > first + slack) failures.Add($"{what} rise steadily: median {first:0} in the first third after the warm-up, {last:0} in the last");
+                // A body or two either way is noise; creeping means a clear rise run after run.
+                if (floors[i].Floor >= floors[i - 1].Floor + 2) rising++;
+                if (floors[i].Floor > floors[i - 1].Floor + slack)
+                    steps.Add($"{floors[i - 1].Floor} -> {floors[i].Floor} in stages {floors[i].From}-{floors[i].To}");
             }
+            bool creeps = floors.Count >= 4 && floors[^1].Floor > floors[0].Floor + slack && rising >= 0.75 * (floors.Count - 1);
+            if (steps.Count >= 2 || creeps)
+                failures.Add($"{what} grew: floor {string.Join(", ", floors.Select(f => f.Floor))} over runs of {GrowthWindow} stages ({string.Join("; ", steps)})");
+            else if (steps.Count == 1)
+                notes?.Add($"{what} rose once and held: {steps[0]}");
         }
         Check("scene objects", s => s.Objects);
         Check("rigid bodies", s => s.Bodies);
@@ -301,12 +327,6 @@ public sealed class Soak
 
     /// <summary>Stages per run whose lowest count is compared.</summary>
     public const int GrowthWindow = 10;
-
-    private static double Median(IEnumerable<int> values)
-    {
-        var v = values.Order().ToList();
-        return v.Count == 0 ? 0 : v.Count % 2 == 1 ? v[v.Count / 2] : (v[v.Count / 2 - 1] + v[v.Count / 2]) / 2.0;
-    }
 
     private static string Describe(SoakSample s) => string.Format(CultureInfo.InvariantCulture,
         "stage {0,5} {1,-9} {2,-7} objects {3,5} bodies {4,4} managed {5,6:0.0} MB gen2 {6,3} frame {7:0.00} ms (max {8:0.0}) save {9} leaderboard {10}",

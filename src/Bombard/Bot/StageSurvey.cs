@@ -21,6 +21,9 @@ public sealed record StageStats(CatalogueStage Stage, IReadOnlyList<StageAttempt
 
     public const double AlmostNever = 0.25;
 
+    /// <summary>The fewest balls the ball table gives a stage.</summary>
+    public const int MinBalls = 3;
+
     /// <summary>The stage's warnings: never or almost never won, won with the first ball, blocks lost before the first shot.</summary>
     public IEnumerable<string> Flags()
     {
@@ -41,20 +44,23 @@ public sealed record StageStats(CatalogueStage Stage, IReadOnlyList<StageAttempt
     }
 
     /// <summary>
-    /// The share of clearing attempts a stage's ball count should cover at checkpoint <paramref name="checkpoint"/>:
-    /// nearly all of them on the first checkpoints, fewer as the player gets further, so the game grows harder.
+    /// The share of attempts a stage's ball count should let the bot win at checkpoint <paramref name="checkpoint"/>:
+    /// nearly all on the first checkpoint, fewer as the player gets further, so the game grows harder.
     /// </summary>
     public static double TargetShare(int checkpoint) => Math.Clamp(0.95 - 0.015 * (checkpoint - 1), 0.6, 0.95);
 
-    /// <summary>The ball count this survey suggests (see <see cref="TargetShare"/>), or null when no attempt cleared the stage.</summary>
+    /// <summary>
+    /// The fewest balls with which the bot wins <see cref="TargetShare"/> of its attempts; a stage it clears less
+    /// often than that gets the balls of its slowest clear (more balls would not help it). Null when no attempt cleared it.
+    /// </summary>
     public int? SuggestedBalls
     {
         get
         {
             var used = Attempts.Where(a => a.Cleared).Select(a => a.BallsUsed).Order().ToList();
             if (used.Count == 0) return null;
-            int k = (int)Math.Ceiling(TargetShare(Stage.FirstCheckpoint) * used.Count);
-            return Math.Max(2, used[Math.Clamp(k, 1, used.Count) - 1]);
+            int k = Math.Max(1, (int)Math.Ceiling(TargetShare(Stage.FirstCheckpoint) * Tries));
+            return Math.Max(MinBalls, k <= used.Count ? used[k - 1] : used[^1]);
         }
     }
 

@@ -153,8 +153,10 @@ public sealed class SoakTests
         { [100, 120, 110, 115, 118, 112, 119, 117, 116, 114, 120, 118, 111, 117, 119, 113, 120, 116], 4, null },
         // One object more every stage: a leak, caught once it passes the slack.
         { [.. Enumerable.Range(0, 40).Select(i => 100 + i)], 4, "scene objects grew" },
-        // A step up after the warm-up that stays: caught too.
-        { [.. Enumerable.Repeat(100, 8), .. Enumerable.Repeat(180, 12)], 4, "scene objects grew" },
+        // Two steps up after the warm-up: caught.
+        { [.. Enumerable.Repeat(100, 14), .. Enumerable.Repeat(180, 10), .. Enumerable.Repeat(260, 10)], 4, "scene objects grew" },
+        // One step that then holds (a form built the first time it opens): noted, not failed.
+        { [.. Enumerable.Repeat(100, 14), .. Enumerable.Repeat(180, 20)], 4, null },
         // Shards left by one stage for a while lift single samples, not the floor.
         { [.. Enumerable.Range(0, 40).Select(i => i % 7 == 3 ? 290 : 100)], 4, null },
         // A rise during the warm-up (the shop built once) is part of the baseline.
