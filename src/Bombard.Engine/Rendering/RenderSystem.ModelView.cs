@@ -64,7 +64,7 @@ public sealed partial class RenderSystem
             item.Distance = Vector3.DistanceSquared(eye, item.Model.Translation);
             _viewItems[i] = item;
         }
-        _viewItems.Sort(OpaqueThenFarToNear.Instance);
+        SortViewItems(_viewItems);
 
         int ss = ModelViewSupersample;
         while (ss > 1 && (pw * ss > ModelViewMaxTexture || ph * ss > ModelViewMaxTexture)) ss--;
@@ -226,11 +226,25 @@ public sealed partial class RenderSystem
     /// <summary>Render textures kept for model views (one per view that has drawn).</summary>
     internal int ModelViewTargetCount => _viewTargets.Count;
 
-    private sealed class OpaqueThenFarToNear : IComparer<ViewItem>
+    /// <summary>
+    /// Opaque parts first, then transparent ones far to near. An insertion sort: models have a handful of parts,
+    /// and List.Sort with a comparer would allocate a delegate every frame.
+    /// </summary>
+    private static void SortViewItems(List<ViewItem> items)
     {
-        public static readonly OpaqueThenFarToNear Instance = new();
-
-        public int Compare(ViewItem a, ViewItem b) =>
-            a.Transparent != b.Transparent ? (a.Transparent ? 1 : -1) : a.Transparent ? b.Distance.CompareTo(a.Distance) : 0;
+        for (int i = 1; i < items.Count; i++)
+        {
+            var item = items[i];
+            int j = i - 1;
+            while (j >= 0 && DrawsAfter(items[j], item))
+            {
+                items[j + 1] = items[j];
+                j--;
+            }
+            items[j + 1] = item;
+        }
     }
+
+    private static bool DrawsAfter(in ViewItem a, in ViewItem b) =>
+        a.Transparent != b.Transparent ? a.Transparent : a.Transparent && a.Distance < b.Distance;
 }
