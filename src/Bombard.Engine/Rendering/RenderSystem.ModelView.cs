@@ -37,6 +37,9 @@ public sealed partial class RenderSystem
         if (world is null || !world.HasGraphics || model.IsDestroyed) return;
         int pw = (int)MathF.Ceiling(screenRect.Width), ph = (int)MathF.Ceiling(screenRect.Height);
         if (pw <= 0 || ph <= 0) return;
+        float aspect = screenRect.Width / screenRect.Height;
+        pw = Math.Min(pw, ModelViewMaxTexture);
+        ph = Math.Min(ph, ModelViewMaxTexture);
 
         // Model space: the model keeps its own turn and scale, drops its place in the interface, and turns by the view's yaw.
         var root = model.Transform;
@@ -57,7 +60,7 @@ public sealed partial class RenderSystem
         var gpu = _gpu;
         PruneViewTargets();
 
-        var (viewM, proj, eye) = ModelViewCamera(view, min, max, (float)pw / ph);
+        var (viewM, proj, eye) = ModelViewCamera(view, min, max, aspect);
         for (int i = 0; i < _viewItems.Count; i++)
         {
             var item = _viewItems[i];

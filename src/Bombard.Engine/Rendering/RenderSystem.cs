@@ -66,7 +66,7 @@ public sealed partial class RenderSystem : IWorldSystem, IDrawSystem, IModelView
     public ILabelFont LabelFont { get; set; } = new DefaultLabelFont();
 
     public int RendererCount => _renderers.Count;
-    /// <summary>Meshes drawn in the last frame (both passes).</summary>
+    /// <summary>Meshes drawn in the last frame (shadow and main passes, then any model views).</summary>
     public int LastDrawCalls { get; private set; }
 
     internal IReadOnlyList<MeshRenderer> Renderers => _renderers;
