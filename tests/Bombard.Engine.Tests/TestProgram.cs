@@ -14,6 +14,7 @@ public static class TestProgram
             return 0;
         }
         if (args.Length > 1 && args[0] == WindowFixture.Argument) return WindowFixture.ChildMain(args[1]);
+        if (args.Length > 1 && args[0] == ModelViewTests.Argument) return ModelViewTests.ChildMain(args[1]);
         Console.Error.WriteLine($"usage: {DeterminismProbe.Argument} | {WindowFixture.Argument} FILE.png");
         return 2;
     }

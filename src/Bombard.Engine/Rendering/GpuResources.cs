@@ -61,7 +61,11 @@ internal sealed unsafe class GpuResources : IDisposable
     public Texture2D SoftDot { get; }
     public Camera3D DummyCamera { get; }
 
-    public void SetFrameUniforms(RenderSystem rs, Vector3 eye, Matrix4x4 lightVPRaylib)
+    public void SetFrameUniforms(RenderSystem rs, Vector3 eye, Matrix4x4 lightVPRaylib) =>
+        SetViewUniforms(rs, eye, lightVPRaylib, rs.Shadows, rs.FogRange);
+
+    /// <summary>The lit shader's per-view uniforms; model views draw without shadows or haze.</summary>
+    public void SetViewUniforms(RenderSystem rs, Vector3 eye, Matrix4x4 lightVPRaylib, bool shadowsWanted, Vector2 fogRange)
     {
         Raylib.SetShaderValueMatrix(_lit, _locLightVP, lightVPRaylib);
         var dir = rs.LightDirection.LengthSquared() > 1e-6f ? Vector3.Normalize(rs.LightDirection) : -Vector3.UnitY;
@@ -71,8 +75,8 @@ internal sealed unsafe class GpuResources : IDisposable
         Raylib.SetShaderValue(_lit, _locAmbientGround, Rgb(rs.AmbientGround), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_lit, _locViewPos, eye, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_lit, _locFogColor, Rgb(rs.ActiveSky?.Horizon ?? rs.SkyHorizon), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_lit, _locFogRange, rs.FogRange, ShaderUniformDataType.Vec2);
-        bool shadows = rs.Shadows && _shadowSize > 0;
+        Raylib.SetShaderValue(_lit, _locFogRange, fogRange, ShaderUniformDataType.Vec2);
+        bool shadows = shadowsWanted && _shadowSize > 0;
         Raylib.SetShaderValue(_lit, _locShadowsOn, shadows ? 1 : 0, ShaderUniformDataType.Int);
         Raylib.SetShaderValue(_lit, _locShadowTexel, _shadowSize > 0 ? 1f / _shadowSize : 0f, ShaderUniformDataType.Float);
         _litMaterial.Maps[(int)MaterialMapIndex.Emission].Texture = shadows ? _shadow.Depth : _white;

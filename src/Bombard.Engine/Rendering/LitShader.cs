@@ -69,15 +69,15 @@ internal static class LitShader
             float ndl = max(dot(n, l), 0.0);
             float sh = (shadowsOn == 1 && ndl > 0.0) ? litFraction(n, l) : 1.0;
             vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
-            float spec = pow(max(dot(n, normalize(l + v)), 0.0), 40.0) * 0.35 * sh;
+            float specular = pow(max(dot(n, normalize(l + v)), 0.0), 40.0) * 0.35 * sh;
             float rim = pow(1.0 - max(dot(n, v), 0.0), 3.0) * 0.12;
-            vec3 c = albedo.rgb * (ambient + lightColor * ndl * sh) + lightColor * spec + vec3(rim);
+            vec3 c = albedo.rgb * (ambient + lightColor * ndl * sh) + lightColor * specular + vec3(rim);
             // Toy blocks: a soft darker rim along each face's border reads as a rounded edge.
             vec2 e = min(fragTexCoord, 1.0 - fragTexCoord);
             c *= mix(1.0 - bevel, 1.0, smoothstep(0.0, 0.09, min(e.x, e.y)));
             float f = clamp((length(viewPos - fragPos) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
             c = mix(c, fogColor, f * 0.85);
-            finalColor = vec4(c, clamp(albedo.a + spec * (1.0 - albedo.a), 0.0, 1.0));
+            finalColor = vec4(c, clamp(albedo.a + specular * (1.0 - albedo.a), 0.0, 1.0));
         }
         """;
 }

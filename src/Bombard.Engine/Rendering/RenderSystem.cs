@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using Bombard.Engine.Hosting;
 using Bombard.Engine.Scene;
+using Bombard.Engine.Ui;
 using Raylib_cs;
 
 namespace Bombard.Engine.Rendering;
@@ -11,7 +12,7 @@ namespace Bombard.Engine.Rendering;
 /// opaque renderers lit by our shader, transparent ones far to near without depth writes, effects, then world
 /// labels. Headless worlds keep the lists but never create a GPU object. All GPU work runs on the window thread.
 /// </summary>
-public sealed class RenderSystem : IWorldSystem, IDrawSystem
+public sealed partial class RenderSystem : IWorldSystem, IDrawSystem, IModelViewRenderer
 {
     private readonly List<MeshRenderer> _renderers = [];
     private readonly List<MeshRenderer> _transparent = [];
@@ -19,7 +20,19 @@ public sealed class RenderSystem : IWorldSystem, IDrawSystem
     private readonly List<IScreenDrawable> _overlays = [];
     private GpuResources? _gpu;
 
-    public static RenderSystem Of(World world) => world.GetSystem<RenderSystem>() ?? world.AddSystem(new RenderSystem());
+    /// <summary>The world's render system, installed on first use; it also draws the interface's model views.</summary>
+    public static RenderSystem Of(World world)
+    {
+        if (world.GetSystem<RenderSystem>() is { } rs) return rs;
+        rs = world.AddSystem(new RenderSystem());
+        rs.OfferModelViews(world);
+        return rs;
+    }
+
+    private void OfferModelViews(World world)
+    {
+        if (world.GetService<IModelViewRenderer>() is null) world.SetService<IModelViewRenderer>(this);
+    }
 
     public int DrawOrder => 0;
 
@@ -53,7 +66,7 @@ public sealed class RenderSystem : IWorldSystem, IDrawSystem
     public ILabelFont LabelFont { get; set; } = new DefaultLabelFont();
 
     public int RendererCount => _renderers.Count;
-    /// <summary>Meshes drawn in the last frame (both passes).</summary>
+    /// <summary>Meshes drawn in the last frame (shadow and main passes, then any model views).</summary>
     public int LastDrawCalls { get; private set; }
 
     internal IReadOnlyList<MeshRenderer> Renderers => _renderers;
@@ -84,7 +97,11 @@ public sealed class RenderSystem : IWorldSystem, IDrawSystem
     public void Draw(World world)
     {
         if (!world.HasGraphics) return;
-        _gpu ??= new GpuResources(world);
+        if (_gpu is null)
+        {
+            _gpu = new GpuResources(world);
+            OfferModelViews(world); // also when the system was added without Of()
+        }
         var gpu = _gpu;
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         var cam = MainCamera is { IsActiveAndEnabled: true } chosen ? chosen : Camera.Main(world);
@@ -121,6 +138,7 @@ public sealed class RenderSystem : IWorldSystem, IDrawSystem
         for (int i = 0; i < _renderers.Count; i++)
         {
             var r = _renderers[i];
+            if (IsModelViewOnly(r)) continue;
             if (r.IsTransparent)
             {
                 r.SortDistance = Vector3.DistanceSquared(eye, r.Transform.Position);
@@ -178,7 +196,7 @@ public sealed class RenderSystem : IWorldSystem, IDrawSystem
         for (int i = 0; i < _renderers.Count; i++)
         {
             var r = _renderers[i];
-            if (!r.CastShadows) continue;
+            if (!r.CastShadows || IsModelViewOnly(r)) continue;
             h.Add(r.Transform.Version);
             h.Add(r.Size);
             h.Add(r.IsTransparent);
@@ -190,9 +208,14 @@ public sealed class RenderSystem : IWorldSystem, IDrawSystem
 
     private void DrawRenderer(GpuResources gpu, MeshRenderer r)
     {
+        DrawRenderer(gpu, r, r.ModelMatrix());
+    }
+
+    private void DrawRenderer(GpuResources gpu, MeshRenderer r, in Matrix4x4 model)
+    {
         if (!gpu.TryGetMesh(r, out var mesh)) return;
         gpu.SetSurface(r.EffectiveColour, r.EffectiveTexture, r.Mesh == MeshShape.Box && r.Bevel ? BevelStrength : 0f);
-        Raylib.DrawMesh(mesh, gpu.LitMaterial, Matrix4x4.Transpose(r.ModelMatrix()));
+        Raylib.DrawMesh(mesh, gpu.LitMaterial, Matrix4x4.Transpose(model));
         LastDrawCalls++;
     }
 
@@ -209,7 +232,7 @@ public sealed class RenderSystem : IWorldSystem, IDrawSystem
         for (int i = 0; i < _renderers.Count; i++)
         {
             var r = _renderers[i];
-            if (!r.CastShadows || r.IsTransparent || !gpu.TryGetMesh(r, out var mesh)) continue;
+            if (!r.CastShadows || r.IsTransparent || IsModelViewOnly(r) || !gpu.TryGetMesh(r, out var mesh)) continue;
             Raylib.DrawMesh(mesh, gpu.DepthMaterial, Matrix4x4.Transpose(r.ModelMatrix()));
             LastDrawCalls++;
         }
@@ -257,8 +280,12 @@ public sealed class RenderSystem : IWorldSystem, IDrawSystem
         Rlgl.DrawRenderBatchActive();
     }
 
+    /// <summary>Objects on the interface's model layer are only drawn inside their model view.</summary>
+    private static bool IsModelViewOnly(MeshRenderer r) => r.Owner.Layer == ModelView.ModelLayer;
+
     void IWorldSystem.Shutdown(World world)
     {
+        FreeModelViewTargets();
         _gpu?.Dispose();
         _gpu = null;
     }

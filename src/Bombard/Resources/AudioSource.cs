@@ -5,7 +5,21 @@ namespace Bombard.Resources;
 /// <summary>A voice of the game's audio manager: a volume, a loop flag and the clip it holds, played through the world's audio.</summary>
 public sealed class AudioSource : Component
 {
-    public float volume = 1f;
+    private float _volume = 1f;
+
+    /// <summary>0 to 1. Looping music that is playing takes a new volume at once (the audio device restarts it).</summary>
+    public float volume
+    {
+        get => _volume;
+        set
+        {
+            float v = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 1f;
+            if (v == _volume) return;
+            _volume = v;
+            if (loop && isPlaying && clip.Length > 0 && Owner?.World is { } w) w.Audio.PlayMusic(clip, _volume);
+        }
+    }
+
     public bool loop;
     public bool playOnAwake;
     public string clip = "";

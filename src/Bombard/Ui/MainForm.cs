@@ -148,7 +148,7 @@ public sealed partial class MainForm : UIFormLogic, IAdTipForm
         ShowBtnTips();
         if (initsection) return;
         LoadScene();
-        Entry?.gameEvent?.SendEvent(GameEventType.ChangePaoSkin, []);
+        Entry?.gameEvent?.SendEvent(GameEventType.ChangePaoSkin, GameEventManager.NoArgs);
         initsection = true;
         SingletonRegistry.Track(static () => initsection = false);
         // The window starts the way the player left it.

@@ -250,8 +250,8 @@ public sealed class SceneItem : Component
         GameEntry.gameEntry?.gameEvent?.SendEvent(GameEventType.ChangeMapSkin, [Owner]);
         Data.SaveData();
         Show(gettips, false);
-        GameEntry.gameEntry?.gameEvent?.SendEvent(GameEventType.GoldUpdate, []);
-        GameEntry.gameEntry?.gameEvent?.SendEvent(GameEventType.ShowTips, []);
+        GameEntry.gameEntry?.gameEvent?.SendEvent(GameEventType.GoldUpdate, GameEventManager.NoArgs);
+        GameEntry.gameEntry?.gameEvent?.SendEvent(GameEventType.ShowTips, GameEventManager.NoArgs);
     }
 
     public void ShowUnlockTips()

@@ -236,8 +236,8 @@ public sealed class SkinItem : Component
         GameEntry.gameEntry?.gameEvent?.SendEvent(GameEventType.ChangePaoSkin, [Owner]);
         Data.SaveData();
         Show(gettips, false);
-        GameEntry.gameEntry?.gameEvent?.SendEvent(GameEventType.GoldUpdate, []);
-        GameEntry.gameEntry?.gameEvent?.SendEvent(GameEventType.ShowTips, []);
+        GameEntry.gameEntry?.gameEvent?.SendEvent(GameEventType.GoldUpdate, GameEventManager.NoArgs);
+        GameEntry.gameEntry?.gameEvent?.SendEvent(GameEventType.ShowTips, GameEventManager.NoArgs);
     }
 
     public void ShowUnlockTips()

@@ -207,8 +207,8 @@ public sealed class SuperFireItem : Component
         Data.ModifyBulletSkin(r);
         Data.SaveData();
         Show(gettips, false);
-        GameEntry.gameEntry?.gameEvent?.SendEvent(GameEventType.GoldUpdate, []);
-        GameEntry.gameEntry?.gameEvent?.SendEvent(GameEventType.ShowTips, []);
+        GameEntry.gameEntry?.gameEvent?.SendEvent(GameEventType.GoldUpdate, GameEventManager.NoArgs);
+        GameEntry.gameEntry?.gameEvent?.SendEvent(GameEventType.ShowTips, GameEventManager.NoArgs);
         superFireMenu?.OnSelectedItem();
     }
 

@@ -11,12 +11,17 @@ public sealed class RecordingAudio : IAudio
 {
     public List<(string clip, float volume)> Played { get; } = [];
     public List<string> Music { get; } = [];
+    public List<(string clip, float volume)> MusicVolumes { get; } = [];
     public bool IsAvailable => true;
     public bool Muted { get; set; }
     public float MasterVolume { get; set; } = 1f;
     public IReadOnlyList<string> History => Played.ConvertAll(p => p.clip);
     public void PlayOnce(string clipPath, float volume = 1f) => Played.Add((clipPath, volume));
-    public void PlayMusic(string clipPath, float volume = 1f) => Music.Add(clipPath);
+    public void PlayMusic(string clipPath, float volume = 1f)
+    {
+        Music.Add(clipPath);
+        MusicVolumes.Add((clipPath, volume));
+    }
     public void StopMusic() => Music.Add("(stop)");
     public void Update() { }
 }

@@ -89,6 +89,10 @@ public sealed class MusicManagerTests
         m.PlayBgBase("BuildRes/music/bg_a", true);
         m.PlayBgBase("BuildRes/music/bg_b", false);
         Assert.Equal(["BuildRes/music/bg_a", "(stop)", "BuildRes/music/bg_a", "(stop)", "BuildRes/music/bg_b"], game.Audio.Music);
+
+        // The switch turned off silences the music that is playing, not only what starts later.
+        SetSwitch(false);
+        Assert.Equal(("BuildRes/music/bg_b", 0f), game.Audio.MusicVolumes[^1]);
     }
 
     [Fact]
