@@ -186,6 +186,17 @@ public sealed class Soak
     /// <summary>Faults met in play (a form that will not close, taps that fire nothing); each fails the soak.</summary>
     public List<string> Problems { get; } = [];
 
+    /// <summary>Methods of the buttons that move a panel over the play field on (victory, new item, tips), in the order tried.</summary>
+    private static readonly string[] PanelButtons = ["BoxBtn", "Cancel", "GetNewItem", "HideTips", "PassExtraBall", "ContinueGame"];
+
+    /// <summary>Presses the first shown panel button of the main form; false when none is shown.</summary>
+    private static bool PressPanelButton(BotGame game)
+    {
+        foreach (var method in PanelButtons)
+            if (FormDriver.Click(game, "MainForm", method)) return true;
+        return false;
+    }
+
     private static string PathOf(SceneObject? o)
     {
         var parts = new List<string>();
@@ -209,8 +220,7 @@ public sealed class Soak
             if (game.Flow?.enemyGroup is { enemys.Count: > 0 }) return true;
             // A big level's end waits on the victory panel: its continue button, or the flow's next big level.
             // The victory panel's continue, then the new-item offer's pass, as a player taps them.
-            if (i % 60 == 59 && (FormDriver.Click(game, "MainForm", "BoxBtn") || FormDriver.Click(game, "MainForm", "Cancel")))
-                continue;
+            if (i % 60 == 59 && PressPanelButton(game)) continue;
             if (i == 60 * 12)
             {
                 Skip("the victory panel's buttons (not found): the level flow moves to the next big level itself");
@@ -237,8 +247,8 @@ public sealed class Soak
                 Problems.Add($"no shot could be fired at {gd.curLevelName} with {balls} balls (open forms: {string.Join(", ", OpenForms())}; " +
                     $"can fire {GunControl.CanFire}, in play {gd.isGameing}, pointer over the interface {GameEntry.gameEntry?.IsPointerOverUi()}, " +
                     $"menu start button shown {FormDriver.Find("MainForm", "StartGame") is not null}, under the pointer {PathOf(Engine.Ui.UiSystem.Of(game.World)?.PointerWidget?.Owner)})");
-                // Go on as a player would: from the menu if it is up, else by retrying.
-                if (!FormDriver.Click(game, "MainForm", "StartGame")) Retry(game);
+                // Go on as a player would: close what covers the field, start from the menu if it is up, else retry.
+                if (!PressPanelButton(game) && !FormDriver.Click(game, "MainForm", "StartGame")) Retry(game);
                 return false;
             }
             if (round < MaxRevives && Revive(game)) continue;
