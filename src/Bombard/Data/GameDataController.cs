@@ -150,52 +150,40 @@ public class GameDataController : SavedDataController<SavedData>
         to.isUnlockSpecial = from.isUnlockSpecial;
     }
 
-    private static void CopyItems(List<Skinrate> from, List<Skinrate> to)
+    private static void CopyItems(List<Skinrate> from, List<Skinrate> to) => CopyList(from, to, static (f, t) =>
     {
-        Fit(from, to);
-        for (int i = 0; i < from.Count; i++)
-        {
-            var f = from[i];
-            if (f is null) continue;
-            var t = to[i] ??= new Skinrate();
-            t.id = f.id;
-            t.isBuy = f.isBuy;
-            t.videoCount = f.videoCount;
-            t.cannonState = f.cannonState;
-            t.firstGet = f.firstGet;
-            t.redPoint = f.redPoint;
-        }
-        Nulls(from, to);
-    }
+        t.id = f.id;
+        t.isBuy = f.isBuy;
+        t.videoCount = f.videoCount;
+        t.cannonState = f.cannonState;
+        t.firstGet = f.firstGet;
+        t.redPoint = f.redPoint;
+    });
 
-    private static void CopyRank(List<UserRankInfo> from, List<UserRankInfo> to)
+    private static void CopyRank(List<UserRankInfo> from, List<UserRankInfo> to) => CopyList(from, to, static (f, t) =>
     {
-        Fit(from, to);
-        for (int i = 0; i < from.Count; i++)
-        {
-            var f = from[i];
-            if (f is null) continue;
-            var t = to[i] ??= new UserRankInfo();
-            t.rank_id = f.rank_id;
-            t.user_id = f.user_id;
-            t.user_name = f.user_name;
-            t.country_id = f.country_id;
-            t.time = f.time;
-            t.dataTime = f.dataTime;
-        }
-        Nulls(from, to);
-    }
+        t.rank_id = f.rank_id;
+        t.user_id = f.user_id;
+        t.user_name = f.user_name;
+        t.country_id = f.country_id;
+        t.time = f.time;
+        t.dataTime = f.dataTime;
+    });
 
-    private static void CopyVideos(List<VideoData> from, List<VideoData> to)
+    private static void CopyVideos(List<VideoData> from, List<VideoData> to) => CopyList(from, to, static (f, t) =>
+    {
+        t.id = f.id;
+        t.playCount = f.playCount;
+    });
+
+    /// <summary>Copies a list entry by entry into the snapshot's reused entries (static copiers: no allocation).</summary>
+    private static void CopyList<TItem>(List<TItem> from, List<TItem> to, Action<TItem, TItem> copy) where TItem : class, new()
     {
         Fit(from, to);
         for (int i = 0; i < from.Count; i++)
         {
-            var f = from[i];
-            if (f is null) continue;
-            var t = to[i] ??= new VideoData();
-            t.id = f.id;
-            t.playCount = f.playCount;
+            if (from[i] is not { } f) continue;
+            copy(f, to[i] ??= new TItem());
         }
         Nulls(from, to);
     }
