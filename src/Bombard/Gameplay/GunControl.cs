@@ -249,12 +249,9 @@ public sealed class GunControl : Component
         return obj;
     }
 
-    // A ball taken from the pool must not keep the spin of its last flight: the shot would curve by history.
     private static void StopBody(SceneObject obj)
     {
-        if (obj.GetComponent<RigidBody>() is not { } body) return;
-        body.Velocity = Vector3.Zero;
-        body.AngularVelocity = Vector3.Zero;
+        if (obj.GetComponent<RigidBody>() is { } body) body.Velocity = Vector3.Zero;
     }
 
     private static void Launch(SceneObject obj, Vector3 velocityChange)
