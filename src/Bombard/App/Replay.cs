@@ -75,6 +75,13 @@ public sealed class Replay
     public string ToJson()
     {
         using var stream = new MemoryStream();
+        WriteTo(stream);
+        return System.Text.Encoding.UTF8.GetString(stream.ToArray());
+    }
+
+    /// <summary>Writes the replay as JSON straight to <paramref name="stream"/> (no copy of the whole text in memory).</summary>
+    public void WriteTo(Stream stream)
+    {
         using (var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
         {
             w.WriteStartObject();
@@ -117,12 +124,16 @@ public sealed class Replay
                 foreach (var (frame, scale) in TimeScales) WriteVector(w, null, frame, scale);
                 w.WriteEndArray();
                 w.WriteStartArray("frameTimes");
-                foreach (float dt in FrameTimes) w.WriteNumberValue(dt);
+                for (int i = 0; i < FrameTimes.Count; i++)
+                {
+                    w.WriteNumberValue(FrameTimes[i]);
+                    // The writer keeps everything until flushed: small pieces keep a long stage off the large-object heap.
+                    if (i % 1024 == 1023) w.Flush();
+                }
                 w.WriteEndArray();
             }
             w.WriteEndObject();
         }
-        return System.Text.Encoding.UTF8.GetString(stream.ToArray());
     }
 
     private static void WriteVector(Utf8JsonWriter w, string? name, params float[] values)

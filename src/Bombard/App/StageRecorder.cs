@@ -181,7 +181,8 @@ public sealed class StageRecorder : Component
                 Prune(dir);
             }
             string temp = FilePath + ".tmp";
-            File.WriteAllText(temp, replay.ToJson());
+            using (var file = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, 16384))
+                replay.WriteTo(file);
             File.Move(temp, FilePath, overwrite: true);
             LastWritten = FilePath;
         }

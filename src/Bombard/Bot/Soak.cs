@@ -167,6 +167,8 @@ public sealed class Soak
     /// </summary>
     private void VisitMenus(BotGame game)
     {
+        // The next big level may open with an interstitial: the menus take clicks once it has gone.
+        WaitForAds(game);
         if (FormDriver.IsOpen("BattleForm") && FormDriver.Click(game, "BattleForm", "OpenRankForm"))
         {
             // The list pops in: its close button takes clicks once it is in place.
