@@ -32,16 +32,16 @@ public static class Recipes
     private static IEnumerable<Stage> Plain()
     {
         yield return Make("PT1001", b => b.Pyramid(0, 0, 0, 3, P2));
-        yield return Make("PT1002", b => b.Tower(0, 0, 0, 2, 1.4f, P, P));
+        yield return Make("PT1002", b => b.Tower(0, 1.5f, 0, 2, 1.4f, P, P));
         yield return Make("PT1003", b => b.Wall(0, 0, 0, 4, 3, P2));
         yield return Make("PT1004", b => { b.Column(P, -1.3f, 0, 0, 3); b.Column(P, 1.3f, 0, 0, 3); });
         yield return Make("PT1005", b => b.Pyramid(0, 0, 0, 4, P2));
-        yield return Make("PT1006", b => { b.Tower(-1.8f, 0, 0, 2, 1.2f, P, P); b.Tower(1.8f, 0, 0, 2, 1.2f, P, P); });
+        yield return Make("PT1006", b => { b.Tower(-1.8f, 1.5f, 0, 2, 1.2f, P, P); b.Tower(1.8f, 1.5f, 0, 2, 1.2f, P, P); });
         yield return Make("PT1007", b => b.Wall(0, 0, 0, 5, 5, P2));
         yield return Make("PT1008", b => { b.Pyramid(-1.9f, 0, 0, 3, P2); b.Tower(2.0f, 0, 0, 3, 1.2f, P, P); });
-        yield return Make("PT1009", b => b.Tower(0, 0, 0, 4, 1.6f, P, P));
+        yield return Make("PT1009", b => b.Tower(0, 1.5f, 0, 4, 1.6f, P, P));
         yield return Make("PT1010", b => { float y = b.Wall(0, 0, 0, 6, 4, P2); b.Column(P, 0, 0, y, 2, 0.8f); });
-        yield return Make("PT1011", b => { b.Tower(-2.6f, 0, 0, 3, 1.1f, P, P); b.Tower(0, 0.4f, 0, 4, 1.1f, P, P); b.Tower(2.6f, 0, 0, 3, 1.1f, P, P); });
+        yield return Make("PT1011", b => { b.Tower(-2.6f, 1.2f, 0, 3, 1.1f, P, P); b.Tower(0, 1.6f, 0, 4, 1.1f, P, P); b.Tower(2.6f, 1.2f, 0, 3, 1.1f, P, P); });
         yield return Make("PT1012", b => b.Pyramid(0, 0, 0, 6, P2, 0.95f));
     }
 
@@ -50,12 +50,12 @@ public static class Recipes
         static Kind Checker(int c, int r) => (c + r) % 2 == 0 ? Kind.Glass : Kind.Plain;
         static Kind GlassRow(int c, int r) => r % 2 == 1 ? Kind.Glass : Kind.Plain;
         static Kind G(int _) => Kind.Glass;
-        yield return Make("BL1001", b => b.Wall(0, 0, 0, 3, 2, (c, r) => Kind.Glass, 1.0f, 0.7f, 0.35f));
-        yield return Make("BL1002", b => b.Tower(0, 0, 0, 2, 1.4f, P, G));
+        yield return Make("BL1001", b => { b.Wall(-1.6f, 0.6f, 0, 2, 2, (c, r) => Kind.Glass, 1.0f, 0.7f, 0.6f); b.Wall(1.6f, 0.6f, 0, 2, 2, (c, r) => Kind.Glass, 1.0f, 0.7f, 0.6f); });
+        yield return Make("BL1002", b => b.Tower(0, 1.5f, 0, 2, 1.4f, P, G));
         yield return Make("BL1003", b => b.Wall(0, 0, 0, 4, 4, Checker));
         yield return Make("BL1004", b => b.Pyramid(0, 0, 0, 4, (c, r) => r == 1 ? Kind.Glass : Kind.Plain));
-        yield return Make("BL1005", b => { b.Tower(-1.8f, 0, 0, 3, 1.2f, G, P); b.Tower(1.8f, 0, 0, 3, 1.2f, P, G); });
-        yield return Make("BL1006", b => { float y = b.Wall(0, 0, 0, 5, 4, GlassRow); b.Wall(0, 0, y, 3, 2, (c, r) => Kind.Glass, 1.0f, 0.7f, 0.35f); });
+        yield return Make("BL1005", b => { b.Tower(-1.8f, 1.5f, 0, 3, 1.2f, G, P); b.Tower(1.8f, 1.5f, 0, 3, 1.2f, P, G); });
+        yield return Make("BL1006", b => { float y = b.Wall(0, 0, 0, 5, 4, GlassRow); b.Wall(0, 0, y, 3, 2, (c, r) => Kind.Glass, 1.0f, 0.7f, 0.6f); });
         yield return Make("BL1007", b => { b.Column(G, -2.5f, 0, 0, 4); b.Tower(0, 0, 0, 4, 1.4f, P, G); b.Column(G, 2.5f, 0, 0, 4); });
         yield return Make("BL1008", b => { b.Pyramid(-1.6f, 0, 0, 4, Checker, 0.8f); b.Tower(2.4f, 0, 0, 4, 1.0f, G, G); });
     }
@@ -67,7 +67,7 @@ public static class Recipes
         yield return Make("ZD1003", b => { float y = b.Barrel(0, 0, 0); b.Tower(0, 0, y, 3, 1.2f, P, P); }, 13f, 3f);
         yield return Make("ZD1004", b => b.Pyramid(0, 0, 0, 5, (c, r) => r == 1 && c == 1 ? Kind.Bomb : Kind.Plain), 14f, 3.2f);
         yield return Make("ZD1005", b => { b.Tower(-2f, 0, 0, 3, 1.2f, P, P); b.Barrel(0, 0, 0); b.Tower(2f, 0, 0, 3, 1.2f, P, P); }, 15f, 3.4f);
-        yield return Make("ZD1006", b => b.Wall(0, 0, 0, 6, 5, (c, r) => (r == 1 && c == 1) || (r == 3 && c == 4) ? Kind.Bomb : Kind.Plain), 15f, 3.2f);
+        yield return Make("ZD1006", b => b.Wall(0, 0, 0, 6, 5, (c, r) => (r == 1 && c == 1) || (r == 3 && c == 3) ? Kind.Bomb : Kind.Plain), 15f, 3.2f);
         yield return Make("ZD1007", b => { float y = b.Wall(0, 0, 0, 5, 2, (c, r) => c == 2 && r == 0 ? Kind.Bomb : Kind.Plain); b.Pyramid(0, 0, y, 4, (c, r) => r == 0 && c == 2 ? Kind.Bomb : Kind.Plain, 0.85f); }, 15f, 3.4f);
         yield return Make("ZD1008", b =>
         {
@@ -84,8 +84,8 @@ public static class Recipes
         static Kind S(int _) => Kind.Stone;
         static Kind S2(int _, int __) => Kind.Stone;
         static Kind Base(int c, int r) => r == 0 ? Kind.Stone : Kind.Plain;
-        yield return Make("CS1001", b => b.Column(S, 0, 0, 0, 3, 1.0f));
-        yield return Make("CS1002", b => b.Pyramid(0, 0, 0, 3, S2, 1.0f, 1.0f));
+        yield return Make("CS1001", b => { b.Column(S, -1.7f, 0.6f, 0, 2, 1.0f); b.Column(S, 1.7f, 0.6f, 0, 2, 1.0f); });
+        yield return Make("CS1002", b => { b.Pyramid(-1.3f, 0.6f, 0, 3, S2, 1.0f, 1.0f); b.Column(S, 2.6f, 0.6f, 0, 2, 1.0f); });
         yield return Make("CS1003", b => b.Wall(0, 0, 0, 4, 3, Base, 1.0f, 0.7f, 1.0f));
         yield return Make("CS1004", b => b.Tower(0, 0, 0, 3, 1.4f, S, P));
         yield return Make("CS1005", b => { b.Column(S, -1.8f, 0, 0, 4, 1.0f); b.Pyramid(1.2f, 0, 0, 3, S2, 0.95f); });
@@ -113,7 +113,7 @@ public static class Recipes
         {
             float y = b.Wall(0, 0.8f, 0, 7, 2, Mix, 1.0f, 0.6f, 0.9f);
             b.Bridge(0, 0.8f, y, 3.6f, 2, MixCol, Kind.Plain, i => i == 1 ? Kind.Bomb : Kind.Glass, 3);
-            b.Wall(0, -1.0f, 0, 6, 2, (c, r) => Kind.Glass, 1.0f, 0.7f, 0.35f);
+            b.Wall(0, -1.0f, 0, 6, 2, (c, r) => Kind.Glass, 1.0f, 0.7f, 0.6f);
         }, 15f, 3.4f);
     }
 
