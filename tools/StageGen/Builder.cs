@@ -50,7 +50,7 @@ public sealed class Builder
     /// flies in just over the platform's front edge, to hit it; thin ones stayed behind as unhittable litter.
     /// </summary>
     public float Tower(float x, float z, float y0, int floors, float span, Func<int, Kind> pillar, Func<int, Kind> slab,
-        float pillarHeight = 1.2f, float depth = 1.0f, float pillarWidth = 0.6f, float slabThickness = 0.6f)
+        float pillarHeight = 0.9f, float depth = 1.0f, float pillarWidth = 0.6f, float slabThickness = 0.6f)
     {
         float y = y0;
         for (int f = 0; f < floors; f++)

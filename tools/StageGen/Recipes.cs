@@ -75,7 +75,7 @@ public static class Recipes
             float y = b.Barrel(0, 0, 0);
             b.Column(P, 0, 0, y, 3, 0.85f);
             b.Tower(2.6f, 0, 0, 4, 1.0f, P, P);
-            b.Barrel(-1.3f, 0, 0.9f); b.Barrel(1.3f, 0, 0.9f);
+            b.Barrel(-1.3f, 0, 1.0f); b.Barrel(1.3f, 0, 1.0f);
         }, 16f, 3.4f);
     }
 
