@@ -43,6 +43,19 @@ public sealed class Clock
 
     public long FixedStepCount { get; private set; }
 
+    /// <summary>Fixed steps the current frame runs (set when the frame starts).</summary>
+    public int StepsThisFrame { get; private set; }
+
+    /// <summary>
+    /// Step time owed but not yet run. A replay sets it before the frame it starts on, so that frame and every
+    /// one after it run the same fixed steps as the recorded run did.
+    /// </summary>
+    public double StepBacklog
+    {
+        get => _accumulator;
+        set => _accumulator = double.IsFinite(value) && value > 0 ? value : 0;
+    }
+
     /// <summary>Steps dropped by the catch-up cap since start.</summary>
     public long DroppedSteps { get; private set; }
 
@@ -71,6 +84,7 @@ public sealed class Clock
             if (_accumulator < 0) _accumulator = 0;
         }
         FixedStepCount += steps;
+        StepsThisFrame = steps;
         return steps;
     }
 }

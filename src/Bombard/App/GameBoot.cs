@@ -28,6 +28,9 @@ public static class GameBoot
     /// <summary>The options of the current run (the ad stand-in reads <see cref="Options.Ads"/>).</summary>
     public static Options Options { get; private set; } = new();
 
+    /// <summary>The seed the current run was booted with (drawn when none was given).</summary>
+    public static int Seed { get; private set; }
+
     /// <summary>Creates and starts the world. The caller owns the returned log (dispose it at the end of the run).</summary>
     public static World Boot(Options options, HostKind host, IInput? input = null, IAudio? audio = null, AssetStore? assets = null,
         int screenWidth = 720, int screenHeight = 1280, EngineLog? log = null)
@@ -38,6 +41,7 @@ public static class GameBoot
 
         // Without --seed each run differs; the seed is logged so any run can be replayed.
         int seed = options.Seed ?? Environment.TickCount;
+        Seed = seed;
         log.Info($"Bombard starting: {host}, seed {seed}, data in {dataDir}");
 
         assets ??= new AssetStore(AssetStore.DefaultRoot(), log);

@@ -78,6 +78,8 @@ public sealed class GameEntry : Component
         // The start scene keeps these beside the entry; unwired fields fall back to them.
         localResMgr ??= GetComponent<LocalResMgr>();
         gameDataController ??= GetComponent<GameDataController>();
+        // Every stage played is recorded as a replay.
+        Owner.GetOrAddComponent<StageRecorder>();
         InitManagers();
         Step("resource configuration", static () => AppLoader.Instance.LoadResConfig());
         Step("configuration tables", static () => GameConfig.Instance.StartLoad());
@@ -153,6 +155,7 @@ public sealed class GameEntry : Component
         // The ray is only needed for a normal shot: off the interface and with no special shot armed.
         var hit = overUi || armed ? null : PickTapped(input.PointerPosition);
         var (normal, special) = TapShots(overUi, hit, armed);
+        if (normal || special) StageRecorder.Instance?.OnTap(input.PointerPosition, special ? GameData.Instance.CurrentSuperFireId : null);
         if (normal) gunControl?.Fire();
         if (special) gunControl?.FireEspecially();
     }

@@ -79,9 +79,10 @@ public static class BotCommand
         }
         var outcome = replay.Play(Path.Combine(botDir, "work"));
         Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
-            "replay {0} seed {1}: {2} taps, {3} frames; world hash {4:x16}, recorded {5:x16}: {6}",
-            replay.Stage, replay.Seed, replay.Taps.Count, replay.EndFrame - replay.StartFrame, outcome.Hash, replay.Hash,
-            outcome.Matches ? "the same" : "DIFFERENT"));
+            "replay {0} ({1}) seed {2}: {3} taps, {4} frames; {5} hash {6:x16}, recorded {7:x16}: {8}{9}",
+            replay.Stage, replay.Source, replay.Seed, replay.Taps.Count, replay.EndFrame - replay.StartFrame,
+            replay.IsGameRecording ? "stage" : "world", outcome.Hash, replay.Hash,
+            outcome.Matches ? "the same" : "DIFFERENT", outcome.Problem is { } p ? $" ({p})" : ""));
         return outcome.Matches ? 0 : 1;
     }
 

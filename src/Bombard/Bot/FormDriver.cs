@@ -20,6 +20,9 @@ public static class FormDriver
         return null;
     }
 
+    /// <summary>Told of every click made (the soak's trace).</summary>
+    public static Action<string>? Trace { get; set; }
+
     /// <summary>Clicks the button at its screen point; false when the form or button is not there or not hit.</summary>
     public static bool Click(BotGame game, string form, string method)
     {
@@ -28,8 +31,14 @@ public static class FormDriver
         int before = button.ClickCount;
         game.Input.Click(point);
         game.Step(2);
-        return button.IsDestroyed || button.ClickCount > before || Find(form, method) != button;
+        bool taken = button.IsDestroyed || button.ClickCount > before || Find(form, method) != button;
+        Trace?.Invoke($"click {form}.{method} at {point.X:0},{point.Y:0}: {(taken ? "taken" : "not taken")}");
+        return taken;
     }
 
     public static bool IsOpen(string form) => GameEntry.uIManager.IsOpen(form);
+
+    /// <summary>Whether the page <paramref name="child"/> of an open form is shown.</summary>
+    public static bool IsShown(string form, string child) =>
+        GameEntry.uIManager.GetUIByName(form) is { IsDestroyed: false } logic && logic.Owner.Find(child) is { ActiveInHierarchy: true };
 }

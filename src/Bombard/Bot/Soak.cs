@@ -44,13 +44,21 @@ public sealed class Soak
     public sealed record Result(bool Passed, IReadOnlyList<SoakSample> Samples, IReadOnlyList<string> Failures, IReadOnlyList<string> Skipped, double WallSeconds, double GameSeconds);
 
     private readonly List<string> _skipped = [];
+    private StreamWriter? _trace;
+    private int _stage;
 
     private void Skip(string what)
     {
+        Trace("skipped: " + what);
         if (_skipped.Contains(what)) return;
         _skipped.Add(what);
-        Out.WriteLine($"soak: skipped: {what}");
+        Out.WriteLine($"soak: skipped: {what} (first at stage {_stage}; every time in soak-trace.txt)");
     }
+
+    /// <summary>One line of what the soak did, in soak-trace.txt: the place to look when a stage goes wrong.</summary>
+    private void Trace(string what) => _trace?.WriteLine($"{_stage,5} {_frame?.Invoke() ?? 0,8} {what}");
+
+    private Func<int>? _frame;
 
     public Result Run()
     {
@@ -60,48 +68,68 @@ public sealed class Soak
         var failures = new List<string>();
         long t0 = Stopwatch.GetTimestamp();
         double gameSeconds;
-        using (var game = BotGame.Boot(dataDir, Seed, Ads))
+        using var trace = new StreamWriter(Path.Combine(OutDir, "soak-trace.txt"));
+        _trace = trace;
+        FormDriver.Trace = line => Trace(line);
+        // The engine's log goes beside the trace: the boot wipes the soak's data folder.
+        var log = new Engine.Hosting.EngineLog { MinLevel = Engine.Hosting.LogLevel.Info, ToConsole = false };
+        log.OpenFile(Path.Combine(OutDir, "soak-logs"));
+        log.LineWritten += (level, line) => { if (level >= Engine.Hosting.LogLevel.Info) Trace("log: " + line); };
+        try
         {
-            var rng = new Random(Seed);
-            var player = new StagePlayer();
-            StartFromMenu(game);
-            int gen2Start = GC.CollectionCount(2);
-            for (int n = 1; n <= Stages; n++)
+            using (var game = BotGame.Boot(dataDir, Seed, Ads, log: log))
             {
-                if (n == 1 && !WaitForStage(game)) { failures.Add("no first stage came up on the platform"); break; }
-                string name = GameData.Instance.curLevelName ?? "?";
-                int firstFrame = game.Frame;
-                long frameTicks = 0, maxTicks = 0;
-                game.FrameTimer = ticks => { frameTicks += ticks; maxTicks = Math.Max(maxTicks, ticks); };
-                bool cleared = PlayWithRevives(game, player, rng);
-                game.FrameTimer = null;
-                int frames = Math.Max(1, game.Frame - firstFrame);
-                // Counted when the next stage stands settled on the platform: every stage is then measured at the
-                // same point, after the last one's pieces, shards and effects have gone.
-                bool next = WaitForStage(game);
-                if (next) game.StepSeconds(SettleSeconds);
-                int gen2 = GC.CollectionCount(2) - gen2Start;
-                GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
-                GC.WaitForPendingFinalizers();
-                long bytes = GC.GetTotalMemory(forceFullCollection: true);
-                gen2Start = GC.CollectionCount(2);
-                var (objects, bodies) = CountOutsideStage(game);
-                var sample = new SoakSample(n, name, cleared, objects, bodies, bytes, gen2,
-                    frameTicks * 1000.0 / Stopwatch.Frequency / frames, maxTicks * 1000.0 / Stopwatch.Frequency,
-                    SaveIsValid(game), GameData.Instance.RankInfo.Count, game.World.ExceptionCount);
-                samples.Add(sample);
-                if (n == 1 || n % 10 == 0 || n == Stages) Out.WriteLine(Describe(sample));
-                if (sample.Exceptions > 0) { failures.Add($"stage {n}: {sample.Exceptions} unhandled exceptions (see the log)"); break; }
-                if (!sample.SaveValid) failures.Add($"stage {n}: the saved file is not a valid record");
-                if (sample.Leaderboard != LeaderboardSize) failures.Add($"stage {n}: the leaderboard has {sample.Leaderboard} entries, not {LeaderboardSize}");
-                if (!next) { failures.Add($"after stage {n}: no stage came up on the platform"); break; }
-                foreach (var p in Problems) failures.Add($"stage {n}: {p}");
-                Problems.Clear();
-                if (failures.Count > 20) break;
-                if (n % 5 == 2 && n < Stages) VisitMenus(game);
+                _frame = () => game.Frame;
+                var rng = new Random(Seed);
+                var player = new StagePlayer();
+                StartFromMenu(game);
+                int gen2Start = GC.CollectionCount(2);
+                for (int n = 1; n <= Stages; n++)
+                {
+                    if (n == 1 && !WaitForStage(game)) { failures.Add("no first stage came up on the platform"); break; }
+                    _stage = n;
+                    string name = GameData.Instance.curLevelName ?? "?";
+                    Trace($"stage {name} with {GameData.Instance.paodanNum} balls; open: {string.Join(", ", OpenForms())}");
+                    int firstFrame = game.Frame;
+                    long frameTicks = 0, maxTicks = 0;
+                    game.FrameTimer = ticks => { frameTicks += ticks; maxTicks = Math.Max(maxTicks, ticks); };
+                    bool cleared = PlayWithRevives(game, player, rng);
+                    name = GameData.Instance.curLevelName ?? name;
+                    game.FrameTimer = null;
+                    int frames = Math.Max(1, game.Frame - firstFrame);
+                    // Counted when the next stage stands settled on the platform: every stage is then measured at the
+                    // same point, after the last one's pieces, shards and effects have gone.
+                    bool next = WaitForStage(game);
+                    if (next) game.StepSeconds(SettleSeconds);
+                    int gen2 = GC.CollectionCount(2) - gen2Start;
+                    GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+                    GC.WaitForPendingFinalizers();
+                    long bytes = GC.GetTotalMemory(forceFullCollection: true);
+                    gen2Start = GC.CollectionCount(2);
+                    var (objects, bodies) = CountOutsideStage(game);
+                    var sample = new SoakSample(n, name, cleared, objects, bodies, bytes, gen2,
+                        frameTicks * 1000.0 / Stopwatch.Frequency / frames, maxTicks * 1000.0 / Stopwatch.Frequency,
+                        SaveIsValid(game), GameData.Instance.RankInfo.Count, game.World.ExceptionCount);
+                    samples.Add(sample);
+                    if (n == 1 || n % 10 == 0 || n == Stages) Out.WriteLine(Describe(sample));
+                    if (sample.Exceptions > 0) { failures.Add($"stage {n}: {sample.Exceptions} unhandled exceptions (see the log)"); break; }
+                    if (!sample.SaveValid) failures.Add($"stage {n}: the saved file is not a valid record");
+                    if (sample.Leaderboard != LeaderboardSize) failures.Add($"stage {n}: the leaderboard has {sample.Leaderboard} entries, not {LeaderboardSize}");
+                    if (!next) { failures.Add($"after stage {n}: no stage came up on the platform"); break; }
+                    foreach (var p in Problems) failures.Add($"stage {n}: {p}");
+                    Problems.Clear();
+                    if (failures.Count > 20) break;
+                    if (n % 5 == 2 && n < Stages) VisitMenus(game);
+                }
+                gameSeconds = game.Seconds;
+                foreach (var line in game.World.Log.Recent().Where(l => l.Contains("ERROR", StringComparison.Ordinal)).Take(5)) Out.WriteLine("  log: " + line);
             }
-            gameSeconds = game.Seconds;
-            foreach (var line in game.World.Log.Recent().Where(l => l.Contains("ERROR", StringComparison.Ordinal)).Take(5)) Out.WriteLine("  log: " + line);
+        }
+        finally
+        {
+            FormDriver.Trace = null;
+            _trace = null;
+            _frame = null;
         }
         var notes = new List<string>();
         failures.AddRange(Growth(samples, WarmUp, notes));
@@ -157,20 +185,31 @@ public sealed class Soak
             return;
         }
         game.StepSeconds(0.5f);
+        WaitForAds(game);
         if (!FormDriver.Click(game, "MainForm", "ReturnMain"))
         {
             Skip("the menus (the pause box has no home button)");
             FormDriver.Click(game, "MainForm", "ContinueGame");
             return;
         }
+        // Going home may show an interstitial first: the menu takes clicks once it has closed.
         game.StepSeconds(1f);
+        WaitForAds(game);
         if (FormDriver.Click(game, "MainForm", "OpenSkinForm"))
         {
             game.StepSeconds(0.5f);
+            WaitForAds(game);
             FormDriver.Click(game, "MainForm", "OnClickSelected");
             game.StepSeconds(0.3f);
-            FormDriver.Click(game, "MainForm", "ReturnMain");
-            game.StepSeconds(0.5f);
+            WaitForAds(game);
+            // Back out of the shop as a player would, pressing again if a press went nowhere.
+            for (int i = 0; i < 4 && FormDriver.IsShown("MainForm", "SkinForm"); i++)
+            {
+                FormDriver.Click(game, "MainForm", "ReturnMain");
+                game.StepSeconds(0.5f);
+                WaitForAds(game);
+            }
+            if (FormDriver.IsShown("MainForm", "SkinForm")) Problems.Add("the shop did not close through its back button");
             Visits++;
         }
         else Skip("the shop (no shop button on the menu)");
@@ -213,17 +252,49 @@ public sealed class Soak
     /// <summary>Visits to the shop or the rank list made through their buttons.</summary>
     public int Visits { get; private set; }
 
+    /// <summary>Seconds with no stage, no ad and no button to press after which a player would be stuck.</summary>
+    public const int QuietSeconds = 25;
+
+    private static bool AdPending => InterstitialAd.Instance.IsBusy || RewardAd.Instance.IsBusy;
+
+    /// <summary>Lets a loading or showing ad finish (each has its own time-outs) before the bot taps again.</summary>
+    private void WaitForAds(BotGame game)
+    {
+        int frames = 0;
+        // A shown video that never reports its close counts as closed after the show time-out (90 s).
+        for (; frames < 60 * 100 && AdPending; frames++) game.Step();
+        if (AdPending) Problems.Add("an ad was still loading or showing after 100 s");
+        else if (frames > 0) Trace($"waited {frames} frames for an ad");
+    }
+
     private bool WaitForStage(BotGame game)
     {
-        for (int i = 0; i < 60 * 20; i++)
+        // The fallback counts from the last button pressed: the box opening after "continue" and the new-item
+        // offer after it take seconds, and moving on under them would leave the offer over the next stage.
+        int quietSince = 0;
+        for (int i = 0; i < 60 * 90; i++)
         {
             if (game.Flow?.enemyGroup is { enemys.Count: > 0 }) return true;
+            // An interstitial between stages holds everything up until it closes or times out.
+            if (AdPending)
+            {
+                quietSince = i;
+                game.Step();
+                continue;
+            }
             // A big level's end waits on the victory panel: its continue button, or the flow's next big level.
             // The victory panel's continue, then the new-item offer's pass, as a player taps them.
-            if (i % 60 == 59 && PressPanelButton(game)) continue;
-            if (i == 60 * 12)
+            if (i % 60 == 59 && PressPanelButton(game))
             {
-                Skip("the victory panel's buttons (not found): the level flow moves to the next big level itself");
+                quietSince = i;
+                continue;
+            }
+            if (i == quietSince + 60 * QuietSeconds)
+            {
+                // A player would be stuck here: no stage, no ad and nothing to press.
+                Problems.Add($"no stage came up and nothing could be pressed for {QuietSeconds} s (open forms: {string.Join(", ", OpenForms())}; " +
+                    $"under the pointer {PathOf(Engine.Ui.UiSystem.Of(game.World)?.PointerWidget?.Owner)})");
+                Trace($"stuck: no stage after {QuietSeconds} s; the level flow moves to the next big level itself");
                 game.Flow?.StartNextLevel();
             }
             game.Step();
@@ -238,8 +309,10 @@ public sealed class Soak
         // A player revives while the videos pay out (a few times at most), then retries the big level.
         for (int round = 0; ; round++)
         {
+            WaitForAds(game);
             int balls = gd.paodanNum;
             var (cleared, used, _) = player.PlayStage(game, rng, null, balls);
+            Trace($"played {gd.curLevelName}: {(cleared ? "cleared" : "lost")} with {used} of {balls} balls; open: {string.Join(", ", OpenForms())}");
             if (cleared) return true;
             // Balls in hand and blocks in sight, yet no tap fired: something covers the play field.
             if (used == 0 && balls > 0 && player.RefusedTaps >= 10)
@@ -250,6 +323,12 @@ public sealed class Soak
                 // Go on as a player would: close what covers the field, start from the menu if it is up, else retry.
                 if (!PressPanelButton(game) && !FormDriver.Click(game, "MainForm", "StartGame")) Retry(game);
                 return false;
+            }
+            // Balls still in hand (nothing was in sight for a while): look again before giving the stage up.
+            if (gd.paodanNum > 0 && round < MaxRevives)
+            {
+                Trace($"{gd.paodanNum} balls still in hand: playing on");
+                continue;
             }
             if (round < MaxRevives && Revive(game)) continue;
             Retry(game);
@@ -265,9 +344,9 @@ public sealed class Soak
         if (FormDriver.Click(game, "BattleForm", "ShowAdvertisement")) ButtonPresses++;
         else
         {
-            Skip("the failure panel's revive button (not built yet): the revive video is asked for directly");
-            if (GameEntry.gameEntry is { } ge) ge.adType = AdType.AT_Extra;
-            RewardAd.Instance.ShowRewardAd();
+            // No revive on offer (the panel is not up, or shows no video button): the player retries.
+            Trace($"no revive button; open: {string.Join(", ", OpenForms())}");
+            return false;
         }
         // The random ad mode may fill, fail or hang: give the video time to play.
         for (int i = 0; i < 60 * 15 && gd.paodanNum <= before; i++) game.Step();
@@ -296,7 +375,7 @@ public sealed class Soak
             Problems.Add("the failure panel stays open after four presses of its retry button");
             return;
         }
-        Skip("the failure panel's retry button (not built yet): the level flow retries the big level itself");
+        Skip("the failure panel's retry button (the panel is not up): the level flow retries the big level itself");
         GameEntry.uIManager.CloseUIForm("BattleForm", null);
         GameData.Instance.isGameing = true;
         game.Flow?.AnginStartGame();

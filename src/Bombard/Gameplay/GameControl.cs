@@ -433,6 +433,7 @@ public sealed partial class GameControl : Component
         enemys[stage.Name] = stage;
         enemyGroup = stage.AddComponent<EnemyGroup>();
         enemyGroup.GetEnemys();
+        StageRecorder.Instance?.BeginStage(stage.Name);
     }
 
     // Only the model of the latest request goes on the platform: a model that arrives after the player has
@@ -549,6 +550,7 @@ public sealed partial class GameControl : Component
         var gd = Data;
         if (enemyGroup is not { enemys.Count: > 0 } || gd.paodanNum > 0) yield break;
 
+        StageRecorder.Instance?.EndStage(won: false);
         GameEntry.uIManager.OpenUIForm("BattleForm", null);
         string stage = gd.curLevelName ?? "";
         if (StageTag(stage) is { } tag)
@@ -601,6 +603,7 @@ public sealed partial class GameControl : Component
 
         gd.isGameing = false;
         GunControl.CanFire = false;
+        StageRecorder.Instance?.EndStage(won: true);
         gd.CurAchievement = CaculateAchievement(gd.paodanNum)!;
         int bonus = gd.paodanNum * ScorePerBallLeft;
         gd.score += bonus;
