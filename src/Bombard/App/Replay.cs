@@ -16,6 +16,9 @@ public readonly record struct ReplayTap(int Frame, float Time, Vector2 Point)
     public Quaternion? CameraRotation { get; init; }
     public int? Balls { get; init; }
     public int? Special { get; init; }
+
+    /// <summary>Reward balls in hand: with one, a shot fires a second ball beside the first.</summary>
+    public int? RewardBalls { get; init; }
 }
 
 /// <summary>
@@ -50,6 +53,10 @@ public sealed class Replay
     /// <summary>The seed the stage's play drew its random numbers from (game recordings).</summary>
     public int? StageSeed { get; set; }
 
+    /// <summary>The cannon skin (it picks the ball) and the loaded scene when the stage went up (game recordings).</summary>
+    public int? CannonSkin { get; set; }
+    public string? Scene { get; set; }
+
     /// <summary>Window size when the stage went up (game recordings).</summary>
     public Vector2? Screen { get; set; }
 
@@ -79,6 +86,8 @@ public sealed class Replay
             if (Balls is { } b) w.WriteNumber("balls", b);
             if (StageSeed is { } ss) w.WriteNumber("stageSeed", ss);
             if (Screen is { } sc) WriteVector(w, "screen", sc.X, sc.Y);
+            if (CannonSkin is { } skin) w.WriteNumber("cannonSkin", skin);
+            if (Scene is { } scene) w.WriteString("scene", scene);
             w.WriteNumber("startFrame", StartFrame);
             w.WriteStartArray("taps");
             foreach (var t in Taps)
@@ -93,6 +102,7 @@ public sealed class Replay
                 if (t.CameraRotation is { } q) WriteVector(w, "cameraRotation", q.X, q.Y, q.Z, q.W);
                 if (t.Balls is { } balls) w.WriteNumber("balls", balls);
                 if (t.Special is { } special) w.WriteNumber("special", special);
+                if (t.RewardBalls is { } reward) w.WriteNumber("rewardBalls", reward);
                 w.WriteEndObject();
             }
             w.WriteEndArray();
@@ -154,6 +164,8 @@ public sealed class Replay
                 Stage = root.GetProperty("stage").GetString() ?? "",
                 Balls = root.TryGetProperty("balls", out var balls) ? balls.GetInt32() : null,
                 StageSeed = root.TryGetProperty("stageSeed", out var stageSeed) ? stageSeed.GetInt32() : null,
+                CannonSkin = root.TryGetProperty("cannonSkin", out var skin) ? skin.GetInt32() : null,
+                Scene = root.TryGetProperty("scene", out var scene) ? scene.GetString() : null,
                 StartFrame = root.GetProperty("startFrame").GetInt32(),
                 EndFrame = root.GetProperty("endFrame").GetInt32(),
                 Hash = ulong.Parse(root.GetProperty("hash").GetString() ?? "", NumberStyles.HexNumber, CultureInfo.InvariantCulture),
@@ -176,6 +188,7 @@ public sealed class Replay
                 if (t.TryGetProperty("cameraRotation", out var q)) { var v = ReadVector(q, 4, "camera rotation"); tap = tap with { CameraRotation = new Quaternion(v[0], v[1], v[2], v[3]) }; }
                 if (t.TryGetProperty("balls", out var tb)) tap = tap with { Balls = tb.GetInt32() };
                 if (t.TryGetProperty("special", out var sp)) tap = tap with { Special = sp.GetInt32() };
+                if (t.TryGetProperty("rewardBalls", out var rb)) tap = tap with { RewardBalls = rb.GetInt32() };
                 last = tap.Frame;
                 r.Taps.Add(tap);
             }

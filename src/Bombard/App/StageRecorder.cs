@@ -40,6 +40,9 @@ public sealed class StageRecorder : Component
     /// <summary>The end last booked: its frame and the stage's hash then.</summary>
     public (int Frame, ulong Hash)? LastEnd { get; private set; }
 
+    /// <summary>Told of every end booked: the recording, its end frame and the stage's hash then.</summary>
+    public event Action<Replay, int, ulong>? Ended;
+
     /// <summary>The file the current recording is written to.</summary>
     public string? FilePath { get; private set; }
 
@@ -78,6 +81,8 @@ public sealed class StageRecorder : Component
             Balls = gd.paodanNum,
             StageSeed = seed,
             Screen = new Vector2(World.ScreenWidth, World.ScreenHeight),
+            CannonSkin = gd.paoSkin,
+            Scene = World.SceneName,
         };
         _startFrame = Time.FrameCount;
         Current.FrameTimes.Add(Time.UnscaledDeltaTime);
@@ -135,6 +140,7 @@ public sealed class StageRecorder : Component
             CameraRotation = cam?.Transform.Rotation,
             Balls = GameData.Instance.paodanNum,
             Special = special,
+            RewardBalls = GameData.Instance.CurAchievement?.mRewardNum,
         });
     }
 
@@ -157,6 +163,7 @@ public sealed class StageRecorder : Component
         Current.Hash = hash;
         Current.Won = won;
         if (Writes) Write(Current);
+        Ended?.Invoke(Current, Frame, hash);
     }
 
     private void Write(Replay replay)

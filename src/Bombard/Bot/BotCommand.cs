@@ -14,7 +14,7 @@ public static class BotCommand
     public const string Usage =
         "usage: bot stages [--attempts N] [--stage NAME]... [--extra N]   (with --seed S for another set of runs)\n" +
         "       bot soak [--stages N]\n" +
-        "       bot --replay FILE";
+        "       bot --replay FILE|FOLDER";
 
     [ModuleInitializer]
     internal static void Register() =>
@@ -65,6 +65,21 @@ public static class BotCommand
 
     private static int RunReplay(string file, string botDir)
     {
+        // A folder (the game's replays/, say): every replay in it, and a count of those that end as recorded.
+        if (Directory.Exists(file))
+        {
+            var files = Directory.GetFiles(file, "*.json").Order(StringComparer.Ordinal).ToList();
+            int same = 0, bad = 0;
+            foreach (var f in files)
+            {
+                int rc = RunReplay(f, botDir);
+                if (rc == 0) same++;
+                else if (rc == CommandLine.UsageError) bad++;
+            }
+            Console.WriteLine($"replays: {same} of {files.Count} end as recorded{(bad > 0 ? $", {bad} unreadable" : "")}");
+            return files.Count > 0 && same == files.Count ? 0 : 1;
+        }
+
         string text;
         try { text = File.ReadAllText(file); }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)

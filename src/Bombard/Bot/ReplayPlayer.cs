@@ -1,6 +1,8 @@
 using Bombard.App;
 using Bombard.Data;
+using Bombard.Engine.Assets;
 using Bombard.Engine.Rendering;
+using Bombard.Ui;
 using Bombard.Gameplay;
 
 namespace Bombard.Bot;
@@ -47,6 +49,7 @@ public static class ReplayPlayer
         recorder.Writes = false;
         recorder.NextSeed = replay.StageSeed;
         if (replay.Screen is { } screen) SetScreen(game, screen);
+        DressAsRecorded(game, replay);
         game.StartStage(replay.Stage, replay.Balls);
 
         // The structure goes up in the next frame; it must run the recorded steps after it and leave the same backlog.
@@ -67,6 +70,13 @@ public static class ReplayPlayer
         if (recorder.Current is not { } current || current.Stage != replay.Stage || recorder.Frame != 0)
             return new Outcome(0, false, game.World.ExceptionCount, "the stage did not go up in the first frame");
 
+        // The first end of this recording counts, even when the flow puts the next stage up in the same frame.
+        // A loss, a revive and then the real end each book an end: the one at the recorded frame is compared.
+        (int Frame, ulong Hash)? ended = null;
+        recorder.Ended += (r, frame, hash) =>
+        {
+            if (r == current && (ended is null || ended.Value.Frame < replay.EndFrame)) ended = (frame, hash);
+        };
         int nextTap = 0, nextScale = scale == 1f || replay.TimeScales.Count == 0 ? 0 : 1;
         for (int frame = 1; frame <= replay.EndFrame; frame++)
         {
@@ -77,11 +87,28 @@ public static class ReplayPlayer
             game.Host.FrameTime = replay.FrameTimes[frame];
             game.Step();
         }
-        if (recorder.LastEnd is not { } end)
+        // A run that goes astray may still end a little later: say when, it helps to find out why.
+        for (int extra = 0; extra < 120 && (ended is null || ended.Value.Frame < replay.EndFrame); extra++) game.Step();
+        if (ended is not { } end)
             return new Outcome(StageRecorder.StageHash(game.World), false, game.World.ExceptionCount, "play did not end");
         if (end.Frame != replay.EndFrame)
             return new Outcome(end.Hash, false, game.World.ExceptionCount, $"play ended at frame {end.Frame}, recorded at {replay.EndFrame}");
         return new Outcome(end.Hash, end.Hash == replay.Hash, game.World.ExceptionCount);
+    }
+
+    // The shop's choices: the cannon skin picks the ball, the scene skin the surroundings.
+    private static void DressAsRecorded(BotGame game, Replay replay)
+    {
+        var gd = GameData.Instance;
+        if (replay.CannonSkin is { } skin && skin != gd.paoSkin)
+        {
+            gd.paoSkin = skin;
+            GameEntry.gameEntry?.gameEvent?.SendEvent(GameEventType.ChangePaoSkin, GameEventManager.NoArgs);
+        }
+        if (replay.Scene is { } scene && scene != game.World.SceneName && !scene.Contains('/', StringComparison.Ordinal)
+            && game.World.GetService<TemplateStore>()?.Load(MainForm.SceneFolder + scene) is { } template)
+            game.World.LoadScene(scene, template);
+        game.Step();
     }
 
     private static void SetScreen(BotGame game, System.Numerics.Vector2 screen)
@@ -104,6 +131,11 @@ public static class ReplayPlayer
             gd.paodanNum = balls;
             gd.isGameing = true;
             GunControl.CanFire = true;
+            game.Flow?.FlushLeftPaoDan();
+        }
+        if (tap.RewardBalls is { } reward && gd.CurAchievement is { } grade)
+        {
+            grade.mRewardNum = reward;
             game.Flow?.FlushLeftPaoDan();
         }
         if (tap.Special is { } special)

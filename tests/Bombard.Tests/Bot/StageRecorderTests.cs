@@ -107,3 +107,4 @@ public sealed class StageRecorderTests
         Assert.All(files, f => Assert.NotNull(Replay.Parse(File.ReadAllText(f), out _)));
     }
 }
+
