@@ -31,6 +31,7 @@ public static class Recipes
 
     private static IEnumerable<Stage> Plain()
     {
+        // The small tower stages stand towards the back, so a tower that is hit goes over the back edge.
         yield return Make("PT1001", b => b.Pyramid(0, 0, 0, 3, P2));
         yield return Make("PT1002", b => b.Tower(0, 1.5f, 0, 2, 1.4f, P, P));
         yield return Make("PT1003", b => b.Wall(0, 0, 0, 4, 3, P2));
