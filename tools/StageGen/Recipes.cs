@@ -33,7 +33,7 @@ public static class Recipes
     {
         // The small tower stages stand towards the back, so a tower that is hit goes over the back edge.
         yield return Make("PT1001", b => b.Pyramid(0, 0, 0, 3, P2));
-        yield return Make("PT1002", b => b.Tower(0, 1.5f, 0, 2, 1.4f, P, P));
+        yield return Make("PT1002", b => b.Tower(0, 0.8f, 0, 2, 1.4f, P, P));
         yield return Make("PT1003", b => b.Wall(0, 0, 0, 4, 3, P2));
         yield return Make("PT1004", b => { b.Column(P, -1.3f, 0, 0, 3); b.Column(P, 1.3f, 0, 0, 3); });
         yield return Make("PT1005", b => b.Pyramid(0, 0, 0, 4, P2));
@@ -52,7 +52,7 @@ public static class Recipes
         static Kind GlassRow(int c, int r) => r % 2 == 1 ? Kind.Glass : Kind.Plain;
         static Kind G(int _) => Kind.Glass;
         yield return Make("BL1001", b => { b.Wall(-1.6f, 0.6f, 0, 2, 2, (c, r) => Kind.Glass, 1.0f, 0.7f, 0.6f); b.Wall(1.6f, 0.6f, 0, 2, 2, (c, r) => Kind.Glass, 1.0f, 0.7f, 0.6f); });
-        yield return Make("BL1002", b => b.Tower(0, 1.5f, 0, 2, 1.4f, P, G));
+        yield return Make("BL1002", b => b.Tower(0, 0.8f, 0, 2, 1.4f, P, G));
         yield return Make("BL1003", b => b.Wall(0, 0, 0, 4, 4, Checker));
         yield return Make("BL1004", b => b.Pyramid(0, 0, 0, 4, (c, r) => r == 1 ? Kind.Glass : Kind.Plain));
         yield return Make("BL1005", b => { b.Tower(-1.8f, 1.5f, 0, 3, 1.2f, G, P); b.Tower(1.8f, 1.5f, 0, 3, 1.2f, P, G); });
@@ -63,7 +63,7 @@ public static class Recipes
 
     private static IEnumerable<Stage> Bombs()
     {
-        yield return Make("ZD1001", b => { b.Barrel(0, 0, 0); b.Pyramid(0, 0.9f, 0, 3, P2, 0.8f); }, 12f, 3f);
+        yield return Make("ZD1001", b => { b.Barrel(-1.5f, 0, 0); b.Pyramid(1.0f, 0.9f, 0, 3, P2, 0.8f); }, 12f, 3f);
         yield return Make("ZD1002", b => b.Wall(0, 0, 0, 4, 3, (c, r) => r == 0 && c == 1 ? Kind.Bomb : Kind.Plain), 13f, 3f);
         yield return Make("ZD1003", b => { b.Barrel(1.5f, 0, 0.2f); b.Tower(-0.5f, 1.2f, 0, 3, 1.2f, P, P); }, 13f, 3f);
         yield return Make("ZD1004", b => b.Pyramid(0, 0, 0, 5, (c, r) => r == 1 && c == 1 ? Kind.Bomb : Kind.Plain), 14f, 3.2f);
