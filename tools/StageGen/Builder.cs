@@ -44,22 +44,29 @@ public sealed class Builder
         return y;
     }
 
-    /// <summary>Floors of two pillars carrying a slab: the classic toppling tower.</summary>
+    /// <summary>
+    /// Floors of two pillars carrying a slab: the classic toppling tower. The pieces are chunky on purpose: a
+    /// pillar or slab lying flat must still stand high enough off the platform for a ball from the muzzle, which
+    /// flies in just over the platform's front edge, to hit it; thin ones stayed behind as unhittable litter.
+    /// </summary>
     public float Tower(float x, float z, float y0, int floors, float span, Func<int, Kind> pillar, Func<int, Kind> slab,
-        float pillarHeight = 1.2f, float depth = 1.0f)
+        float pillarHeight = 0.9f, float depth = 1.0f, float pillarWidth = 0.6f, float slabThickness = 0.6f)
     {
         float y = y0;
         for (int f = 0; f < floors; f++)
         {
             float w = span - f * 0.08f;
-            Box(pillar(f), x - w / 2f, y, z, 0.38f, pillarHeight, depth * 0.8f);
-            y = Box(pillar(f), x + w / 2f, y, z, 0.38f, pillarHeight, depth * 0.8f);
-            y = Box(slab(f), x, y, z, w + 0.55f, 0.3f, depth);
+            Box(pillar(f), x - w / 2f, y, z, pillarWidth, pillarHeight, depth * 0.8f);
+            y = Box(pillar(f), x + w / 2f, y, z, pillarWidth, pillarHeight, depth * 0.8f);
+            y = Box(slab(f), x, y, z, w + pillarWidth + 0.17f, slabThickness, depth);
         }
         return y;
     }
 
-    /// <summary>A brick wall in running bond; odd rows start and end with half bricks so the sides stay flush.</summary>
+    /// <summary>
+    /// A brick wall in running bond; odd rows start and end with one and a half bricks so the sides stay flush.
+    /// (Half bricks at the ends fell on their side into pieces too low for a ball to hit.)
+    /// </summary>
     public float Wall(float x, float z, float y0, int cols, int rows, Func<int, int, Kind> kind,
         float bw = 1.0f, float bh = 0.6f, float bd = 0.8f)
     {
@@ -68,19 +75,20 @@ public sealed class Builder
         for (int r = 0; r < rows; r++)
         {
             var widths = new List<float>();
-            if (r % 2 == 1)
+            if (r % 2 == 1 && cols >= 3)
             {
-                widths.Add(bw / 2f);
-                for (int c = 1; c < cols; c++) widths.Add(bw);
-                widths.Add(bw / 2f);
+                widths.Add(bw * 1.5f);
+                for (int c = 2; c < cols - 1; c++) widths.Add(bw);
+                widths.Add(bw * 1.5f);
             }
+            else if (r % 2 == 1) widths.Add(bw * cols);
             else for (int c = 0; c < cols; c++) widths.Add(bw);
             float cursor = left, top = y;
             for (int c = 0; c < widths.Count; c++)
             {
                 float w = widths[c];
                 var k = kind(c, r);
-                if (k == Kind.Bomb && w < bw * 0.99f) k = Kind.Plain;
+                if (k == Kind.Bomb && (w < bw * 0.99f || w > bw * 1.01f)) k = Kind.Plain;
                 top = Piece(k, cursor + w / 2f, y, z, w - 0.012f, bh, bd);
                 cursor += w;
             }

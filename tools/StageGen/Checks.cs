@@ -9,12 +9,29 @@ public static class Checks
     public static readonly Vector2 PlatformMin = new(-4.5f, -2.5f);
     public static readonly Vector2 PlatformMax = new(4.5f, 3.5f);
 
+    /// <summary>The play camera in stage coordinates (the stage root sits 10 in front of it), its downward pitch and vertical field of view.</summary>
+    private static readonly Vector3 Eye = new(0, 1f, -20f);
+    private const float PitchDegrees = 9f, FovDegrees = 60f;
+
+    /// <summary>Share of the window height, from its top, that the score bar covers (with a little margin).</summary>
+    private const float TopBar = 0.18f;
+
+    /// <summary>Where the top front edge of a block appears, as a share of the window height from the top.</summary>
+    public static float ScreenTop(Block b)
+    {
+        var (lo, hi) = Bounds(b);
+        float up = MathF.Atan2(hi.Y - Eye.Y, lo.Z - Eye.Z) + PitchDegrees * MathF.PI / 180f;
+        return 0.5f - 0.5f * MathF.Tan(up) / MathF.Tan(FovDegrees * MathF.PI / 360f);
+    }
+
     public static IEnumerable<string> Problems(Recipes.Stage stage)
     {
         var b = stage.Blocks;
         for (int i = 0; i < b.Count; i++)
         {
             var (lo, hi) = Bounds(b[i]);
+            // A block behind the score bar can be neither seen clearly nor tapped.
+            if (ScreenTop(b[i]) < TopBar) yield return $"{stage.Name}: block {i} stands so high that the score bar hides its top";
             if (lo.Y < -1e-4f) yield return $"{stage.Name}: block {i} reaches below the platform";
             if (lo.X < PlatformMin.X || hi.X > PlatformMax.X || lo.Z < PlatformMin.Y || hi.Z > PlatformMax.Y)
                 yield return $"{stage.Name}: block {i} hangs over the platform edge";

@@ -31,18 +31,19 @@ public static class Recipes
 
     private static IEnumerable<Stage> Plain()
     {
+        // The small tower stages stand towards the back, so a tower that is hit goes over the back edge.
         yield return Make("PT1001", b => b.Pyramid(0, 0, 0, 3, P2));
-        yield return Make("PT1002", b => b.Tower(0, 0, 0, 2, 1.4f, P, P));
+        yield return Make("PT1002", b => b.Tower(0, 0.8f, 0, 2, 1.4f, P, P));
         yield return Make("PT1003", b => b.Wall(0, 0, 0, 4, 3, P2));
         yield return Make("PT1004", b => { b.Column(P, -1.3f, 0, 0, 3); b.Column(P, 1.3f, 0, 0, 3); });
         yield return Make("PT1005", b => b.Pyramid(0, 0, 0, 4, P2));
-        yield return Make("PT1006", b => { b.Tower(-1.8f, 0, 0, 2, 1.2f, P, P); b.Tower(1.8f, 0, 0, 2, 1.2f, P, P); });
+        yield return Make("PT1006", b => { b.Tower(-1.8f, 1.5f, 0, 2, 1.2f, P, P); b.Tower(1.8f, 1.5f, 0, 2, 1.2f, P, P); });
         yield return Make("PT1007", b => b.Wall(0, 0, 0, 5, 5, P2));
         yield return Make("PT1008", b => { b.Pyramid(-1.9f, 0, 0, 3, P2); b.Tower(2.0f, 0, 0, 3, 1.2f, P, P); });
-        yield return Make("PT1009", b => b.Tower(0, 0, 0, 4, 1.6f, P, P));
+        yield return Make("PT1009", b => { b.Tower(0, 0.6f, 0, 3, 1.6f, P, P); b.Column(P, -2.6f, 1.6f, 0, 2); b.Column(P, 2.6f, 1.6f, 0, 2); });
         yield return Make("PT1010", b => { float y = b.Wall(0, 0, 0, 6, 4, P2); b.Column(P, 0, 0, y, 2, 0.8f); });
-        yield return Make("PT1011", b => { b.Tower(-2.6f, 0, 0, 3, 1.1f, P, P); b.Tower(0, 0.4f, 0, 4, 1.1f, P, P); b.Tower(2.6f, 0, 0, 3, 1.1f, P, P); });
-        yield return Make("PT1012", b => b.Pyramid(0, 0, 0, 6, P2, 0.95f));
+        yield return Make("PT1011", b => { b.Tower(-2.6f, 1.2f, 0, 3, 1.1f, P, P); b.Tower(0, 1.6f, 0, 3, 1.1f, P, P); b.Tower(2.6f, 1.2f, 0, 3, 1.1f, P, P); });
+        yield return Make("PT1012", b => b.Pyramid(0, 1.2f, 0, 6, P2, 0.85f));
     }
 
     private static IEnumerable<Stage> Glass()
@@ -50,32 +51,32 @@ public static class Recipes
         static Kind Checker(int c, int r) => (c + r) % 2 == 0 ? Kind.Glass : Kind.Plain;
         static Kind GlassRow(int c, int r) => r % 2 == 1 ? Kind.Glass : Kind.Plain;
         static Kind G(int _) => Kind.Glass;
-        yield return Make("BL1001", b => b.Wall(0, 0, 0, 3, 2, (c, r) => Kind.Glass, 1.0f, 0.7f, 0.35f));
-        yield return Make("BL1002", b => b.Tower(0, 0, 0, 2, 1.4f, P, G));
+        yield return Make("BL1001", b => { b.Wall(-1.6f, 0.6f, 0, 2, 2, (c, r) => Kind.Glass, 1.0f, 0.7f, 0.6f); b.Wall(1.6f, 0.6f, 0, 2, 2, (c, r) => Kind.Glass, 1.0f, 0.7f, 0.6f); });
+        yield return Make("BL1002", b => b.Tower(0, 0.8f, 0, 2, 1.4f, P, G));
         yield return Make("BL1003", b => b.Wall(0, 0, 0, 4, 4, Checker));
         yield return Make("BL1004", b => b.Pyramid(0, 0, 0, 4, (c, r) => r == 1 ? Kind.Glass : Kind.Plain));
-        yield return Make("BL1005", b => { b.Tower(-1.8f, 0, 0, 3, 1.2f, G, P); b.Tower(1.8f, 0, 0, 3, 1.2f, P, G); });
-        yield return Make("BL1006", b => { float y = b.Wall(0, 0, 0, 5, 4, GlassRow); b.Wall(0, 0, y, 3, 2, (c, r) => Kind.Glass, 1.0f, 0.7f, 0.35f); });
-        yield return Make("BL1007", b => { b.Column(G, -2.5f, 0, 0, 4); b.Tower(0, 0, 0, 4, 1.4f, P, G); b.Column(G, 2.5f, 0, 0, 4); });
-        yield return Make("BL1008", b => { b.Pyramid(-1.6f, 0, 0, 4, Checker, 0.8f); b.Tower(2.4f, 0, 0, 4, 1.0f, G, G); });
+        yield return Make("BL1005", b => { b.Tower(-1.8f, 1.5f, 0, 3, 1.2f, G, P); b.Tower(1.8f, 1.5f, 0, 3, 1.2f, P, G); });
+        yield return Make("BL1006", b => { float y = b.Wall(0, 0, 0, 5, 4, GlassRow); b.Wall(0, 0, y, 3, 2, (c, r) => Kind.Glass, 1.0f, 0.7f, 0.6f); });
+        yield return Make("BL1007", b => { b.Column(G, -2.5f, 0, 0, 4); b.Tower(0, 0, 0, 3, 1.4f, P, G); b.Column(G, 2.5f, 0, 0, 4); });
+        yield return Make("BL1008", b => { b.Pyramid(-1.6f, 0, 0, 4, Checker, 0.8f); b.Tower(2.4f, 0, 0, 3, 1.0f, G, G); });
     }
 
     private static IEnumerable<Stage> Bombs()
     {
-        yield return Make("ZD1001", b => { b.Barrel(0, 0, 0); b.Pyramid(0, 0.9f, 0, 3, P2, 0.8f); }, 12f, 3f);
+        yield return Make("ZD1001", b => { b.Barrel(-1.5f, 0, 0); b.Pyramid(1.0f, 0.9f, 0, 3, P2, 0.8f); }, 12f, 3f);
         yield return Make("ZD1002", b => b.Wall(0, 0, 0, 4, 3, (c, r) => r == 0 && c == 1 ? Kind.Bomb : Kind.Plain), 13f, 3f);
-        yield return Make("ZD1003", b => { float y = b.Barrel(0, 0, 0); b.Tower(0, 0, y, 3, 1.2f, P, P); }, 13f, 3f);
+        yield return Make("ZD1003", b => { b.Barrel(1.5f, 0, 0.2f); b.Tower(-0.5f, 1.2f, 0, 3, 1.2f, P, P); }, 13f, 3f);
         yield return Make("ZD1004", b => b.Pyramid(0, 0, 0, 5, (c, r) => r == 1 && c == 1 ? Kind.Bomb : Kind.Plain), 14f, 3.2f);
         yield return Make("ZD1005", b => { b.Tower(-2f, 0, 0, 3, 1.2f, P, P); b.Barrel(0, 0, 0); b.Tower(2f, 0, 0, 3, 1.2f, P, P); }, 15f, 3.4f);
-        yield return Make("ZD1006", b => b.Wall(0, 0, 0, 6, 5, (c, r) => (r == 1 && c == 1) || (r == 3 && c == 4) ? Kind.Bomb : Kind.Plain), 15f, 3.2f);
+        yield return Make("ZD1006", b => b.Wall(0, 0, 0, 6, 5, (c, r) => (r == 1 && c == 1) || (r == 3 && c == 3) ? Kind.Bomb : Kind.Plain), 15f, 3.2f);
         yield return Make("ZD1007", b => { float y = b.Wall(0, 0, 0, 5, 2, (c, r) => c == 2 && r == 0 ? Kind.Bomb : Kind.Plain); b.Pyramid(0, 0, y, 4, (c, r) => r == 0 && c == 2 ? Kind.Bomb : Kind.Plain, 0.85f); }, 15f, 3.4f);
         yield return Make("ZD1008", b =>
         {
-            b.Tower(-2.6f, 0, 0, 4, 1.0f, P, P);
+            b.Tower(-2.6f, 0, 0, 3, 1.0f, P, P);
             float y = b.Barrel(0, 0, 0);
             b.Column(P, 0, 0, y, 3, 0.85f);
-            b.Tower(2.6f, 0, 0, 4, 1.0f, P, P);
-            b.Barrel(-1.3f, 0, 0.9f); b.Barrel(1.3f, 0, 0.9f);
+            b.Tower(2.6f, 0, 0, 3, 1.0f, P, P);
+            b.Barrel(-1.3f, 0, 1.0f); b.Barrel(1.3f, 0, 1.0f);
         }, 16f, 3.4f);
     }
 
@@ -84,14 +85,14 @@ public static class Recipes
         static Kind S(int _) => Kind.Stone;
         static Kind S2(int _, int __) => Kind.Stone;
         static Kind Base(int c, int r) => r == 0 ? Kind.Stone : Kind.Plain;
-        yield return Make("CS1001", b => b.Column(S, 0, 0, 0, 3, 1.0f));
-        yield return Make("CS1002", b => b.Pyramid(0, 0, 0, 3, S2, 1.0f, 1.0f));
+        yield return Make("CS1001", b => { b.Column(S, -1.7f, 0.6f, 0, 2, 1.0f); b.Column(S, 1.7f, 0.6f, 0, 2, 1.0f); });
+        yield return Make("CS1002", b => { b.Pyramid(-1.3f, 0.6f, 0, 3, S2, 1.0f, 1.0f); b.Column(S, 2.6f, 0.6f, 0, 2, 1.0f); });
         yield return Make("CS1003", b => b.Wall(0, 0, 0, 4, 3, Base, 1.0f, 0.7f, 1.0f));
         yield return Make("CS1004", b => b.Tower(0, 0, 0, 3, 1.4f, S, P));
         yield return Make("CS1005", b => { b.Column(S, -1.8f, 0, 0, 4, 1.0f); b.Pyramid(1.2f, 0, 0, 3, S2, 0.95f); });
         yield return Make("CS1006", b => b.Wall(0, 0, 0, 5, 5, (c, r) => (c + r) % 3 == 0 ? Kind.Stone : Kind.Plain, 1.0f, 0.7f, 1.0f));
-        yield return Make("CS1007", b => { b.Tower(-2f, 0, 0, 4, 1.2f, S, S); b.Tower(2f, 0, 0, 4, 1.2f, S, P); });
-        yield return Make("CS1008", b => { float y = b.Wall(0, 0, 0, 6, 3, S2, 1.0f, 0.7f, 1.0f); b.Pyramid(0, 0, y, 4, (c, r) => r == 0 ? Kind.Stone : Kind.Plain, 0.9f); });
+        yield return Make("CS1007", b => { b.Tower(-2f, 0, 0, 3, 1.2f, S, S); b.Tower(2f, 0, 0, 3, 1.2f, S, P); });
+        yield return Make("CS1008", b => { float y = b.Wall(0, 1.3f, 0, 6, 3, S2, 1.0f, 0.7f, 1.0f); b.Pyramid(0, 1.3f, y, 4, (c, r) => r == 0 ? Kind.Stone : Kind.Plain, 0.75f); });
     }
 
     private static IEnumerable<Stage> Mixed()
@@ -101,19 +102,19 @@ public static class Recipes
         yield return Make("YD1001", b => b.Bridge(0, 0, 0, 3.0f, 2, P, Kind.Plain, P, 3));
         yield return Make("YD1002", b => b.Bridge(0, 0, 0, 3.4f, 3, MixCol, Kind.Glass, i => i == 1 ? Kind.Bomb : Kind.Plain, 3), 13f, 3f);
         yield return Make("YD1003", b => b.Castle(0, 0, 0, 2.6f, 3, 2, Mix, MixCol, P, 2));
-        yield return Make("YD1004", b => { b.Bridge(-1.4f, 0, 0, 2.4f, 3, MixCol, Kind.Plain, i => Kind.Glass, 2); b.Tower(2.9f, 0, 0, 4, 0.9f, P, P); });
+        yield return Make("YD1004", b => { b.Bridge(-1.4f, 0, 0, 2.4f, 3, MixCol, Kind.Plain, i => Kind.Glass, 2); b.Tower(2.9f, 0, 0, 3, 0.9f, P, P); });
         yield return Make("YD1005", b => b.Castle(0, 0, 0, 3.0f, 4, 3, Mix, MixCol, i => i == 0 ? Kind.Stone : Kind.Plain, 3), 14f, 3.2f);
         yield return Make("YD1006", b =>
         {
-            float y = b.Bridge(0, 0, 0, 4.2f, 3, P, Kind.Stone, i => i == 2 ? Kind.Bomb : Kind.Glass, 4);
+            float y = b.Bridge(0, 0, 0, 4.2f, 2, P, Kind.Stone, i => i == 2 ? Kind.Bomb : Kind.Glass, 4);
             b.Column(P, 0, 0, y, 2, 0.8f);
         }, 14f, 3.2f);
-        yield return Make("YD1007", b => { b.Castle(0, 0.2f, 0, 3.3f, 5, 3, Mix, MixCol, MixCol, 3); b.Barrel(0, 0, -0.2f); }, 15f, 3.4f);
+        yield return Make("YD1007", b => { b.Castle(0, 0.2f, 0, 3.3f, 4, 3, Mix, MixCol, MixCol, 3); b.Barrel(0, 0, -0.2f); }, 15f, 3.4f);
         yield return Make("YD1008", b =>
         {
             float y = b.Wall(0, 0.8f, 0, 7, 2, Mix, 1.0f, 0.6f, 0.9f);
             b.Bridge(0, 0.8f, y, 3.6f, 2, MixCol, Kind.Plain, i => i == 1 ? Kind.Bomb : Kind.Glass, 3);
-            b.Wall(0, -1.0f, 0, 6, 2, (c, r) => Kind.Glass, 1.0f, 0.7f, 0.35f);
+            b.Wall(0, -1.0f, 0, 6, 2, (c, r) => Kind.Glass, 1.0f, 0.7f, 0.6f);
         }, 15f, 3.4f);
     }
 
@@ -127,8 +128,9 @@ public static class Recipes
             yield return Make($"BOSS10{n:00}", b =>
             {
                 float half = 3.2f + 0.1f * (level % 3);
-                int towers = 4 + level / 3;
-                b.Castle(0, 0.3f, 0, half, towers, 2 + level / 3, Mix, TowerMix, i => i % 2 == 0 ? Kind.Plain : Kind.Glass, 3 + level / 4);
+                // Corner towers and keep stop at the height the score bar leaves in view; bigger bosses grow sideways.
+                int towers = 4;
+                b.Castle(0, 0.3f, 0, half, towers, 2 + level / 3, Mix, TowerMix, i => i % 2 == 0 ? Kind.Plain : Kind.Glass, 3);
                 // Bombs in the yard between the front wall and the keep, a pyramid and side columns behind.
                 if (level >= 2) b.Barrel(-1.8f, 0, -0.05f);
                 if (level >= 3) b.Barrel(1.8f, 0, -0.05f);
@@ -137,6 +139,16 @@ public static class Recipes
                 {
                     b.Column(TowerMix, -2.6f, 2.2f, 0, 3, 0.8f);
                     b.Column(TowerMix, 2.6f, 2.2f, 0, 3, 0.8f);
+                }
+                if (level >= 7)
+                {
+                    b.Column(TowerMix, -1.2f, 3.05f, 0, 3 + (level - 7), 0.8f);
+                    b.Column(TowerMix, 1.2f, 3.05f, 0, 3 + (level - 7), 0.8f);
+                }
+                if (level >= 5)
+                {
+                    b.Column(P, -3.8f, 2.6f, 0, 3 + level / 7, 0.8f);
+                    b.Column(P, 3.8f, 2.6f, 0, 3 + level / 7, 0.8f);
                 }
             }, 15f + level * 0.5f, 3.3f + level * 0.05f);
         }

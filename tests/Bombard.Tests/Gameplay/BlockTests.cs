@@ -19,7 +19,8 @@ public sealed class BlockTests
         using var arena = new Arena();
         var (_, group) = arena.Stage("BL1001");
         arena.Step(0.5f);
-        var glass = group.enemys[0];
+        // A top pane: a ball at the height of a bottom one would graze the platform's front edge first.
+        var glass = group.enemys.MaxBy(e => e.Transform.Position.Y)!;
         var target = glass.Transform.Position;
 
         arena.Fire("HuoPao1_fashe_1", Muzzle with { Y = target.Y }, target);
