@@ -215,7 +215,15 @@ public sealed class Soak
             Visits++;
         }
         else Skip("the shop (no shop button on the menu)");
-        if (!FormDriver.Click(game, "MainForm", "StartGame"))
+        // A press can still land while the menu comes back in: it is tried again for a few seconds.
+        bool started = FormDriver.Click(game, "MainForm", "StartGame");
+        for (int i = 0; i < 8 && !started; i++)
+        {
+            game.StepSeconds(0.5f);
+            WaitForAds(game);
+            started = FormDriver.Click(game, "MainForm", "StartGame");
+        }
+        if (!started)
         {
             Skip("the menu's start button after a visit: the level flow starts again itself");
             game.Flow?.InitSection();
@@ -257,7 +265,9 @@ public sealed class Soak
     /// <summary>Seconds with no stage, no ad and no button to press after which a player would be stuck.</summary>
     public const int QuietSeconds = 25;
 
-    private static bool AdPending => InterstitialAd.Instance.IsBusy || RewardAd.Instance.IsBusy;
+    // An ad whose playback reported an error lets the flow go on, yet may stay on screen until it closes.
+    private static bool AdPending => InterstitialAd.Instance.IsBusy || RewardAd.Instance.IsBusy
+        || CSJ_SDKManager.Instance.Network.Player.IsShowing;
 
     /// <summary>Lets a loading or showing ad finish (each has its own time-outs) before the bot taps again.</summary>
     private void WaitForAds(BotGame game)

@@ -1,4 +1,5 @@
 using Bombard.App;
+using Bombard.Bot;
 using Bombard.Config;
 using Bombard.Gameplay;
 using Bombard.Engine.Hosting;
@@ -583,12 +584,18 @@ public sealed class FlowTests
             if (Data.startNum == 2) return true;
             if (f.World.Clock.FrameCount % 20 == 0)
             {
-                var target = f.Blocks.Where(b => !b.IsDestroyed && b.Transform.Position.Y > -1f).OrderBy(b => b.Transform.Position.Y).FirstOrDefault();
-                if (target is not null) f.Input.Click(f.Camera.WorldToScreenPoint(target.Transform.Position));
+                // Low blocks first, in turn, near their tops, as a player aims at a piece lying flat.
+                var live = f.Blocks.Where(b => !b.IsDestroyed && b.Transform.Position.Y > -1f).OrderBy(b => b.Transform.Position.Y).ToList();
+                if (live.Count > 0)
+                {
+                    var block = live[f.FireEvents % live.Count];
+                    var top = block.Transform.Position + new System.Numerics.Vector3(0, 0.7f * StagePlayer.HalfHeight(block), 0);
+                    f.Input.Click(f.Camera.WorldToScreenPoint(top));
+                }
             }
             return false;
         }, 60f);
-        Assert.True(cleared, $"{stage}: {f.Blocks.Count} blocks left after {f.FireEvents} shots");
+        Assert.True(cleared, $"{stage}: {f.Blocks.Count} blocks left after {f.FireEvents} shots, at " + string.Join(" ", f.Blocks.Select(b => b.Transform.Position.ToString("F1", null))));
         f.Host.StepSeconds(1.5f);
         Assert.Equal("PT1001", Data.curLevelName);
         Assert.Equal(0, f.World.ExceptionCount);
