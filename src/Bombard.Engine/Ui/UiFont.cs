@@ -247,13 +247,38 @@ public sealed unsafe class UiFont
     /// <summary>Draws one character with its top-left line corner at <paramref name="topLeft"/> (pixels).</summary>
     internal void DrawGlyph(Texture2D texture, int codepoint, Vector2 topLeft, float pixelSize, Color tint)
     {
-        if (!_index.TryGetValue(codepoint, out int i) && !_index.TryGetValue('?', out i)) return;
+        if (GlyphPlacement(codepoint, topLeft, pixelSize, out var src, out var dst))
+            DrawTexturePro(texture, src, dst, Vector2.Zero, 0f, tint);
+    }
+
+    /// <summary>
+    /// Draws one line of text onto a CPU image, its top-left corner at <paramref name="topLeft"/> (pixels), for
+    /// pictures made without a window such as reports. Nothing is drawn without font files.
+    /// </summary>
+    public void DrawText(ref Image target, string text, Vector2 topLeft, float pixelSize, Color tint)
+    {
+        if (GlyphCount == 0 || string.IsNullOrEmpty(text)) return;
+        float x = topLeft.X;
+        for (int k = 0; k < text.Length; k++)
+        {
+            int cp = NextCodepoint(text, ref k);
+            if (GlyphPlacement(cp, new Vector2(x, topLeft.Y), pixelSize, out var src, out var dst))
+                ImageDraw(ref target, AtlasImage, src, dst, tint);
+            x += Advance(cp, pixelSize);
+        }
+    }
+
+    // Where a character's padded cell lies in the atlas and where it goes on the target.
+    private bool GlyphPlacement(int codepoint, Vector2 topLeft, float pixelSize, out Rectangle src, out Rectangle dst)
+    {
+        src = dst = default;
+        if (!_index.TryGetValue(codepoint, out int i) && !_index.TryGetValue('?', out i)) return false;
         var rec = _recs[i];
-        if (rec.Width <= 0 || rec.Height <= 0) return;
+        if (rec.Width <= 0 || rec.Height <= 0) return false;
         float scale = pixelSize / BaseSize;
-        var src = new Rectangle(rec.X - Padding, rec.Y - Padding, rec.Width + 2 * Padding, rec.Height + 2 * Padding);
-        var dst = new Rectangle(topLeft.X + (_glyphs[i].OffsetX - Padding) * scale, topLeft.Y + (_glyphs[i].OffsetY - Padding) * scale,
+        src = new Rectangle(rec.X - Padding, rec.Y - Padding, rec.Width + 2 * Padding, rec.Height + 2 * Padding);
+        dst = new Rectangle(topLeft.X + (_glyphs[i].OffsetX - Padding) * scale, topLeft.Y + (_glyphs[i].OffsetY - Padding) * scale,
             src.Width * scale, src.Height * scale);
-        DrawTexturePro(texture, src, dst, Vector2.Zero, 0f, tint);
+        return true;
     }
 }

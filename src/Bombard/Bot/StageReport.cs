@@ -1,5 +1,8 @@
 using System.Globalization;
 using System.Text;
+using Bombard.Engine.Assets;
+using Bombard.Engine.Hosting;
+using Bombard.Engine.Ui;
 using Raylib_cs;
 
 namespace Bombard.Bot;
@@ -88,44 +91,86 @@ public static class StageReport
         ("CS", new Color(70, 45, 80, 255)), ("YD", new Color(45, 75, 45, 255)), ("BOSS", new Color(90, 40, 40, 255)),
     ];
 
-    /// <summary>Draws the plot on a CPU image (no window or GPU needed) and saves it as a PNG.</summary>
+    /// <summary>
+    /// Draws the plot on a CPU image (no window or GPU needed) and saves it as a PNG: one column per stage in
+    /// the order the stages first appear in play (by first checkpoint), tinted by stage family, with the balls
+    /// of each clearing attempt as dots, the median in white and the stage's ball count in red.
+    /// </summary>
     public static void WritePlot(string path, IReadOnlyList<StageStats> results)
     {
-        const int col = 16, unit = 14, margin = 20;
+        const int col = 16, unit = 14, left = 44, right = 16, top = 52, bottom = 58;
+        var ordered = results.OrderBy(r => r.Stage.FirstCheckpoint).ThenBy(r => r.Stage.Order).ToList();
         int maxBalls = Math.Max(1, results.SelectMany(r => r.Attempts).Select(a => Math.Max(a.BallsUsed, a.BallCount)).DefaultIfEmpty(1).Max());
-        int width = margin * 2 + Math.Max(1, results.Count) * col;
-        int height = margin * 2 + (maxBalls + 1) * unit;
+        int width = left + right + Math.Max(1, ordered.Count) * col;
+        int plotHeight = (maxBalls + 1) * unit;
+        int height = top + plotHeight + bottom;
+        int baseY = top + plotHeight;
         // Raylib's own notes ("file saved") stay out of the report's console output.
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var img = Raylib.GenImageColor(width, height, new Color(24, 24, 28, 255));
+        var font = ReportFont();
+        var img = Raylib.GenImageColor(Math.Max(width, 560), height, new Color(24, 24, 28, 255));
+        var text = new Color(220, 220, 225, 255);
+        var faint = new Color(150, 150, 158, 255);
+        var red = new Color(230, 60, 60, 255);
+        var dot = new Color(200, 200, 200, 255);
         try
         {
-            int Y(double balls) => height - margin - (int)Math.Round(balls * unit);
-            for (int i = 0; i < results.Count; i++)
-            {
-                var s = results[i];
-                int x = margin + i * col;
-                var tint = Array.Find(Families, f => s.Stage.Name.StartsWith(f.Prefix, StringComparison.Ordinal)).Tint;
-                if (tint.A == 0) tint = new Color(50, 50, 50, 255);
-                Raylib.ImageDrawRectangle(ref img, x + 1, margin, col - 2, height - 2 * margin, tint);
-            }
-            // One faint line per ball, a brighter one every five.
+            int Y(double balls) => baseY - (int)Math.Round(balls * unit);
+            void Text(string t, float x, float y, float size, Color c) => font?.DrawText(ref img, t, new System.Numerics.Vector2(x, y), size, c);
+            float Width(string t, float size) => font?.MeasureLine(t, size, 0) ?? t.Length * size * 0.55f;
+
+            for (int i = 0; i < ordered.Count; i++)
+                Raylib.ImageDrawRectangle(ref img, left + i * col + 1, top, col - 2, plotHeight, FamilyTint(ordered[i].Stage.Name));
+            // One faint line per ball, a brighter one every five, with its count at the left.
             for (int b = 0; b <= maxBalls; b++)
-                Raylib.ImageDrawLine(ref img, margin, Y(b), width - margin, Y(b), b % 5 == 0 ? new Color(110, 110, 120, 255) : new Color(60, 60, 66, 255));
-            for (int i = 0; i < results.Count; i++)
             {
-                var s = results[i];
-                int x = margin + i * col;
-                var counts = s.Attempts.Where(a => a.Cleared).GroupBy(a => a.BallsUsed);
-                foreach (var g in counts)
+                bool major = b % 5 == 0;
+                Raylib.ImageDrawLine(ref img, left, Y(b), left + ordered.Count * col, Y(b), major ? new Color(110, 110, 120, 255) : new Color(60, 60, 66, 255));
+                if (major)
+                {
+                    string n = b.ToString(CultureInfo.InvariantCulture);
+                    Text(n, left - 6 - Width(n, 12), Y(b) - 7, 12, faint);
+                }
+            }
+            for (int i = 0; i < ordered.Count; i++)
+            {
+                var s = ordered[i];
+                int x = left + i * col;
+                foreach (var g in s.Attempts.Where(a => a.Cleared).GroupBy(a => a.BallsUsed))
                 {
                     // Dot size grows with how many attempts used that many balls.
                     int r = Math.Min(col / 2 - 1, 2 + g.Count() / 2);
-                    Raylib.ImageDrawCircle(ref img, x + col / 2, Y(g.Key), r, new Color(200, 200, 200, 255));
+                    Raylib.ImageDrawCircle(ref img, x + col / 2, Y(g.Key), r, dot);
                 }
                 if (s.MedianBalls is { } m) Raylib.ImageDrawRectangle(ref img, x + 2, Y(m) - 1, col - 4, 3, Color.White);
-                Raylib.ImageDrawRectangle(ref img, x + 1, Y(s.Stage.BallCount) - 1, col - 2, 3, new Color(230, 60, 60, 255));
-                if (s.Wins == 0) Raylib.ImageDrawRectangle(ref img, x + 1, height - margin + 4, col - 2, 6, new Color(230, 60, 60, 255));
+                Raylib.ImageDrawRectangle(ref img, x + 1, Y(s.Stage.BallCount) - 1, col - 2, 3, red);
+                if (s.Wins == 0) Raylib.ImageDrawRectangle(ref img, x + 1, baseY + 2, col - 2, 5, red);
+                // The first checkpoint under the first stage that appears there.
+                if (i == 0 || ordered[i - 1].Stage.FirstCheckpoint != s.Stage.FirstCheckpoint)
+                {
+                    Raylib.ImageDrawLine(ref img, x, baseY, x, baseY + 10, faint);
+                    Text(s.Stage.FirstCheckpoint.ToString(CultureInfo.InvariantCulture), x + 2, baseY + 8, 12, text);
+                }
+            }
+
+            Text("Balls used per stage, in the order the stages first appear", left, 8, 16, text);
+            float lx = left;
+            Raylib.ImageDrawCircle(ref img, (int)lx + 4, 36, 4, dot);
+            Text("a clearing attempt (bigger: more of them)", lx + 12, 29, 12, faint);
+            lx += 12 + Width("a clearing attempt (bigger: more of them)", 12) + 16;
+            Raylib.ImageDrawRectangle(ref img, (int)lx, 35, 12, 3, Color.White);
+            Text("median", lx + 16, 29, 12, faint);
+            lx += 16 + Width("median", 12) + 16;
+            Raylib.ImageDrawRectangle(ref img, (int)lx, 35, 12, 3, red);
+            Text("balls given", lx + 16, 29, 12, faint);
+
+            Text("first checkpoint", left, baseY + 26, 12, faint);
+            float fx = left + Width("first checkpoint", 12) + 24;
+            foreach (var (prefix, tint) in Families)
+            {
+                Raylib.ImageDrawRectangle(ref img, (int)fx, baseY + 28, 12, 12, tint);
+                Text(prefix, fx + 16, baseY + 26, 12, faint);
+                fx += 16 + Width(prefix, 12) + 14;
             }
             Raylib.ExportImage(img, path);
         }
@@ -133,5 +178,19 @@ public static class StageReport
         {
             Raylib.UnloadImage(img);
         }
+    }
+
+    private static Color FamilyTint(string stage)
+    {
+        var tint = Array.Find(Families, f => stage.StartsWith(f.Prefix, StringComparison.Ordinal)).Tint;
+        return tint.A == 0 ? new Color(50, 50, 50, 255) : tint;
+    }
+
+    // The game's own interface font, from the packaged files; without them the plot goes out unlabelled.
+    private static UiFont? ReportFont()
+    {
+        var log = new EngineLog { ToConsole = false };
+        var font = UiFont.Load(new AssetStore(AssetStore.DefaultRoot(), log), log);
+        return font.HasGlyphs ? font : null;
     }
 }

@@ -78,5 +78,27 @@ public sealed class FontCoverageTests
         Assert.InRange(one.X, 30, 44);
         Assert.True(two.Y > one.Y * 1.9f && two.X == one.X, $"{one} {two}");
         Assert.True(font.Measure("iiii", 40).X < font.Measure("WWWW", 40).X); // real advances, not fixed ones
+
+        // Without a window, text is drawn onto a CPU picture in the given colour, within its measured box.
+        var img = Raylib_cs.Raylib.GenImageColor(200, 60, Raylib_cs.Color.Black);
+        try
+        {
+            font.DrawText(ref img, "Lv 12", new System.Numerics.Vector2(10, 10), 30, Raylib_cs.Color.Red);
+            float width = font.MeasureLine("Lv 12", 30, 0);
+            int inside = 0, outside = 0;
+            for (int y = 0; y < 60; y++)
+            for (int x = 0; x < 200; x++)
+            {
+                var c = Raylib_cs.Raylib.GetImageColor(img, x, y);
+                if (c.R < 128 || c.G > 40) continue;
+                if (x >= 8 && x <= 12 + width && y >= 8 && y <= 46) inside++;
+                else outside++;
+            }
+            Assert.True(inside > 100 && outside == 0, $"{inside} red pixels inside, {outside} outside");
+        }
+        finally
+        {
+            Raylib_cs.Raylib.UnloadImage(img);
+        }
     }
 }
