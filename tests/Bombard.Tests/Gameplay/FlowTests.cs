@@ -619,20 +619,26 @@ public sealed class FlowTests
             var f = new PlayField(seed: 11, shippedContent: true, graphics: true, width: Raylib.GetScreenWidth(), height: Raylib.GetScreenHeight());
             RenderSystem.Of(f.World);
             f.StartPlaying();
+            // A stage that takes several balls, so every shot lands on something still standing.
+            Data.LvNames.Clear();
+            Data.LvNames.AddRange(["PT1003", "PT1001"]);
+            f.Flow.LoadLV();
+            f.Host.StepSeconds(0.5f);
             Data.paodanNum = 30;
             var start = f.Blocks.ToDictionary(b => b, b => b.Transform.Position);
             for (int shot = 0; shot < 4; shot++)
             {
-                var target = f.Blocks.Where(b => !b.IsDestroyed).OrderBy(b => b.Transform.Position.Y).ThenBy(b => b.Transform.Position.X).FirstOrDefault();
-                if (target is not null) f.Input.Click(f.Camera.WorldToScreenPoint(target.Transform.Position));
-                Draw(f.World, 20, png, last: false);
+                var target = f.Blocks.Where(b => !b.IsDestroyed && b.Transform.Position.Y > 0).OrderBy(b => b.Transform.Position.Y).ThenBy(b => b.Transform.Position.X).FirstOrDefault();
+                if (target is not null)
+                    f.Input.Click(f.Camera.WorldToScreenPoint(target.Transform.Position + new System.Numerics.Vector3(0, 0.7f * StagePlayer.HalfHeight(target), 0)));
+                Draw(f.World, 30, png, last: false);
             }
             Draw(f.World, 12, png, last: true);
 
             Assert.True(File.Exists(png), "no screenshot written");
             int moved = start.Count(kv => kv.Key.IsDestroyed || kv.Key.Owner.IsDestroyed || System.Numerics.Vector3.Distance(kv.Key.Transform.Position, kv.Value) > 0.3f);
             Assert.True(moved >= 2, $"only {moved} blocks moved: nothing is coming down");
-            Assert.True(f.FireEvents >= 4);
+            Assert.True(f.FireEvents >= 4, $"{f.FireEvents} shots, {f.Blocks.Count} blocks left");
             Assert.Equal(0, f.World.ExceptionCount);
         }
         finally
