@@ -70,13 +70,16 @@ public static class BotCommand
         {
             var files = Directory.GetFiles(file, "*.json").Order(StringComparer.Ordinal).ToList();
             int same = 0, bad = 0;
+            var differ = new List<string>();
             foreach (var f in files)
             {
                 int rc = RunReplay(f, botDir);
                 if (rc == 0) same++;
                 else if (rc == CommandLine.UsageError) bad++;
+                else differ.Add(Path.GetFileName(f));
             }
             Console.WriteLine($"replays: {same} of {files.Count} end as recorded{(bad > 0 ? $", {bad} unreadable" : "")}");
+            if (differ.Count > 0) Console.WriteLine($"replays that end otherwise: {string.Join(", ", differ)}");
             return files.Count > 0 && same == files.Count ? 0 : 1;
         }
 
