@@ -485,7 +485,12 @@ public sealed class PhysicsSystem : IWorldSystem, IDisposable
 
     // ---- contacts ----
 
-    private readonly record struct PendingContact(Collider A, Collider B, Vector3 Point, Vector3 Normal, Vector3 VelocityA, Vector3 VelocityB);
+    private readonly record struct PendingContact(Collider A, Collider B, Vector3 Point, Vector3 Normal, Vector3 VelocityA, Vector3 VelocityB, ulong Low, ulong High);
+
+    // The narrow phase raises new touches in an order that is not stable across processes; handlers that change
+    // the world (a shatter, an explosion) must run in the same order every time, so contacts go out in id order.
+    private static readonly Comparison<PendingContact> ContactOrder = static (x, y) =>
+        x.Low != y.Low ? x.Low.CompareTo(y.Low) : x.High.CompareTo(y.High);
 
     private void OnBeginCollide(BodyLink self, Arbiter arb)
     {
@@ -499,7 +504,8 @@ public sealed class PhysicsSystem : IWorldSystem, IDisposable
 
         var (rel, normal) = FirstContact(ref cd);
         var point = arb.Body1.Position.ToNumerics() + rel;
-        _contacts.Add(new PendingContact(c1, c2, point, normal, ImpactVelocity(arb.Body1), ImpactVelocity(arb.Body2)));
+        ulong k1 = cd.Key.Key1, k2 = cd.Key.Key2;
+        _contacts.Add(new PendingContact(c1, c2, point, normal, ImpactVelocity(arb.Body1), ImpactVelocity(arb.Body2), Math.Min(k1, k2), Math.Max(k1, k2)));
     }
 
     /// <summary>
@@ -538,6 +544,7 @@ public sealed class PhysicsSystem : IWorldSystem, IDisposable
     {
         if (_contacts.Count == 0) return;
         (_contacts, _delivering) = (_delivering, _contacts);
+        _delivering.Sort(ContactOrder);
         foreach (var p in _delivering)
         {
             // Normal points from Body1 to Body2: it pushes B, and the opposite pushes A.

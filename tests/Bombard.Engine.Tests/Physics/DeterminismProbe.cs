@@ -6,7 +6,8 @@ using Bombard.Engine.Physics;
 namespace Bombard.Engine.Tests.Physics;
 
 /// <summary>
-/// A fixed little battle (a wall, three shots) whose final world hash must not depend on the run or the process.
+/// A fixed little battle (a wall, three shots) whose final world hash, and the order in which its contacts were
+/// reported, must not depend on the run or the process (handlers that shatter or push things act in that order).
 /// The test assembly doubles as the child program: its entry point prints the hash.
 /// </summary>
 internal static class DeterminismProbe
@@ -16,10 +17,15 @@ internal static class DeterminismProbe
     public static ulong Run()
     {
         var s = new PhysicsScene(seed: 42);
+        var reported = new List<string>();
         s.Ground();
         for (int row = 0; row < 8; row++)
             for (int col = 0; col < 6; col++)
-                s.Box($"b{row}_{col}", new Vector3(-3 + col + (row % 2) * 0.5f, 0.5f + row, 15));
+            {
+                string name = $"b{row}_{col}";
+                s.Box(name, new Vector3(-3 + col + (row % 2) * 0.5f, 0.5f + row, 15)).AddComponent<Recorder>().OnContact =
+                    c => reported.Add($"{s.World.Clock.FrameCount}:{name}>{c.OtherObject?.Name}");
+            }
         s.Step(30);
         for (int shot = 0; shot < 3; shot++)
         {
@@ -29,7 +35,11 @@ internal static class DeterminismProbe
             s.Step(40);
         }
         s.Step(120);
-        return s.Physics.ComputeWorldHash();
+        ulong h = s.Physics.ComputeWorldHash();
+        foreach (string e in reported)
+            foreach (char ch in e)
+                h = (h ^ ch) * 1099511628211UL;
+        return h;
     }
 
     public static ulong RunInChildProcess()
