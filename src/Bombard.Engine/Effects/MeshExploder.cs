@@ -18,6 +18,7 @@ public sealed class MeshExploder : Component
     public const string ExploderTag = "Exploder";
 
     private readonly List<SceneObject> _targets = [];
+    private readonly List<SceneObject> _fragments = [];
 
     public float Radius { get; set; } = 3f;
     public int TargetFragments { get; set; } = 30;
@@ -33,6 +34,28 @@ public sealed class MeshExploder : Component
 
     /// <summary>Fragments made by the last explosion.</summary>
     public int LastFragmentCount { get; private set; }
+
+    /// <summary>Fragments made by this exploder that are still in the world.</summary>
+    public int LiveFragmentCount
+    {
+        get
+        {
+            _fragments.RemoveAll(static f => f.IsDestroyed);
+            return _fragments.Count;
+        }
+    }
+
+    /// <summary>Removes every fragment still in the world (a new structure must not go up among the old one's shards).</summary>
+    public void ClearFragments()
+    {
+        foreach (var f in _fragments)
+            if (!f.IsDestroyed)
+            {
+                f.SetActive(false);
+                f.World?.Destroy(f);
+            }
+        _fragments.Clear();
+    }
 
     /// <summary>Moves here and shatters what is explodable around <paramref name="center"/>.</summary>
     public int Explode(Vector3 center, float radius, Vector3 direction, int fragments = 30)
@@ -62,6 +85,7 @@ public sealed class MeshExploder : Component
             if (Vector3.DistanceSquared(o.Transform.Position, center) <= reach * reach) _targets.Add(o);
         }
         LastFragmentCount = 0;
+        _fragments.RemoveAll(static f => f.IsDestroyed);
         foreach (var o in _targets) LastFragmentCount += Shatter(o, center);
         _targets.Clear();
         return LastFragmentCount;
@@ -110,6 +134,7 @@ public sealed class MeshExploder : Component
                     rb.Velocity = inherited + (dir + jitter) * (Force * rng.Range(0.6f, 1.2f));
                     rb.AngularVelocity = new Vector3(rng.Range(-6f, 6f), rng.Range(-6f, 6f), rng.Range(-6f, 6f));
                     frag.AddComponent(new ExploderFragment { Lifetime = FragmentLifetime, FadeTime = FadeTime });
+                    _fragments.Add(frag);
                     made++;
                 }
         Hide(target);

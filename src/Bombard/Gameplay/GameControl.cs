@@ -340,6 +340,8 @@ public sealed partial class GameControl : Component
             s.World?.Destroy(s);
         }
         enemys.Clear();
+        // The shards of its glass and stone go with it: the next structure goes up where they lie.
+        World.FindComponent<MeshExploder>()?.ClearFragments();
         // The old block list must not count as blocks still standing while the next model loads.
         enemyGroup = null;
     }

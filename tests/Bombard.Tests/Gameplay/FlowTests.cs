@@ -598,6 +598,8 @@ public sealed class FlowTests
         Assert.True(cleared, $"{stage}: {f.Blocks.Count} blocks left after {f.FireEvents} shots, at " + string.Join(" ", f.Blocks.Select(b => b.Transform.Position.ToString("F1", null))));
         f.Host.StepSeconds(1.5f);
         Assert.Equal("PT1001", Data.curLevelName);
+        // The next structure goes up on a platform swept of the old one's shards.
+        Assert.Equal(0, f.World.FindComponent<Bombard.Engine.Effects.MeshExploder>()?.LiveFragmentCount ?? 0);
         Assert.Equal(0, f.World.ExceptionCount);
     }
 
