@@ -48,7 +48,7 @@ public sealed class ParticleBurst : Component, IEffectDrawable
     {
         int n = Math.Clamp(Count, 0, 4096);
         if (_particles.Length < n) _particles = new Particle[n];
-        var rng = World.Random;
+        var rng = World.CosmeticRandom;
         var origin = Transform.Position;
         var rot = Transform.Rotation;
         float cosMax = MathF.Cos(Math.Clamp(Spread, 0f, 180f) * MathF.PI / 180f);

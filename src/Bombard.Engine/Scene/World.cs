@@ -69,6 +69,7 @@ public sealed class World
         Log = options.Log ?? new EngineLog();
         Clock = options.Clock ?? new Clock();
         Random = new GameRandom(options.Seed);
+        CosmeticRandom = new GameRandom(unchecked(options.Seed * 31 + 17));
         Input = options.Input ?? new ScriptedInput();
         Audio = options.Audio ?? new SilentAudio();
         Assets = options.Assets ?? new AssetStore(AssetStore.DefaultRoot(), Log);
@@ -80,7 +81,14 @@ public sealed class World
 
     public EngineLog Log { get; }
     public Clock Clock { get; }
+    /// <summary>What play depends on: shards, spreads of shots, stage draws. Reseeded per stage by the game.</summary>
     public GameRandom Random { get; }
+
+    /// <summary>
+    /// For looks only (sparks, popping score labels, menu flourishes): an effect still playing from an earlier
+    /// stage must not shift what <see cref="Random"/> hands out in this one.
+    /// </summary>
+    public GameRandom CosmeticRandom { get; }
     public IInput Input { get; set; }
     public IAudio Audio { get; set; }
     public AssetStore Assets { get; }

@@ -732,7 +732,7 @@ public sealed partial class GameControl : Component
         Vector3 start, end;
         if (score < 2)
         {
-            start = new Vector3(a.X + World.Random.Range(-50, 50), a.Y + World.Random.Range(-50, 50), 0);
+            start = new Vector3(a.X + World.CosmeticRandom.Range(-50, 50), a.Y + World.CosmeticRandom.Range(-50, 50), 0);
             end = start with { Y = 420 };
         }
         else

@@ -121,7 +121,7 @@ public sealed class SuperFireMenu : UIFormLogic, IAdTipForm
 
     private Vector3 InsideUnitSphere()
     {
-        var r = World.Random;
+        var r = World.CosmeticRandom;
         while (true)
         {
             var p = new Vector3(r.Range(-1f, 1f), r.Range(-1f, 1f), r.Range(-1f, 1f));

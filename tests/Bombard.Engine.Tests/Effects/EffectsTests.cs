@@ -31,6 +31,19 @@ public class ParticleAndTrailTests
     }
 
     [Fact]
+    public void Sparks_leave_the_random_numbers_of_play_alone()
+    {
+        float[] Draws(bool sparks)
+        {
+            var s = new PhysicsScene(seed: 7);
+            if (sparks) s.World.CreateObject("sparks").AddComponent(new ParticleBurst { Count = 40 });
+            s.Step();
+            return [s.World.Random.Value, s.World.Random.Value, s.World.Random.Value];
+        }
+        Assert.Equal(Draws(sparks: false), Draws(sparks: true));
+    }
+
+    [Fact]
     public void A_narrow_burst_sprays_along_the_object_forward_axis()
     {
         var s = new PhysicsScene();
