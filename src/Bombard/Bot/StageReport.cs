@@ -60,7 +60,7 @@ public static class StageReport
             sb.AppendLine(inv, $"| {g.Key} | {g.Count()} | {g.Average(s => s.WinRate) * 100:0}% | {(medians.Count > 0 ? medians.Average().ToString("0.0", inv) : "-")} | {g.Average(s => s.Stage.BallCount):0.0} |");
         }
         sb.AppendLine();
-        sb.AppendLine(inv, $"Plot: {PlotFile}: one column per stage in catalogue order; grey dots are the balls each clearing attempt used (one row per ball), the white bar the median, the red bar the stage's ball count; columns are tinted by stage family; a red mark under a column: never won.");
+        sb.AppendLine(inv, $"Plot: {PlotFile}: one column per stage in the order the stages first appear in play (marked with their first checkpoint); grey dots are the balls each clearing attempt used (one row per ball), the white bar the median, the red bar the stage's ball count; columns are tinted by stage family; a red mark under a column: never won.");
         sb.AppendLine();
         sb.AppendLine("Suggested: the fewest balls with which the bot wins a share of its attempts that falls from 95% at checkpoint 1 to 60% from checkpoint 25 on (1.5 points per checkpoint); a stage cleared less often than that gets the balls of its slowest clear.");
         return sb.ToString();
