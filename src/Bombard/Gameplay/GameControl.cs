@@ -546,11 +546,13 @@ public sealed partial class GameControl : Component
         mf.countDownTrans?.SetActive(true);
         Data.deadNum++;
         yield return Wait.Seconds(failWaitSeconds);
-        mf.confirm?.SetActive(false);
         GunControl.isFireSpecical = false;
         mf.countDownTrans?.SetActive(false);
         var gd = Data;
+        // The pause box makes way for the failure panel only: when the last blocks fell during the wait, a
+        // player who paused meanwhile keeps the box, or play would stay paused with no button to resume it.
         if (enemyGroup is not { enemys.Count: > 0 } || gd.paodanNum > 0) yield break;
+        mf.confirm?.SetActive(false);
 
         StageRecorder.Instance?.EndStage(won: false);
         GameEntry.uIManager.OpenUIForm("BattleForm", null);

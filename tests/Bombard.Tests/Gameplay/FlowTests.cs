@@ -117,10 +117,16 @@ public sealed class FlowTests
         Assert.Equal(0, Data.paodanNum);
         f.Host.StepSeconds(2f);
         f.Blocks[0].DieEnemy();
-        f.Host.StepSeconds(4f);
+        // The player pauses while the next structure goes up: the end of the wait leaves the pause box alone.
+        f.Host.StepSeconds(1f);
+        f.MainForm.QuitGame();
+        f.Host.StepSeconds(3f);
         Assert.False(f.IsOpen("BattleForm"));
         Assert.True(f.Sent("34013"));
         Assert.Equal(2, Data.startNum);
+        Assert.True(f.MainForm.confirm!.ActiveSelf, "the pause box went away with play still paused");
+        f.MainForm.ContinueGame();
+        Assert.True(Data.isGameing);
     }
 
     [Fact]
