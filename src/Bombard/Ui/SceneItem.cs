@@ -214,15 +214,7 @@ public sealed class SceneItem : Component
 
     public void WantBuyThis()
     {
-        if (sceneSkin is not { } s) return;
-        if (Data.money < s.mMoney)
-        {
-            ShowUnlockTips();
-            return;
-        }
-        if (WantBuyPanel is not null) WantBuyPanel.buy = buyok;
-        if (s.mMoney == 0) UseMoneyUnlock();
-        else WantBuyPanel?.ShowTips(WantBuy, Dec(s.mMoney));
+        if (sceneSkin is { } s) OfferPurchase(s.mMoney, WantBuyPanel, WantBuy, buyok, ShowUnlockTips);
     }
 
     public void buyok() => UseMoneyUnlock();
@@ -238,20 +230,9 @@ public sealed class SceneItem : Component
         if (unlcok is not null) unlcok.FillAmount = 0f;
         Show(zuanshiObj, false);
         Data.secneSkin = s.id;
-        if (!Data.scenes.TryGetValue(s.id, out var r))
-        {
-            r = new Skinrate { id = s.id, isBuy = 1, videoCount = 0, cannonState = (int)CannonState.UnLock, firstGet = 0, redPoint = 0 };
-            Data.scenes[s.id] = r;
-        }
-        r.cannonState = (int)CannonState.UnLock;
-        r.isBuy = 1;
-        r.redPoint = 0;
-        Data.ModifySceneSkin(r);
+        Data.ModifySceneSkin(MarkBought(Data.scenes, s.id));
         GameEntry.gameEntry?.gameEvent?.SendEvent(GameEventType.ChangeMapSkin, [Owner]);
-        Data.SaveData();
-        Show(gettips, false);
-        GameEntry.gameEntry?.gameEvent?.SendEvent(GameEventType.GoldUpdate, GameEventManager.NoArgs);
-        GameEntry.gameEntry?.gameEvent?.SendEvent(GameEventType.ShowTips, GameEventManager.NoArgs);
+        PurchaseDone(gettips);
     }
 
     public void ShowUnlockTips()

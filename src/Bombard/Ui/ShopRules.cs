@@ -52,6 +52,45 @@ public static class ShopRules
         return true;
     }
 
+    /// <summary>
+    /// "Buy this?": too few diamonds shows what is missing; a free entry is taken at once; otherwise the
+    /// question box asks, and its yes runs <paramref name="buy"/>.
+    /// </summary>
+    public static void OfferPurchase(int price, MainMessageBox? question, string text, BuyOk buy, Action showMissing)
+    {
+        if (GameData.Instance.money < price)
+        {
+            showMissing();
+            return;
+        }
+        if (question is not null) question.buy = buy;
+        if (price == 0) buy();
+        else question?.ShowTips(text, Dec(price));
+    }
+
+    /// <summary>The entry's record in <paramref name="records"/> (made when missing), now bought and unlocked.</summary>
+    public static Skinrate MarkBought(OrderedDictionary<int, Skinrate> records, int id)
+    {
+        if (!records.TryGetValue(id, out var r))
+        {
+            r = new Skinrate { id = id, isBuy = 1, videoCount = 0, cannonState = (int)CannonState.UnLock, firstGet = 0, redPoint = 0 };
+            records[id] = r;
+        }
+        r.cannonState = (int)CannonState.UnLock;
+        r.isBuy = 1;
+        r.redPoint = 0;
+        return r;
+    }
+
+    /// <summary>After a purchase: saved, the "get" hint off, the balance and the shop's hints refreshed.</summary>
+    public static void PurchaseDone(Sprite? getTips)
+    {
+        GameData.Instance.SaveData();
+        Show(getTips, false);
+        GameEntry.gameEntry?.gameEvent?.SendEvent(GameEventType.GoldUpdate, GameEventManager.NoArgs);
+        GameEntry.gameEntry?.gameEvent?.SendEvent(GameEventType.ShowTips, GameEventManager.NoArgs);
+    }
+
     /// <summary>The price display after the last video or in a locked state.</summary>
     public static void ShowPrice(int price, Skinrate record, Label? zuanshi, SceneObject? zuanshiObj, SceneObject? freeTxt)
     {

@@ -200,15 +200,7 @@ public sealed class SkinItem : Component
 
     public void WantBuyThis()
     {
-        if (cannonSkin is not { } s) return;
-        if (Data.money < s.mMoney)
-        {
-            ShowUnlockTips();
-            return;
-        }
-        if (WantBuyPanel is not null) WantBuyPanel.buy = buyok;
-        if (s.mMoney == 0) UseMoneyUnlock();
-        else WantBuyPanel?.ShowTips(WantBuy, Dec(s.mMoney));
+        if (cannonSkin is { } s) OfferPurchase(s.mMoney, WantBuyPanel, WantBuy, buyok, ShowUnlockTips);
     }
 
     public void buyok() => UseMoneyUnlock();
@@ -224,20 +216,9 @@ public sealed class SkinItem : Component
         if (unlcok is not null) unlcok.FillAmount = 0f;
         Show(zuanshiObj, false);
         Data.paoSkin = s.id;
-        if (!Data.skins.TryGetValue(s.id, out var r))
-        {
-            r = new Skinrate { id = s.id, isBuy = 1, videoCount = 0, cannonState = (int)CannonState.UnLock, firstGet = 0, redPoint = 0 };
-            Data.skins[s.id] = r;
-        }
-        r.cannonState = (int)CannonState.UnLock;
-        r.isBuy = 1;
-        r.redPoint = 0;
-        Data.ModifyPaoSkin(r);
+        Data.ModifyPaoSkin(MarkBought(Data.skins, s.id));
         GameEntry.gameEntry?.gameEvent?.SendEvent(GameEventType.ChangePaoSkin, [Owner]);
-        Data.SaveData();
-        Show(gettips, false);
-        GameEntry.gameEntry?.gameEvent?.SendEvent(GameEventType.GoldUpdate, GameEventManager.NoArgs);
-        GameEntry.gameEntry?.gameEvent?.SendEvent(GameEventType.ShowTips, GameEventManager.NoArgs);
+        PurchaseDone(gettips);
     }
 
     public void ShowUnlockTips()

@@ -172,15 +172,7 @@ public sealed class SuperFireItem : Component
 
     public void WantBuyThis()
     {
-        if (UnlockInfo is not { } s) return;
-        if (Data.money < s.UnlockDiamond)
-        {
-            ShowUnlockTips();
-            return;
-        }
-        if (WantBuyPanel is not null) WantBuyPanel.buy = buyok;
-        if (s.UnlockDiamond == 0) UseMoneyUnlock();
-        else WantBuyPanel?.ShowTips(WantBuy, Dec(s.UnlockDiamond));
+        if (UnlockInfo is { } s) OfferPurchase(s.UnlockDiamond, WantBuyPanel, WantBuy, buyok, ShowUnlockTips);
     }
 
     public void buyok() => UseMoneyUnlock();
@@ -196,19 +188,8 @@ public sealed class SuperFireItem : Component
         if (unlcok is not null) unlcok.FillAmount = 0f;
         Show(zuanshiObj, false);
         Data.CurrentSuperFireId = s.Id;
-        if (!Data.bullets.TryGetValue(s.Id, out var r))
-        {
-            r = new Skinrate { id = s.Id, isBuy = 1, videoCount = 0, cannonState = (int)CannonState.UnLock, firstGet = 0, redPoint = 0 };
-            Data.bullets[s.Id] = r;
-        }
-        r.cannonState = (int)CannonState.UnLock;
-        r.isBuy = 1;
-        r.redPoint = 0;
-        Data.ModifyBulletSkin(r);
-        Data.SaveData();
-        Show(gettips, false);
-        GameEntry.gameEntry?.gameEvent?.SendEvent(GameEventType.GoldUpdate, GameEventManager.NoArgs);
-        GameEntry.gameEntry?.gameEvent?.SendEvent(GameEventType.ShowTips, GameEventManager.NoArgs);
+        Data.ModifyBulletSkin(MarkBought(Data.bullets, s.Id));
+        PurchaseDone(gettips);
         superFireMenu?.OnSelectedItem();
     }
 
