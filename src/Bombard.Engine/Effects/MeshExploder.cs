@@ -36,14 +36,7 @@ public sealed class MeshExploder : Component
     public int LastFragmentCount { get; private set; }
 
     /// <summary>Fragments made by this exploder that are still in the world.</summary>
-    public int LiveFragmentCount
-    {
-        get
-        {
-            _fragments.RemoveAll(static f => f.IsDestroyed);
-            return _fragments.Count;
-        }
-    }
+    public int LiveFragmentCount => _fragments.Count(static f => !f.IsDestroyed);
 
     /// <summary>Removes every fragment still in the world (a new structure must not go up among the old one's shards).</summary>
     public void ClearFragments()

@@ -116,8 +116,8 @@ public static class StageReport
         try
         {
             int Y(double balls) => baseY - (int)Math.Round(balls * unit);
-            void Text(string t, float x, float y, float size, Color c) => font?.DrawText(ref img, t, new System.Numerics.Vector2(x, y), size, c);
-            float Width(string t, float size) => font?.MeasureLine(t, size, 0) ?? t.Length * size * 0.55f;
+            void Text(string t, float x, float y, float size, Color c) => font.DrawText(ref img, t, new System.Numerics.Vector2(x, y), size, c);
+            float Width(string t, float size) => font.MeasureLine(t, size, 0);
 
             for (int i = 0; i < ordered.Count; i++)
                 Raylib.ImageDrawRectangle(ref img, left + i * col + 1, top, col - 2, plotHeight, FamilyTint(ordered[i].Stage.Name));
@@ -186,11 +186,11 @@ public static class StageReport
         return tint.A == 0 ? new Color(50, 50, 50, 255) : tint;
     }
 
-    // The game's own interface font, from the packaged files; without them the plot goes out unlabelled.
-    private static UiFont? ReportFont()
+    // The game's own interface font, from the packaged files (loaded once per process); without them the
+    // rough metrics still lay the plot out and it goes out unlabelled.
+    private static UiFont ReportFont()
     {
-        var log = new EngineLog { ToConsole = false };
-        var font = UiFont.Load(new AssetStore(AssetStore.DefaultRoot(), log), log);
-        return font.HasGlyphs ? font : null;
+        using var log = new EngineLog { ToConsole = false };
+        return UiFont.Load(new AssetStore(AssetStore.DefaultRoot(), log), log);
     }
 }

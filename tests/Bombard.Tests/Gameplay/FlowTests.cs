@@ -1,5 +1,4 @@
 using Bombard.App;
-using Bombard.Bot;
 using Bombard.Config;
 using Bombard.Gameplay;
 using Bombard.Engine.Hosting;
@@ -592,12 +591,7 @@ public sealed class FlowTests
             {
                 // Low blocks first, in turn, near their tops, as a player aims at a piece lying flat.
                 var live = f.Blocks.Where(b => !b.IsDestroyed && b.Transform.Position.Y > -1f).OrderBy(b => b.Transform.Position.Y).ToList();
-                if (live.Count > 0)
-                {
-                    var block = live[f.FireEvents % live.Count];
-                    var top = block.Transform.Position + new System.Numerics.Vector3(0, 0.7f * StagePlayer.HalfHeight(block), 0);
-                    f.Input.Click(f.Camera.WorldToScreenPoint(top));
-                }
+                if (live.Count > 0) f.ClickTopOf(live[f.FireEvents % live.Count]);
             }
             return false;
         }, 60f);
@@ -637,8 +631,7 @@ public sealed class FlowTests
             for (int shot = 0; shot < 4; shot++)
             {
                 var target = f.Blocks.Where(b => !b.IsDestroyed && b.Transform.Position.Y > 0).OrderBy(b => b.Transform.Position.Y).ThenBy(b => b.Transform.Position.X).FirstOrDefault();
-                if (target is not null)
-                    f.Input.Click(f.Camera.WorldToScreenPoint(target.Transform.Position + new System.Numerics.Vector3(0, 0.7f * StagePlayer.HalfHeight(target), 0)));
+                if (target is not null) f.ClickTopOf(target);
                 Draw(f.World, 30, png, last: false);
             }
             Draw(f.World, 12, png, last: true);

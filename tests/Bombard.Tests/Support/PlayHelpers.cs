@@ -287,6 +287,10 @@ public sealed class PlayField
         else Gun.Fire();
     }
 
+    /// <summary>Clicks near the top of a block through the real tap path, as a player aims at a piece lying flat.</summary>
+    public void ClickTopOf(EnemyControl block) =>
+        Input.Click(Camera.WorldToScreenPoint(block.Transform.Position + new Vector3(0, 0.7f * Bombard.Bot.StagePlayer.HalfHeight(block), 0)));
+
     /// <summary>Fires one ball at a block and lets it die.</summary>
     public void ShootDown(EnemyControl block)
     {
