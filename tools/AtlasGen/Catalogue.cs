@@ -71,6 +71,7 @@ public static class Catalogue
         yield return new("sound_off", 128, 128, null, c => Speaker(c, false));
         yield return new("vibrate_on", 128, 128, null, c => Phone(c, true));
         yield return new("vibrate_off", 128, 128, null, c => Phone(c, false));
+        foreach (var icon in SettingIcons.All()) yield return icon;
 
         // Claim buttons of the new-item offer: free, or by video.
         yield return new("Receive", 320, 112, null, c => ClaimButton(c, Green, false));
@@ -239,7 +240,7 @@ public static class Catalogue
         Text.Draw(c, "NEW", new Vector2(64, 32), 34, Rgba.White, 2.5f, Ink);
     }
 
-    private static void Plate(Canvas c, Rgba colour)
+    internal static void Plate(Canvas c, Rgba colour)
     {
         var ctr = c.Centre;
         c.Fill(Circle(ctr + new Vector2(0, 4), 58), colour.Darker(0.45f), 5, Ink);

@@ -77,6 +77,27 @@ internal static class Kit
         return o;
     }
 
+    /// <summary>A choice in a box, in the one look of its kind: face colour and icon from <see cref="Bombard.Ui.ChoiceLook"/>.</summary>
+    public static SceneObject Choice(SceneObject parent, string name, Bombard.Ui.ChoiceKind kind, string caption, float x, float y, float w, float h, float fontSize, Component target, string method)
+    {
+        var (face, icon) = Bombard.Ui.ChoiceLook.Of(kind);
+        var o = Node(parent, name, x, y);
+        Spr(o, face, w, h);
+        Bind(o, target, method);
+        float iconSize = h * 0.5f;
+        Deco(Node(o, "Icon", -w / 2 + iconSize / 2 + 20, 4), icon, iconSize, iconSize);
+        var text = TextNode(o, "Text", caption, fontSize, iconSize / 2 + 4, 4, Cream, outline: true);
+        text.MaxWidth = w - iconSize - 44;
+        return o;
+    }
+
+    /// <summary>The corner button that closes a box: the cancel look, round.</summary>
+    public static SceneObject CloseBtn(SceneObject parent, float x, float y, float size, Component target, string method)
+    {
+        var (face, icon) = Bombard.Ui.ChoiceLook.Of(Bombard.Ui.ChoiceKind.Cancel);
+        return IconBtn(parent, "Close", face, icon, x, y, size, target, method);
+    }
+
     /// <summary>A round icon button.</summary>
     public static SceneObject IconBtn(SceneObject parent, string name, string face, string icon, float x, float y, float size, Component target, string method)
     {
