@@ -141,7 +141,7 @@ public sealed class MainFormTests : IDisposable
         _game.ClickUi("MainForm:setting/Box/motionBtn");
         var stored = DesktopSettings.Load(_game.DataDir);
         Assert.True(stored.Fullscreen && stored.ReducedMotion);
-        Assert.True(_game.World.FullscreenWanted);
+        Assert.True(_game.World.Fullscreen);
         var saves = Entry.gameDataController!;
         saves.SaveData();
         Assert.True(saves.Flush());
