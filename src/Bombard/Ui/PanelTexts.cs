@@ -14,8 +14,11 @@ public static class PanelTexts
     /// <summary>The multiplied box on its video button: "×5 = 500".</summary>
     public static string VideoBox(int times, int diamonds) => F("×{0} = {1}", times, diamonds);
 
-    /// <summary>The level row of an unlock box; the level to reach is one past the required checkpoint.</summary>
-    public static string ReachLevel(int level, int now, bool met) => met ? F("Reach Lv {0}", level) : F("Reach Lv {0} (now {1})", level, now);
+    /// <summary>
+    /// The level row of an unlock box. The entry's label names the required level and the rule is "past it",
+    /// so the row says "Pass Lv N" (met from Lv N + 1 on): the same number as the entry, and true.
+    /// </summary>
+    public static string PassLevel(int level, int now, bool met) => met ? F("Pass Lv {0}", level) : F("Pass Lv {0} (now Lv {1})", level, now);
 
     /// <summary>The diamond row of an unlock box (a diamond icon stands in front of it).</summary>
     public static string Diamonds(int price, int have, bool met) => met ? F("{0}", price) : F("{0} (have {1})", price, have);

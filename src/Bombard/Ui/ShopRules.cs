@@ -27,7 +27,7 @@ public static class ShopRules
     {
         if (box is null) return;
         bool levelMet = checkpoints > level, moneyMet = money >= price;
-        box.ShowTips(level == 0 ? "0" : PanelTexts.ReachLevel(level + 1, checkpoints, levelMet),
+        box.ShowTips(level == 0 ? "0" : PanelTexts.PassLevel(level, checkpoints, levelMet),
             price == 0 ? "0" : PanelTexts.Diamonds(price, money, moneyMet));
         box.Mark(levelMet, moneyMet);
     }

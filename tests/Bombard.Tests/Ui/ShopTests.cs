@@ -90,15 +90,15 @@ public sealed class ShopTests : IDisposable
         Assert.Equal(2, Entry.gameDataController!.SavedData.paoSkinId);
     }
 
-    // Lv 3 with 200 diamonds. The level rule is "checkpoint past the required one", so a skin needing 3 asks
-    // for Lv 4: the old "3/3" row that looked met and was not.
+    // Lv 3 with 200 diamonds. The level rule is "checkpoint past the required one": a skin needing 3 is not
+    // met at Lv 3 (the old "3/3" row looked met and was not).
     [Theory]
-    [InlineData(3, 100, "Reach Lv 4 (now 3)", "close", "100", "check")]       // level short
-    [InlineData(2, 300, "Reach Lv 3", "check", "300 (have 200)", "close")]    // diamonds short
-    [InlineData(5, 300, "Reach Lv 6 (now 3)", "close", "300 (have 200)", "close")] // both
-    [InlineData(2, 200, "Reach Lv 3", "check", "200", "check")]               // met
+    [InlineData(3, 100, "Pass Lv 3 (now Lv 3)", "close", "100", "check")]     // level short
+    [InlineData(2, 300, "Pass Lv 2", "check", "300 (have 200)", "close")]      // diamonds short
+    [InlineData(5, 300, "Pass Lv 5 (now Lv 3)", "close", "300 (have 200)", "close")] // both
+    [InlineData(2, 200, "Pass Lv 2", "check", "200", "check")]                 // met
     [InlineData(0, 300, "0", null, "300 (have 200)", "close")]                 // no level asked: its row hidden
-    [InlineData(5, 0, "Reach Lv 6 (now 3)", "close", "0", null)]              // free: the diamond row hidden
+    [InlineData(5, 0, "Pass Lv 5 (now Lv 3)", "close", "0", null)]            // free: the diamond row hidden
     public void The_unlock_box_says_each_requirement_in_words_and_ticks_or_crosses_it(int level, int price, string tip1, string? mark1, string tip2, string? mark2)
     {
         Cannons("1\t11004_dapao_01\tskin_cannon_1\t0\t0\t0", $"2\t11004_dapao_02\tskin_cannon_2\t{level}\t{price}\t2");
