@@ -49,9 +49,11 @@ internal static class MainFormBuilder
 
         var start = Btn(open, "Start", "btn_green", "START", 0, -290, 440, 150, 70, f, nameof(MainForm.StartGame));
         start.Add(new ScalePulse { Amplitude = 0.05f, Period = 1.2f });
-        TextNode(start, "Hint", "tap the field to fire", 26, 0, -108, Cream, outline: true);
+        // On the button's own face: anywhere over the field the cannon passes under it as the camera drifts.
+        start.Find("Text")!.Transform.LocalPosition = new System.Numerics.Vector3(0, 18, 0);
+        TextNode(start, "Hint", "tap the field to fire", 24, 0, -46, Cream, outline: true).MaxWidth = 400;
 
-        var shop = RoundButton(open, "SkinBtn", "btn_yellow", "icon_shop", "SHOP", -230, -480, f, nameof(MainForm.OpenSkinForm));
+        var shop = RoundButton(open, "SkinBtn", "btn_yellow", "skin_cannon_2", "SHOP", -230, -480, f, nameof(MainForm.OpenSkinForm));
         f.ShopTips = RedPoint(shop, 52, 52);
         f.ShopTips2 = Node(shop, "ShopTips2", 0, 92, active: false);
         Deco(f.ShopTips2, "new_tag", 96, 48);

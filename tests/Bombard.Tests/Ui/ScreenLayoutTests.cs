@@ -4,7 +4,8 @@ namespace Bombard.Tests.Ui;
 
 /// <summary>
 /// Every screen outside the stage, booted at each window size and reached through its real buttons: no two
-/// widgets of the table lie over each other, and nothing of a screen leaves the window.
+/// widgets of the table lie over each other, text stays on the face it belongs to, and nothing of a screen
+/// leaves the window.
 /// </summary>
 [Collection("Game")]
 public sealed class ScreenLayoutTests
@@ -16,8 +17,11 @@ public sealed class ScreenLayoutTests
         [
             ("MainForm:OpenForm/Title", "MainForm:zuanshiObj"), ("MainForm:OpenForm/Title", "MainForm:OpenForm/LevelCard"),
             ("MainForm:OpenForm/Start", "MainForm:OpenForm/SkinBtn"), ("MainForm:OpenForm/Start", "MainForm:OpenForm/BulletBtn"),
-            ("MainForm:OpenForm/Start", "MainForm:OpenForm/SettingBtn"), ("MainForm:OpenForm/Start/Hint", "MainForm:OpenForm/BulletBtn"),
-            ("MainForm:OpenForm/Start/Hint", "3d:cannon"),
+            ("MainForm:OpenForm/Start", "MainForm:OpenForm/SettingBtn"), ("MainForm:OpenForm/Start/Hint", "MainForm:OpenForm/Start/Text"),
+        ],
+        ["main-return"] =
+        [
+            ("MainForm:OpenForm/Title", "3d:cannon"), ("MainForm:OpenForm/LevelCard", "3d:cannon"), ("MainForm:OpenForm/Title", "MainForm:zuanshiObj"),
         ],
         ["settings"] =
         [
@@ -105,6 +109,19 @@ public sealed class ScreenLayoutTests
 
     private static string Show(Bombard.Engine.Ui.UiRect r) => $"({r.XMin:0},{r.YMin:0})..({r.XMax:0},{r.YMax:0})";
 
+    // Per screen, (inner, outer): text that must stay on the face of its widget, off the play field behind it.
+    // The camera's menu drift takes the cannon under every widget of the lower half, so the hint rides on
+    // the start button rather than on the field.
+    private static readonly Dictionary<string, (string Inner, string Outer)[]> Within = new()
+    {
+        ["main"] = [("MainForm:OpenForm/Start/Hint", "MainForm:OpenForm/Start")],
+        ["main-return"] = [("MainForm:OpenForm/Start/Hint", "MainForm:OpenForm/Start")],
+        ["victory"] = [("MainForm:victoryPanel/Board/Vgrid/RandomBtn/Text", "MainForm:victoryPanel/Board/Vgrid/RandomBtn")],
+        ["unlock-box"] = [("MainForm:SkinForm/mainMessageBox/Panel/Rows/up/Text", "MainForm:SkinForm/mainMessageBox/Panel"),
+            ("MainForm:SkinForm/mainMessageBox/Panel/Rows/down/Text", "MainForm:SkinForm/mainMessageBox/Panel")],
+        ["rank-list"] = [("RankForm:Board/Header/Score", "RankForm:Board")],
+    };
+
     public static TheoryData<string> SizeNames => new(ScreenTour.Sizes.Select(s => s.Name));
 
     [Theory]
@@ -128,6 +145,11 @@ public sealed class ScreenLayoutTests
                 if (ra is null || rb is null) faults.Add($"{size} {screen}: {(ra is null ? a : b)} is not shown");
                 else if (ra.Value.Overlaps(rb.Value)) faults.Add($"{size} {screen}: {a} {Show(ra.Value)} overlaps {b} {Show(rb.Value)}");
             }
+            foreach (var (inner, outer) in Within.GetValueOrDefault(screen, []))
+            {
+                if (tour.Rect(inner) is not { } ri || tour.Rect(outer) is not { } ro) faults.Add($"{size} {screen}: {inner} or {outer} is not shown");
+                else if (ri.XMin < ro.XMin || ri.XMax > ro.XMax || ri.YMin < ro.YMin || ri.YMax > ro.YMax) faults.Add($"{size} {screen}: {inner} {Show(ri)} leaves {outer} {Show(ro)}");
+            }
             foreach (var path in Inside.GetValueOrDefault(screen, []))
             {
                 var r = tour.Rect(path);
@@ -135,7 +157,7 @@ public sealed class ScreenLayoutTests
                 else if (rect.XMin < -360 || rect.XMax > 360 || rect.YMin < -640 || rect.YMax > 640) faults.Add($"{size} {screen}: {path} {Show(rect)} leaves the window");
             }
         });
-        Assert.Equal(ScreenTour.Screens, seen);
+        Assert.Equal(ScreenTour.Screens, seen.Distinct());
         Assert.True(faults.Count == 0, string.Join("\n", faults));
         Assert.Equal(0, game.World.ExceptionCount);
     }

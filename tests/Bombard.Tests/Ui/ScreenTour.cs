@@ -21,9 +21,9 @@ internal sealed class ScreenTour(GameTestHost game)
     public static readonly (string Name, int Width, int Height)[] Sizes =
         [("portrait", 720, 1280), ("tall", 600, 1400), ("landscape", 1400, 800), ("fullscreen", 1920, 1080)];
 
-    /// <summary>The screens in the order <see cref="Run"/> shows them.</summary>
+    /// <summary>The screens in the order <see cref="Run"/> shows them (some are looked at more than once).</summary>
     public static readonly string[] Screens =
-        ["main", "settings", "shop-cannons", "unlock-box", "shop-scenes", "quit-box", "in-level", "pause-box", "level-banner", "failure", "rank-list", "victory"];
+        ["main", "settings", "shop-cannons", "unlock-box", "shop-scenes", "quit-box", "in-level", "pause-box", "level-banner", "failure", "rank-list", "main-return", "victory"];
 
     private static MainForm Main => (MainForm)GameEntry.uIManager.GetUIByName("MainForm")!;
 
@@ -84,7 +84,14 @@ internal sealed class ScreenTour(GameTestHost game)
         game.StepSeconds(0.5f);
         at("rank-list");
         game.ClickUi("RankForm:Board/CloseBtn");
-        game.ClickUi("BattleForm:Board/failure/ReStart");
+        game.ClickUi("BattleForm:Board/failure/Home");
+        // Back on the main screen, all along one leg of the camera's menu drift (the cannon sinks and grows).
+        for (int second = 0; second <= 10; second++)
+        {
+            at("main-return");
+            game.StepSeconds(1f);
+        }
+        game.ClickUi("MainForm:OpenForm/Start");
         game.StepSeconds(1f);
 
         // The victory panel as the end of a big level shows it.
