@@ -14,6 +14,12 @@ internal static class Kit
     public static readonly UiColour Soft = new(120, 126, 160);
     public static readonly UiColour Outline = new(36, 40, 70);
 
+    /// <summary>
+    /// A dimming layer's size: the canvas keeps 9:16 and is centred, so the layer reaches well past it to the
+    /// window's edges in landscape and fullscreen (up to about 32:9).
+    /// </summary>
+    public const float DimWidth = 720 * 6, DimHeight = 1280 * 3;
+
     public static SceneObject Node(SceneObject? parent, string name, float x = 0, float y = 0, bool active = true)
     {
         var o = new SceneObject(name);
@@ -112,7 +118,7 @@ internal static class Kit
     public static SceneObject Dim(SceneObject parent, string name = "Dim", byte alpha = 150)
     {
         var o = Node(parent, name);
-        Spr(o, "dim", 720 * 3, 1280 * 2, new UiColour(10, 14, 34, alpha));
+        Spr(o, "dim", DimWidth, DimHeight, new UiColour(10, 14, 34, alpha));
         return o;
     }
 

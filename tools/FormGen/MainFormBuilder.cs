@@ -160,7 +160,7 @@ internal static class MainFormBuilder
     {
         var shop = Screen(root, "SkinForm", active: false);
         f.SkinForm = shop;
-        Spr(Node(shop, "Backdrop"), "dim", 720 * 3, 1280 * 2, new UiColour(24, 30, 64, 235));
+        Spr(Node(shop, "Backdrop"), "dim", Kit.DimWidth, Kit.DimHeight, new UiColour(24, 30, 64, 235));
         var title = Node(shop, "Title", 0, 440);
         Text(title, "SHOP", 80, Gold, outline: true, shadow: true);
         IconBtn(shop, "Back", "btn_red", "home", -290, 440, 96, f, nameof(MainForm.ReturnMain));
@@ -234,7 +234,7 @@ internal static class MainFormBuilder
     private static void LevelFlowPanels(SceneObject root, MainForm f, Func<string, bool> templateExists)
     {
         var mengban = Node(root, "mengban", active: false);
-        Spr(mengban, "dim", 720 * 3, 1280 * 2, new UiColour(10, 14, 34, 170));
+        Spr(mengban, "dim", Kit.DimWidth, Kit.DimHeight, new UiColour(10, 14, 34, 170));
         f.mengban = mengban;
 
         f.victoryPanel = Nested(root, "victoryPanel", "UI/UIForms/Panels/VictoryPanel", templateExists);

@@ -13,7 +13,7 @@ internal static class SmallForms
     {
         var root = Screen(null, "BulletForm");
         var menu = root.Add(new SuperFireMenu());
-        Spr(Node(root, "Backdrop"), "dim", 720 * 3, 1280 * 2, new UiColour(24, 30, 64, 235));
+        Spr(Node(root, "Backdrop"), "dim", Kit.DimWidth, Kit.DimHeight, new UiColour(24, 30, 64, 235));
         var title = Node(root, "Title", 0, 470);
         Text(title, "SPECIAL BULLETS", 62, Gold, outline: true, shadow: true);
         TextNode(root, "Subtitle", "charged by cleared stages, fired with one tap", 26, 0, 405, Cream);

@@ -42,6 +42,7 @@ public sealed class ChoiceLookTests : IDisposable
             ("rank list: close", Template("UI/UIForms/RankForm", "Board/CloseBtn"), ChoiceKind.Cancel),
             ("new item: close", Template("UI/UIForms/Panels/NewGetPanel", "Board/CloseBtn"), ChoiceKind.Cancel),
             ("special bullets: back", Template("UI/UIForms/BulletForm", "Back"), ChoiceKind.Leave),
+            ("failure: home", Template("UI/UIForms/BattleForm", "Board/failure/Home"), ChoiceKind.Leave),
         };
         foreach (var (where, button, kind) in cases) Assert.Equal((where, ChoiceLook.Of(kind)), (where, LookOf(button)));
     }

@@ -23,6 +23,16 @@ public sealed class ScreenLayoutTests
         [
             ("MainForm:OpenForm/Title", "3d:cannon"), ("MainForm:OpenForm/LevelCard", "3d:cannon"), ("MainForm:OpenForm/Title", "MainForm:zuanshiObj"),
         ],
+        ["bullets"] =
+        [
+            ("BulletForm:Title", "BulletForm:Back"), ("BulletForm:Title", "BulletForm:Subtitle"), ("BulletForm:Subtitle", "BulletForm:ScrollView"),
+        ],
+        ["new-item"] =
+        [
+            ("MainForm:NewGetPanel/Board/Ribbon", "MainForm:NewGetPanel/Board/CloseBtn"), ("MainForm:NewGetPanel/Board/newIcon", "MainForm:NewGetPanel/Board/m_new1"),
+            ("MainForm:NewGetPanel/Board/m_new1", "MainForm:NewGetPanel/Board/zuanshiObj"), ("MainForm:NewGetPanel/Board/zuanshiObj", "MainForm:NewGetPanel/Board/UnlockBtn"),
+            ("MainForm:NewGetPanel/Board/Ribbon", "MainForm:NewGetPanel/Board/newIcon"),
+        ],
         ["settings"] =
         [
             ("MainForm:setting/Box/Title", "MainForm:setting/Box/Close"), ("MainForm:setting/Box/musicBtn", "MainForm:setting/Box/musicBtnCaption"),
@@ -105,6 +115,8 @@ public sealed class ScreenLayoutTests
         ["rank-list"] = ["RankForm:Board"],
         ["victory"] = ["MainForm:victoryPanel/Board", "MainForm:victoryPanel/Top"],
         ["level-banner"] = ["MainForm:levelBanner"],
+        ["bullets"] = ["BulletForm:Title", "BulletForm:Back", "BulletForm:ScrollView"],
+        ["new-item"] = ["MainForm:NewGetPanel/Board"],
     };
 
     private static string Show(Bombard.Engine.Ui.UiRect r) => $"({r.XMin:0},{r.YMin:0})..({r.XMax:0},{r.YMax:0})";

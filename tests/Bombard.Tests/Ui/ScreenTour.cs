@@ -23,7 +23,7 @@ internal sealed class ScreenTour(GameTestHost game)
 
     /// <summary>The screens in the order <see cref="Run"/> shows them (some are looked at more than once).</summary>
     public static readonly string[] Screens =
-        ["main", "settings", "shop-cannons", "unlock-box", "shop-scenes", "quit-box", "in-level", "pause-box", "level-banner", "failure", "rank-list", "main-return", "victory"];
+        ["main", "bullets", "settings", "shop-cannons", "unlock-box", "shop-scenes", "quit-box", "in-level", "pause-box", "level-banner", "failure", "rank-list", "main-return", "victory", "new-item"];
 
     private static MainForm Main => (MainForm)GameEntry.uIManager.GetUIByName("MainForm")!;
 
@@ -32,6 +32,11 @@ internal sealed class ScreenTour(GameTestHost game)
     {
         game.StepSeconds(1f);
         at("main");
+
+        game.ClickUi("MainForm:OpenForm/BulletBtn");
+        game.StepSeconds(0.5f);
+        at("bullets");
+        game.ClickUi("BulletForm:Back");
 
         game.ClickUi("MainForm:OpenForm/SettingBtn");
         game.StepSeconds(0.5f);
@@ -98,6 +103,14 @@ internal sealed class ScreenTour(GameTestHost game)
         GameControl.Instance!.ShowVictoryAnim(500);
         game.StepSeconds(1f);
         at("victory");
+
+        // The new cannon offered after the box.
+        Main.victoryPanel!.SetActive(false);
+        var flow = GameControl.Instance!;
+        (flow.showNewItem, flow.newItemType, flow.newItemId) = (true, "cannon", 3);
+        flow.GetNewPanel();
+        game.StepSeconds(0.5f);
+        at("new-item");
     }
 
     /// <summary>
