@@ -18,6 +18,16 @@ public static class Program
             Console.Write(CommandLine.HelpText);
             return 0;
         }
+        if (options.Version)
+        {
+            Console.WriteLine($"Bombard {GameVersion.Text}");
+            return 0;
+        }
+        if (PackagedFiles.Problem() is { } missing)
+        {
+            Console.Error.WriteLine($"Bombard: {missing}");
+            return CommandLine.UsageError;
+        }
         if (options.Command is { } name)
         {
             if (CommandRegistry.TryGet(name, out var run)) return run(options);
