@@ -24,6 +24,11 @@ public static class AppIcon
         float ink = MathF.Max(1.2f, 7 * s);
         var tile = RoundRect(8 * s, 8 * s, 240 * s, 240 * s, 54 * s);
         Backdrop(c, s, tile, ink, small);
+        if (c.Width <= 16)
+        {
+            Tiny(c, s, ink);
+            return;
+        }
         Tower(c, s, ink, small);
         if (!small) Flight(c, s);
         Ball(c, s, ink);
@@ -131,6 +136,17 @@ public static class AppIcon
         var hub = P(0, 16);
         c.Fill(Circle(hub, 17 * s), Canvas.Radial(wheel.Lighter(0.35f), wheel, hub, 17 * s), ink, Rgba.Ink);
         c.Fill(Circle(hub, 6 * s), band, ink * 0.5f, Rgba.Ink);
+    }
+
+    /// <summary>At 16 pixels only big shapes read: a ball flying at two stacked blocks.</summary>
+    private static void Tiny(Canvas c, float s, float ink)
+    {
+        // A thinner line than the tile's, or the ink swallows the colours.
+        ink *= 0.7f;
+        Block(c, s, ink, 132, 132, 84, 76, Rgba.Hex(0xFF8A3D));
+        Block(c, s, ink, 140, 56, 72, 76, Rgba.Hex(0xFFC42E), rotationDeg: 10);
+        var centre = new Vector2(78, 118) * s;
+        c.Fill(Circle(centre, 40 * s), Canvas.Radial(Rgba.Hex(0x7C8196), Rgba.Hex(0x262A38), centre + new Vector2(-12, -12) * s, 56 * s), ink, Rgba.Ink);
     }
 
     /// <summary>The tile's glassy top.</summary>
