@@ -256,7 +256,12 @@ public sealed class WindowHost : IDisposable
     /// <summary>Remembers the placement, closes audio and the window. Unload GPU objects (world.Shutdown) before this.</summary>
     public void Dispose()
     {
-        if (!_open) return;
+        // The audio device can be open without the window (opened first, then the window failed).
+        if (!_open)
+        {
+            Audio?.Dispose();
+            return;
+        }
         var place = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) ? _windowed : CurrentPlacement();
         new WindowState { X = place.X, Y = place.Y, Width = place.Width, Height = place.Height }.Save(_options.DataDir, _options.Log);
         Audio?.Dispose();
