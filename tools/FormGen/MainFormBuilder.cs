@@ -346,6 +346,8 @@ internal static class MainFormBuilder
         f.zhendongBtn = Setting(box, "zhendongBtn", "vibrate", "Vibration", 20, f, nameof(MainForm.OnClickZhendong));
         f.fullscreenBtn = Setting(box, "fullscreenBtn", "fullscreen", "Fullscreen", -90, f, nameof(MainForm.OnClickFullscreen));
         f.motionBtn = Setting(box, "motionBtn", "motion", "Motion", -200, f, nameof(MainForm.OnClickReducedMotion));
+        // Filled in with the build's version when the form opens.
+        f.versionLB = TextNode(box, "Version", "", 24, 0, -283, Soft).Owner;
     }
 
     /// <summary>

@@ -40,6 +40,7 @@ public sealed class ScreenLayoutTests
             ("MainForm:setting/Box/fullscreenBtn", "MainForm:setting/Box/fullscreenBtnCaption"),
             ("MainForm:setting/Box/motionBtn", "MainForm:setting/Box/motionBtnCaption"),
             ("MainForm:setting/Box/musicBtn", "MainForm:setting/Box/zhendongBtn"), ("MainForm:setting/Box/fullscreenBtn", "MainForm:setting/Box/motionBtn"),
+            ("MainForm:setting/Box/motionBtn", "MainForm:setting/Box/Version"), ("MainForm:setting/Box/motionBtnCaption", "MainForm:setting/Box/Version"),
         ],
         ["shop-cannons"] =
         [
