@@ -120,6 +120,35 @@ public sealed class ScreenLayoutTests
         ["new-item"] = ["MainForm:NewGetPanel/Board"],
     };
 
+    // The in-level bar sits over the sky: no structure of the catalogue may stand up into it, at any size,
+    // with the cannon in play position.
+    [Theory]
+    [MemberData(nameof(SizeNames))]
+    public void No_structure_stands_up_into_the_score_bar(string size)
+    {
+        var (_, width, height) = ScreenTour.Sizes.Single(s => s.Name == size);
+        using var game = GameTestHost.Boot(3, o => o.Ads = "fill", screen: (width, height));
+        game.World.ScreenWidth = width;
+        game.World.ScreenHeight = height;
+        game.StepSeconds(0.5f);
+        game.ClickUi("MainForm:OpenForm/Start");
+        game.StepSeconds(1.5f);
+        var tour = new ScreenTour(game);
+        var bar = tour.Rect("MainForm:StartForm/Bar")!.Value;
+        var flow = Bombard.Gameplay.GameControl.Instance!;
+        var store = game.World.GetService<Bombard.Engine.Assets.TemplateStore>()!;
+        var faults = new List<string>();
+        foreach (var name in Bombard.Config.GameConfig.Instance.bulletConsumptionDict.Values.Select(r => r.levelName).Distinct())
+        {
+            if (store.Instantiate(game.World, "Models/" + name, flow.EnemyPos!.Owner) is not { } stage) continue;
+            game.Step();
+            if (tour.Projected(stage) is { } top && top.Overlaps(bar)) faults.Add($"{size}: {name} reaches {top.YMax:0} over the bar's {bar.YMin:0}");
+            game.World.Destroy(stage);
+            game.Step();
+        }
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
     private static string Show(Bombard.Engine.Ui.UiRect r) => $"({r.XMin:0},{r.YMin:0})..({r.XMax:0},{r.YMax:0})";
 
     // Per screen, (inner, outer): text that must stay on the face of its widget, off the play field behind it.

@@ -151,7 +151,7 @@ internal sealed class ScreenTour(GameTestHost game)
     }
 
     // The corners of every box drawn under the object, through the main camera, onto the canvas.
-    private UiRect? Projected(SceneObject obj)
+    public UiRect? Projected(SceneObject obj)
     {
         var camera = Camera.Main(game.World);
         var ui = UiSystem.Of(game.World);
