@@ -107,17 +107,39 @@ public static class GameBoot
     public static int Run(Options options)
     {
         // A data folder that cannot be made or written would lose every save: refuse to start instead.
+        DataFolderLock? held;
+        string folder = options.DataDir ?? DataFolders.Default();
         try
         {
-            string probe = Path.Combine(DataDirOf(options), ".write-test");
-            File.WriteAllText(probe, "");
-            File.Delete(probe);
+            folder = DataDirOf(options);
+            held = DataFolderLock.TryAcquire(folder);
+            if (held is not null)
+            {
+                string probe = Path.Combine(folder, ".write-test");
+                try
+                {
+                    File.WriteAllText(probe, "");
+                    File.Delete(probe);
+                }
+                catch
+                {
+                    held.Dispose();
+                    throw;
+                }
+            }
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             Console.Error.WriteLine($"Bombard: the data folder cannot be used ({ex.Message}); choose another with --data-dir DIR");
             return CommandLine.UsageError;
         }
+        // Two games on one folder would overwrite each other's progress.
+        if (held is null)
+        {
+            Console.Error.WriteLine($"Bombard: {DataFolderLock.InUseMessage(folder)}");
+            return CommandLine.UsageError;
+        }
+        using var folderLock = held;
         using var stop = new SignalStop();
         if (options.Headless)
         {
