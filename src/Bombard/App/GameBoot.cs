@@ -158,9 +158,9 @@ public static class GameBoot
             }
         }
 
-        if (!WindowHost.HasDisplay())
+        if (WindowHost.DisplayProblem() is { } noWindow)
         {
-            Console.Error.WriteLine(WindowHost.NoDisplayMessage);
+            Console.Error.WriteLine(noWindow);
             return CommandLine.UsageError;
         }
         string dataDir = DataDirOf(options);
@@ -178,7 +178,16 @@ public static class GameBoot
         World? w = null;
         try
         {
-            window.Open(assets);
+            try
+            {
+                window.Open(assets);
+            }
+            catch (WindowUnavailableException ex)
+            {
+                log.Error(ex.Message);
+                Console.Error.WriteLine(ex.Message);
+                return CommandLine.UsageError;
+            }
             w = Boot(options, HostKind.Window, window.Input, window.Audio, assets, window.ScreenWidth, window.ScreenHeight, log);
             stop.Attach(w);
             return window.Run(w);

@@ -80,6 +80,8 @@ public sealed class GameEntry : Component
         gameDataController ??= GetComponent<GameDataController>();
         // Every stage played is recorded as a replay.
         Owner.GetOrAddComponent<StageRecorder>();
+        // The player is told while progress cannot be saved.
+        Owner.GetOrAddComponent<SaveNotice>();
         InitManagers();
         Step("resource configuration", static () => AppLoader.Instance.LoadResConfig());
         Step("configuration tables", static () => GameConfig.Instance.StartLoad());
