@@ -1,3 +1,4 @@
+using Bombard.Engine.Hosting;
 using System.Text.Json;
 
 namespace Bombard.App;
@@ -28,14 +29,24 @@ public sealed class DesktopSettings
         }
     }
 
+    /// <summary>The file holds two switches: anything much larger is not ours.</summary>
+    public const long MaxFileBytes = 64 * 1024;
+
     public static DesktopSettings Load(string dataDir)
     {
         var s = new DesktopSettings();
         var path = Path.Combine(dataDir, FileName);
         try
         {
-            if (!File.Exists(path)) return s;
-            using var doc = JsonDocument.Parse(File.ReadAllBytes(path));
+            switch (BoundedFile.TryRead(path, MaxFileBytes, out var bytes, out var problem))
+            {
+                case FileReadResult.Missing: return s;
+                case FileReadResult.Read: break;
+                default:
+                    if (Game.IsBooted) Game.Log.Warning($"desktop settings unreadable, defaults used: {problem}");
+                    return s;
+            }
+            using var doc = JsonDocument.Parse(bytes);
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object) return s;
             if (root.TryGetProperty(nameof(ReducedMotion), out var rm) && rm.ValueKind is JsonValueKind.True or JsonValueKind.False) s.ReducedMotion = rm.GetBoolean();

@@ -220,7 +220,8 @@ public static class GameBoot
                 {
                     _registrations.Add(PosixSignalRegistration.Create(signal, ctx =>
                     {
-                        ctx.Cancel = true;
+                        // A second signal before the loop runs ends the process at once: start-up can always be interrupted.
+                        ctx.Cancel = !(_asked && _world is null);
                         _asked = true;
                         _world?.RequestQuit();
                     }));

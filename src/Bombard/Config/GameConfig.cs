@@ -58,6 +58,9 @@ public sealed class GameConfig : Singleton<GameConfig>
         }
     }
 
+    /// <summary>The most stages a pool of a catalogue row may draw for one big level: a larger count is a broken row.</summary>
+    public const int MaxStagesPerBigLevel = 100;
+
     public void AnalyzeConfig(string asset, string name)
     {
         var rows = new TableFile(name).AnalyzeString(asset ?? "");
@@ -137,13 +140,16 @@ public sealed class GameConfig : Singleton<GameConfig>
             {
                 id = r.Int(0),
                 level = r.Int(1),
-                levelNum = r.IntList(2),
+                levelNum = r.IntList(2, 0, MaxStagesPerBigLevel),
                 levelName = r.TextList(3),
-                midlevelNum = r.IntList(4),
+                midlevelNum = r.IntList(4, 0, MaxStagesPerBigLevel),
                 midlevelName = r.TextList(5),
                 bosslevelName = r.TextList(6),
                 reward = r.Int(7),
             };
+            // A pool that draws stages must name some: an empty one would leave the big level without a stage.
+            if (r.Ok && rec.levelNum.Exists(static n => n > 0)) r.NotEmpty(rec.levelName, 3);
+            if (r.Ok && rec.midlevelNum.Exists(static n => n > 0)) r.NotEmpty(rec.midlevelName, 5);
             if (!r.Ok || !AddUnique(LevelConfigDict, rec.id, rec, r)) continue;
             levellists.Add(rec.level);
             if (!levels.TryGetValue(rec.level, out var ids))
@@ -319,13 +325,14 @@ public sealed class GameConfig : Singleton<GameConfig>
 
         public List<string> TextList(int col) => [.. _cells[col].Split(';')];
 
-        public List<int> IntList(int col)
+        /// <summary>A list of whole numbers, each from <paramref name="min"/> to <paramref name="max"/>.</summary>
+        public List<int> IntList(int col, int min = int.MinValue, int max = int.MaxValue)
         {
             var parts = _cells[col].Split(';');
             var list = new List<int>(parts.Length);
             foreach (var p in parts)
             {
-                if (TryInt(p, out int v)) list.Add(v);
+                if (TryInt(p, out int v) && v >= min && v <= max) list.Add(v);
                 else
                 {
                     Fail(col);
@@ -335,11 +342,21 @@ public sealed class GameConfig : Singleton<GameConfig>
             return list;
         }
 
+        /// <summary>Fails the row when a list cell names nothing (empty, or only empty entries), and drops empty entries.</summary>
+        public void NotEmpty(List<string> names, int col)
+        {
+            names.RemoveAll(static n => n.Length == 0);
+            if (names.Count > 0) return;
+            if (!Ok) return;
+            Ok = false;
+            ConfigLog.Warning($"table {Table} row {Row + 1}: column {col} is empty; row skipped");
+        }
+
         private void Fail(int col)
         {
             if (!Ok) return;
             Ok = false;
-            ConfigLog.Warning($"table {Table} row {Row + 1}: column {col} \"{_cells[col]}\" is not valid; row skipped");
+            ConfigLog.Warning($"table {Table} row {Row + 1}: column {col} \"{Bombard.Engine.Hosting.BoundedFile.Quote(_cells[col])}\" is not valid; row skipped");
         }
 
         public static bool TryInt(string? s, out int v) =>
