@@ -32,6 +32,9 @@ public static class BoundedFile
     /// <summary>Read, Missing or NotAFile for the path's final target.</summary>
     public static FileReadResult Kind(string path)
     {
+        // As the file functions see it: ".." taken away by the name, not by the disk.
+        try { path = Path.GetFullPath(path); }
+        catch (Exception ex) when (ex is ArgumentException or NotSupportedException or PathTooLongException) { return FileReadResult.Missing; }
         if (OperatingSystem.IsLinux() || OperatingSystem.IsMacOS() || OperatingSystem.IsFreeBSD())
         {
             if (UnixMode(path) is { } mode)

@@ -147,9 +147,8 @@ public sealed class GameConfig : Singleton<GameConfig>
                 bosslevelName = r.TextList(6),
                 reward = r.Int(7),
             };
-            // A pool that draws stages must name some: an empty one would leave the big level without a stage.
+            // The ordinary pool must name a stage: an empty one leaves a big level without one, and play stops there.
             if (r.Ok && rec.levelNum.Exists(static n => n > 0)) r.NotEmpty(rec.levelName, 3);
-            if (r.Ok && rec.midlevelNum.Exists(static n => n > 0)) r.NotEmpty(rec.midlevelName, 5);
             if (!r.Ok || !AddUnique(LevelConfigDict, rec.id, rec, r)) continue;
             levellists.Add(rec.level);
             if (!levels.TryGetValue(rec.level, out var ids))

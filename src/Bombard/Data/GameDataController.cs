@@ -150,17 +150,17 @@ public class GameDataController : SavedDataController<SavedData>
     }
 
     /// <summary>
-    /// The leaderboard holds the player's row ("0") and <see cref="RivalCount"/> rivals. A list of another size or
-    /// without the player is rebuilt: the player's row (its score kept) and the first rivals kept, the rest
-    /// drawn afresh, so a huge list is not rewritten every second and an empty one does not stay empty.
+    /// The leaderboard holds the player's row ("0") and <see cref="RivalCount"/> rivals. An empty list, or one
+    /// larger than that, is rebuilt: the player's row (its score kept) and the first rivals kept, the rest drawn
+    /// afresh, so an empty list does not stay empty for good and a huge one is not rewritten every second.
     /// </summary>
     private static void RepairRank(SavedData r, RandomNameMgr names, GameRandom random, DateTime now, Action<string> log)
     {
         var rank = r.RankInfo;
+        if (rank.Count is > 0 and <= RivalCount + 1) return;
         int players = 0;
         foreach (var e in rank)
             if (e.user_id == "0") players++;
-        if (rank.Count == RivalCount + 1 && players == 1) return;
         int before = rank.Count;
         var player = rank.Find(static e => e.user_id == "0")
             ?? new UserRankInfo { user_name = "MY", rank_id = 1, country_id = "qizhi_01", user_id = "0", time = 0, dataTime = now };

@@ -59,7 +59,11 @@ public abstract class SavedDataController<T> : Component, ISaveSource<T> where T
 
     public string FullPath => _fullPath ??= AssetUtility.GetFullPersitantPath(DataDirectory, dataPath);
 
-    /// <summary>How the last load went (null before the first get of <see cref="SavedData"/>).</summary>
+    /// <summary>
+    /// How the last load went (null before the first get of <see cref="SavedData"/>). Corrupt: the file did not
+    /// convert whole and is kept aside; the members that do convert are kept (<see cref="RepairedFields"/> lists
+    /// the others), or, when none can be told apart, the first-run record replaces it.
+    /// </summary>
     public SaveLoadResult? LoadResult { get; private set; }
 
     /// <summary>Members of the file that did not fit their fields and read as a first run's (empty when none).</summary>
@@ -152,16 +156,24 @@ public abstract class SavedDataController<T> : Component, ISaveSource<T> where T
             Thread.Sleep(20);
             result = AssetUtility.TryLoad(path, out record, out raw);
         }
-        if (result == SaveLoadResult.Corrupt && raw is not null && AssetUtility.TryParseByField(raw, out T? mended, out var dropped))
-        {
-            // One value that does not fit its field costs that field, not the whole record; the original is kept once.
-            foreach (var field in dropped) LogError($"saved value {field} does not fit its field; it reads as a first run's");
-            KeepAside(path, "original", raw, copy: true);
-            RepairedFields = dropped;
-            result = SaveLoadResult.Loaded;
-            record = mended;
-        }
         LoadResult = result;
+        if (result == SaveLoadResult.Corrupt && raw is not null && AssetUtility.TryParseByField(raw, out T? mended, out var dropped) && mended is not null)
+        {
+            // One value that does not fit its field costs that field, not the whole record: it reads as a first
+            // run has it. The file as it was is still kept aside, once.
+            KeepAside(path, "corrupt", raw, copy: true);
+            var firstRun = GetInitialData();
+            foreach (var field in dropped)
+            {
+                LogError($"saved value {field} does not fit its field; it reads as a first run's");
+                CopyMember(firstRun, mended, field);
+            }
+            RepairedFields = dropped;
+            AfterLoad(mended);
+            savedData = mended;
+            SaveData();
+            return mended;
+        }
         if (result == SaveLoadResult.Loaded && record is not null)
         {
             AfterLoad(record);
@@ -213,6 +225,14 @@ public abstract class SavedDataController<T> : Component, ISaveSource<T> where T
             LogError($"could not keep {path} aside: {ex.Message}");
             return false;
         }
+    }
+
+    /// <summary>Copies one member (a public field or property named as in the file) from one record to another.</summary>
+    private static void CopyMember(T from, T to, string name)
+    {
+        const System.Reflection.BindingFlags Members = System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance;
+        if (typeof(T).GetField(name, Members) is { IsInitOnly: false } f) f.SetValue(to, f.GetValue(from));
+        else if (typeof(T).GetProperty(name, Members) is { CanRead: true, CanWrite: true } p && p.GetIndexParameters().Length == 0) p.SetValue(to, p.GetValue(from));
     }
 
     private T GetInitialData()
