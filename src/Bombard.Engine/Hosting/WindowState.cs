@@ -73,6 +73,12 @@ public sealed class WindowState
             log?.Warning($"window placement not read from {path}: {problem}");
             return null;
         }
+        return Parse(bytes, path, log);
+    }
+
+    /// <summary>Reads a placement from the file's bytes; null (logged) when they do not hold one.</summary>
+    public static WindowState? Parse(byte[] bytes, string path, EngineLog? log = null)
+    {
         try
         {
             return JsonSerializer.Deserialize(bytes, WindowStateJson.Default.WindowState);

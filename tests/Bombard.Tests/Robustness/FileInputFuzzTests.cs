@@ -43,8 +43,16 @@ public sealed class FileInputFuzzTests : IDisposable
         ScreenRect[] monitors = [new(0, 0, 1920, 1080), new(1920, -200, 1080, 1920)];
         for (int i = 0, n = FuzzBudget.Inputs(10_000); i < n; i++)
         {
-            File.WriteAllBytes(_dir.File(WindowState.FileName), mutator.Mutate(seed));
-            var place = WindowState.Place(WindowState.Load(_dir.Path, _log), monitors);
+            var bytes = mutator.Mutate(seed);
+            WindowState? state;
+            // Most inputs straight from memory; every hundredth through the file, as the game reads it.
+            if (i % 100 == 0)
+            {
+                File.WriteAllBytes(_dir.File(WindowState.FileName), bytes);
+                state = WindowState.Load(_dir.Path, _log);
+            }
+            else state = WindowState.Parse(bytes, WindowState.FileName, _log);
+            var place = WindowState.Place(state, monitors);
             Assert.Contains(monitors, m => place.X >= m.X && place.Y >= m.Y && (long)place.X + place.Width <= m.Right && (long)place.Y + place.Height <= m.Bottom);
         }
     }
@@ -57,9 +65,17 @@ public sealed class FileInputFuzzTests : IDisposable
         var mutator = new Mutator(67, JsonTokens);
         for (int i = 0, n = FuzzBudget.Inputs(10_000); i < n; i++)
         {
-            File.WriteAllBytes(_dir.File(DesktopSettings.FileName), mutator.Mutate(desktop));
-            _ = DesktopSettings.Load(_dir.Path);
-            var s = AdSettings.Parse(Encoding.UTF8.GetString(mutator.Mutate(ads)), _log);
+            var bytes = mutator.Mutate(desktop);
+            if (i % 100 == 0)
+            {
+                File.WriteAllBytes(_dir.File(DesktopSettings.FileName), bytes);
+                _ = DesktopSettings.Load(_dir.Path);
+            }
+            else _ = DesktopSettings.Parse(bytes);
+            string text = Encoding.UTF8.GetString(mutator.Mutate(ads));
+            var app = AppSettings.Load(text, _log);
+            Assert.True(app.MaxFileBytes <= app.MaxTotalBytes);
+            var s = AdSettings.Parse(text, _log);
             Assert.True(float.IsFinite(s.LoadTimeoutSeconds) && s.LoadTimeoutSeconds > 0 && float.IsFinite(s.ShowTimeoutSeconds) && s.ShowTimeoutSeconds > 0);
         }
     }
