@@ -100,7 +100,8 @@ public sealed class GameEntry : Component
     private static void Step(string what, Action step)
     {
         try { step(); }
-        catch (Exception ex) { if (Game.IsBooted) Game.Log.Error($"start-up step '{what}' failed: {ex}"); }
+        // Out of memory is not a broken table: running on half a start-up would be worse than stopping.
+        catch (Exception ex) when (ex is not OutOfMemoryException) { if (Game.IsBooted) Game.Log.Error($"start-up step '{what}' failed: {ex}"); }
     }
 
     private static void InitManagers()

@@ -113,6 +113,17 @@ public sealed class SaveHardeningTests : IDisposable
     }
 
     [Fact]
+    public void A_game_whose_saved_file_is_a_named_pipe_starts_runs_and_exits_0()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        MakeFifo(SavePath);
+        var (exit, _, _) = BadCommandTests.RunMain(["--headless", "--frames", "5", "--data-dir", _dir.Path, "--log-level", "none"]);
+        Assert.Equal(0, exit);
+        Assert.Single(Directory.GetFileSystemEntries(_dir.Path, "saveddata.json.corrupt-*"));
+        Assert.Equal(SaveLoadResult.Loaded, AssetUtility.TryLoad<SavedData>(SavePath, out _, out _));
+    }
+
+    [Fact]
     public void A_saved_file_that_is_a_link_is_written_through_to_its_target()
     {
         if (OperatingSystem.IsWindows()) return;
