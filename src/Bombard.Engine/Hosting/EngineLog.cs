@@ -86,8 +86,12 @@ public sealed class EngineLog : IDisposable
         }
         if (ToConsole)
         {
-            if (level >= LogLevel.Warning) Console.Error.WriteLine(line);
-            else Console.WriteLine(line);
+            // A stack trace belongs in the file: the terminal gets the first line of a long message.
+            string shown = line;
+            int newline = line.IndexOf('\n', StringComparison.Ordinal);
+            if (newline >= 0 && FilePath is not null) shown = string.Concat(line.AsSpan(0, newline).TrimEnd('\r'), " (the rest is in the log file)");
+            if (level >= LogLevel.Warning) Console.Error.WriteLine(shown);
+            else Console.WriteLine(shown);
         }
         LineWritten?.Invoke(level, message);
     }

@@ -61,6 +61,9 @@ public sealed class GameConfig : Singleton<GameConfig>
     /// <summary>The most stages a pool of a catalogue row may draw for one big level: a larger count is a broken row.</summary>
     public const int MaxStagesPerBigLevel = 100;
 
+    /// <summary>The most balls a stage gives, or videos an item asks for: a larger count is a broken row.</summary>
+    public const int MaxCount = 1000;
+
     public void AnalyzeConfig(string asset, string name)
     {
         var rows = new TableFile(name).AnalyzeString(asset ?? "");
@@ -96,7 +99,7 @@ public sealed class GameConfig : Singleton<GameConfig>
         for (int i = 1; i < rows.Count; i++)
         {
             if (!r.Begin(rows[i], i, 3)) continue;
-            var rec = new bulletConsumption { id = r.Int(0), levelName = r.Text(1), mNum = r.Int(2) };
+            var rec = new bulletConsumption { id = r.Int(0), levelName = r.Required(1), mNum = r.Int(2, 0, MaxCount) };
             // The first row of a stage name wins; later ones are ignored on purpose.
             if (r.Ok) bulletConsumptionDict.TryAdd(rec.levelName, rec);
         }
@@ -109,7 +112,7 @@ public sealed class GameConfig : Singleton<GameConfig>
         for (int i = 1; i < rows.Count; i++)
         {
             if (!r.Begin(rows[i], i, 6)) continue;
-            var rec = new cannonSkin { id = r.Int(0), cannonName = r.Text(1), cannonIconName = r.Text(2), mPoint = r.Int(3), mMoney = r.Int(4), mAdcout = r.Int(5) };
+            var rec = new cannonSkin { id = r.Int(0), cannonName = r.Required(1), cannonIconName = r.Text(2), mPoint = r.Int(3), mMoney = r.Int(4), mAdcout = r.Int(5, 0, MaxCount) };
             if (r.Ok) AddUnique(cannonSkinDict, rec.id, rec, r);
         }
     }
@@ -121,7 +124,7 @@ public sealed class GameConfig : Singleton<GameConfig>
         for (int i = 1; i < rows.Count; i++)
         {
             if (!r.Begin(rows[i], i, 6)) continue;
-            var rec = new sceneSkin { id = r.Int(0), sceneName = r.Text(1), sceneIconName = r.Text(2), mPoint = r.Int(3), mMoney = r.Int(4), mAdcout = r.Int(5) };
+            var rec = new sceneSkin { id = r.Int(0), sceneName = r.Required(1), sceneIconName = r.Text(2), mPoint = r.Int(3), mMoney = r.Int(4), mAdcout = r.Int(5, 0, MaxCount) };
             if (r.Ok) AddUnique(sceneSkinDict, rec.id, rec, r);
         }
     }
@@ -176,7 +179,7 @@ public sealed class GameConfig : Singleton<GameConfig>
                 UnlockType = r.Enum<UnlockType>(4),
                 UnlockLevel = r.Int(5),
                 UnlockDiamond = r.Int(6),
-                UnlockAd = r.Int(7),
+                UnlockAd = r.Int(7, 0, MaxCount),
             };
             if (r.Ok) AddUnique(SuperFireInfoDict, rec.Id, rec, r);
         }
@@ -313,6 +316,26 @@ public sealed class GameConfig : Singleton<GameConfig>
             if (TryInt(_cells[col], out int v)) return v;
             Fail(col);
             return 0;
+        }
+
+        /// <summary>A whole number from <paramref name="min"/> to <paramref name="max"/>; anything else fails the row.</summary>
+        public int Int(int col, int min, int max)
+        {
+            if (TryInt(_cells[col], out int v) && v >= min && v <= max) return v;
+            Fail(col);
+            return 0;
+        }
+
+        /// <summary>A text the game looks things up by: an empty cell fails the row.</summary>
+        public string Required(int col)
+        {
+            if (_cells[col].Length > 0) return _cells[col];
+            if (Ok)
+            {
+                Ok = false;
+                ConfigLog.Warning($"table {Table} row {Row + 1}: column {col} is empty; row skipped");
+            }
+            return "";
         }
 
         public T Enum<T>(int col) where T : struct, System.Enum

@@ -46,6 +46,24 @@ public sealed class GameConfigTests : IDisposable
         Assert.Single(_log.Recent(), l => l.Contains("WARN", StringComparison.Ordinal));
     }
 
+    [Theory]
+    [InlineData("bulletConsumption", "1\tPT1001\t4", "2\tPT1002\t1000000", "column 2 \"1000000\" is not valid")]
+    [InlineData("bulletConsumption", "1\tPT1001\t4", "2\t\t5", "column 1 is empty")]
+    [InlineData("cannonSkin", "1\tgun\ticon\t0\t0\t0", "2\t\ticon\t0\t0\t0", "column 1 is empty")]
+    [InlineData("sceneSkin", "1\tsky\ticon\t0\t0\t0", "2\tsea\ticon\t0\t0\t-1", "column 5 \"-1\" is not valid")]
+    public void Other_rows_out_of_bounds_are_skipped_with_one_line(string table, string good, string bad, string line)
+    {
+        _config.AnalyzeConfig(Tables.WithHeader("h", good, bad), table);
+        Assert.Single(_log.Recent(), l => l.Contains($"table {table} row 3: {line}", StringComparison.Ordinal));
+        int rows = table switch
+        {
+            "bulletConsumption" => _config.bulletConsumptionDict.Count,
+            "cannonSkin" => _config.cannonSkinDict.Count,
+            _ => _config.sceneSkinDict.Count,
+        };
+        Assert.Equal(1, rows);
+    }
+
     [Fact]
     public void The_header_row_is_never_a_record_whatever_it_holds()
     {
