@@ -76,6 +76,26 @@ public sealed class BadCommandTests : IDisposable
     }
 
     [Fact]
+    public void An_unexpected_error_goes_to_the_crash_log_and_the_terminal_gets_one_line_and_exit_code_70()
+    {
+        string logs = Path.Combine(_dir.Path, "logs");
+        Bombard.Engine.Hosting.CrashLog.Install(logs, null);
+        CommandRegistry.Register("throw-test", _ => throw new InvalidOperationException("boom"));
+        try
+        {
+            var (exit, _, stderr) = RunMain(["throw-test"]);
+            Assert.Equal(Program.InternalError, exit);
+            Assert.StartsWith("Bombard stopped on an unexpected error (InvalidOperationException: boom); report written to " + logs, stderr, StringComparison.Ordinal);
+            Assert.DoesNotContain("   at ", stderr, StringComparison.Ordinal);
+            Assert.Contains("   at ", File.ReadAllText(Assert.Single(Directory.GetFiles(logs, "crash-*.log"))), StringComparison.Ordinal);
+        }
+        finally
+        {
+            CommandRegistry.Unregister("throw-test");
+        }
+    }
+
+    [Fact]
     public void A_replay_that_cannot_be_played_in_a_folder_run_is_counted_and_the_run_goes_on()
     {
         string replays = Path.Combine(_dir.Path, "replays");
