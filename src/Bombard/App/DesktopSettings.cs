@@ -1,5 +1,5 @@
-using Bombard.Engine.Hosting;
 using System.Text.Json;
+using Bombard.Engine.Hosting;
 
 namespace Bombard.App;
 
