@@ -10,6 +10,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        WindowsConsole.AttachToParent();
         try
         {
             return Run(args);
@@ -41,6 +42,16 @@ public static class Program
         {
             Console.Write(CommandLine.HelpText);
             return 0;
+        }
+        if (options.Version)
+        {
+            Console.WriteLine($"Bombard {GameVersion.Text}");
+            return 0;
+        }
+        if (PackagedFiles.Problem() is { } missing)
+        {
+            Console.Error.WriteLine($"Bombard: {missing}");
+            return CommandLine.UsageError;
         }
         if (options.Command is { } name)
         {
