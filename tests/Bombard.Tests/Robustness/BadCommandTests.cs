@@ -6,7 +6,7 @@ namespace Bombard.Tests.Robustness;
 /// <summary>
 /// Every command refuses bad folders, files and arguments with a message and exit code 2, never with a stack
 /// trace; file content in a message is escaped and cut short. "{data}" stands for a fresh data folder,
-/// "{file}" for a plain file, "{replays}/" for a folder of the replay files below.
+/// "{file}" for a plain file, "{replays}/" for a folder of the replay files below, "{help}" for the help's first line.
 /// </summary>
 [Collection("Game")]
 public sealed class BadCommandTests : IDisposable
@@ -32,9 +32,9 @@ public sealed class BadCommandTests : IDisposable
     /// <summary>Arguments, exit code, and the start of the first line the player reads.</summary>
     public static TheoryData<string[], int, string> Cases => new()
     {
-        { ["--help", "--frames", "-1"], 0, "Bombard: a casual 3D physics cannon game." },
-        { ["--frames", "-1", "--seed", "x", "--help"], 0, "Bombard: a casual 3D physics cannon game." },
-        { ["--data-dir", "{data}", "bot", "soak", "--help"], 0, "Bombard: a casual 3D physics cannon game." },
+        { ["--help", "--frames", "-1"], 0, "{help}" },
+        { ["--frames", "-1", "--seed", "x", "--help"], 0, "{help}" },
+        { ["--data-dir", "{data}", "bot", "soak", "--help"], 0, "{help}" },
         { ["--data-dir", "{file}", "--headless", "--frames", "1"], 2, "Bombard: the data folder cannot be used" },
         { ["\u001b[2Jnope"], 2, "Bombard: unknown command '\\u001b[2Jnope'" },
         { ["--data-dir", "{data}", "analytics", "--junk"], 2, "analytics: unknown argument '--junk'" },
@@ -63,7 +63,8 @@ public sealed class BadCommandTests : IDisposable
         File.WriteAllText(file, "not a folder");
         Directory.CreateDirectory(replays);
         foreach (var (name, text) in ReplayFiles) File.WriteAllText(Path.Combine(replays, name), text);
-        string Fill(string a) => a.Replace("{data}", data, StringComparison.Ordinal).Replace("{file}", file, StringComparison.Ordinal).Replace("{replays}", replays, StringComparison.Ordinal);
+        string Fill(string a) => a.Replace("{data}", data, StringComparison.Ordinal).Replace("{file}", file, StringComparison.Ordinal).Replace("{replays}", replays, StringComparison.Ordinal)
+            .Replace("{help}", CommandLine.HelpText.Split('\n')[0].TrimEnd('\r'), StringComparison.Ordinal);
 
         var (code, stdout, stderr) = RunMain([.. args.Select(Fill)]);
         string shown = exit == 0 ? stdout : stderr;
