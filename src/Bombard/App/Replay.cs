@@ -39,8 +39,8 @@ public sealed class Replay
     /// <summary>The largest replay file read (a 20-minute stage writes well under 1 MB).</summary>
     public const long MaxFileBytes = BoundedFileCap;
 
-    /// <summary>The longest stage a replay may hold: one hour at 60 frames a second.</summary>
-    public const int MaxFrames = 60 * 60 * 60;
+    /// <summary>The longest stage a replay may hold: four hours at 60 frames a second (its frame times stay well under the file cap).</summary>
+    public const int MaxFrames = 4 * 60 * 60 * 60;
 
     /// <summary>Frames a fresh boot runs before a bot replay's stage can go up.</summary>
     public const int BootFrames = 1;

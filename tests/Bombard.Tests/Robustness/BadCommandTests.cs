@@ -49,8 +49,8 @@ public sealed class BadCommandTests : IDisposable
         { ["--data-dir", "{data}", "bot", "--replay", "{replays}/missing.json"], 2, "bot: cannot read the replay '{replays}/missing.json': there is no such file" },
         { ["--data-dir", "{data}", "bot", "--replay", "/dev/zero"], 2, "bot: cannot read the replay '/dev/zero': it is not a regular file" },
         { ["--data-dir", "{data}", "bot", "--replay", "{replays}/start0.json"], 2, "bot: '{replays}/start0.json' is not a replay: startFrame 0 is before the boot ends" },
-        { ["--data-dir", "{data}", "bot", "--replay", "{replays}/endmax.json"], 2, "bot: '{replays}/endmax.json' is not a replay: the replay is longer than 216000 frames" },
-        { ["--data-dir", "{data}", "bot", "--replay", "{replays}/startmax.json"], 2, "bot: '{replays}/startmax.json' is not a replay: the replay is longer than 216000 frames" },
+        { ["--data-dir", "{data}", "bot", "--replay", "{replays}/endmax.json"], 2, "bot: '{replays}/endmax.json' is not a replay: the replay is longer than 864000 frames" },
+        { ["--data-dir", "{data}", "bot", "--replay", "{replays}/startmax.json"], 2, "bot: '{replays}/startmax.json' is not a replay: the replay is longer than 864000 frames" },
         { ["--data-dir", "{data}", "bot", "--replay", "{replays}/control.json"], 2, "bot: '{replays}/control.json' is not a replay: unknown source '\\u001b[31mred\\u0007xxx" },
         { ["--data-dir", "{data}", "bot", "--replay", "{replays}/binary.json"], 2, "bot: '{replays}/binary.json' is not a replay:" },
     };
