@@ -161,7 +161,12 @@ public abstract class SavedDataController<T> : Component, ISaveSource<T> where T
         {
             // One value that does not fit its field costs that field, not the whole record: it reads as a first
             // run has it. The file as it was is still kept aside, once.
-            KeepAside(path, "corrupt", raw, copy: true);
+            if (!KeepAside(path, "corrupt", raw, copy: true))
+            {
+                // Without a copy the mended record must not replace the only one there is.
+                _writesBlocked = true;
+                _loadFailure = SaveFailure.NotKeptAside(path);
+            }
             var firstRun = GetInitialData();
             foreach (var field in dropped)
             {
