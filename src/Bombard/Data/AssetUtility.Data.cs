@@ -97,7 +97,7 @@ public static partial class AssetUtility
     /// <summary>
     /// Reads a record whose whole does not convert by leaving out each top-level member that does not convert on
     /// its own (a number too large for its field, a text where a list goes): those keep a new record's value.
-    /// False when the bytes are not a JSON object at all, or nothing could be kept.
+    /// False when the bytes are not a JSON object at all, or when no single member is at fault.
     /// </summary>
     internal static bool TryParseByField<T>(byte[] bytes, out T? obj, out List<string> dropped) where T : class
     {
