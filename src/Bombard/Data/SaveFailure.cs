@@ -27,7 +27,7 @@ public sealed record SaveFailure(string Kind, string Reason, string Detail)
         return new(ex.GetType().Name, "the disk refused the write", ex.Message);
     }
 
-    /// <summary>The saved file could not be read: the session runs on first-run data and saves nothing.</summary>
+    /// <summary>The saved file could not be read: this run goes on with first-run data and saves nothing.</summary>
     public static SaveFailure Unreadable(string path) =>
         new("unreadable", $"the saved file could not be read (left as it is at {path})", $"'{path}' cannot be read");
 

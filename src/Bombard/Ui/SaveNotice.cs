@@ -8,7 +8,7 @@ namespace Bombard.Ui;
 
 /// <summary>
 /// A small line at the top of the screen while progress is not being saved: the file could not be read at
-/// start (the session runs without saving), or writes keep failing (a full disk, a read-only file). It stays
+/// start (the run goes on without saving), or writes keep failing (a full disk, a read-only file). It stays
 /// until a save reaches the disk again, so a player never loses progress without being told. It sits on the
 /// entry's object and builds its own label above every form; it takes no clicks.
 /// </summary>

@@ -16,7 +16,7 @@ public sealed class SaveNoticeTests
         UiSystem.Of(game.World)!.Root.Find(SaveNotice.ObjectName) is { ActiveInHierarchy: true } o ? o.GetComponentInChildren<Label>() : null;
 
     [Fact]
-    public void A_saved_file_that_cannot_be_read_is_named_on_screen_for_the_whole_session()
+    public void A_saved_file_that_cannot_be_read_is_named_on_screen_for_the_whole_run()
     {
         using var data = new TempFolder();
         Directory.CreateDirectory(data.File("saveddata.json"));
