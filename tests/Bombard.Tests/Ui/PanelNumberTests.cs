@@ -79,5 +79,24 @@ public sealed class PanelNumberTests
         Assert.Equal(0, f.World.ExceptionCount);
     }
 
+    // The cannon, a scene and the random card each fill the offer's icon box in their own shape.
+    [Theory]
+    [InlineData("cannon", 2, "skin_cannon_2")]
+    [InlineData("scene", 3, "skin_scene_3")]
+    [InlineData("scene", 6, "Interface_suiij_1")]
+    public void The_new_item_offer_shows_the_icon_of_the_item_unstretched(string type, int id, string sprite)
+    {
+        var rig = new ResultRig();
+        GameConfig.Instance.AnalyzeConfig(File.ReadAllText(Path.Combine(CoverageSources.BuildRes, "Config", "cannonSkin.txt")), "cannonSkin");
+        GameConfig.Instance.AnalyzeConfig(File.ReadAllText(Path.Combine(CoverageSources.BuildRes, "Config", "sceneSkin.txt")), "sceneSkin");
+        rig.NewGet.OpenUI(type, id);
+        var icon = rig.NewGet.newIcon!;
+        Assert.Equal(sprite, icon.SpriteName);
+        var natural = icon.NaturalSize;
+        Assert.True(natural.X > 0, "the sprite has no size in the atlas");
+        Assert.Equal(natural.X / natural.Y, icon.Size.X / icon.Size.Y, 3);
+        Assert.True(icon.Size.X <= 300.01f && icon.Size.Y <= 290.01f && (icon.Size.X > 299f || icon.Size.Y > 289f));
+    }
+
     private static string Text(SceneObject banner, string child) => banner.Find(child)!.GetComponent<Label>()!.Text;
 }
