@@ -1,0 +1,15 @@
+using System.Globalization;
+
+namespace Bombard.Ui;
+
+/// <summary>The player-visible texts the level flow writes at run time, in one place.</summary>
+public static class PlayTexts
+{
+    /// <summary>The special button's note while it charges: "charging 3/5".</summary>
+    public static string Charging(int charge, int full) =>
+        string.Format(CultureInfo.InvariantCulture, "charging {0}/{1}", Math.Max(0, charge), full);
+
+    /// <summary>Stage count of a big level with more stages than markers: "5/12".</summary>
+    public static string StageOf(int stage, int stages) =>
+        string.Format(CultureInfo.InvariantCulture, "{0}/{1}", stage, stages);
+}
