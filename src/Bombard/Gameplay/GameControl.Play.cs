@@ -74,17 +74,19 @@ public sealed partial class GameControl
     {
         _shotPopSum += points;
         if (OpenMainForm is not { shotScoreLB: { } source }) return;
-        if (_shotPop is null || _shotPop.IsDestroyed)
-        {
-            _shotPop = World.Instantiate(source, source.Parent);
-            _shotPop.SetActive(true);
-            _shotPop.Transform.LocalPosition = source.Transform.LocalPosition;
-            StartRoutine(HoldShotPop(_shotPop));
-        }
-        SetLabel(_shotPop, "+" + _shotPopSum.ToString(CultureInfo.InvariantCulture));
-        _shotPop.Transform.LocalScale = new Vector3(1.6f);
-        LocalTween.Scale(this, _shotPop.Transform, Vector3.One, 0.25f);
         _shotPopUntil = Time.Time + shotPopHoldSeconds;
+        var pop = _shotPop;
+        if (pop is null || pop.IsDestroyed)
+        {
+            pop = World.Instantiate(source, source.Parent);
+            pop.SetActive(true);
+            pop.Transform.LocalPosition = source.Transform.LocalPosition;
+            _shotPop = pop;
+            StartRoutine(HoldShotPop(pop));
+        }
+        SetLabel(pop, "+" + _shotPopSum.ToString(CultureInfo.InvariantCulture));
+        pop.Transform.LocalScale = new Vector3(1.6f);
+        LocalTween.Scale(this, pop.Transform, Vector3.One, 0.25f);
     }
 
     private IEnumerator HoldShotPop(SceneObject pop)
