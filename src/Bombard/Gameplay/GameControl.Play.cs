@@ -189,6 +189,6 @@ public sealed partial class GameControl
         int left = Data.CurAchievement.mRewardNum;
         bool inLevel = Entry.paodanNum is { ActiveSelf: true };
         shown.SetActive(inLevel && left > 0);
-        if (shown.Find("Count") is { } count) SetLabel(count, "x" + left.ToString(CultureInfo.InvariantCulture));
+        if (shown.Find("Count") is { } count) SetLabel(count, PlayTexts.DoubleShots(left));
     }
 }

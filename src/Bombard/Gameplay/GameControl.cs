@@ -546,6 +546,9 @@ public sealed partial class GameControl : Component
     {
         if (OpenMainForm is not { } mf) yield break;
         mf.countDownTrans?.SetActive(true);
+        // Out of balls, the stage is being lost until a last block says otherwise: the count-down shows
+        // only while the result is not a win.
+        Data.fightResult = false;
         StartLossCountDown(mf, failWaitSeconds);
         Data.deadNum++;
         yield return Wait.Seconds(failWaitSeconds);
@@ -611,6 +614,7 @@ public sealed partial class GameControl : Component
 
         gd.isGameing = false;
         GunControl.CanFire = false;
+        gd.fightResult = true;
         StageRecorder.Instance?.EndStage(won: true);
         gd.CurAchievement = CaculateAchievement(gd.paodanNum)!;
         int bonus = gd.paodanNum * ScorePerBallLeft;

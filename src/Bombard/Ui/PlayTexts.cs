@@ -9,6 +9,9 @@ public static class PlayTexts
     public static string Charging(int charge, int full) =>
         string.Format(CultureInfo.InvariantCulture, "charging {0}/{1}", Math.Max(0, charge), full);
 
+    /// <summary>Double shots left, beside the ball counter: "DOUBLE x2".</summary>
+    public static string DoubleShots(int left) => string.Format(CultureInfo.InvariantCulture, "DOUBLE x{0}", left);
+
     /// <summary>Stage count of a big level with more stages than markers: "5/12".</summary>
     public static string StageOf(int stage, int stages) =>
         string.Format(CultureInfo.InvariantCulture, "{0}/{1}", stage, stages);
