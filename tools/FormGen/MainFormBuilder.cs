@@ -25,6 +25,7 @@ internal static class MainFormBuilder
         LevelFlowPanels(root, f, templateExists);
         Settings(root, f);
         Confirm(root, f);
+        FirstTip(root, f);
         f.StartnoAdsTips = Boxes.TipBox(root, "StartnoAdsTips", "Oops!", ("", ""), null);
         return root;
     }
@@ -123,6 +124,12 @@ internal static class MainFormBuilder
         var big = Node(start, "bigScoreLB", 0, 120, active: false);
         Text(big, "+5", 64, Gold, outline: true);
         f.bigScoreLB = big;
+
+        // Where to click, on the first stages of a first run.
+        var pointer = Node(start, "tipPointer", 0, 0, active: false);
+        Deco(pointer, "tip_pointer", 110, 110);
+        pointer.Add(new ScalePulse { Amplitude = 0.12f, Period = 0.8f });
+        f.tipPointer = pointer;
 
         // Special shot: charge ring, bullet icon, armed mark (index 1), lock.
         var special = Node(start, "specialBtn", 270, -440, active: false);
@@ -369,6 +376,20 @@ internal static class MainFormBuilder
         label.Alignment = TextAlignment.Left;
         label.Pivot = new Vector2(0.5f, 0.5f);
         return b;
+    }
+
+    /// <summary>The first-run tip: one line on a banner above the cannon; any click sends it away.</summary>
+    private static void FirstTip(SceneObject root, MainForm f)
+    {
+        var tip = Node(root, "firstTip", 0, -150, active: false);
+        Spr(tip, "tip_box", 640, 110, new UiColour(255, 255, 255, 240), depth: 20).RaycastTarget = false;
+        var text = TextNode(tip, "Text", "", 30, 0, 8, Kit.Ink);
+        text.Depth = 21;
+        text.RaycastTarget = false;
+        var hint = TextNode(tip, "Hint", "click to continue", 20, 0, -34, Soft);
+        hint.Depth = 21;
+        hint.RaycastTarget = false;
+        f.firstTip = tip;
     }
 
     private static void Confirm(SceneObject root, MainForm f)

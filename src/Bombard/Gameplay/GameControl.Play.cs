@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
+using Bombard.Engine.Rendering;
 using Bombard.Engine.Scene;
 using Bombard.Engine.Timing;
 using Bombard.Engine.Ui;
@@ -169,6 +170,30 @@ public sealed partial class GameControl
         if (badge.GetComponent<Sprite>() is { } sprite) sprite.SetSprite(Data.CurAchievement.evaluateIcon, nativeSize: true);
     }
 
+    // ---------------- where to click, on a first run ----------------
+
+    /// <summary>Stages of the first big level that show the pointer until their first shot.</summary>
+    public const int PointerStages = 2;
+
+    /// <summary>Over the structure while a first-run player has not fired at it yet.</summary>
+    public void ShowClickPointer(bool firedHere = false)
+    {
+        if (OpenMainForm is not { tipPointer: { } pointer } mf) return;
+        bool show = !firedHere && FirstRunTips.On && Data.Checkpoints == 1 && Data.startNum <= PointerStages
+                    && mf.StartForm is { ActiveSelf: true } && enemyGroup is { enemys.Count: > 0 };
+        pointer.SetActive(show);
+        if (!show || Camera.Main(World) is not { } cam || World.ScreenWidth <= 0 || World.ScreenHeight <= 0) return;
+        // The highest block: the one a new player sees first.
+        var top = enemyGroup!.enemys[0].Transform.Position;
+        foreach (var e in enemyGroup.enemys)
+            if (e is { IsDestroyed: false } && e.Transform.Position.Y > top.Y) top = e.Transform.Position;
+        var px = cam.WorldToScreenPoint(top);
+        float w = World.ScreenWidth, h = World.ScreenHeight, scale = MathF.Min(w / 720f, h / 1280f);
+        var canvas = new Vector2((px.X - w / 2) / scale, (h / 2 - px.Y) / scale);
+        // The pointer's tip is its lower left corner.
+        pointer.Transform.LocalPosition = new Vector3(canvas.X + 30, canvas.Y + 30, 0);
+    }
+
     // ---------------- counters beside the cannon ----------------
 
     /// <summary>The ball counter, the ball icons and the double shots: shown in a level only.</summary>
@@ -189,6 +214,7 @@ public sealed partial class GameControl
         int left = Data.CurAchievement.mRewardNum;
         bool inLevel = Entry.paodanNum is { ActiveSelf: true };
         shown.SetActive(inLevel && left > 0);
+        if (inLevel && left > 0) FirstRunTips.Show(FirstRunTips.DoubleShots);
         if (shown.Find("Count") is { } count) SetLabel(count, PlayTexts.DoubleShots(left));
     }
 }

@@ -70,6 +70,7 @@ public sealed partial class GameControl : Component
     {
         enemys = [];
         _failRoutine = null;
+        ForgetHardLevels();
         BindHandlers();
     }
 
@@ -217,6 +218,8 @@ public sealed partial class GameControl : Component
         SetUpStage(instance);
         PaoMove();
         InitPaoDan();
+        OfferHardLevel();
+        ShowClickPointer();
     }
 
     /// <summary>Puts the current stage up again and adds its balls to those left.</summary>
@@ -231,6 +234,7 @@ public sealed partial class GameControl : Component
         PlaceFromPool(name);
         PaoMove();
         InitPaoDan();
+        OfferHardLevel();
     }
 
     /// <summary>Retry of the big level from its first stage.</summary>
@@ -482,6 +486,7 @@ public sealed partial class GameControl : Component
     public void OnFire(GameEventType evt, object[] args)
     {
         BeginShotPop();
+        ShowClickPointer(firedHere: true);
         SetPaoDanNum();
         FlushLeftPaoDan();
         FlushPaoDan();
@@ -559,6 +564,7 @@ public sealed partial class GameControl : Component
         // player who paused meanwhile keeps the box, or play would stay paused with no button to resume it.
         if (enemyGroup is not { enemys.Count: > 0 } || gd.paodanNum > 0) yield break;
         mf.confirm?.SetActive(false);
+        NoteStageLost(gd.curLevelName ?? "");
 
         StageRecorder.Instance?.EndStage(won: false);
         GameEntry.uIManager.OpenUIForm("BattleForm", null);
@@ -765,6 +771,7 @@ public sealed partial class GameControl : Component
         // A clear with no ball left has no grade: nothing to show, play goes on when the move ends.
         sp.SetActive(Data.CurAchievement.evaluateIcon.Length > 0);
         _gradeMove = LocalTween.Move(this, sp.Transform, new Vector3(0, 295, 0), 1f, GradeShown);
+        if (sp.ActiveSelf) FirstRunTips.Show(FirstRunTips.Grades);
     }
 
     public void ShowStars()
@@ -1055,6 +1062,7 @@ public sealed partial class GameControl : Component
             Data.Money = saved.money;
         }
         Bus?.SendEvent(GameEventType.GoldUpdate, GameEventManager.NoArgs);
+        FirstRunTips.Show(FirstRunTips.Diamonds);
         if (mf?.zuanshiObj is { } counter)
         {
             counter.Transform.LocalScale = Vector3.One;

@@ -94,6 +94,11 @@ public sealed partial class MainForm : UIFormLogic, IAdTipForm
     public SceneObject? shotScoreLB;
     public Label? chargingLB;
 
+    /// <summary>The first-run tip banner (its "Text" child) and the pointer over the structure on the first stages.</summary>
+    public SceneObject? firstTip;
+    public SceneObject? tipPointer;
+    internal long firstTipShownFrame;
+
     private GameEventHandler? _changePaoSkin, _changeMapSkin, _goldUpdate, _showTips, _videoEnd, _videoReward;
 
     private static GameData Data => GameData.Instance;
@@ -153,6 +158,7 @@ public sealed partial class MainForm : UIFormLogic, IAdTipForm
         FlushSeting();
         ShowBtnTips();
         if (initsection) return;
+        FirstRunTips.Forget();
         LoadScene();
         Entry?.gameEvent?.SendEvent(GameEventType.ChangePaoSkin, GameEventManager.NoArgs);
         initsection = true;
@@ -238,6 +244,8 @@ public sealed partial class MainForm : UIFormLogic, IAdTipForm
         Entry?.paodanNum?.SetActive(true);
         GameControl.Instance?.ShowLevelCounters(true);
         Data.levelTimes = 0;
+        GameControl.Instance?.OfferHardLevel();
+        GameControl.Instance?.ShowClickPointer();
     }
 
     public void ReturnMain()
@@ -265,6 +273,7 @@ public sealed partial class MainForm : UIFormLogic, IAdTipForm
         e?.paodanNum?.SetActive(false);
         e?.rewardNum?.SetActive(false);
         GameControl.Instance?.ShowLevelCounters(false);
+        tipPointer?.SetActive(false);
         LoadLV();
         if (OpenForm is not null) UiMotion.PopIn(OpenForm);
     }
@@ -477,6 +486,8 @@ public sealed partial class MainForm : UIFormLogic, IAdTipForm
     // asks the quit question (or answers it with "continue"); on the main screen it asks whether to leave.
     protected override void OnUpdate()
     {
+        // A shown tip goes at the next click; the click still does what it does.
+        if (firstTip is { ActiveSelf: true } && World.Input.PointerPressed && World.Clock.FrameCount > firstTipShownFrame) FirstRunTips.Dismiss(this);
         if (!World.Input.KeyPressed(Bombard.Engine.Input.Key.Escape)) return;
         var ui = GameEntry.uIManager;
         if (ui.IsOpen(MessageManager.FormName) || ui.IsOpen("BattleForm") || ui.IsOpen("RankForm")) return;
