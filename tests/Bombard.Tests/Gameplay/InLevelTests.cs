@@ -315,4 +315,110 @@ public sealed class InLevelTests : IDisposable
         Assert.False(GunControl.isFireSpecical);
         Assert.Equal(shots + 1, Shots);
     }
+
+    // Loses the stage on the platform: its blocks held in place, the last ball fired, the wait run out.
+    private void LoseTheStage()
+    {
+        foreach (var b in Blocks) if (b.Owner.GetComponent<Bombard.Engine.Physics.RigidBody>() is { } body) body.IsKinematic = true;
+        Data.paodanNum = 1;
+        Shoot();
+        Assert.True(_game.StepUntil(() => GameEntry.uIManager.IsOpen("BattleForm"), 8f), "no failure panel");
+        _game.StepSeconds(3.5f);
+    }
+
+    private List<string> SentKeys()
+    {
+        var keys = new List<string>();
+        Bombard.Analytics.TalkingData_SDKManager.Instance.EventSent += (_, p) => keys.AddRange(p.Keys);
+        return keys;
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_stage_lost_before_offers_three_balls_for_a_video_once(bool watch)
+    {
+        var sent = SentKeys();
+        Start();
+        string stage = Data.curLevelName!;
+        Assert.False(Main.hardLevelTips!.ActiveSelf);
+        LoseTheStage();
+        // The retry puts the big level up again from its first stage: this one.
+        _game.ClickUi("BattleForm:Board/failure/ReStart");
+        Assert.True(_game.StepUntil(() => Main.hardLevelTips.ActiveSelf, 10f), "no offer");
+        Assert.Equal(stage, Data.curLevelName);
+        Assert.Contains("23001", sent);
+        int balls = Data.paodanNum;
+        if (watch)
+        {
+            _game.ClickUi("MainForm:StartForm/hardLevelTips/Box/Watch");
+            Assert.Contains("21007", sent);
+            Assert.True(_game.StepUntil(() => Data.paodanNum == balls + 3, 10f), "no extra balls");
+        }
+        else
+        {
+            _game.ClickUi("MainForm:StartForm/hardLevelTips/Box/Pass");
+            Assert.Equal(balls, Data.paodanNum);
+        }
+        Assert.False(Main.hardLevelTips.ActiveSelf);
+
+        // Lost again: the offer was this stage's one.
+        int offers = sent.Count(k => k == "23001");
+        LoseTheStage();
+        _game.ClickUi("BattleForm:Board/failure/ReStart");
+        _game.StepSeconds(2f);
+        Assert.False(Main.hardLevelTips.ActiveSelf);
+        Assert.Equal(offers, sent.Count(k => k == "23001"));
+    }
+
+    [Fact]
+    public void Each_first_run_tip_shows_once_goes_at_a_click_and_is_remembered()
+    {
+        Start();
+        var banner = Main.firstTip!;
+        var text = banner.Find("Text")!.GetComponent<Label>()!;
+        var shown = new List<string>();
+        foreach (var tip in new[] { FirstRunTips.DoubleShots, FirstRunTips.SpecialMeter, FirstRunTips.Grades, FirstRunTips.Diamonds, FirstRunTips.HardLevel })
+        {
+            FirstRunTips.Show(tip);
+            _game.Step();
+            Assert.True(banner.ActiveSelf);
+            Assert.Equal(PlayTexts.Tip(tip), text.Text);
+            shown.Add(text.Text);
+            _game.ClickScreen(new Vector2(360, 200));
+            Assert.False(banner.ActiveSelf);
+            // Asked for again: it has been seen.
+            FirstRunTips.Show(tip);
+            Assert.False(banner.ActiveSelf);
+        }
+        Assert.Equal(5, shown.Distinct().Count());
+        Assert.All(shown, t => Assert.False(string.IsNullOrEmpty(t)));
+        var saved = DesktopSettings.Load(_game.DataDir);
+        Assert.Equal(5, saved.SeenTips.Count);
+    }
+
+    [Fact]
+    public void Tips_wait_their_turn_and_the_setting_turns_them_and_the_pointer_off()
+    {
+        // The first stage of a first run points at the structure until the first shot.
+        Start();
+        Assert.True(Main.tipPointer!.ActiveSelf);
+        Shoot();
+        Assert.False(Main.tipPointer.ActiveSelf);
+
+        FirstRunTips.Show(FirstRunTips.Grades);
+        FirstRunTips.Show(FirstRunTips.Diamonds);
+        var text = Main.firstTip!.Find("Text")!.GetComponent<Label>()!;
+        Assert.Equal(PlayTexts.Tip(FirstRunTips.Grades), text.Text);
+        _game.ClickScreen(new Vector2(360, 200));
+        Assert.Equal(PlayTexts.Tip(FirstRunTips.Diamonds), text.Text);
+        _game.ClickScreen(new Vector2(360, 200));
+        Assert.False(Main.firstTip.ActiveSelf);
+
+        DesktopSettings.Current.FirstRunTips = false;
+        FirstRunTips.Show(FirstRunTips.DoubleShots);
+        Assert.False(Main.firstTip.ActiveSelf);
+        Flow.ShowClickPointer();
+        Assert.False(Main.tipPointer.ActiveSelf);
+    }
 }
