@@ -305,7 +305,7 @@ internal static class MainFormBuilder
         Deco(cb, "btn_round", 220, 220, new UiColour(255, 255, 255, 230));
         f.countDownLB = TextNode(cb, "countDownLB", "5", 110, 0, 6, Gold, outline: true);
         TextNode(count, "OutOfBalls", "Out of balls!", 56, 0, 290, Cream, outline: true).OutlineWidth = 3;
-        TextNode(count, "Falling", "blocks still falling count", 32, 0, -40, Cream, outline: true);
+        TextNode(count, "Falling", "falling blocks still count", 32, 0, -40, Cream, outline: true);
         f.countDownTrans = count;
 
         f.failure = Node(root, "failure", active: false);
@@ -383,7 +383,7 @@ internal static class MainFormBuilder
     {
         var tip = Node(root, "firstTip", 0, -150, active: false);
         Spr(tip, "tip_box", 640, 110, new UiColour(255, 255, 255, 240), depth: 20).RaycastTarget = false;
-        var text = TextNode(tip, "Text", "", 30, 0, 8, Kit.Ink);
+        var text = TextNode(tip, "Text", "", 27, 0, 8, Kit.Ink);
         text.Depth = 21;
         text.RaycastTarget = false;
         var hint = TextNode(tip, "Hint", "click to continue", 20, 0, -34, Soft);
