@@ -99,6 +99,9 @@ public sealed partial class MainForm : UIFormLogic, IAdTipForm
     public SceneObject? tipPointer;
     internal long firstTipShownFrame;
 
+    /// <summary>The small version line at the foot of the settings panel.</summary>
+    public SceneObject? versionLB;
+
     private GameEventHandler? _changePaoSkin, _changeMapSkin, _goldUpdate, _showTips, _videoEnd, _videoReward;
 
     private static GameData Data => GameData.Instance;
@@ -156,6 +159,7 @@ public sealed partial class MainForm : UIFormLogic, IAdTipForm
     {
         SetScore();
         FlushSeting();
+        SetLabel(versionLB, "v" + GameVersion.Number);
         ShowBtnTips();
         if (initsection) return;
         FirstRunTips.Forget();
