@@ -383,7 +383,10 @@ internal static class MainFormBuilder
     /// <summary>The first-run tip: one line on a banner above the cannon; any click sends it away.</summary>
     private static void FirstTip(SceneObject root, MainForm f)
     {
-        var tip = Node(root, "firstTip", 0, -150, active: false);
+        // A layer of its own above the panels (the hard-level offer among them), catching no click; the banner
+        // sits low, clear of the offer's buttons and above the ball counter.
+        var layer = Screen(root, "firstTip", active: false, depth: 30);
+        var tip = Node(layer, "Box", 0, -268);
         Spr(tip, "tip_box", 640, 110, new UiColour(255, 255, 255, 240), depth: 20).RaycastTarget = false;
         var text = TextNode(tip, "Text", "", 27, 0, 8, Kit.Ink);
         text.Depth = 21;
@@ -391,7 +394,7 @@ internal static class MainFormBuilder
         var hint = TextNode(tip, "Hint", "click to continue", 20, 0, -34, Soft);
         hint.Depth = 21;
         hint.RaycastTarget = false;
-        f.firstTip = tip;
+        f.firstTip = layer;
     }
 
     private static void Confirm(SceneObject root, MainForm f)

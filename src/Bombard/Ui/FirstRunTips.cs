@@ -35,10 +35,10 @@ public static class FirstRunTips
         var settings = DesktopSettings.Current;
         settings.SeenTips.Add(id);
         settings.Save(Game.DataDir);
-        if (mf.firstTip!.Find("Text")?.GetComponent<Label>() is { } text) text.Text = PlayTexts.Tip(id);
+        if (mf.firstTip!.Find("Box/Text")?.GetComponent<Label>() is { } text) text.Text = PlayTexts.Tip(id);
         mf.firstTip.SetActive(true);
         mf.firstTipShownFrame = mf.World.Clock.FrameCount;
-        UiMotion.PopIn(mf.firstTip);
+        UiMotion.PopIn(mf.firstTip.Find("Box") ?? mf.firstTip);
     }
 
     /// <summary>A click after the tip came up: it goes, and the next waiting one (if any) comes.</summary>

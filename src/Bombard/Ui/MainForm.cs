@@ -94,7 +94,7 @@ public sealed partial class MainForm : UIFormLogic, IAdTipForm
     public SceneObject? shotScoreLB;
     public Label? chargingLB;
 
-    /// <summary>The first-run tip banner (its "Text" child) and the pointer over the structure on the first stages.</summary>
+    /// <summary>The first-run tip layer (its banner "Box/Text") and the pointer over the structure on the first stages.</summary>
     public SceneObject? firstTip;
     public SceneObject? tipPointer;
     internal long firstTipShownFrame;

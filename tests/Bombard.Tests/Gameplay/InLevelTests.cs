@@ -376,7 +376,7 @@ public sealed class InLevelTests : IDisposable
     {
         Start();
         var banner = Main.firstTip!;
-        var text = banner.Find("Text")!.GetComponent<Label>()!;
+        var text = banner.Find("Box/Text")!.GetComponent<Label>()!;
         var shown = new List<string>();
         foreach (var tip in new[] { FirstRunTips.DoubleShots, FirstRunTips.SpecialMeter, FirstRunTips.Grades, FirstRunTips.Diamonds, FirstRunTips.HardLevel })
         {
@@ -408,7 +408,7 @@ public sealed class InLevelTests : IDisposable
 
         FirstRunTips.Show(FirstRunTips.Grades);
         FirstRunTips.Show(FirstRunTips.Diamonds);
-        var text = Main.firstTip!.Find("Text")!.GetComponent<Label>()!;
+        var text = Main.firstTip!.Find("Box/Text")!.GetComponent<Label>()!;
         Assert.Equal(PlayTexts.Tip(FirstRunTips.Grades), text.Text);
         _game.ClickScreen(new Vector2(360, 200));
         Assert.Equal(PlayTexts.Tip(FirstRunTips.Diamonds), text.Text);
