@@ -27,6 +27,14 @@ public sealed class ScreenLayoutTests
         [
             ("BulletForm:Title", "BulletForm:Back"), ("BulletForm:Title", "BulletForm:Subtitle"), ("BulletForm:Subtitle", "BulletForm:ScrollView"),
         ],
+        ["bullets-unlock"] =
+        [
+            ("BulletForm:mainMessageBox/Panel/Rows/up/Text", "BulletForm:mainMessageBox/Panel/Rows/up/Mark"),
+            ("BulletForm:mainMessageBox/Panel/Rows/up/Icon", "BulletForm:mainMessageBox/Panel/Rows/up/Text"),
+            ("BulletForm:mainMessageBox/Panel/Rows/down/Text", "BulletForm:mainMessageBox/Panel/Rows/down/Mark"),
+            ("BulletForm:mainMessageBox/Panel/Rows/down/Icon", "BulletForm:mainMessageBox/Panel/Rows/down/Text"),
+            ("BulletForm:mainMessageBox/Panel/Title", "BulletForm:mainMessageBox/Panel/Close"),
+        ],
         ["new-item"] =
         [
             ("MainForm:NewGetPanel/Board/Ribbon", "MainForm:NewGetPanel/Board/CloseBtn"), ("MainForm:NewGetPanel/Board/newIcon", "MainForm:NewGetPanel/Board/m_new1"),

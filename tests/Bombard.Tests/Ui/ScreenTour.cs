@@ -23,7 +23,7 @@ internal sealed class ScreenTour(GameTestHost game)
 
     /// <summary>The screens in the order <see cref="Run"/> shows them (some are looked at more than once).</summary>
     public static readonly string[] Screens =
-        ["main", "bullets", "settings", "shop-cannons", "unlock-box", "shop-scenes", "quit-box", "in-level", "pause-box", "level-banner", "failure", "rank-list", "main-return", "victory", "new-item"];
+        ["main", "bullets", "bullets-unlock", "settings", "shop-cannons", "unlock-box", "shop-scenes", "quit-box", "in-level", "pause-box", "level-banner", "failure", "rank-list", "main-return", "victory", "new-item"];
 
     private static MainForm Main => (MainForm)GameEntry.uIManager.GetUIByName("MainForm")!;
 
@@ -36,6 +36,12 @@ internal sealed class ScreenTour(GameTestHost game)
         game.ClickUi("MainForm:OpenForm/BulletBtn");
         game.StepSeconds(0.5f);
         at("bullets");
+        // A locked special bullet tells what it still needs.
+        var menu = (SuperFireMenu)GameEntry.uIManager.GetUIByName("BulletForm")!;
+        game.ClickUi(menu.SuperFireList[1].Owner);
+        game.StepSeconds(0.5f);
+        at("bullets-unlock");
+        game.ClickUi("BulletForm:mainMessageBox/Panel/Close");
         game.ClickUi("BulletForm:Back");
 
         game.ClickUi("MainForm:OpenForm/SettingBtn");
