@@ -1,0 +1,61 @@
+namespace Bombard.Editor;
+
+/// <summary>Every text the stage editor shows, in one place.</summary>
+public static class EditorTexts
+{
+    public const string Create = "CREATE";
+    public const string MyStages = "MY STAGES";
+    public const string Untitled = "My stage";
+    public const string Title = "STAGE EDITOR";
+
+    public const string Cube = "Cube", Brick = "Brick", Slab = "Slab", Pillar = "Pillar", GlassCube = "Glass", GlassPane = "Glass pane",
+        StoneCube = "Stone", StoneBrick = "Stone brick", Bomb = "Bomb";
+
+    public const string Test = "TEST", Prove = "PROVE", Play = "PLAY", Save = "SAVE", Back = "BACK", Help = "HELP";
+    public const string Testing = "Testing: the structure stands on its own for 10 s...";
+    public const string Proving = "Proving...";
+
+    public static string TestResult(int moved, int fell) =>
+        moved == 0 && fell == 0 ? "Test: nothing moved in 10 s." : $"Test: {moved} moved, {fell} fell in 10 s (marked).";
+
+    public static string Saved(string file) => $"Saved as {file}.";
+    public const string SaveFailed = "Could not save the stage: the data folder is not writable.";
+    public static string Problems(int n) => n == 1 ? "1 problem (marked red)" : $"{n} problems (marked red)";
+    public const string NoProblems = "Ready: no problems.";
+    public const string CannotPlay = "Fix the marked problems first.";
+
+    public static string ProveResult(int balls, double share, double winRate, string grades) =>
+        $"Proved: wins {share:P0} of tries with {balls} balls; win rate {winRate:P0}; grades {grades}.";
+    public const string ProveFailed = "The bot could not clear this stage.";
+    public static string ProveProgress(int done, int total) => $"Proving: try {done} of {total}";
+
+    public const string ProblemEmpty = "the stage has no blocks";
+    public static string ProblemScoreBar(int i) => $"block {i + 1} stands so high that the score bar hides its top";
+    public static string ProblemBelow(int i) => $"block {i + 1} reaches below the platform";
+    public static string ProblemOverhang(int i) => $"block {i + 1} hangs over the platform edge";
+    public static string ProblemOverlap(int i, int j) => $"blocks {i + 1} and {j + 1} overlap";
+
+    public static string FileTooBig(int mb) => $"not a stage file: larger than {mb} MB";
+    public const string FileTooDeep = "not a stage file: nested too deep";
+    public const string FileNotStage = "not a stage file: not a stage template (bad JSON or numbers)";
+    public const string FileMissing = "no such stage file";
+    public const string FileUnreadable = "the stage file cannot be read";
+    public const string FileNoBlocks = "not a stage file: it has no blocks";
+    public static string FileTooManyBlocks(int n, int max) => $"not a stage file: {n} blocks, at most {max}";
+    public static string BlockBad(int i, string why) => $"not a stage file: block {i + 1}: {why}";
+    public static string BlockUnknownKind(int i, string kind) =>
+        $"not a stage file: block {i + 1} is of an unknown kind '{(kind.Length > 24 ? kind[..24] + "…" : kind)}'";
+    public static string Refused(string why) => $"Stage refused: {why}.";
+
+    /// <summary>The shortcut list of the help overlay.</summary>
+    public const string HelpText =
+        "Left click: place the block / select\n" +
+        "Shift+click: add to the selection\n" +
+        "Drag a selected block: move it\n" +
+        "Right drag: orbit   Wheel: zoom\n" +
+        "T: top view   F: front view\n" +
+        "1-9: palette   R: turn 90°\n" +
+        "Del: delete   C: copy\n" +
+        "Ctrl+Z: undo   Ctrl+Y: redo\n" +
+        "Ctrl+S: save   H: this help   Esc: back";
+}
