@@ -17,6 +17,7 @@ public sealed class ScriptedInput : IInput
     public bool PointerReleased { get; private set; }
     public Vector2 PointerPosition { get; set; }
     public float Wheel { get; private set; }
+    public bool SecondaryDown { get; private set; }
 
     public bool KeyPressed(Key key) => _pressed.Contains(key);
     public bool KeyDown(Key key) => _down.Contains(key) || _pressed.Contains(key);
@@ -43,6 +44,10 @@ public sealed class ScriptedInput : IInput
     public void Scroll(float notches, Vector2 screenPoint) =>
         _frames.Enqueue(s => { s.PointerPosition = screenPoint; s.Wheel = notches; });
 
+    /// <summary>One frame with the secondary button held and the pointer at <paramref name="screenPoint"/>.</summary>
+    public void SecondaryDragTo(Vector2 screenPoint) =>
+        _frames.Enqueue(s => { s.PointerPosition = screenPoint; s.SecondaryDown = true; });
+
     public void Tap(Key key) => _frames.Enqueue(s => s._pressed.Add(key));
 
     public void HoldKey(Key key, bool down)
@@ -55,6 +60,7 @@ public sealed class ScriptedInput : IInput
         PointerPressed = false;
         PointerReleased = false;
         PointerDown = false;
+        SecondaryDown = false;
         Wheel = 0;
         _pressed.Clear();
         if (_frames.Count > 0) _frames.Dequeue()(this);

@@ -1,0 +1,137 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Bombard.App;
+using Bombard.Engine.Scene;
+using Bombard.Engine.Ui;
+using Bombard.Ui;
+
+namespace Bombard.Editor;
+
+/// <summary>
+/// The ways into the editor: "CREATE" and "MY STAGES" on the main screen, and "editor [FILE]" on the command line
+/// (a file from elsewhere is checked first; a refused one opens an empty stage with the reason on screen).
+/// </summary>
+public static class EditorLauncher
+{
+    /// <summary>The run was started as "editor [FILE]".</summary>
+    public static bool OpenAtStart { get; set; }
+    public static string? StartFile { get; set; }
+
+    [ModuleInitializer]
+    internal static void Register() =>
+        CommandRegistry.Register("editor", RunCommand, "editor [FILE]: open the stage editor (on a stage file, checked first)");
+
+    private static int RunCommand(Options options)
+    {
+        OpenAtStart = true;
+        StartFile = options.CommandArgs.FirstOrDefault();
+        return GameBoot.Run(options);
+    }
+
+    /// <summary>Called once the main form is up: adds the editor's buttons to it and opens the editor when asked on the command line.</summary>
+    public static void AfterStart(World world)
+    {
+        if (GameEntry.uIManager?.GetUIByName(MainForm.FormName) is MainForm { OpenForm: { } page })
+        {
+            AddButton(world, page, "CreateButton", new Vector2(-150, -310), EditorTexts.Create, "btn_yellow", () => EditorScreen.Open(world));
+            AddButton(world, page, "MyStagesButton", new Vector2(150, -310), EditorTexts.MyStages, "btn_blue", () => ShowMyStages(world));
+        }
+        if (!OpenAtStart) return;
+        OpenAtStart = false;
+        if (StartFile is not { } file)
+        {
+            EditorScreen.Open(world);
+            return;
+        }
+        if (EditorScreen.OpenFile(world, file, out string error) is null) EditorScreen.Open(world).Say(EditorTexts.Refused(error));
+    }
+
+    private static SceneObject AddButton(World world, SceneObject parent, string name, Vector2 at, string text, string sprite, Action onClick)
+    {
+        var o = world.CreateObject(name, parent);
+        o.Transform.LocalPosition = new Vector3(at, 0);
+        var s = o.AddComponent<Sprite>();
+        s.SpriteName = sprite;
+        s.Size = new Vector2(250, 76);
+        o.AddComponent<Button>().OnClick += onClick;
+        var l = world.CreateObject("Label", o).AddComponent<Label>();
+        l.Text = text;
+        l.FontSize = 28;
+        l.Outline = true;
+        return o;
+    }
+
+    /// <summary>The list of the player's stages: play one, or open it in the editor.</summary>
+    public static SceneObject? ShowMyStages(World world)
+    {
+        if (UiSystem.Of(world) is not { } ui) return null;
+        ui.Root.Find("MyStages")?.Let(o => world.DestroyImmediate(o));
+        var root = world.CreateObject("MyStages", ui.Root);
+        var panel = root.AddComponent<Panel>();
+        panel.Depth = 60;
+        panel.Size = new Vector2(UiSystem.CanvasWidth, UiSystem.CanvasHeight);
+        var dim = world.CreateObject("Dim", root).AddComponent<Sprite>();
+        dim.SpriteName = "dim";
+        dim.Size = new Vector2(UiSystem.CanvasWidth * 3, UiSystem.CanvasHeight * 3);
+        var box = world.CreateObject("Box", root);
+        var back = box.AddComponent<Sprite>();
+        back.SpriteName = "panel";
+        back.Size = new Vector2(640, 900);
+        var title = world.CreateObject("Title", box).AddComponent<Label>();
+        title.Text = EditorTexts.MyStages;
+        title.FontSize = 40;
+        title.Colour = new UiColour(40, 40, 60);
+        title.Owner.Transform.LocalPosition = new Vector3(0, 390, 0);
+        var stages = StageLibrary.List(Game.DataDir);
+        if (stages.Count == 0)
+        {
+            var none = world.CreateObject("None", box).AddComponent<Label>();
+            none.Text = "No stages yet: CREATE one.";
+            none.FontSize = 28;
+            none.Colour = new UiColour(40, 40, 60);
+        }
+        for (int i = 0; i < Math.Min(stages.Count, 8); i++)
+        {
+            var s = stages[i];
+            float y = 300 - i * 84;
+            var row = world.CreateObject("Row" + i, box);
+            row.Transform.LocalPosition = new Vector3(0, y, 0);
+            var name = world.CreateObject("Name", row).AddComponent<Label>();
+            name.Text = s.Title + (s.ProvenBalls > 0 ? $" ({s.ProvenBalls} balls)" : "");
+            name.FontSize = 26;
+            name.Colour = new UiColour(40, 40, 60);
+            name.Alignment = TextAlignment.Left;
+            name.Pivot = new Vector2(0, 0.5f);
+            name.Owner.Transform.LocalPosition = new Vector3(-290, 0, 0);
+            string path = s.Path;
+            AddRowButton(world, row, "Play", new Vector2(150, 0), "PLAY", "btn_green", () =>
+            {
+                world.DestroyImmediate(root);
+                EditorScreen.OpenFile(world, path, out _)?.StartPlay();
+            });
+            AddRowButton(world, row, "Edit", new Vector2(250, 0), "EDIT", "btn_blue", () =>
+            {
+                world.DestroyImmediate(root);
+                EditorScreen.OpenFile(world, path, out _);
+            });
+        }
+        AddRowButton(world, box, "Close", new Vector2(0, -390), "CLOSE", "btn_red", () => world.DestroyImmediate(root)).GetComponent<Sprite>()!.Size = new Vector2(200, 70);
+        UiMotion.PopIn(box);
+        return root;
+    }
+
+    private static SceneObject AddRowButton(World world, SceneObject parent, string name, Vector2 at, string text, string sprite, Action onClick)
+    {
+        var o = world.CreateObject(name, parent);
+        o.Transform.LocalPosition = new Vector3(at, 0);
+        var s = o.AddComponent<Sprite>();
+        s.SpriteName = sprite;
+        s.Size = new Vector2(92, 60);
+        o.AddComponent<Button>().OnClick += onClick;
+        var l = world.CreateObject("Label", o).AddComponent<Label>();
+        l.Text = text;
+        l.FontSize = 22;
+        l.Outline = true;
+        return o;
+    }
+}

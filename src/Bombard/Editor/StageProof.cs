@@ -1,0 +1,121 @@
+using System.Globalization;
+using System.Runtime.CompilerServices;
+using Bombard.App;
+using Bombard.Bot;
+using Bombard.Engine.Assets;
+using Bombard.Gameplay;
+
+namespace Bombard.Editor;
+
+/// <summary>What the bot found on a stage: the fewest balls that win the stated share of tries, the win rate with them, and the grades.</summary>
+public sealed record ProofResult(int Tries, double Share, int? Balls, double WinRate, IReadOnlyDictionary<string, int> Grades, IReadOnlyList<int> BallsUsed)
+{
+    public string GradeSpread => Grades.Count == 0 ? "-" : string.Join(", ", Grades.Select(g => $"{g.Key} {g.Value}"));
+
+    /// <summary>The line the child process prints last, read back by the editor.</summary>
+    public string ToLine() => FormattableString.Invariant(
+        $"result {Tries} {Share} {Balls ?? 0} {WinRate} {string.Join(",", BallsUsed)} {string.Join(",", Grades.Select(g => g.Key + ":" + g.Value))}");
+
+    public static ProofResult? FromLine(string line)
+    {
+        var p = line.Split(' ');
+        if (p.Length < 5 || p[0] != "result") return null;
+        var inv = CultureInfo.InvariantCulture;
+        if (!int.TryParse(p[1], inv, out int tries) || !double.TryParse(p[2], inv, out double share) || !int.TryParse(p[3], inv, out int balls)
+            || !double.TryParse(p[4], inv, out double rate)) return null;
+        var used = p.Length > 5 && p[5].Length > 0 ? p[5].Split(',').Select(s => int.TryParse(s, inv, out int n) ? n : 0).ToList() : [];
+        var grades = new Dictionary<string, int>(StringComparer.Ordinal);
+        if (p.Length > 6 && p[6].Length > 0)
+            foreach (var g in p[6].Split(','))
+                if (g.Split(':') is [var name, var count] && int.TryParse(count, inv, out int c)) grades[name] = c;
+        return new ProofResult(tries, share, balls == 0 ? null : balls, rate, grades, used);
+    }
+}
+
+/// <summary>
+/// "Prove": the stage bot plays a player's stage many seeded times (each in a freshly booted headless game, as
+/// the stage survey does) and the result says with how few balls it wins the stated share of its tries. The
+/// editor runs it in a child process ("prove-stage FILE TRIES SHARE"), so the game it is drawn in stays free.
+/// </summary>
+public static class StageProof
+{
+    public const int DefaultTries = 10;
+    public const double DefaultShare = 0.8;
+
+    /// <summary>Balls the bot may use on top of what it is given, to learn how many it needs.</summary>
+    public const int BallBudget = 30;
+
+    [ModuleInitializer]
+    internal static void Register() =>
+        CommandRegistry.Register("prove-stage", RunCommand, "prove-stage FILE [TRIES] [SHARE]: play a stage file with the bot, print the fewest balls that win SHARE of the tries");
+
+    private static int RunCommand(Options options)
+    {
+        var args = options.CommandArgs;
+        if (args.Count < 1)
+        {
+            Console.Error.WriteLine("Bombard: prove-stage needs a stage file");
+            return CommandLine.UsageError;
+        }
+        int tries = args.Count > 1 && int.TryParse(args[1], CultureInfo.InvariantCulture, out int t) ? Math.Clamp(t, 1, 200) : DefaultTries;
+        double share = args.Count > 2 && double.TryParse(args[2], CultureInfo.InvariantCulture, out double s) ? Math.Clamp(s, 0.05, 1) : DefaultShare;
+        if (StageFile.ReadFile(args[0], out string error) is not { } draft)
+        {
+            Console.Error.WriteLine($"Bombard: {EditorTexts.Refused(error)}");
+            return CommandLine.UsageError;
+        }
+        if (StageChecks.Problems(draft.Blocks) is { Count: > 0 } problems)
+        {
+            Console.Error.WriteLine($"Bombard: {EditorTexts.Refused(problems[0].Text)}");
+            return CommandLine.UsageError;
+        }
+        string work = Path.Combine(Path.GetFullPath(options.DataDir ?? Path.GetTempPath()), "prove-work");
+        var result = Run(draft, tries, share, work, (done, total) => Console.WriteLine(FormattableString.Invariant($"progress {done} {total}")),
+            options.Seed ?? 1);
+        Console.WriteLine(result.ToLine());
+        return 0;
+    }
+
+    /// <summary>Plays <paramref name="tries"/> seeded attempts at the stage in this process (it boots and resets the game each time).</summary>
+    public static ProofResult Run(StageDraft draft, int tries, double share, string workDir, Action<int, int>? progress = null, int seed = 1)
+    {
+        string json = StageFile.Write(draft, StageName);
+        var player = new StagePlayer { ExtraBalls = 0 };
+        var used = new List<int?>();
+        for (int a = 0; a < tries; a++)
+        {
+            using var game = BotGame.Boot(workDir, unchecked(seed * 7919 + a));
+            var store = game.World.GetService<TemplateStore>();
+            if (store?.Parse(StageName, json, out _) is { } template && GameEntry.gameEntry?.localResMgr is { } loader)
+            {
+                // The loader answers a cached name at once: the stage goes up as any stage of the catalogue does.
+                loader.ObjectResources[StageName] = template;
+                game.StartStage(StageName, BallBudget);
+                var (cleared, n, _) = player.PlayStage(game, new Random(seed * 31 + a), null, BallBudget);
+                used.Add(cleared ? n : null);
+            }
+            else used.Add(null);
+            progress?.Invoke(a + 1, tries);
+        }
+        return Summarise(used, share);
+    }
+
+    /// <summary>The figures from the balls each try needed (null: not cleared within the budget).</summary>
+    public static ProofResult Summarise(IReadOnlyList<int?> used, double share)
+    {
+        var cleared = used.Where(u => u is not null).Select(u => u!.Value).Order().ToList();
+        int need = Math.Max(1, (int)Math.Ceiling(share * used.Count));
+        int? balls = cleared.Count >= need ? Math.Max(1, cleared[need - 1]) : null;
+        double rate = balls is { } b && used.Count > 0 ? (double)cleared.Count(u => u <= b) / used.Count : 0;
+        var grades = new SortedDictionary<string, int>(StringComparer.Ordinal);
+        if (balls is { } offered)
+            foreach (int u in cleared.Where(u => u <= offered))
+            {
+                string grade = GameControl.CaculateAchievement(offered - u) is { evaluate: { Length: > 0 } e } ? e : "-";
+                grades[grade] = grades.GetValueOrDefault(grade) + 1;
+            }
+        return new ProofResult(used.Count, share, balls, rate, grades, [.. used.Select(u => u ?? 0)]);
+    }
+
+    public const string StageName = "MyStage";
+}
