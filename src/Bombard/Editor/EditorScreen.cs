@@ -81,6 +81,7 @@ public sealed partial class EditorScreen : Component
     private void Begin(StageDraft draft, string? path)
     {
         Current = this;
+        SingletonRegistry.Track(static () => Current = null);
         Draft = draft;
         FilePath = path;
         TakeOverScene();

@@ -1,0 +1,139 @@
+using System.Numerics;
+using System.Text;
+using Bombard.Editor;
+using Bombard.Tests.Support;
+
+namespace Bombard.Tests.Editor;
+
+public sealed class StageFileTests
+{
+    private static StageDraft Small()
+    {
+        var d = new StageDraft { Title = "Two towers", ProvenBalls = 4 };
+        d.Blocks.Add(new EditorBlock(BlockKind.Plain, new Vector3(-1, 0.452f, 0), new Vector3(0.9f, 0.9f, 0.9f)));
+        d.Blocks.Add(new EditorBlock(BlockKind.Glass, new Vector3(-1, 1.354f, 0), new Vector3(0.8f, 0.9f, 1.0f)));
+        d.Blocks.Add(new EditorBlock(BlockKind.Stone, new Vector3(1, 0.302f, 0.5f), new Vector3(1.0f, 0.6f, 0.8f)));
+        d.Blocks.Add(new EditorBlock(BlockKind.Bomb, new Vector3(1, 1.08f, 0.5f), new Vector3(0.84f, 0.95f, 0.84f), Barrel: true));
+        return d;
+    }
+
+    [Fact]
+    public void A_written_stage_reads_back_identical()
+    {
+        var d = Small();
+        var back = StageFile.Read(StageFile.Write(d), out string error);
+        Assert.True(back is not null, error);
+        Assert.True(d.SameAs(back), StageFile.Write(back));
+        Assert.Empty(StageChecks.Problems(back.Blocks));
+    }
+
+    [Fact]
+    public void Every_shipped_stage_reads_as_a_stage_without_problems()
+    {
+        var models = Path.Combine(Bombard.Engine.Assets.AssetStore.DefaultRoot(), "Models");
+        var stages = Directory.GetFiles(models, "*.json").Where(f => System.Text.RegularExpressions.Regex.IsMatch(Path.GetFileName(f), @"^[A-Z]+10\d\d\.json$")).ToList();
+        Assert.NotEmpty(stages);
+        foreach (var f in stages)
+        {
+            var d = StageFile.ReadFile(f, out string error);
+            Assert.True(d is not null, $"{Path.GetFileName(f)}: {error}");
+            Assert.Empty(StageChecks.Problems(d.Blocks));
+        }
+    }
+
+    private const string Block = """{"name":"b0","position":[0,0.45,0],"components":[{"type":"MeshRenderer","Mesh":"Box","Size":[0.9,0.9,0.9]},{"type":"EnemyControl","colliderType":"PuTong"}]}""";
+
+    private static string Stage(params string[] blocks) => $$"""{"name":"S","components":[],"children":[{{string.Join(",", blocks)}}]}""";
+
+    private static string Deep(int depth) => new string('[', depth) + new string(']', depth);
+
+    public static TheoryData<string, string> Hostile() => new()
+    {
+        { "not json", "not a stage template" },
+        { "", "not a stage template" },
+        { "[1,2,3]", "not a stage template" },
+        { """{"name":"S","children":[]}""", "no blocks" },
+        { """{"name":"S","children":[""" + Deep(400) + "]}", "nested too deep" },
+        { Stage(Block.Replace("[0,0.45,0]", "[NaN,0.45,0]")), "not a stage template" },
+        { Stage(Block.Replace("[0,0.45,0]", "[1e39,0.45,0]")), "no finite position" },
+        { Stage(Block.Replace("[0,0.45,0]", "[0,0.45]")), "no finite position" },
+        { Stage(Block.Replace("[0,0.45,0]", "[25,0.45,25]")), "far off the platform" },
+        { Stage(Block.Replace("[0.9,0.9,0.9]", "[0.9,500,0.9]")), "size out of range" },
+        { Stage(Block.Replace("[0.9,0.9,0.9]", "[0.9,0,0.9]")), "size out of range" },
+        { Stage(Block.Replace("PuTong", "Dragon")), "unknown kind 'Dragon'" },
+        { Stage(Block.Replace("\"colliderType\":\"PuTong\"", "\"colliderType\":7")), "no block kind" },
+        { Stage(Block.Replace("\"Box\"", "\"Teapot\"")), "unknown shape" },
+        { Stage(Block.Replace("\"position\"", "\"rotation\":[30,0,0],\"position\"")), "tilted" },
+        { Stage(Block.Replace("\"position\"", "\"rotation\":[0,45,0],\"position\"")), "quarter turns" },
+        { Stage(Enumerable.Repeat(Block, 3000).ToArray()), "3000 blocks, at most 300" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Hostile))]
+    public void A_hostile_stage_file_is_refused_with_a_clear_reason(string text, string reason)
+    {
+        Assert.Null(StageFile.Read(text, out string error));
+        Assert.Contains(reason, error, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_huge_file_is_refused_before_it_is_read_whole_and_an_import_changes_nothing()
+    {
+        using var dir = new TempFolder();
+        string data = Path.Combine(dir.Path, "data");
+        Assert.NotNull(StageLibrary.Save(data, Small()));
+        var before = Directory.GetFiles(StageLibrary.Folder(data)).Select(f => (f, File.ReadAllText(f))).ToList();
+        string huge = dir.File("huge.json");
+        using (var f = File.Create(huge))
+        {
+            f.Write(Encoding.UTF8.GetBytes(Stage(Block)));
+            f.SetLength(StageFile.MaxBytes + 1);
+        }
+        foreach (var source in new[] { huge, dir.File("missing.json") })
+        {
+            Assert.Null(StageLibrary.Import(data, source, out string error));
+            Assert.NotEqual("", error);
+        }
+        Assert.Equal(before, Directory.GetFiles(StageLibrary.Folder(data)).Select(f => (f, File.ReadAllText(f))).ToList());
+    }
+
+    [Fact]
+    public void An_imported_file_is_kept_as_what_the_check_read_not_as_it_came()
+    {
+        using var dir = new TempFolder();
+        // Extra objects and components a game stage would never carry do not come through.
+        string odd = Stage(Block.Replace("\"components\":[", "\"components\":[{\"type\":\"GameEntry\"},"));
+        File.WriteAllText(dir.File("odd.json"), odd);
+        string? saved = StageLibrary.Import(dir.Path, dir.File("odd.json"), out string error);
+        Assert.True(saved is not null, error);
+        Assert.DoesNotContain("GameEntry", File.ReadAllText(saved), StringComparison.Ordinal);
+        Assert.Single(StageLibrary.List(dir.Path));
+        // A second import of the same stage takes no other stage's place.
+        Assert.NotEqual(saved, StageLibrary.Import(dir.Path, dir.File("odd.json"), out _));
+        Assert.Equal(2, StageLibrary.List(dir.Path).Count);
+    }
+
+    public static TheoryData<EditorBlock[], StageRule, int[]> CheckCases() => new()
+    {
+        // Two cubes sharing half their width.
+        { [Cube(0, 0.45f, 0), Cube(0.45f, 0.45f, 0)], StageRule.Overlap, [0, 1] },
+        // A cube whose half hangs off the right edge.
+        { [Cube(4.3f, 0.45f, 0)], StageRule.Overhang, [0] },
+        { [Cube(0, 0.45f, -2.3f)], StageRule.Overhang, [0] },
+        { [Cube(0, 0.3f, 0)], StageRule.BelowPlatform, [0] },
+        { [Cube(0, 9f, -2f)], StageRule.ScoreBar, [0] },
+    };
+
+    private static EditorBlock Cube(float x, float y, float z) => new(BlockKind.Plain, new Vector3(x, y, z), new Vector3(0.9f, 0.9f, 0.9f));
+
+    [Theory]
+    [MemberData(nameof(CheckCases))]
+    public void The_checks_name_the_rule_and_the_offending_blocks(EditorBlock[] blocks, StageRule rule, int[] offenders)
+    {
+        var problems = StageChecks.Problems(blocks);
+        Assert.Contains(problems, p => p.Rule == rule);
+        Assert.Equal(offenders, StageChecks.Offenders(problems.Where(p => p.Rule == rule)).Order());
+        // Side by side with the stacking gap is no fault.
+        Assert.Empty(StageChecks.Problems([Cube(0, 0.452f, 0), Cube(0.9f, 0.452f, 0), Cube(0.45f, 1.354f, 0)]));
+    }
+}
