@@ -1,0 +1,68 @@
+using Bombard.Bot;
+using Bombard.Editor;
+using Bombard.Tests.Support;
+
+namespace Bombard.Tests.Editor;
+
+[Collection("Game")]
+public sealed class ProveTests
+{
+    /// <summary>
+    /// A shipped stage read as a player's file and proved gives the same balls, try for try, as the bot playing
+    /// the shipped stage itself with the same seeds: the editor's file is the same stage to the physics.
+    /// </summary>
+    [Fact]
+    public void Prove_on_a_shipped_stage_gives_the_bots_own_figures()
+    {
+        using var dir = new TempFolder();
+        var draft = StageFile.ReadFile(Path.Combine(Bombard.Engine.Assets.AssetStore.DefaultRoot(), "Models", "PT1001.json"), out string error);
+        Assert.True(draft is not null, error);
+        var progress = new List<(int, int)>();
+
+        var proof = StageProof.Run(draft, tries: 2, share: 0.5, dir.File("work"), (d, t) => progress.Add((d, t)), seed: 3);
+
+        var player = new StagePlayer { ExtraBalls = 0 };
+        var direct = new List<int?>();
+        for (int a = 0; a < 2; a++)
+        {
+            using var game = BotGame.Boot(dir.File("direct"), unchecked(3 * 7919 + a));
+            game.StartStage("PT1001", StageProof.BallBudget);
+            var (cleared, used, _) = player.PlayStage(game, new Random(3 * 31 + a), null, StageProof.BallBudget);
+            direct.Add(cleared ? used : null);
+        }
+        Assert.Equal([(1, 2), (2, 2)], progress);
+        Assert.Equal(direct.Select(u => u ?? 0), proof.BallsUsed);
+        Assert.Equal(StageProof.Summarise(direct, 0.5), proof, new ProofComparer());
+        Assert.NotNull(proof.Balls);
+        // The figures survive the trip from the bot's process to the editor.
+        Assert.Equal(proof, ProofResult.FromLine(proof.ToLine()), new ProofComparer());
+    }
+
+    public static TheoryData<int?[], double, int?, double> SummaryCases() => new()
+    {
+        // Fewest balls that win the share of all tries; a try that never cleared counts against it.
+        { [3, 5, 4, 6], 0.5, 4, 0.5 },
+        { [3, 5, 4, 6], 1.0, 6, 1.0 },
+        { [3, null, null, null], 0.5, null, 0.0 },
+        { [2, 2, null, 7], 0.75, 7, 0.75 },
+    };
+
+    [Theory]
+    [MemberData(nameof(SummaryCases))]
+    public void The_ball_count_offered_is_the_fewest_that_win_the_share(int?[] used, double share, int? balls, double rate)
+    {
+        var r = StageProof.Summarise(used, share);
+        Assert.Equal(balls, r.Balls);
+        Assert.Equal(rate, r.WinRate, 6);
+        if (balls is not null) Assert.Equal(used.Count(u => u <= balls), r.Grades.Values.Sum());
+    }
+
+    private sealed class ProofComparer : IEqualityComparer<ProofResult?>
+    {
+        public bool Equals(ProofResult? x, ProofResult? y) =>
+            x is not null && y is not null && x.Tries == y.Tries && x.Balls == y.Balls && Math.Abs(x.WinRate - y.WinRate) < 1e-9
+            && x.BallsUsed.SequenceEqual(y.BallsUsed) && x.GradeSpread == y.GradeSpread;
+
+        public int GetHashCode(ProofResult? obj) => 0;
+    }
+}
