@@ -3,7 +3,6 @@ using System.Runtime.CompilerServices;
 using Bombard.App;
 using Bombard.Bot;
 using Bombard.Engine.Assets;
-using Bombard.Gameplay;
 
 namespace Bombard.Editor;
 
@@ -82,9 +81,12 @@ public static class StageProof
         string json = StageFile.Write(draft, StageName);
         var player = new StagePlayer { ExtraBalls = 0 };
         var used = new List<int?>();
+        List<(int Left, string Grade)>? grades = null;
         for (int a = 0; a < tries; a++)
         {
             using var game = BotGame.Boot(workDir, unchecked(seed * 7919 + a));
+            // The grade table lives in the booted game's tables, gone once it shuts down.
+            grades ??= GradeTable();
             var store = game.World.GetService<TemplateStore>();
             if (store?.Parse(StageName, json, out _) is { } template && GameEntry.gameEntry?.localResMgr is { } loader)
             {
@@ -97,12 +99,26 @@ public static class StageProof
             else used.Add(null);
             progress?.Invoke(a + 1, tries);
         }
-        return Summarise(used, share);
+        return Summarise(used, share, grades);
+    }
+
+    /// <summary>The grade table of the booted game: the most balls left each grade stands for, and its name.</summary>
+    public static List<(int Left, string Grade)> GradeTable() =>
+        [.. Bombard.Config.GameConfig.Instance.achievementDict.Values.OrderBy(r => r.id).Select(r => (r.mNum, r.evaluate))];
+
+    // As the level flow grades a clear: the first row whose count reaches the balls left; none left, no grade.
+    private static string GradeFor(int left, IReadOnlyList<(int Left, string Grade)> table)
+    {
+        if (left < 1 || table.Count == 0) return "-";
+        foreach (var row in table)
+            if (row.Left >= left) return row.Grade;
+        return table[^1].Grade;
     }
 
     /// <summary>The figures from the balls each try needed (null: not cleared within the budget).</summary>
-    public static ProofResult Summarise(IReadOnlyList<int?> used, double share)
+    public static ProofResult Summarise(IReadOnlyList<int?> used, double share, IReadOnlyList<(int Left, string Grade)>? gradeTable = null)
     {
+        gradeTable ??= GradeTable();
         var cleared = used.Where(u => u is not null).Select(u => u!.Value).Order().ToList();
         int need = Math.Max(1, (int)Math.Ceiling(share * used.Count));
         int? balls = cleared.Count >= need ? Math.Max(1, cleared[need - 1]) : null;
@@ -111,7 +127,7 @@ public static class StageProof
         if (balls is { } offered)
             foreach (int u in cleared.Where(u => u <= offered))
             {
-                string grade = GameControl.CaculateAchievement(offered - u) is { evaluate: { Length: > 0 } e } ? e : "-";
+                string grade = GradeFor(offered - u, gradeTable);
                 grades[grade] = grades.GetValueOrDefault(grade) + 1;
             }
         return new ProofResult(used.Count, share, balls, rate, grades, [.. used.Select(u => u ?? 0)]);

@@ -23,16 +23,19 @@ public sealed class ProveTests
 
         var player = new StagePlayer { ExtraBalls = 0 };
         var direct = new List<int?>();
+        List<(int, string)> grades = [];
         for (int a = 0; a < 2; a++)
         {
             using var game = BotGame.Boot(dir.File("direct"), unchecked(3 * 7919 + a));
+            grades = StageProof.GradeTable();
             game.StartStage("PT1001", StageProof.BallBudget);
             var (cleared, used, _) = player.PlayStage(game, new Random(3 * 31 + a), null, StageProof.BallBudget);
             direct.Add(cleared ? used : null);
         }
         Assert.Equal([(1, 2), (2, 2)], progress);
         Assert.Equal(direct.Select(u => u ?? 0), proof.BallsUsed);
-        Assert.Equal(StageProof.Summarise(direct, 0.5), proof, new ProofComparer());
+        Assert.Equal(StageProof.Summarise(direct, 0.5, grades), proof, new ProofComparer());
+        Assert.NotEmpty(grades);
         Assert.NotNull(proof.Balls);
         // The figures survive the trip from the bot's process to the editor.
         Assert.Equal(proof, ProofResult.FromLine(proof.ToLine()), new ProofComparer());
@@ -51,10 +54,12 @@ public sealed class ProveTests
     [MemberData(nameof(SummaryCases))]
     public void The_ball_count_offered_is_the_fewest_that_win_the_share(int?[] used, double share, int? balls, double rate)
     {
-        var r = StageProof.Summarise(used, share);
+        var r = StageProof.Summarise(used, share, [(1, "Good"), (2, "Great"), (999, "Perfect")]);
         Assert.Equal(balls, r.Balls);
         Assert.Equal(rate, r.WinRate, 6);
         if (balls is not null) Assert.Equal(used.Count(u => u <= balls), r.Grades.Values.Sum());
+        // Balls left grade the clear as the level flow does: one left is Good, none left no grade.
+        if (balls == 4) Assert.Equal("- 1, Good 1", string.Join(", ", r.Grades.Select(g => $"{g.Key} {g.Value}")));
     }
 
     private sealed class ProofComparer : IEqualityComparer<ProofResult?>
