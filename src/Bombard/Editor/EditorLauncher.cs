@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using Bombard.App;
+using Bombard.Engine.Hosting;
 using Bombard.Engine.Scene;
 using Bombard.Engine.Ui;
 using Bombard.Ui;
@@ -18,8 +19,56 @@ public static class EditorLauncher
     public static string? StartFile { get; set; }
 
     [ModuleInitializer]
-    internal static void Register() =>
+    internal static void Register()
+    {
         CommandRegistry.Register("editor", RunCommand, "editor [FILE]: open the stage editor (on a stage file, checked first)");
+        CommandRegistry.Register("import-stage", Import, "import-stage FILE: check a stage file and add it to My stages");
+        CommandRegistry.Register("export-stage", Export, "export-stage NAME FILE: write one of My stages (file name or stage name) to FILE to share it");
+    }
+
+    private static string DataDir(Options options) => Path.GetFullPath(options.DataDir ?? DataFolders.Default());
+
+    private static int Import(Options options)
+    {
+        if (options.CommandArgs is not [var file])
+        {
+            Console.Error.WriteLine("Bombard: import-stage needs one stage file");
+            return CommandLine.UsageError;
+        }
+        if (StageLibrary.Import(DataDir(options), file, out string error) is not { } saved)
+        {
+            Console.Error.WriteLine($"Bombard: {EditorTexts.Refused(error)}");
+            return CommandLine.UsageError;
+        }
+        Console.WriteLine($"imported as {saved}");
+        if (StageFile.ReadFile(saved, out _) is { } draft && StageChecks.Problems(draft.Blocks) is { Count: > 0 } problems)
+            Console.WriteLine($"{EditorTexts.Problems(problems.Count)}, to fix in the editor before it plays: {problems[0].Text}");
+        return 0;
+    }
+
+    private static int Export(Options options)
+    {
+        if (options.CommandArgs is not [var name, var target])
+        {
+            Console.Error.WriteLine("Bombard: export-stage needs a stage name and a file to write");
+            return CommandLine.UsageError;
+        }
+        var stages = StageLibrary.List(DataDir(options));
+        var stage = stages.FirstOrDefault(s => Path.GetFileNameWithoutExtension(s.Path) == Path.GetFileNameWithoutExtension(name))
+                    ?? stages.FirstOrDefault(s => string.Equals(s.Title, name, StringComparison.OrdinalIgnoreCase));
+        if (stage is null)
+        {
+            Console.Error.WriteLine($"Bombard: no stage '{BoundedFile.Quote(name)}' in My stages");
+            return CommandLine.UsageError;
+        }
+        if (!StageLibrary.Export(stage.Path, target, out string error))
+        {
+            Console.Error.WriteLine($"Bombard: {error}");
+            return CommandLine.UsageError;
+        }
+        Console.WriteLine($"exported to {target}");
+        return 0;
+    }
 
     private static int RunCommand(Options options)
     {
@@ -33,8 +82,9 @@ public static class EditorLauncher
     {
         if (GameEntry.uIManager?.GetUIByName(MainForm.FormName) is MainForm { OpenForm: { } page })
         {
-            AddButton(world, page, "CreateButton", new Vector2(-150, -310), EditorTexts.Create, "btn_yellow", () => EditorScreen.Open(world));
-            AddButton(world, page, "MyStagesButton", new Vector2(150, -310), EditorTexts.MyStages, "btn_blue", () => ShowMyStages(world));
+            // Top left, beside the diamond counter: the play buttons below keep their room.
+            AddButton(world, page, "CreateButton", new Vector2(-257, 588), new Vector2(172, 62), EditorTexts.Create, "btn_yellow", () => EditorScreen.Open(world));
+            AddButton(world, page, "MyStagesButton", new Vector2(-68, 588), new Vector2(192, 62), EditorTexts.MyStages, "btn_blue", () => ShowMyStages(world));
         }
         if (!OpenAtStart) return;
         OpenAtStart = false;
@@ -46,17 +96,17 @@ public static class EditorLauncher
         if (EditorScreen.OpenFile(world, file, out string error) is null) EditorScreen.Open(world).Say(EditorTexts.Refused(error));
     }
 
-    private static SceneObject AddButton(World world, SceneObject parent, string name, Vector2 at, string text, string sprite, Action onClick)
+    private static SceneObject AddButton(World world, SceneObject parent, string name, Vector2 at, Vector2 size, string text, string sprite, Action onClick)
     {
         var o = world.CreateObject(name, parent);
         o.Transform.LocalPosition = new Vector3(at, 0);
         var s = o.AddComponent<Sprite>();
         s.SpriteName = sprite;
-        s.Size = new Vector2(250, 76);
+        s.Size = size;
         o.AddComponent<Button>().OnClick += onClick;
         var l = world.CreateObject("Label", o).AddComponent<Label>();
         l.Text = text;
-        l.FontSize = 28;
+        l.FontSize = 24;
         l.Outline = true;
         return o;
     }
@@ -72,7 +122,9 @@ public static class EditorLauncher
         panel.Size = new Vector2(UiSystem.CanvasWidth, UiSystem.CanvasHeight);
         var dim = world.CreateObject("Dim", root).AddComponent<Sprite>();
         dim.SpriteName = "dim";
-        dim.Size = new Vector2(UiSystem.CanvasWidth * 3, UiSystem.CanvasHeight * 3);
+        // Reaches the window's edges in any shape of window, as the game's other dimming layers do.
+        dim.Size = new Vector2(UiSystem.CanvasWidth * 6, UiSystem.CanvasHeight * 3);
+        dim.Tint = new UiColour(10, 14, 34, 120);
         var box = world.CreateObject("Box", root);
         var back = box.AddComponent<Sprite>();
         back.SpriteName = "panel";
@@ -97,7 +149,7 @@ public static class EditorLauncher
             var row = world.CreateObject("Row" + i, box);
             row.Transform.LocalPosition = new Vector3(0, y, 0);
             var name = world.CreateObject("Name", row).AddComponent<Label>();
-            name.Text = s.Title + (s.ProvenBalls > 0 ? $" ({s.ProvenBalls} balls)" : "");
+            name.Text = s.Title + (s.ProvenBalls > 0 ? $" ({s.Blocks} blocks, {s.ProvenBalls} balls)" : $" ({s.Blocks} blocks)");
             name.FontSize = 26;
             name.Colour = new UiColour(40, 40, 60);
             name.Alignment = TextAlignment.Left;

@@ -99,7 +99,7 @@ public sealed partial class EditorScreen
         if (!Buttons.TryGetValue("UseBalls", out var b))
         {
             if (_ui is null) return;
-            b = MakeButton(_ui, "UseBalls", new System.Numerics.Vector2(0, 400), new System.Numerics.Vector2(300, 60), "btn_green", "", AcceptProof);
+            b = MakeButton(_ui, "UseBalls", new System.Numerics.Vector2(0, 350), new System.Numerics.Vector2(300, 60), "btn_green", "", AcceptProof);
         }
         b.SetActive(balls is not null);
         if (balls is { } n && b.Find("Label")?.GetComponent<Bombard.Engine.Ui.Label>() is { } l) l.Text = $"USE {n} BALLS";

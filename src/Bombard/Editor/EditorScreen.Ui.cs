@@ -27,11 +27,11 @@ public sealed partial class EditorScreen
         panel.Size = new Vector2(UiSystem.CanvasWidth, UiSystem.CanvasHeight);
 
         // The bar across the top: what this is, the stage's state, and the last message.
-        var top = Box(_ui, "Top", new Vector2(0, 560), new Vector2(720, 160), "panel_dark");
-        Text(top, "Title", new Vector2(0, 48), EditorTexts.Title, 34, UiColour.White);
-        _status = Text(top, "Status", new Vector2(0, 8), "", 24, UiColour.White);
-        _problems = Text(top, "Problems", new Vector2(0, -26), "", 22, new UiColour(255, 200, 190));
-        _message = Text(top, "Message", new Vector2(0, -58), "", 20, new UiColour(220, 235, 255));
+        var top = Box(_ui, "Top", new Vector2(0, 545), new Vector2(720, 190), "panel_dark");
+        Text(top, "Title", new Vector2(0, 62), EditorTexts.Title, 34, UiColour.White);
+        _status = Text(top, "Status", new Vector2(0, 24), "", 24, UiColour.White);
+        _problems = Text(top, "Problems", new Vector2(0, -10), "", 22, new UiColour(255, 200, 190));
+        _message = Text(top, "Message", new Vector2(0, -54), "", 20, new UiColour(220, 235, 255));
         _message.MaxWidth = 690;
 
         // The palette: nine kinds and shapes, keys 1 to 9.
@@ -40,8 +40,9 @@ public sealed partial class EditorScreen
         {
             int index = i;
             var e = PaletteEntry.All[i];
-            var b = MakeButton(palette, "Palette" + (i + 1), new Vector2(-320 + i * 80, 10), new Vector2(74, 60), Swatch(e.Kind), (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture),
-                () => SelectPalette(index));
+            var b = MakeButton(palette, "Palette" + (i + 1), new Vector2(-320 + i * 80, 10), new Vector2(76, 64), Swatch(e.Kind),
+                (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture) + "\n" + EditorTexts.PaletteShort[i], () => SelectPalette(index));
+            if (b.Find("Label")?.GetComponent<Label>() is { } l) l.FontSize = 17;
             _paletteButtons.Add(b.GetComponent<Sprite>()!);
         }
         _paletteName = Text(palette, "Name", new Vector2(0, -38), "", 20, UiColour.White);
@@ -69,7 +70,7 @@ public sealed partial class EditorScreen
 
         // The bot's progress while it proves the stage.
         _progress = World.CreateObject("Progress", _ui);
-        _progress.Transform.LocalPosition = new Vector3(0, 460, 0);
+        _progress.Transform.LocalPosition = new Vector3(0, 405, 0);
         var bg = Box(_progress, "Back", Vector2.Zero, new Vector2(560, 34), "bar_bg");
         var fill = World.CreateObject("Fill", bg);
         fill.Transform.LocalPosition = new Vector3(-274, 0, 0);
@@ -85,10 +86,10 @@ public sealed partial class EditorScreen
 
         // The shortcuts.
         _help = Box(_ui, "HelpOverlay", new Vector2(0, 40), new Vector2(620, 560), "panel");
-        Text(_help, "Title", new Vector2(0, 230), EditorTexts.Help, 34, Ink);
-        var lines = Text(_help, "Lines", new Vector2(0, -20), EditorTexts.HelpText, 24, Ink);
-        lines.Spacing = 8;
+        // Above the other widgets of the editor, its texts above its own box.
         _help.GetComponent<Widget>()!.Depth = 10;
+        Text(_help, "Title", new Vector2(0, 230), EditorTexts.Help, 34, Ink).Depth = 11;
+        Text(_help, "Lines", new Vector2(0, -20), EditorTexts.HelpText, 25, Ink).Depth = 11;
         _help.SetActive(false);
     }
 

@@ -11,6 +11,9 @@ public static class EditorTexts
     public const string Cube = "Cube", Brick = "Brick", Slab = "Slab", Pillar = "Pillar", GlassCube = "Glass", GlassPane = "Glass pane",
         StoneCube = "Stone", StoneBrick = "Stone brick", Bomb = "Bomb";
 
+    /// <summary>The palette buttons' short names, in palette order.</summary>
+    public static readonly string[] PaletteShort = ["Cube", "Brick", "Slab", "Pillar", "Glass", "Pane", "Stone", "S.brick", "Bomb"];
+
     public const string Test = "TEST", Prove = "PROVE", Play = "PLAY", Save = "SAVE", Back = "BACK", Help = "HELP";
     public const string Testing = "Testing: the structure stands on its own for 10 s...";
     public const string Proving = "Proving...";
@@ -25,7 +28,7 @@ public static class EditorTexts
     public const string CannotPlay = "Fix the marked problems first.";
 
     public static string ProveResult(int balls, double share, double winRate, string grades) =>
-        $"Proved: wins {share:P0} of tries with {balls} balls; win rate {winRate:P0}; grades {grades}.";
+        FormattableString.Invariant($"Bot: {balls} balls win {share * 100:0}% of its tries (win rate {winRate * 100:0}%); grades: {grades}.");
     public const string ProveFailed = "The bot could not clear this stage.";
     public static string ProveProgress(int done, int total) => $"Proving: try {done} of {total}";
 
@@ -49,8 +52,8 @@ public static class EditorTexts
 
     /// <summary>The shortcut list of the help overlay.</summary>
     public const string HelpText =
-        "Left click: place the block / select\n" +
-        "Shift+click: add to the selection\n" +
+        "Click the platform or a top: place the block\n" +
+        "Click a side: select   Shift+click: add to it\n" +
         "Drag a selected block: move it\n" +
         "Right drag: orbit   Wheel: zoom\n" +
         "T: top view   F: front view\n" +

@@ -109,7 +109,7 @@ public static class StageProof
     // As the level flow grades a clear: the first row whose count reaches the balls left; none left, no grade.
     private static string GradeFor(int left, IReadOnlyList<(int Left, string Grade)> table)
     {
-        if (left < 1 || table.Count == 0) return "-";
+        if (left < 1 || table.Count == 0) return NoGrade;
         foreach (var row in table)
             if (row.Left >= left) return row.Grade;
         return table[^1].Grade;
@@ -134,4 +134,7 @@ public static class StageProof
     }
 
     public const string StageName = "MyStage";
+
+    /// <summary>A clear with no ball left earns no grade.</summary>
+    public const string NoGrade = "none";
 }

@@ -59,7 +59,7 @@ public sealed class ProveTests
         Assert.Equal(rate, r.WinRate, 6);
         if (balls is not null) Assert.Equal(used.Count(u => u <= balls), r.Grades.Values.Sum());
         // Balls left grade the clear as the level flow does: one left is Good, none left no grade.
-        if (balls == 4) Assert.Equal("- 1, Good 1", string.Join(", ", r.Grades.Select(g => $"{g.Key} {g.Value}")));
+        if (balls == 4) Assert.Equal("Good 1, none 1", string.Join(", ", r.Grades.Select(g => $"{g.Key} {g.Value}")));
     }
 
     private sealed class ProofComparer : IEqualityComparer<ProofResult?>
