@@ -8,6 +8,11 @@ namespace Bombard.Bench;
 /// </summary>
 public static class Program
 {
+    private static string[] Flags = [];
+
+    /// <summary>Whether an option such as <c>--window</c> was given after the bench names.</summary>
+    public static bool HasFlag(string flag) => Flags.Contains(flag);
+
     public static int Main(string[] args)
     {
         // The start-up figure times fresh child processes of this program.
@@ -23,6 +28,8 @@ public static class Program
             foreach (var b in all) Console.WriteLine($"  {b.Name,-12} {b.Description}");
             return 0;
         }
+        Flags = [.. args.Where(a => a.StartsWith("--", StringComparison.Ordinal))];
+        args = [.. args.Where(a => !a.StartsWith("--", StringComparison.Ordinal))];
         List<IBenchmark?> chosen = args.Contains("all") ? [.. all] : [.. args.Select(a => all.Find(b => b.Name == a))];
         if (chosen.Any(b => b is null))
         {

@@ -1,0 +1,40 @@
+namespace Bombard.Bench;
+
+/// <summary>
+/// Managed bytes the game's frames allocate while the largest stage collapses under a barrage (headless, the
+/// whole game, the stage put up by the level flow). Only the frames are counted, not the taps chosen between them.
+/// </summary>
+public sealed class AllocBench : IBenchmark
+{
+    public string Name => "alloc";
+    public string Description => "bytes allocated per frame while the largest stage collapses under a barrage";
+
+    private const int Frames = 600;
+
+    public void Run()
+    {
+        string stage = Barrage.LargestStage();
+        Console.WriteLine($"alloc: stage {stage}, a tap every {Barrage.TapEvery} frames, {Frames} frames, {Goal.Load()}");
+        Measure(stage, 1); // warm-up: JIT, tables, templates
+        var perFrame = new List<double>();
+        for (int seed = 5; seed < 8; seed++) perFrame.AddRange(Measure(stage, seed));
+        Console.WriteLine($"  bytes per frame: mean {Goal.Mean(perFrame):0}, p50 {Goal.Percentile(perFrame, 50):0}, p99 {Goal.Percentile(perFrame, 99):0}, max {perFrame.Max():0}");
+        Goal.Print("alloc-bytes-per-frame", Goal.Mean(perFrame), 256);
+    }
+
+    private static List<double> Measure(string stage, int seed)
+    {
+        string dir = Barrage.TempDir("alloc");
+        var bytes = new List<double>();
+        using (var run = new Barrage(stage, seed, dir))
+        {
+            for (int f = 0; f < Frames; f++)
+            {
+                run.Frame();
+                bytes.Add(run.LastFrameBytes);
+            }
+        }
+        Directory.Delete(dir, recursive: true);
+        return bytes;
+    }
+}
