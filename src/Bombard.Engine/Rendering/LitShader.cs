@@ -1,8 +1,62 @@
 namespace Bombard.Engine.Rendering;
 
-/// <summary>Sources of our lit shader: one directional light with a shadow map, sky/ground ambient, a soft highlight, distance haze.</summary>
+/// <summary>
+/// Sources of our lit shader: one directional light with a shadow map, sky/ground ambient, a soft highlight, distance haze.
+/// The instanced vertex stage draws many objects of one mesh in one call: each instance's colour rides in the
+/// bottom row of its transform (always 0, 0, 0 for our rigid poses), so no second per-instance buffer is needed.
+/// Both instanced stages pin the transform to locations 8 to 11: raylib wires the instance buffer into the
+/// mesh's vertex array at the shader's location, and a location the linker picked freely (1 or 2 in a
+/// depth-only shader) took over the texture coordinates and normals of every later draw of that mesh.
+/// </summary>
 internal static class LitShader
 {
+    public const string InstancedVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        layout(location = 8) in mat4 instanceTransform;
+        uniform mat4 mvp;
+        uniform mat4 lightVP;
+        out vec3 fragPos;
+        out vec3 fragNormal;
+        out vec2 fragTexCoord;
+        out vec4 fragLight;
+        out vec4 fragTint;
+        void main()
+        {
+            mat4 m = instanceTransform;
+            fragTint = vec4(m[0][3], m[1][3], m[2][3], 1.0);
+            m[0][3] = 0.0; m[1][3] = 0.0; m[2][3] = 0.0;
+            vec4 wp = m * vec4(vertexPosition, 1.0);
+            fragPos = wp.xyz;
+            fragNormal = normalize(transpose(inverse(mat3(m))) * vertexNormal);
+            fragTexCoord = vertexTexCoord;
+            fragLight = lightVP * wp;
+            gl_Position = mvp * wp;
+        }
+        """;
+
+    /// <summary>Depth only, for the shadow map: the instance transform without its colour row.</summary>
+    public const string DepthInstancedVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        layout(location = 8) in mat4 instanceTransform;
+        uniform mat4 mvp;
+        void main()
+        {
+            mat4 m = instanceTransform;
+            m[0][3] = 0.0; m[1][3] = 0.0; m[2][3] = 0.0;
+            gl_Position = mvp * (m * vec4(vertexPosition, 1.0));
+        }
+        """;
+
+    public const string DepthFragment = """
+        #version 330
+        out vec4 finalColor;
+        void main() { finalColor = vec4(1.0); }
+        """;
+
     public const string Vertex = """
         #version 330
         in vec3 vertexPosition;
@@ -16,8 +70,10 @@ internal static class LitShader
         out vec3 fragNormal;
         out vec2 fragTexCoord;
         out vec4 fragLight;
+        out vec4 fragTint;
         void main()
         {
+            fragTint = vec4(1.0);
             vec4 wp = matModel * vec4(vertexPosition, 1.0);
             fragPos = wp.xyz;
             fragNormal = normalize(mat3(matNormal) * vertexNormal);
@@ -33,6 +89,7 @@ internal static class LitShader
         in vec3 fragNormal;
         in vec2 fragTexCoord;
         in vec4 fragLight;
+        in vec4 fragTint;
         uniform sampler2D texture0;
         uniform sampler2D shadowMap;
         uniform vec4 colDiffuse;
@@ -62,7 +119,7 @@ internal static class LitShader
 
         void main()
         {
-            vec4 albedo = texture(texture0, fragTexCoord) * colDiffuse;
+            vec4 albedo = texture(texture0, fragTexCoord) * colDiffuse * fragTint;
             vec3 n = normalize(fragNormal);
             vec3 l = -normalize(lightDir);
             vec3 v = normalize(viewPos - fragPos);
