@@ -13,6 +13,10 @@ public static class Program
     /// <summary>Whether an option such as <c>--window</c> was given after the bench names.</summary>
     public static bool HasFlag(string flag) => Flags.Contains(flag);
 
+    /// <summary>The value of an option given as <c>--name=value</c>, or null.</summary>
+    public static string? FlagValue(string name) =>
+        Flags.FirstOrDefault(f => f.StartsWith(name + "=", StringComparison.Ordinal))?[(name.Length + 1)..];
+
     public static int Main(string[] args)
     {
         // The start-up figure times fresh child processes of this program.

@@ -81,6 +81,19 @@ public sealed class StageBench : IBenchmark
         Directory.Delete(dir, recursive: true);
     }
 
+    /// <summary>Draws a frame and writes it to <paramref name="png"/> (--shot=FILE: a look at the collapse).</summary>
+    private static void Capture(Bombard.Engine.Scene.World world, string png)
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Color.Black);
+        foreach (var d in world.Systems.OfType<IDrawSystem>().OrderBy(d => d.DrawOrder)) d.Draw(world);
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        Raylib.ExportImage(image, png);
+        Raylib.UnloadImage(image);
+        Raylib.EndDrawing();
+    }
+
     /// <summary>The same barrage in a 720x1280 window under the display, frame rate unlocked: update, draw and swap.</summary>
     private static void Windowed(string stage, double headlessP99)
     {
@@ -99,7 +112,12 @@ public sealed class StageBench : IBenchmark
             using (var run = new Barrage(stage, 5 + r, dir, HostKind.Window, doubled: true))
             {
                 for (int f = 0; f < 60; f++) run.Frame(); // the first frames load the GPU side
-                for (int f = 0; f < Frames; f++) frames.Add(run.Frame());
+                for (int f = 0; f < Frames; f++)
+                {
+                    if (r == 0 && f == Frames / 3 && Program.FlagValue("--shot") is { } shot) run.Game.AfterStep = () => Capture(run.Game.World, shot);
+                    else if (r == 0 && f == Frames / 3 + 1) run.Game.AfterStep = () => Barrage.DrawFrame(run.Game.World);
+                    frames.Add(run.Frame());
+                }
                 Console.WriteLine($"  window run {r + 1}: draw calls in the last frame {Bombard.Engine.Rendering.RenderSystem.Of(run.Game.World).LastDrawCalls}");
             }
             Directory.Delete(dir, recursive: true);

@@ -25,6 +25,9 @@ public sealed class WindowHostOptions
 
     /// <summary>Stop the world and mute while another window has the focus.</summary>
     public bool PauseWhenUnfocused { get; init; } = true;
+
+    /// <summary>Multisampling: on, off, or null for on except on a software renderer.</summary>
+    public bool? Antialiasing { get; init; }
 }
 
 /// <summary>
@@ -94,8 +97,7 @@ public sealed class WindowHost : IDisposable
     {
         if (!HasDisplay()) throw new InvalidOperationException(NoDisplayMessage);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint | ConfigFlags.HiddenWindow);
-        Raylib.InitWindow(450, 800, _options.Title);
+        OpenWithAntialiasing();
         _open = true;
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(WindowState.MinWidth, WindowState.MinHeight);
@@ -113,6 +115,34 @@ public sealed class WindowHost : IDisposable
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         _options.Log.Info($"window {_windowed.Width}x{_windowed.Height} at {_windowed.X},{_windowed.Y}");
         Audio = new RaylibAudio(assets, _options.Log);
+    }
+
+    /// <summary>The GL renderer the window draws with (null when it could not be read).</summary>
+    public string? Renderer { get; private set; }
+
+    /// <summary>Whether the window was opened with multisampling.</summary>
+    public bool Multisampled { get; private set; }
+
+    /// <summary>
+    /// The renderer is only known once a context exists, and multisampling must be asked for before: left to
+    /// itself, the window opens (hidden) without it and is opened again with it unless the renderer is software.
+    /// </summary>
+    private void OpenWithAntialiasing()
+    {
+        const ConfigFlags flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HiddenWindow;
+        bool wanted = _options.Antialiasing ?? false;
+        Raylib.SetConfigFlags(wanted ? flags | ConfigFlags.Msaa4xHint : flags);
+        Raylib.InitWindow(450, 800, _options.Title);
+        Multisampled = wanted;
+        Renderer = Rendering.GlInfo.Renderer();
+        if (_options.Antialiasing is null && Renderer is not null && !Rendering.GlInfo.IsSoftware(Renderer))
+        {
+            Raylib.CloseWindow();
+            Raylib.SetConfigFlags(flags | ConfigFlags.Msaa4xHint);
+            Raylib.InitWindow(450, 800, _options.Title);
+            Multisampled = true;
+        }
+        _options.Log.Info($"renderer {Renderer ?? "unknown"}, multisampling {(Multisampled ? "on" : "off")}");
     }
 
     /// <summary>Runs the loop until the window closes, the game quits or the frame count is reached. Returns the exit code.</summary>

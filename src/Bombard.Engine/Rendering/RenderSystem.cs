@@ -201,10 +201,7 @@ public sealed partial class RenderSystem : IWorldSystem, IDrawSystem, IModelView
     /// <summary>Shadow-map renders so far (skipped while nothing that casts a shadow moves).</summary>
     public long ShadowPasses { get; private set; }
 
-    /// <summary>
-    /// While more casters than this move at once (a collapse), the shadow map is redrawn every other frame: a
-    /// shadow one frame late does not show, a second full pass of every block each frame does.
-    /// </summary>
+    /// <summary>While more casters than this move at once (a collapse), the shadow map is redrawn every third frame.</summary>
     public int ManyMovingCasters { get; set; } = 48;
 
     /// <summary>Casters whose pose changed enough to show in the shadow map, last frame.</summary>
@@ -215,8 +212,10 @@ public sealed partial class RenderSystem : IWorldSystem, IDrawSystem, IModelView
         _frame++;
         long key = ShadowKey(lightVP);
         if (key == _shadowKey && gpu.HasShadowMap(ShadowMapSize)) return;
-        bool busy = MovingCasters > ManyMovingCasters && _frame - _shadowFrame < 2 && gpu.HasShadowMap(ShadowMapSize);
-        if (busy) return;
+        // Moving shadows are redrawn every other frame (every third while a collapse moves many casters): a
+        // shadow a frame or two behind its block does not show at 60 frames a second; a pass of every caster does.
+        int every = MovingCasters > ManyMovingCasters ? 3 : 2;
+        if (_frame - _shadowFrame < every && gpu.HasShadowMap(ShadowMapSize)) return;
         DrawShadowMap(gpu);
         _shadowKey = key;
         _shadowFrame = _frame;
@@ -276,7 +275,8 @@ public sealed partial class RenderSystem : IWorldSystem, IDrawSystem, IModelView
     {
         gpu.EnsureShadowMap(ShadowMapSize);
         Raylib.BeginTextureMode(gpu.ShadowTarget);
-        Raylib.ClearBackground(Color.White);
+        bool depthOnly = GlInfo.BeginDepthOnly();
+        if (!depthOnly) Raylib.ClearBackground(Color.White);
         Raylib.BeginMode3D(gpu.DummyCamera);
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(LightProjection()));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(LightView()));
@@ -309,6 +309,7 @@ public sealed partial class RenderSystem : IWorldSystem, IDrawSystem, IModelView
         }
         Rlgl.SetCullFace(1);
         Raylib.EndMode3D();
+        if (depthOnly) GlInfo.EndDepthOnly();
         Raylib.EndTextureMode();
     }
 

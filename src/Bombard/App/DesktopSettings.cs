@@ -15,6 +15,9 @@ public sealed class DesktopSettings
 
     public bool Fullscreen { get; set; }
 
+    /// <summary>Smooth edges (multisampling): true, false, or unset for on except on a software renderer.</summary>
+    public bool? Antialiasing { get; set; }
+
     private static DesktopSettings? _current;
 
     public static DesktopSettings Current
@@ -40,6 +43,7 @@ public sealed class DesktopSettings
             if (root.ValueKind != JsonValueKind.Object) return s;
             if (root.TryGetProperty(nameof(ReducedMotion), out var rm) && rm.ValueKind is JsonValueKind.True or JsonValueKind.False) s.ReducedMotion = rm.GetBoolean();
             if (root.TryGetProperty(nameof(Fullscreen), out var fs) && fs.ValueKind is JsonValueKind.True or JsonValueKind.False) s.Fullscreen = fs.GetBoolean();
+            if (root.TryGetProperty(nameof(Antialiasing), out var aa) && aa.ValueKind is JsonValueKind.True or JsonValueKind.False) s.Antialiasing = aa.GetBoolean();
         }
         catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException)
         {
@@ -55,7 +59,9 @@ public sealed class DesktopSettings
         try
         {
             Directory.CreateDirectory(dataDir);
-            var bytes = JsonSerializer.SerializeToUtf8Bytes(new Dictionary<string, bool> { [nameof(ReducedMotion)] = ReducedMotion, [nameof(Fullscreen)] = Fullscreen });
+            var values = new Dictionary<string, bool> { [nameof(ReducedMotion)] = ReducedMotion, [nameof(Fullscreen)] = Fullscreen };
+            if (Antialiasing is { } aa) values[nameof(Antialiasing)] = aa;
+            var bytes = JsonSerializer.SerializeToUtf8Bytes(values);
             using (var f = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
                 f.Write(bytes);

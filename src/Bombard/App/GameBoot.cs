@@ -152,6 +152,7 @@ public static class GameBoot
             ScreenshotPath = options.Screenshot,
             // A fixed-length run is a check or a capture: it must not stall behind another window.
             PauseWhenUnfocused = options.Frames is null,
+            Antialiasing = DesktopSettings.Load(dataDir).Antialiasing,
         });
         World? w = null;
         try

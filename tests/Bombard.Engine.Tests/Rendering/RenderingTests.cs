@@ -110,6 +110,22 @@ public class RenderingTests
         Assert.Equal(seen ? 0 : 1, rs.LastCulled);
     }
 
+    [Theory]
+    [InlineData("llvmpipe (LLVM 15.0.6, 256 bits)", true)]
+    [InlineData("softpipe", true)]
+    [InlineData("Mesa X11 swrast", true)]
+    [InlineData("Microsoft Basic Render Driver", true)]
+    [InlineData("GDI Generic", true)]
+    [InlineData("Apple Software Renderer", true)]
+    [InlineData("NVIDIA GeForce RTX 3060/PCIe/SSE2", false)]
+    [InlineData("AMD Radeon Graphics (radeonsi, renoir, LLVM 15.0.6, DRM 3.49)", false)]
+    [InlineData("Mesa Intel(R) UHD Graphics 620 (KBL GT2)", false)]
+    [InlineData("Apple M1", false)]
+    [InlineData("", false)]
+    [InlineData(null, false)]
+    public void Software_renderers_are_told_from_their_GL_renderer_string(string? renderer, bool software) =>
+        Assert.Equal(software, GlInfo.IsSoftware(renderer));
+
     [Fact]
     public void Renderers_register_while_enabled_and_transparency_follows_material_flag_or_alpha()
     {
