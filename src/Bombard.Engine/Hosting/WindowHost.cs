@@ -28,6 +28,9 @@ public sealed class WindowHostOptions
 
     /// <summary>Multisampling: on, off, or null for on except on a software renderer.</summary>
     public bool? Antialiasing { get; init; }
+
+    /// <summary>Checked before each frame: when true, that frame is the last (the start-up bench stops at the main screen).</summary>
+    public Func<bool>? StopWhen { get; init; }
 }
 
 /// <summary>
@@ -153,7 +156,7 @@ public sealed class WindowHost : IDisposable
         while (true)
         {
             bool last = Raylib.WindowShouldClose() || world.QuitRequested ||
-                        (_options.Frames is { } max && FramesRun + 1 >= max);
+                        (_options.Frames is { } max && FramesRun + 1 >= max) || (_options.StopWhen?.Invoke() ?? false);
             bool focused = Raylib.IsWindowFocused() || !_options.PauseWhenUnfocused;
             Input.BeginFrame();
             UpdateFocus(focused);
