@@ -405,10 +405,16 @@ public sealed partial class RenderSystem : IWorldSystem, IDrawSystem, IModelView
             if (flat.LengthSquared() > 1e-6f)
                 hy = (int)Math.Clamp(cam.WorldToScreenPoint(cam.Transform.Position + Vector3.Normalize(flat) * 1000f).Y, h * 0.1f, h * 0.95f);
         }
-        Raylib.DrawRectangleGradientV(0, 0, w, hy, top.ToRaylib(), horizon.ToRaylib());
-        Raylib.DrawRectangleGradientV(0, hy, w, h - hy, horizon.ToRaylib(), bottom.ToRaylib());
+        // The sky is opaque and covers the window: blending it would only cost a read of every pixel.
         Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        Raylib.DrawRectangleGradientV(0, 0, w, hy, Opaque(top), Opaque(horizon));
+        Raylib.DrawRectangleGradientV(0, hy, w, h - hy, Opaque(horizon), Opaque(bottom));
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
     }
+
+    private static Color Opaque(Colour c) => new(c.R, c.G, c.B, (byte)255);
 
     /// <summary>Objects on the interface's model layer are only drawn inside their model view.</summary>
     private static bool IsModelViewOnly(MeshRenderer r) => r.Owner.Layer == ModelView.ModelLayer;
