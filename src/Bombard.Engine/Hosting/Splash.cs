@@ -10,8 +10,11 @@ public static class Splash
 {
     public static void Draw(string title)
     {
-        // The first swap also takes in the window's placement; the second picture has the window's real size.
+        // The first swap takes in the window's placement (polling alone left the old viewport), the second
+        // picture has the window's real size; neither waits for the frame rate's next tick.
+        Raylib.SetTargetFPS(0);
         for (int i = 0; i < 2; i++) DrawOnce(title);
+        Raylib.SetTargetFPS(60);
     }
 
     private static void DrawOnce(string title)

@@ -184,6 +184,8 @@ public static class GameBoot
         string dataDir = DataDirOf(options);
         var log = OpenLog(options, dataDir);
         var assets = new AssetStore(AssetStore.DefaultRoot(), log);
+        // The font and the sprite atlas get ready on a worker while the window opens and the game boots.
+        UiTexturePreload.Start(assets, log);
         var window = new WindowHost(new WindowHostOptions
         {
             DataDir = dataDir,
