@@ -30,11 +30,11 @@ public sealed class AllocBench : IBenchmark
             using (var run = new Barrage(stage, 9, dir))
             {
                 sampler.On = true;
-                for (int f = 0; f < Frames; f++) run.Frame();
+                for (int f = 0; f < Frames * 4; f++) run.Frame();
                 sampler.On = false;
             }
             Directory.Delete(dir, recursive: true);
-            Console.WriteLine("  allocation samples by type (about one per 100 KB, taps included):");
+            Console.WriteLine($"  allocation samples by type over {Frames * 4} frames (about one per 100 KB, taps included):");
             foreach (var (type, n) in sampler.Top(15)) Console.WriteLine($"    {n,4}  {type}");
         }
     }

@@ -132,9 +132,52 @@ internal sealed unsafe class GpuResources : IDisposable
     {
         if (!_instancedShapes.TryGetValue(shape, out var mesh))
         {
-            mesh = GenShape(shape);
+            mesh = shape == MeshShape.Sphere ? IndexedSphere(16, 24) : GenShape(shape);
             _instancedShapes[shape] = mesh;
         }
+        return mesh;
+    }
+
+    /// <summary>
+    /// The sphere of <see cref="GenShape"/> (radius 0.5, the same rings and slices) with shared vertices:
+    /// raylib's own repeats every corner of every triangle, 2304 against 425 here, and under a software
+    /// renderer each one is a run of the vertex stage on the CPU, for every ball and cloud.
+    /// </summary>
+    private static Mesh IndexedSphere(int rings, int slices)
+    {
+        int cols = slices + 1, count = (rings + 1) * cols;
+        var mesh = new Mesh(count, rings * slices * 2);
+        mesh.AllocVertices();
+        mesh.AllocNormals();
+        mesh.AllocTexCoords();
+        mesh.AllocIndices();
+        var pos = mesh.VerticesAs<Vector3>();
+        var nor = mesh.NormalsAs<Vector3>();
+        var uv = mesh.TexCoordsAs<Vector2>();
+        var ind = mesh.IndicesAs<ushort>();
+        for (int r = 0; r <= rings; r++)
+        {
+            float phi = MathF.PI * r / rings;
+            for (int sl = 0; sl <= slices; sl++)
+            {
+                float theta = 2f * MathF.PI * sl / slices;
+                var n = new Vector3(MathF.Sin(phi) * MathF.Cos(theta), MathF.Cos(phi), MathF.Sin(phi) * MathF.Sin(theta));
+                int i = r * cols + sl;
+                pos[i] = n * 0.5f;
+                nor[i] = n;
+                uv[i] = new Vector2((float)sl / slices, (float)r / rings);
+            }
+        }
+        int k = 0;
+        for (int r = 0; r < rings; r++)
+            for (int sl = 0; sl < slices; sl++)
+            {
+                // Counter-clockwise seen from outside, as raylib's meshes are.
+                ushort a = (ushort)(r * cols + sl), b = (ushort)(a + cols);
+                ind[k++] = a; ind[k++] = (ushort)(a + 1); ind[k++] = b;
+                ind[k++] = (ushort)(a + 1); ind[k++] = (ushort)(b + 1); ind[k++] = b;
+            }
+        Raylib.UploadMesh(ref mesh, false);
         return mesh;
     }
 

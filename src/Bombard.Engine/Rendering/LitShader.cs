@@ -30,7 +30,11 @@ internal static class LitShader
             m[0][3] = 0.0; m[1][3] = 0.0; m[2][3] = 0.0;
             vec4 wp = m * vec4(vertexPosition, 1.0);
             fragPos = wp.xyz;
-            fragNormal = normalize(transpose(inverse(mat3(m))) * vertexNormal);
+            // Our transforms are a rotation times a scale along the object's axes, so the inverse transpose is
+            // each column divided by its squared length: no matrix inverse per vertex (the vertex stage runs on
+            // the CPU under a software renderer).
+            mat3 b = mat3(m);
+            fragNormal = normalize(mat3(b[0] / dot(b[0], b[0]), b[1] / dot(b[1], b[1]), b[2] / dot(b[2], b[2])) * vertexNormal);
             fragTexCoord = vertexTexCoord;
             fragLight = lightVP * wp;
             gl_Position = mvp * wp;
