@@ -25,6 +25,8 @@ internal static class MainFormBuilder
         LevelFlowPanels(root, f, templateExists);
         Settings(root, f);
         Confirm(root, f);
+        LevelBanner(root, f);
+        FirstTip(root, f);
         f.StartnoAdsTips = Boxes.TipBox(root, "StartnoAdsTips", "Oops!", ("", ""), null);
         return root;
     }
@@ -48,9 +50,11 @@ internal static class MainFormBuilder
 
         var start = Btn(open, "Start", "btn_green", "START", 0, -290, 440, 150, 70, f, nameof(MainForm.StartGame));
         start.Add(new ScalePulse { Amplitude = 0.05f, Period = 1.2f });
-        TextNode(start, "Hint", "tap the field to fire", 26, 0, -108, Cream, outline: true);
+        // On the button's own face: anywhere over the field the cannon passes under it as the camera drifts.
+        start.Find("Text")!.Transform.LocalPosition = new System.Numerics.Vector3(0, 18, 0);
+        TextNode(start, "Hint", "tap the field to fire", 24, 0, -46, Cream, outline: true).MaxWidth = 400;
 
-        var shop = RoundButton(open, "SkinBtn", "btn_yellow", "icon_shop", "SHOP", -230, -480, f, nameof(MainForm.OpenSkinForm));
+        var shop = RoundButton(open, "SkinBtn", "btn_yellow", "skin_cannon_2", "SHOP", -230, -480, f, nameof(MainForm.OpenSkinForm));
         f.ShopTips = RedPoint(shop, 52, 52);
         f.ShopTips2 = Node(shop, "ShopTips2", 0, 92, active: false);
         Deco(f.ShopTips2, "new_tag", 96, 48);
@@ -74,6 +78,9 @@ internal static class MainFormBuilder
 
     // ---------------- in level ----------------
 
+    /// <summary>Markers the bar has room for: the most stages a catalogue row gives (5 + 3 middle + boss).</summary>
+    public const int MaxStageMarkers = 9;
+
     private static void LevelPanel(SceneObject root, MainForm f)
     {
         var start = Screen(root, "StartForm", active: false);
@@ -85,28 +92,47 @@ internal static class MainFormBuilder
         f.score = TextNode(bar, "score", "0", 60, 0, 16, Cream, outline: true);
         TextNode(bar, "ScoreCaption", "SCORE", 20, 0, -38, new UiColour(190, 198, 230));
 
-        var starsRow = Node(bar, "stars", -250, -32);
-        starsRow.Add(new Widget { Size = new Vector2(150, 44), RaycastTarget = false });
-        f.starsTB = starsRow.Add(new Table { Columns = 3, Padding = new Vector2(4, 0) });
-        for (int i = 0; i < 3; i++)
+        // Stage markers under the bar, one per stage of the big level (the most a catalogue row gives);
+        // the level flow shows as many as the level has and centres the row. Each marker is a fixed cell
+        // so the ring round the current stage does not move the others.
+        var starsRow = Node(bar, "stars", 0, -62);
+        starsRow.Add(new Widget { Size = new Vector2(MaxStageMarkers * 52, 48), RaycastTarget = false });
+        f.starsTB = starsRow.Add(new Table { Columns = 0, Padding = new Vector2(2, 0) });
+        for (int i = 0; i < MaxStageMarkers; i++)
         {
-            var s = Node(starsRow, "star" + (i + 1), (i - 1) * 46, 0);
-            Deco(s, "Interface_guankashu_1", 42, 42);
+            var s = Node(starsRow, "star" + (i + 1), i * 52, 0);
+            s.Add(new Widget { Size = new Vector2(48, 48), RaycastTarget = false });
+            Deco(Node(s, "Mark"), "Interface_guankashu_2", 38, 38);
+            Deco(Node(s, "Now", active: false), "marker_ring", 48, 48);
             f.stars.Add(s);
         }
+        // A big level with more stages than markers counts them instead.
+        f.starsProgress = TextNode(bar, "starsProgress", "1/1", 30, 0, -84, Cream, outline: true);
+        f.starsProgress.Owner.SetActive(false);
 
         IconBtn(bar, "Quit", "btn_red", "home", 290, 0, 88, f, nameof(MainForm.QuitGame));
 
         // The grade that pops after a cleared stage, and the two score pop-ups the level flow copies.
         var grade = Node(start, "acieveSP", 0, 260, active: false);
-        Deco(grade, "grade_1", 320, 120);
+        Deco(grade, "grade_1", 220, 120);
+        TextNode(grade, "Word", "Good", 44, 0, -92, Gold, outline: true).OutlineWidth = 3;
         f.acieveSP = grade;
         var small = Node(start, "scroeLB", 0, 120, active: false);
         Text(small, "+1", 44, Cream, outline: true);
         f.scroeLB = small;
+        // One pop per shot beside the score, summing the blocks it brought down.
+        var shotPop = Node(bar, "shotScore", 150, 16, active: false);
+        Text(shotPop, "+1", 48, Gold, outline: true).OutlineWidth = 3;
+        f.shotScoreLB = shotPop;
         var big = Node(start, "bigScoreLB", 0, 120, active: false);
         Text(big, "+5", 64, Gold, outline: true);
         f.bigScoreLB = big;
+
+        // Where to click, on the first stages of a first run.
+        var pointer = Node(start, "tipPointer", 0, 0, active: false);
+        Deco(pointer, "tip_pointer", 110, 110);
+        pointer.Add(new ScalePulse { Amplitude = 0.12f, Period = 0.8f });
+        f.tipPointer = pointer;
 
         // Special shot: charge ring, bullet icon, armed mark (index 1), lock.
         var special = Node(start, "specialBtn", 270, -440, active: false);
@@ -130,6 +156,10 @@ internal static class MainFormBuilder
         var watch = Node(lockSp, "Video", 0, -50);
         Deco(watch, "video", 48, 48);
         Bind(lockSp, f, nameof(MainForm.UnlockSpecialBullets));
+        // Said (with a shake) when the button is pressed before the charge is full.
+        var charging = TextNode(special, "Charging", "charging 0/5", 30, -30, 104, Cream, outline: true);
+        charging.Owner.SetActive(false);
+        f.chargingLB = charging;
         f.lockSp = lockSp;
         f.specialBtn = special;
 
@@ -157,7 +187,7 @@ internal static class MainFormBuilder
     {
         var shop = Screen(root, "SkinForm", active: false);
         f.SkinForm = shop;
-        Spr(Node(shop, "Backdrop"), "dim", 720 * 3, 1280 * 2, new UiColour(24, 30, 64, 235));
+        Spr(Node(shop, "Backdrop"), "dim", Kit.DimWidth, Kit.DimHeight, new UiColour(24, 30, 64, 235));
         var title = Node(shop, "Title", 0, 440);
         Text(title, "SHOP", 80, Gold, outline: true, shadow: true);
         IconBtn(shop, "Back", "btn_red", "home", -290, 440, 96, f, nameof(MainForm.ReturnMain));
@@ -166,7 +196,7 @@ internal static class MainFormBuilder
         f.scenSkinTg = Tab(shop, "scenSkinTg", "SCENES", 150, 320, false, out f.ShowSceneTips);
         f.SkinBtn = f.paoSkinTg;
 
-        var shopMsg = Boxes.TipBox(shop, "mainMessageBox", "To unlock", ("lock_small", "icon_diamond"), null);
+        var shopMsg = Boxes.TipBox(shop, "mainMessageBox", "To unlock", ("lock_small", "icon_diamond"), null, marks: true);
         var buyBox = Boxes.TipBox(shop, "WantBuyPanel", "Buy", ("", "icon_diamond"), "BUY");
         var noAds = Boxes.TipBox(shop, "ShopNoAdsTips", "Oops!", ("", ""), null);
         f.ShopNoAdsTips = noAds;
@@ -231,7 +261,7 @@ internal static class MainFormBuilder
     private static void LevelFlowPanels(SceneObject root, MainForm f, Func<string, bool> templateExists)
     {
         var mengban = Node(root, "mengban", active: false);
-        Spr(mengban, "dim", 720 * 3, 1280 * 2, new UiColour(10, 14, 34, 170));
+        Spr(mengban, "dim", Kit.DimWidth, Kit.DimHeight, new UiColour(10, 14, 34, 170));
         f.mengban = mengban;
 
         f.victoryPanel = Nested(root, "victoryPanel", "UI/UIForms/Panels/VictoryPanel", templateExists);
@@ -277,6 +307,8 @@ internal static class MainFormBuilder
         var cb = Node(count, "Ring", 0, 120);
         Deco(cb, "btn_round", 220, 220, new UiColour(255, 255, 255, 230));
         f.countDownLB = TextNode(cb, "countDownLB", "5", 110, 0, 6, Gold, outline: true);
+        TextNode(count, "OutOfBalls", "Out of balls!", 56, 0, 290, Cream, outline: true).OutlineWidth = 3;
+        TextNode(count, "Falling", "falling blocks still count", 32, 0, -40, Cream, outline: true);
         f.countDownTrans = count;
 
         f.failure = Node(root, "failure", active: false);
@@ -316,6 +348,18 @@ internal static class MainFormBuilder
         return o;
     }
 
+    /// <summary>"Level N complete" over the play field at the end of a big level without a boss.</summary>
+    private static void LevelBanner(SceneObject root, MainForm f)
+    {
+        var banner = Node(root, "levelBanner", 0, 200, active: false);
+        Spr(banner, "btn_green", 640, 200, new UiColour(255, 255, 255, 240)).RaycastTarget = false;
+        var title = TextNode(banner, "Title", "", 64, 0, 30, Gold, outline: true);
+        title.MaxWidth = 600;
+        var score = TextNode(banner, "Score", "", 40, 0, -50, Cream, outline: true);
+        score.MaxWidth = 600;
+        f.levelBanner = banner;
+    }
+
     // ---------------- settings and the quit question ----------------
 
     private static void Settings(SceneObject root, MainForm f)
@@ -326,29 +370,52 @@ internal static class MainFormBuilder
         var box = Node(panel, "Box", 0, 0);
         Spr(box, "panel", 580, 640);
         TextNode(box, "Title", "SETTINGS", 52, 0, 250, Kit.Ink);
-        IconBtn(box, "Close", "btn_red", "close", 260, 290, 76, f, nameof(MainForm.ShowSetting));
-        f.musicBtn = Setting(box, "musicBtn", "sound_on", "Sound", 130, f, nameof(MainForm.OnClickMusicBtn));
-        f.zhendongBtn = Setting(box, "zhendongBtn", "vibrate_on", "Vibration", 20, f, nameof(MainForm.OnClickZhendong));
-        f.fullscreenBtn = Setting(box, "fullscreenBtn", "arrow_right", "Fullscreen", -90, f, nameof(MainForm.OnClickFullscreen));
-        f.motionBtn = Setting(box, "motionBtn", "light_rays", "Reduced motion", -200, f, nameof(MainForm.OnClickReducedMotion));
+        CloseBtn(box, 260, 290, 76, f, nameof(MainForm.ShowSetting));
+        f.musicBtn = Setting(box, "musicBtn", "sound", "Sound", 130, f, nameof(MainForm.OnClickMusicBtn));
+        f.zhendongBtn = Setting(box, "zhendongBtn", "vibrate", "Vibration", 20, f, nameof(MainForm.OnClickZhendong));
+        f.fullscreenBtn = Setting(box, "fullscreenBtn", "fullscreen", "Fullscreen", -90, f, nameof(MainForm.OnClickFullscreen));
+        f.motionBtn = Setting(box, "motionBtn", "motion", "Motion", -200, f, nameof(MainForm.OnClickReducedMotion));
         // Filled in with the build's version when the form opens.
         f.versionLB = TextNode(box, "Version", "", 24, 0, -283, Soft).Owner;
     }
 
-    /// <summary>A setting row: the button (child 0 its face, child 1 the off mark) and its caption.</summary>
+    /// <summary>
+    /// A setting row: the switch (child 0 its "on" face, child 1 the "off" face laid over it) and its caption.
+    /// Every switch shows its state the same way: its icon and ON on green, its struck-out icon and OFF on grey.
+    /// </summary>
     private static SceneObject Setting(SceneObject box, string name, string icon, string caption, float y, MainForm f, string method)
     {
         var b = Node(box, name, 150, y);
-        Spr(b, "btn_green", 150, 90);
+        Spr(b, "btn_green", 170, 90);
         Bind(b, f, method);
-        Deco(Node(b, "Icon", 0, 4), icon, 56, 56);
+        var on = Node(b, "On", 0, 0);
+        Deco(Node(on, "Icon", -45, 4), icon + "_on", 60, 60);
+        TextNode(on, "Text", "ON", 34, 28, 4, Cream, outline: true);
         var off = Node(b, "Off", 0, 0, active: false);
-        Deco(off, "btn_grey", 150, 90);
-        TextNode(off, "Text", "OFF", 34, 0, 4, Cream, outline: true);
+        Deco(off, "btn_grey", 170, 90);
+        Deco(Node(off, "Icon", -45, 4), icon + "_off", 60, 60);
+        TextNode(off, "Text", "OFF", 34, 28, 4, Cream, outline: true);
         var label = TextNode(box, name + "Caption", caption, 34, -110, y, Kit.Ink);
         label.Alignment = TextAlignment.Left;
         label.Pivot = new Vector2(0.5f, 0.5f);
         return b;
+    }
+
+    /// <summary>The first-run tip: one line on a banner above the cannon; any click sends it away.</summary>
+    private static void FirstTip(SceneObject root, MainForm f)
+    {
+        // A layer of its own above the panels (the hard-level offer among them), catching no click; the banner
+        // sits low, clear of the offer's buttons and above the ball counter.
+        var layer = Screen(root, "firstTip", active: false, depth: 30);
+        var tip = Node(layer, "Box", 0, -268);
+        Spr(tip, "tip_box", 640, 110, new UiColour(255, 255, 255, 240), depth: 20).RaycastTarget = false;
+        var text = TextNode(tip, "Text", "", 27, 0, 8, Kit.Ink);
+        text.Depth = 21;
+        text.RaycastTarget = false;
+        var hint = TextNode(tip, "Hint", "click to continue", 20, 0, -34, Soft);
+        hint.Depth = 21;
+        hint.RaycastTarget = false;
+        f.firstTip = layer;
     }
 
     private static void Confirm(SceneObject root, MainForm f)
@@ -359,8 +426,8 @@ internal static class MainFormBuilder
         Spr(box, "panel", 560, 420);
         TextNode(box, "Title", "PAUSED", 56, 0, 140, Kit.Ink);
         TextNode(box, "Text", "Leave this level?", 32, 0, 60, Soft);
-        Btn(box, "Quit", "btn_red", "HOME", -125, -80, 220, 100, 40, f, nameof(MainForm.ReturnMain));
-        Btn(box, "Continue", "btn_green", "PLAY", 125, -80, 220, 100, 40, f, nameof(MainForm.ContinueGame));
+        Choice(box, "Quit", ChoiceKind.Leave, "HOME", -125, -80, 230, 100, 40, f, nameof(MainForm.ReturnMain));
+        Choice(box, "Continue", ChoiceKind.Confirm, "PLAY", 125, -80, 230, 100, 40, f, nameof(MainForm.ContinueGame));
         f.confirm = c;
     }
 }

@@ -23,6 +23,9 @@ public sealed class WindowHostOptions
     /// <summary>Run this many frames and stop; null runs until the window is closed or the game quits.</summary>
     public int? Frames { get; init; }
 
+    /// <summary>Frame-rate cap.</summary>
+    public int MaxFps { get; init; } = 60;
+
     /// <summary>PNG (or other raylib-known format) written from the last frame.</summary>
     public string? ScreenshotPath { get; init; }
 
@@ -146,7 +149,7 @@ public sealed class WindowHost : IDisposable
         _open = true;
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(WindowState.MinWidth, WindowState.MinHeight);
-        Raylib.SetTargetFPS(60);
+        Raylib.SetTargetFPS(_options.MaxFps);
         SetIcon();
 
         var monitors = new List<ScreenRect>();
@@ -225,13 +228,13 @@ public sealed class WindowHost : IDisposable
             Input.BeginFrame();
             UpdateFocus(focused);
             world.SetFocus(focused);
-            if (Input.KeyPressed(Key.F11) || (Input.KeyPressed(Key.Enter) && (Input.KeyDown(Key.LeftAlt) || Input.KeyDown(Key.RightAlt))))
-                ToggleFullscreen();
+            if (FullscreenKeys.Pressed(Input)) ToggleFullscreen();
             if (world.FullscreenWanted is { } wanted)
             {
                 world.FullscreenWanted = null;
                 if (wanted != Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) ToggleFullscreen();
             }
+            world.Fullscreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
 
             world.ScreenWidth = Raylib.GetScreenWidth();
             world.ScreenHeight = Raylib.GetScreenHeight();

@@ -98,7 +98,8 @@ public sealed class MainFormTests : IDisposable
                         && !runtime.Contains(m.Name) && m.GetValue(f) is null)
             .Select(m => m.Name).ToList();
         Assert.Empty(missing);
-        Assert.Equal(3, f.stars.Count);
+        // One marker for each stage the biggest catalogue row gives: five, three middle ones and the boss.
+        Assert.Equal(9, f.stars.Count);
         Assert.True(f.specialBtn!.Children.Count > 1, "the special button has no armed mark");
         Assert.Equal(2, f.musicBtn!.Children.Count);
 
@@ -141,7 +142,7 @@ public sealed class MainFormTests : IDisposable
         _game.ClickUi("MainForm:setting/Box/motionBtn");
         var stored = DesktopSettings.Load(_game.DataDir);
         Assert.True(stored.Fullscreen && stored.ReducedMotion);
-        Assert.True(_game.World.FullscreenWanted);
+        Assert.True(_game.World.Fullscreen);
         var saves = Entry.gameDataController!;
         saves.SaveData();
         Assert.True(saves.Flush());
@@ -149,6 +150,31 @@ public sealed class MainFormTests : IDisposable
         Assert.DoesNotContain("Fullscreen", saved, StringComparison.Ordinal);
         Assert.DoesNotContain("ReducedMotion", saved, StringComparison.Ordinal);
         Assert.False(Main.fullscreenBtn!.Children[1].ActiveSelf);
+    }
+
+    [Fact]
+    public void Fullscreen_by_key_then_by_the_switch_keeps_the_stored_setting_and_the_switch_in_step()
+    {
+        _game.ClickUi("MainForm:OpenForm/SettingBtn");
+        var off = Main.fullscreenBtn!.Children[1];
+        Assert.True(off.ActiveSelf);
+        var steps = new (string By, bool Fullscreen)[] { ("F11", true), ("switch", false), ("Alt+Enter", true), ("F11", false), ("switch", true) };
+        foreach (var (by, fullscreen) in steps)
+        {
+            switch (by)
+            {
+                case "F11": _game.PressKey(Key.F11); break;
+                case "Alt+Enter":
+                    _game.Input.HoldKey(Key.LeftAlt, true);
+                    _game.PressKey(Key.Enter);
+                    _game.Input.HoldKey(Key.LeftAlt, false);
+                    break;
+                default: _game.ClickUi("MainForm:setting/Box/fullscreenBtn"); break;
+            }
+            _game.Step(2);
+            Assert.Equal((by, fullscreen, fullscreen, !fullscreen),
+                (by, _game.World.Fullscreen, DesktopSettings.Load(_game.DataDir).Fullscreen, off.ActiveSelf));
+        }
     }
 
     [Fact]
