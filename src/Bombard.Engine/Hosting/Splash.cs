@@ -8,13 +8,14 @@ namespace Bombard.Engine.Hosting;
 /// </summary>
 public static class Splash
 {
-    public static void Draw(string title)
+    /// <summary>Draws the picture, then puts the frame-rate cap back to <paramref name="targetFps"/>.</summary>
+    public static void Draw(string title, int targetFps)
     {
         // The first swap takes in the window's placement (polling alone left the old viewport), the second
         // picture has the window's real size; neither waits for the frame rate's next tick.
         Raylib.SetTargetFPS(0);
         for (int i = 0; i < 2; i++) DrawOnce(title);
-        Raylib.SetTargetFPS(60);
+        Raylib.SetTargetFPS(targetFps);
     }
 
     private static void DrawOnce(string title)

@@ -215,7 +215,7 @@ public static class GameBoot
                 Console.Error.WriteLine(ex.Message);
                 return CommandLine.UsageError;
             }
-            Splash.Draw("BOMBARD");
+            Splash.Draw("BOMBARD", options.MaxFps);
             w = Boot(options, HostKind.Window, window.Input, window.Audio, assets, window.ScreenWidth, window.ScreenHeight, log, announced: true);
             stop.Attach(w);
             return window.Run(w);
