@@ -2,7 +2,8 @@ namespace Bombard.Bench;
 
 /// <summary>
 /// Managed bytes the game's frames allocate while the largest stage collapses under a barrage (headless, the
-/// whole game, the stage put up by the level flow). Only the frames are counted, not the taps chosen between them.
+/// whole game, the stage put up by the level flow), until it is cleared. Only the frames are counted, not the taps
+/// chosen between them.
 /// </summary>
 public sealed class AllocBench : IBenchmark
 {
@@ -45,7 +46,8 @@ public sealed class AllocBench : IBenchmark
         var bytes = new List<double>();
         using (var run = new Barrage(stage, seed, dir))
         {
-            for (int f = 0; f < Frames; f++)
+            // The collapse only: once the stage is cleared the flow puts up the next one, a load and not play.
+            for (int f = 0; f < Frames && run.StageUp; f++)
             {
                 run.Frame();
                 bytes.Add(run.LastFrameBytes);

@@ -53,6 +53,9 @@ internal sealed class Barrage : IDisposable
 
     public PhysicsSystem Physics => Game.Physics!;
 
+    /// <summary>The stage is still on the platform with blocks left (cleared, the flow goes on to the next one).</summary>
+    public bool StageUp => Game.Flow?.enemyGroup == Group && Group.enemys.Count > 0;
+
     /// <summary>Runs one frame (a tap on every <see cref="TapEvery"/>-th); returns its wall time in milliseconds.</summary>
     public double Frame()
     {

@@ -7,7 +7,8 @@ namespace Bombard.Bench;
 /// <summary>
 /// Play on the largest stage under a barrage (a tap every 12 frames), the whole game booted headless and the
 /// stage put up by the level flow. Each frame the game's physics is mirrored into a bare Jitter2 world holding
-/// the same bodies at that moment (fragments, shards and balls included), which is then stepped once: the
+/// the same bodies at that moment (fragments, shards and balls included), which is then stepped once (until the
+/// stage is cleared: the next stage's load is not play): the
 /// game's whole frame against plain physics for the same scene. With <c>--window</c> the same barrage also runs
 /// in a real window (drawing included) and its frame p99 is set against the headless one.
 /// </summary>
@@ -71,7 +72,7 @@ public sealed class StageBench : IBenchmark
         string dir = Barrage.TempDir("stage");
         using var run = new Barrage(stage, seed, dir, doubled: doubled);
         using var mirror = new BareMirror(run.Physics);
-        for (int f = 0; f < frames; f++)
+        for (int f = 0; f < frames && run.StageUp; f++)
         {
             mirror.Sync();
             awake.Add(mirror.AwakeInGame);
@@ -112,7 +113,7 @@ public sealed class StageBench : IBenchmark
             using (var run = new Barrage(stage, 5 + r, dir, HostKind.Window, doubled: true))
             {
                 for (int f = 0; f < 60; f++) run.Frame(); // the first frames load the GPU side
-                for (int f = 0; f < Frames; f++)
+                for (int f = 0; f < Frames && run.StageUp; f++)
                 {
                     if (r == 0 && f == Frames / 3 && Program.FlagValue("--shot") is { } shot) run.Game.AfterStep = () => Capture(run.Game.World, shot);
                     else if (r == 0 && f == Frames / 3 + 1) run.Game.AfterStep = () => Barrage.DrawFrame(run.Game.World);
