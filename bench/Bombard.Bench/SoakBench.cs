@@ -4,7 +4,7 @@ namespace Bombard.Bench;
 
 /// <summary>
 /// Ten minutes of game time through the menus, stages, revives and shop (the bot's soak, random ad mode), with
-/// no forced collection anywhere: the gen2 collections a player's session would meet, per ten minutes of play.
+/// no forced collection anywhere: the gen2 collections a player would meet, per ten minutes of play.
 /// </summary>
 public sealed class SoakBench : IBenchmark
 {

@@ -32,7 +32,7 @@ public sealed class Soak
 
     /// <summary>
     /// Take each stage's memory figure after a full, forced collection (true: the floor of live memory). Off, the
-    /// soak forces none, so its gen2 count is what a player's session would see; the memory figure is then the
+    /// soak forces none, so its gen2 count is what a player's play would see; the memory figure is then the
     /// heap as it stands.
     /// </summary>
     public bool ForceCollections { get; set; } = true;
