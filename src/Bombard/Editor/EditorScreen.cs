@@ -231,6 +231,7 @@ public sealed partial class EditorScreen : Component
 
     public bool Undo()
     {
+        EndRun();
         if (!History.Undo(Draft.Blocks)) return false;
         AfterHistory();
         return true;
@@ -238,6 +239,7 @@ public sealed partial class EditorScreen : Component
 
     public bool Redo()
     {
+        EndRun();
         if (!History.Redo(Draft.Blocks)) return false;
         AfterHistory();
         return true;
@@ -264,7 +266,10 @@ public sealed partial class EditorScreen : Component
         RefreshInterface();
     }
 
-    /// <summary>Saves to the stages folder (the file it came from when that is there); false when it could not be written.</summary>
+    /// <summary>
+    /// Saves to the stages folder: over the file it came from when that is one of the folder's, else as a new
+    /// file that takes no other stage's place. False when it could not be written.
+    /// </summary>
     public bool Save()
     {
         string folder = StageLibrary.Folder(Game.DataDir);

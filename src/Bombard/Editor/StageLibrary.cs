@@ -36,7 +36,7 @@ public static class StageLibrary
         {
             string folder = Folder(dataDir);
             Directory.CreateDirectory(folder);
-            path ??= System.IO.Path.Combine(folder, FileNameFor(draft.Title));
+            path ??= FreePath(folder, draft.Title);
             WriteAtomically(path, StageFile.Write(draft));
             return path;
         }
@@ -45,6 +45,15 @@ public static class StageLibrary
             Debuger.LogError("stage not saved: {0}", ex.Message);
             return null;
         }
+    }
+
+    /// <summary>A file in <paramref name="folder"/> for a stage of that name that is no other stage's file.</summary>
+    public static string FreePath(string folder, string title)
+    {
+        string name = FileNameFor(title);
+        string path = System.IO.Path.Combine(folder, name);
+        for (int n = 2; File.Exists(path) && n < 10_000; n++) path = System.IO.Path.Combine(folder, System.IO.Path.GetFileNameWithoutExtension(name) + "-" + n + ".json");
+        return path;
     }
 
     internal static void WriteAtomically(string path, string text)
@@ -77,11 +86,7 @@ public static class StageLibrary
     public static string? Import(string dataDir, string source, out string error)
     {
         if (StageFile.ReadFile(source, out error) is not { } draft) return null;
-        string folder = Folder(dataDir);
-        string name = FileNameFor(draft.Title);
-        string path = System.IO.Path.Combine(folder, name);
-        for (int n = 2; File.Exists(path) && n < 1000; n++) path = System.IO.Path.Combine(folder, System.IO.Path.GetFileNameWithoutExtension(name) + "-" + n + ".json");
-        var saved = Save(dataDir, draft, path);
+        var saved = Save(dataDir, draft);
         if (saved is null) error = EditorTexts.SaveFailed;
         return saved;
     }

@@ -113,6 +113,21 @@ public sealed class StageFileTests
         Assert.Equal(2, StageLibrary.List(dir.Path).Count);
     }
 
+    [Fact]
+    public void A_new_stage_never_takes_the_file_of_another_of_the_same_name()
+    {
+        using var dir = new TempFolder();
+        string? first = StageLibrary.Save(dir.Path, Small());
+        var other = Small();
+        other.Blocks.RemoveAt(3);
+        string? second = StageLibrary.Save(dir.Path, other);
+        Assert.NotEqual(first, second);
+        Assert.Equal([3, 4], StageLibrary.List(dir.Path).Select(s => s.Blocks).Order());
+        // Saving again over its own file keeps one file.
+        Assert.Equal(first, StageLibrary.Save(dir.Path, Small(), first));
+        Assert.Equal(2, Directory.GetFiles(StageLibrary.Folder(dir.Path)).Length);
+    }
+
     public static TheoryData<EditorBlock[], StageRule, int[]> CheckCases() => new()
     {
         // Two cubes sharing half their width.
