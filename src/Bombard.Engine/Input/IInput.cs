@@ -60,6 +60,9 @@ public interface IInput
     /// <summary>The secondary (right) button is held; only the stage editor's camera reads it.</summary>
     bool SecondaryDown => false;
 
+    /// <summary>Characters typed this frame (text entry: the stage editor's name field).</summary>
+    string TypedText => "";
+
     /// <summary>Wheel notches this frame (+1 up, -1 down).</summary>
     float Wheel { get; }
 

@@ -33,6 +33,8 @@ public sealed class RaylibInput : IInput
     public Vector2 PointerPosition { get; private set; }
     public float Wheel { get; private set; }
     public bool SecondaryDown { get; private set; }
+    public string TypedText { get; private set; } = "";
+    private readonly System.Text.StringBuilder _typed = new();
 
     public bool KeyPressed(Key key) => _pressed[(int)key];
     public bool KeyDown(Key key) => _down[(int)key];
@@ -57,6 +59,11 @@ public sealed class RaylibInput : IInput
         }
         Wheel = Raylib.GetMouseWheelMove();
         SecondaryDown = Raylib.IsMouseButtonDown(MouseButton.Right);
+        _typed.Clear();
+        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+            if (c is >= 32 and <= 0x10FFFF and not (>= 0xD800 and <= 0xDFFF)) _typed.Append(char.ConvertFromUtf32(c));
+        // Most frames type nothing: no new string then.
+        TypedText = _typed.Length == 0 ? "" : _typed.ToString();
         foreach (var (key, rl) in Map)
         {
             _pressed[(int)key] = Raylib.IsKeyPressed(rl);

@@ -30,6 +30,7 @@ public sealed partial class EditorScreen
         var top = Box(_ui, "Top", new Vector2(0, 545), new Vector2(720, 190), "panel_dark");
         Text(top, "Title", new Vector2(0, 62), EditorTexts.Title, 34, UiColour.White);
         _status = Text(top, "Status", new Vector2(0, 24), "", 24, UiColour.White);
+        MakeButton(top, "Rename", new Vector2(292, 62), new Vector2(118, 44), "btn_grey", EditorTexts.Rename, StartNaming);
         _problems = Text(top, "Problems", new Vector2(0, -10), "", 22, new UiColour(255, 200, 190));
         _message = Text(top, "Message", new Vector2(0, -54), "", 20, new UiColour(220, 235, 255));
         _message.MaxWidth = 690;
@@ -149,7 +150,9 @@ public sealed partial class EditorScreen
     {
         if (_ui is null || _ui.IsDestroyed) return;
         string proved = Draft.ProvenBalls > 0 ? $", proved with {Draft.ProvenBalls} balls" : "";
-        if (_status is not null) _status.Text = $"{Draft.Title}: {Draft.Blocks.Count} blocks{proved}" + (Selection.Count > 0 ? $", {Selection.Count} selected" : "");
+        if (_status is not null)
+            _status.Text = Naming ? EditorTexts.Naming(Draft.Title)
+                : $"{Draft.Title}: {Draft.Blocks.Count} blocks{proved}" + (Selection.Count > 0 ? $", {Selection.Count} selected" : "");
         if (_problems is not null)
         {
             var real = Problems.Where(p => p.Rule != StageRule.Empty).ToList();

@@ -321,8 +321,41 @@ public sealed partial class EditorScreen : Component
     private static bool Ctrl(IInput i) => i.KeyDown(Key.LeftControl) || i.KeyDown(Key.RightControl);
     private static bool Shift(IInput i) => i.KeyDown(Key.LeftShift) || i.KeyDown(Key.RightShift);
 
+    /// <summary>The stage's name is being typed: keys go to it, not to the shortcuts.</summary>
+    public bool Naming { get; private set; }
+
+    public void StartNaming()
+    {
+        if (Mode != EditorMode.Build) return;
+        Naming = true;
+        RefreshInterface();
+    }
+
+    private void TypeName(IInput input)
+    {
+        string title = Draft.Title;
+        if (input.TypedText.Length > 0 && title.Length < StageInfo.MaxTitle) title = (title + input.TypedText)[..Math.Min(StageInfo.MaxTitle, title.Length + input.TypedText.Length)];
+        if (input.KeyPressed(Key.Backspace) && title.Length > 0) title = title[..^1];
+        bool done = input.KeyPressed(Key.Enter) || (input.KeyPressed(Key.Escape) && BackKey.Take(World));
+        if (done)
+        {
+            Naming = false;
+            title = StageInfo.CleanTitle(title);
+        }
+        if (title != Draft.Title || done)
+        {
+            Draft.Title = title;
+            RefreshInterface();
+        }
+    }
+
     private void Keys(IInput input)
     {
+        if (Naming)
+        {
+            TypeName(input);
+            return;
+        }
         if (input.KeyPressed(Key.Escape) && BackKey.Take(World))
         {
             if (HelpShown) ShowHelp(false);

@@ -15,6 +15,8 @@ public static class EditorTexts
     public static readonly string[] PaletteShort = ["Cube", "Brick", "Slab", "Pillar", "Glass", "Pane", "Stone", "S.brick", "Bomb"];
 
     public const string Test = "TEST", Prove = "PROVE", Play = "PLAY", Save = "SAVE", Back = "BACK", Help = "HELP";
+    public const string Rename = "NAME";
+    public static string Naming(string title) => $"Name: {title}_  (Enter: done)";
     public const string Testing = "Testing: the structure stands on its own for 10 s...";
     public const string Proving = "Proving...";
 

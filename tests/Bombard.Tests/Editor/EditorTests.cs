@@ -165,7 +165,17 @@ public sealed class EditorTests : IDisposable
         ClickAt(ed, new Vector3(0.5f, 0, 0));
         Key(Bombard.Engine.Input.Key.Digit9);
         ClickAt(ed, new Vector3(-0.5f, 0.9f, 0));
+        // Named through the keyboard: the letters go to the name, not to the shortcuts (R would turn the palette block).
+        _game.ClickUi(ed.Buttons["Rename"]);
+        for (int i = 0; i < 8; i++) _game.Input.Tap(Bombard.Engine.Input.Key.Backspace);
+        _game.Input.Type("Red tower");
+        _game.Input.Tap(Bombard.Engine.Input.Key.Enter);
+        _game.Step(12);
+        Assert.False(ed.Naming);
+        Assert.Equal("Red tower", ed.Draft.Title);
+        Assert.Equal(0, ed.PaletteTurns);
         _game.ClickUi(ed.Buttons["Save"]);
+        Assert.EndsWith("red-tower.json", ed.FilePath, StringComparison.Ordinal);
         Assert.NotNull(ed.FilePath);
         Assert.StartsWith(StageLibrary.Folder(_game.DataDir), ed.FilePath, StringComparison.Ordinal);
         var built = ed.Draft.Clone();
