@@ -99,9 +99,11 @@ public sealed partial class EditorScreen
         if (!Buttons.TryGetValue("UseBalls", out var b))
         {
             if (_ui is null) return;
-            b = MakeButton(_ui, "UseBalls", new System.Numerics.Vector2(0, 350), new System.Numerics.Vector2(300, 60), "btn_green", "", AcceptProof);
+            b = MakeButton(_ui, "UseBalls", new System.Numerics.Vector2(-85, 350), new System.Numerics.Vector2(300, 60), "btn_green", "", AcceptProof);
+            MakeButton(_ui, "Watch", new System.Numerics.Vector2(165, 350), new System.Numerics.Vector2(170, 60), "btn_blue", EditorTexts.Watch, () => StartWatch());
         }
         b.SetActive(balls is not null);
+        Buttons["Watch"].SetActive(balls is not null && LastProof is { Best.Count: > 0 });
         if (balls is { } n && b.Find("Label")?.GetComponent<Bombard.Engine.Ui.Label>() is { } l) l.Text = $"USE {n} BALLS";
     }
 

@@ -125,6 +125,8 @@ public sealed partial class EditorScreen
         }
         Mode = EditorMode.Play;
         PlayWon = null;
+        _playTime = 0;
+        _watch = null;
         _outOfBallsFor = -1;
         var gd = GameData.Instance;
         _before = (gd.paodanNum, gd.isGameing, GunControl.CanFire, gd.isCameraMove);
@@ -157,6 +159,8 @@ public sealed partial class EditorScreen
 
     private void TickPlay()
     {
+        _playTime += Time.DeltaTime;
+        TickWatch();
         if (PlayWon is not null) return;
         int left = PlayBlocksLeft;
         if (left == 0)
@@ -211,6 +215,7 @@ public sealed partial class EditorScreen
                 GunControl.CanFire = b.CanFire;
             }
             _before = null;
+            _watch = null;
             PlayBlocks.Clear();
             ShowBuildControls(true);
             ShowHelp(HelpShown);

@@ -19,7 +19,7 @@ public enum EditorMode
 /// The stage editor: the platform under a free camera, blocks placed from a palette on a grid (stacked on what
 /// is under them), selected, moved, turned, copied and deleted, every edit undoable; the stage's problems marked
 /// on the blocks as they appear. Input is read here each frame; clicks on the editor's own buttons are the
-/// interface's. While building or testing no click reaches the cannon (<see cref="BlocksTaps"/>).
+/// interface's. While building, testing or watching the bot no click reaches the cannon (<see cref="BlocksTaps"/>).
 /// <para>Split by concern: this file holds the state, the edits and the input; the view, the interface, and
 /// the test, play and prove runs have files of their own.</para>
 /// </summary>
@@ -29,7 +29,7 @@ public sealed partial class EditorScreen : Component
     public static EditorScreen? Current { get; private set; }
 
     /// <summary>True while a click must not fire the cannon: the editor is open and not playing its stage.</summary>
-    public static bool BlocksTaps => Current is { IsDestroyed: false, Mode: not EditorMode.Play };
+    public static bool BlocksTaps => Current is { IsDestroyed: false } c && (c.Mode != EditorMode.Play || c.Watching);
 
     /// <summary>Snapping step of block centres across the platform, in units.</summary>
     public const float Grid = 0.5f;

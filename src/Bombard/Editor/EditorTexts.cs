@@ -31,6 +31,8 @@ public static class EditorTexts
 
     public static string ProveResult(int balls, double share, double winRate, string grades) =>
         FormattableString.Invariant($"Bot: {balls} balls win {share * 100:0}% of its tries (win rate {winRate * 100:0}%); grades: {grades}.");
+    public const string Watch = "WATCH";
+    public static string WatchingBest(int shots) => $"The bot's best try: {shots} shots, fired again here.";
     public const string ProveFailed = "The bot could not clear this stage.";
     public static string ProveProgress(int done, int total) => $"Proving: try {done} of {total}";
 

@@ -6,14 +6,20 @@ using Bombard.Engine.Assets;
 
 namespace Bombard.Editor;
 
+/// <summary>One shot of the bot's best try: seconds after the stage went up, and the direction of the tap's ray from the play camera.</summary>
+public readonly record struct ProofShot(float Time, System.Numerics.Vector3 Direction);
+
 /// <summary>What the bot found on a stage: the fewest balls that win the stated share of tries, the win rate with them, and the grades.</summary>
 public sealed record ProofResult(int Tries, double Share, int? Balls, double WinRate, IReadOnlyDictionary<string, int> Grades, IReadOnlyList<int> BallsUsed)
 {
+    /// <summary>The shots of the try that cleared the stage with the fewest balls (empty when none cleared it).</summary>
+    public IReadOnlyList<ProofShot> Best { get; init; } = [];
+
     public string GradeSpread => Grades.Count == 0 ? "-" : string.Join(", ", Grades.Select(g => $"{g.Key} {g.Value}"));
 
     /// <summary>The line the child process prints last, read back by the editor.</summary>
     public string ToLine() => FormattableString.Invariant(
-        $"result {Tries} {Share} {Balls ?? 0} {WinRate} {string.Join(",", BallsUsed)} {string.Join(",", Grades.Select(g => g.Key + ":" + g.Value))}");
+        $"result {Tries} {Share} {Balls ?? 0} {WinRate} {string.Join(",", BallsUsed)} {string.Join(",", Grades.Select(g => g.Key + ":" + g.Value))} {(Best.Count == 0 ? "-" : string.Join(";", Best.Select(b => $"{b.Time}:{b.Direction.X}:{b.Direction.Y}:{b.Direction.Z}")))}");
 
     public static ProofResult? FromLine(string line)
     {
@@ -27,7 +33,13 @@ public sealed record ProofResult(int Tries, double Share, int? Balls, double Win
         if (p.Length > 6 && p[6].Length > 0)
             foreach (var g in p[6].Split(','))
                 if (g.Split(':') is [var name, var count] && int.TryParse(count, inv, out int c)) grades[name] = c;
-        return new ProofResult(tries, share, balls == 0 ? null : balls, rate, grades, used);
+        var best = new List<ProofShot>();
+        if (p.Length > 7 && p[7] != "-")
+            foreach (var shot in p[7].Split(';'))
+                if (shot.Split(':') is [var st, var sx, var sy, var sz] && float.TryParse(st, inv, out float time) && float.TryParse(sx, inv, out float x)
+                    && float.TryParse(sy, inv, out float y) && float.TryParse(sz, inv, out float z) && float.IsFinite(time) && float.IsFinite(x + y + z))
+                    best.Add(new ProofShot(time, new System.Numerics.Vector3(x, y, z)));
+        return new ProofResult(tries, share, balls == 0 ? null : balls, rate, grades, used) { Best = best };
     }
 }
 
@@ -82,6 +94,8 @@ public static class StageProof
         var player = new StagePlayer { ExtraBalls = 0 };
         var used = new List<int?>();
         List<(int Left, string Grade)>? grades = null;
+        List<ProofShot> best = [];
+        int bestBalls = int.MaxValue;
         for (int a = 0; a < tries; a++)
         {
             using var game = BotGame.Boot(workDir, unchecked(seed * 7919 + a));
@@ -93,13 +107,20 @@ public static class StageProof
                 // The loader answers a cached name at once: the stage goes up as any stage of the catalogue does.
                 loader.ObjectResources[StageName] = template;
                 game.StartStage(StageName, BallBudget);
-                var (cleared, n, _) = player.PlayStage(game, new Random(seed * 31 + a), null, BallBudget);
+                var replay = new Replay();
+                var (cleared, n, _) = player.PlayStage(game, new Random(seed * 31 + a), replay, BallBudget);
                 used.Add(cleared ? n : null);
+                if (cleared && n < bestBalls && game.Camera is { } cam)
+                {
+                    // The play camera stands still during play: a tap's ray direction is the shot, whatever the window's size.
+                    bestBalls = n;
+                    best = [.. replay.Taps.Select(t => new ProofShot((float)t.Time, cam.ScreenPointToRay(t.Point).Direction))];
+                }
             }
             else used.Add(null);
             progress?.Invoke(a + 1, tries);
         }
-        return Summarise(used, share, grades);
+        return Summarise(used, share, grades) with { Best = best };
     }
 
     /// <summary>The grade table of the booted game: the most balls left each grade stands for, and its name.</summary>

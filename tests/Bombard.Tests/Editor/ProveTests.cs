@@ -34,11 +34,36 @@ public sealed class ProveTests
         }
         Assert.Equal([(1, 2), (2, 2)], progress);
         Assert.Equal(direct.Select(u => u ?? 0), proof.BallsUsed);
-        Assert.Equal(StageProof.Summarise(direct, 0.5, grades), proof, new ProofComparer());
+        Assert.Equal(StageProof.Summarise(direct, 0.5, grades), proof with { Best = [] }, new ProofComparer());
         Assert.NotEmpty(grades);
         Assert.NotNull(proof.Balls);
+        // The best try's shots are kept, one per ball it used.
+        Assert.Equal(proof.BallsUsed.Where(u => u > 0).Min(), proof.Best.Count);
+        Assert.All(proof.Best, s => Assert.InRange(s.Direction.Length(), 0.99f, 1.01f));
         // The figures survive the trip from the bot's process to the editor.
         Assert.Equal(proof, ProofResult.FromLine(proof.ToLine()), new ProofComparer());
+    }
+
+    [Fact]
+    public void Watch_fires_the_best_tries_shots_with_the_real_cannon_and_takes_no_click()
+    {
+        using var dir = new TempFolder();
+        var draft = StageFile.ReadFile(Path.Combine(Bombard.Engine.Assets.AssetStore.DefaultRoot(), "Models", "PT1001.json"), out _)!;
+        var proof = StageProof.Run(draft, tries: 1, share: 1, dir.File("work"));
+        Assert.NotEmpty(proof.Best);
+
+        using var game = Bombard.Tests.Ui.FormRig.Boot();
+        var ed = EditorScreen.Open(game.World, draft);
+        game.Step();
+        ed.TakeProof(proof);
+        game.ClickUi(ed.Buttons["Watch"]);
+        Assert.True(ed.Watching);
+        int balls = ed.PlayBalls;
+        Assert.True(game.StepUntil(() => ed.WatchedShots == proof.Best.Count, proof.Best[^1].Time + 5f));
+        Assert.Equal(balls - proof.Best.Count, ed.PlayBalls);
+        // The player's click does not fire meanwhile.
+        game.ClickScreen(Bombard.Engine.Rendering.Camera.Main(game.World)!.WorldToScreenPoint(ed.PlayBlocks[0].Transform.Position));
+        Assert.Equal(balls - proof.Best.Count, ed.PlayBalls);
     }
 
     public static TheoryData<int?[], double, int?, double> SummaryCases() => new()
@@ -66,7 +91,9 @@ public sealed class ProveTests
     {
         public bool Equals(ProofResult? x, ProofResult? y) =>
             x is not null && y is not null && x.Tries == y.Tries && x.Balls == y.Balls && Math.Abs(x.WinRate - y.WinRate) < 1e-9
-            && x.BallsUsed.SequenceEqual(y.BallsUsed) && x.GradeSpread == y.GradeSpread;
+            && x.BallsUsed.SequenceEqual(y.BallsUsed) && x.GradeSpread == y.GradeSpread
+            && x.Best.Zip(y.Best).All(p => MathF.Abs(p.First.Time - p.Second.Time) < 1e-4f && System.Numerics.Vector3.Distance(p.First.Direction, p.Second.Direction) < 1e-5f)
+            && x.Best.Count == y.Best.Count;
 
         public int GetHashCode(ProofResult? obj) => 0;
     }
