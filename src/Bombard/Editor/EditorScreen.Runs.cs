@@ -59,6 +59,7 @@ public sealed partial class EditorScreen
                 c.Radius = b.Size.X / 2f;
             }
             else o.AddComponent<BoxCollider>().Size = b.Size;
+            Decorate(o, b, i);
             // The same bodies the stage file gives the game.
             var body = o.AddComponent<RigidBody>();
             float volume = b.Barrel ? MathF.PI * b.Size.X * b.Size.X / 4f * b.Size.Y : b.Size.X * b.Size.Y * b.Size.Z;

@@ -215,9 +215,27 @@ public sealed partial class EditorScreen
             mr.Size = b.Size;
             mr.Color = colour;
             mr.Transparent = colour.A < 255;
+            Decorate(o, b, i);
             // Shape cues, not colour alone: a problem gets a red post with a cap above the block, a selected block a white frame.
             if (offenders.Contains(i)) Marker(o, b, Marked, "problem");
             if (Selection.Contains(i)) Frame(o, b);
+        }
+    }
+
+    /// <summary>The block's own shape cues (glass streaks, bomb band and fuse, stone cracks), as the game draws them.</summary>
+    private void Decorate(SceneObject block, EditorBlock b, int index)
+    {
+        foreach (var d in StageFile.Decorations(b, index))
+        {
+            var o = World.CreateObject(d.Name, block);
+            o.Transform.LocalPosition = d.Position;
+            o.Transform.LocalEulerAngles = d.Rotation;
+            var mr = o.AddComponent<MeshRenderer>();
+            mr.Mesh = d.Cylinder ? MeshShape.Cylinder : MeshShape.Box;
+            mr.Size = d.Size;
+            mr.Color = new Colour((byte)d.Colour.R, (byte)d.Colour.G, (byte)d.Colour.B, (byte)d.Colour.A);
+            mr.Transparent = d.Transparent;
+            mr.CastShadows = false;
         }
     }
 

@@ -90,19 +90,8 @@ public static class StageFile
             enemy["ForceDictance"] = R(boomRadius);
         }
         o.With(enemy);
-        switch (b.Kind)
-        {
-            case BlockKind.Glass:
-                GlassDeco(o, b.Size);
-                Shards(o, b.Size);
-                break;
-            case BlockKind.Bomb:
-                BombDeco(o, b.Size);
-                break;
-            case BlockKind.Stone:
-                Cracks(o, b.Size, index);
-                break;
-        }
+        foreach (var d in Decorations(b, index)) o.Child(Deco(d));
+        if (b.Kind == BlockKind.Glass) Shards(o, b.Size);
         return o;
     }
 
@@ -121,19 +110,57 @@ public static class StageFile
         return Rgba(r, g, bl, a);
     }
 
-    private static JsonObject Deco(string name, Vector3 pos, Vector3 size, JsonArray colour, float rollDegrees = 0f, bool transparent = false, string mesh = "Box")
+    /// <summary>A shape cue on a block: drawn only, no body.</summary>
+    public readonly record struct Decoration(string Name, Vector3 Position, Vector3 Size, (int R, int G, int B, int A) Colour, Vector3 Rotation,
+        bool Transparent = false, bool Cylinder = false);
+
+    /// <summary>
+    /// The shape cues of a block, so nothing is told by colour alone: glass gets two bright streaks on its face,
+    /// a bomb a yellow band, a white cross and a fuse, a stone block dark cracks on its face and top. The game's
+    /// stage and the editor's view both draw these.
+    /// </summary>
+    public static IEnumerable<Decoration> Decorations(EditorBlock b, int index)
     {
-        var d = Obj(name, pos, rotation: new Vector3(0, 0, rollDegrees));
-        d.With(Comp("MeshRenderer", ("Mesh", mesh), ("Size", Vec(size)), ("Color", colour), ("Transparent", transparent)));
-        return d;
+        var s = b.Size;
+        switch (b.Kind)
+        {
+            case BlockKind.Glass:
+            {
+                float z = -s.Z / 2f - 0.006f;
+                float len = MathF.Min(s.X, s.Y) * 0.9f;
+                yield return new("deco_shine", new Vector3(-s.X * 0.12f, s.Y * 0.08f, z), new Vector3(len, 0.07f, 0.01f), (255, 255, 255, 210), new Vector3(0, 0, 45f), true);
+                yield return new("deco_shine2", new Vector3(s.X * 0.12f, -s.Y * 0.1f, z), new Vector3(len * 0.5f, 0.04f, 0.01f), (255, 255, 255, 170), new Vector3(0, 0, 45f), true);
+                break;
+            }
+            case BlockKind.Bomb:
+            {
+                float r = s.X / 2f;
+                yield return new("deco_band", Vector3.Zero, new Vector3(s.X + 0.04f, 0.16f, s.Z + 0.04f), (252, 206, 40, 255), Vector3.Zero, Cylinder: b.Barrel);
+                yield return new("deco_mark", new Vector3(0, s.Y * 0.28f, -r - 0.01f), new Vector3(r * 0.9f, 0.08f, 0.02f), (250, 250, 250, 255), new Vector3(0, 0, 45f));
+                yield return new("deco_mark2", new Vector3(0, s.Y * 0.28f, -r - 0.01f), new Vector3(r * 0.9f, 0.08f, 0.02f), (250, 250, 250, 255), new Vector3(0, 0, -45f));
+                yield return new("deco_fuse", new Vector3(0, s.Y / 2f + 0.1f, 0), new Vector3(0.08f, 0.2f, 0.08f), (30, 30, 30, 255), Vector3.Zero, Cylinder: true);
+                break;
+            }
+            case BlockKind.Stone:
+            {
+                float z = -s.Z / 2f - 0.006f;
+                var dark = (58, 58, 66, 255);
+                float a = 35f + index * 23 % 40;
+                yield return new("deco_crack", new Vector3(-s.X * 0.15f, s.Y * 0.12f, z), new Vector3(s.X * 0.5f, 0.05f, 0.012f), dark, new Vector3(0, 0, a));
+                yield return new("deco_crack2", new Vector3(s.X * 0.12f, -s.Y * 0.08f, z), new Vector3(s.X * 0.42f, 0.05f, 0.012f), dark, new Vector3(0, 0, -a));
+                yield return new("deco_crack3", new Vector3(s.X * 0.05f, -s.Y * 0.32f, z), new Vector3(s.X * 0.25f, 0.04f, 0.012f), dark, new Vector3(0, 0, a * 0.5f));
+                yield return new("deco_crack4", new Vector3(0, s.Y / 2f + 0.006f, 0), new Vector3(s.X * 0.6f, 0.012f, 0.05f), dark, new Vector3(0, 30f + index * 17 % 60, 0));
+                break;
+            }
+        }
     }
 
-    private static void GlassDeco(JsonObject o, Vector3 s)
+    private static JsonObject Deco(Decoration d)
     {
-        float z = -s.Z / 2f - 0.006f;
-        float len = MathF.Min(s.X, s.Y) * 0.9f;
-        o.Child(Deco("deco_shine", new Vector3(-s.X * 0.12f, s.Y * 0.08f, z), new Vector3(len, 0.07f, 0.01f), Rgba(255, 255, 255, 210), 45f, true));
-        o.Child(Deco("deco_shine2", new Vector3(s.X * 0.12f, -s.Y * 0.1f, z), new Vector3(len * 0.5f, 0.04f, 0.01f), Rgba(255, 255, 255, 170), 45f, true));
+        var o = Obj(d.Name, d.Position, rotation: d.Rotation);
+        o.With(Comp("MeshRenderer", ("Mesh", d.Cylinder ? "Cylinder" : "Box"), ("Size", Vec(d.Size)), ("Color", Rgba(d.Colour.R, d.Colour.G, d.Colour.B, d.Colour.A)),
+            ("Transparent", d.Transparent)));
+        return o;
     }
 
     private static void Shards(JsonObject o, Vector3 s)
@@ -160,31 +187,8 @@ public static class StageFile
         }
     }
 
-    private static void BombDeco(JsonObject o, Vector3 s)
-    {
-        float r = s.X / 2f;
-        o.Child(Deco("deco_band", Vector3.Zero, new Vector3(s.X + 0.04f, 0.16f, s.Z + 0.04f), Rgba(252, 206, 40), mesh: "Cylinder"));
-        o.Child(Deco("deco_mark", new Vector3(0, s.Y * 0.28f, -r - 0.01f), new Vector3(r * 0.9f, 0.08f, 0.02f), Rgba(250, 250, 250), 45f));
-        o.Child(Deco("deco_mark2", new Vector3(0, s.Y * 0.28f, -r - 0.01f), new Vector3(r * 0.9f, 0.08f, 0.02f), Rgba(250, 250, 250), -45f));
-        o.Child(Deco("deco_fuse", new Vector3(0, s.Y / 2f + 0.1f, 0), new Vector3(0.08f, 0.2f, 0.08f), Rgba(30, 30, 30), mesh: "Cylinder"));
-    }
-
-    private static void Cracks(JsonObject o, Vector3 s, int index)
-    {
-        float z = -s.Z / 2f - 0.006f;
-        JsonArray dark() => Rgba(58, 58, 66);
-        float a = 35f + index * 23 % 40;
-        o.Child(Deco("deco_crack", new Vector3(-s.X * 0.15f, s.Y * 0.12f, z), new Vector3(s.X * 0.5f, 0.05f, 0.012f), dark(), a));
-        o.Child(Deco("deco_crack2", new Vector3(s.X * 0.12f, -s.Y * 0.08f, z), new Vector3(s.X * 0.42f, 0.05f, 0.012f), dark(), -a));
-        o.Child(Deco("deco_crack3", new Vector3(s.X * 0.05f, -s.Y * 0.32f, z), new Vector3(s.X * 0.25f, 0.04f, 0.012f), dark(), a * 0.5f));
-        var top = Obj("deco_crack4", new Vector3(0, s.Y / 2f + 0.006f, 0), rotation: new Vector3(0, 30f + index * 17 % 60, 0));
-        top.With(Comp("MeshRenderer", ("Mesh", "Box"), ("Size", Vec(s.X * 0.6f, 0.012f, 0.05f)), ("Color", dark()), ("Transparent", false)));
-        o.Child(top);
-    }
-
     private static JsonArray Vec(Vector3 v) => [R(v.X), R(v.Y), R(v.Z)];
-    private static JsonArray Vec(float x, float y, float z) => [R(x), R(y), R(z)];
-    private static JsonArray Rgba(int r, int g, int b, int a = 255) => [r, g, b, a];
+        private static JsonArray Rgba(int r, int g, int b, int a = 255) => [r, g, b, a];
 
     /// <summary>Rounded so files stay readable and a save loads back to the same blocks.</summary>
     internal static float R(float v) => float.Parse(MathF.Round(v, 4).ToString("0.####", CultureInfo.InvariantCulture), CultureInfo.InvariantCulture);

@@ -41,6 +41,24 @@ public sealed class StageFileTests
         }
     }
 
+    /// <summary>The game writes a stage block for block as the stage generator does: the same template format.</summary>
+    [Fact]
+    public void A_shipped_stage_written_back_by_the_game_is_the_generators_own_file()
+    {
+        var models = Path.Combine(Bombard.Engine.Assets.AssetStore.DefaultRoot(), "Models");
+        foreach (var name in new[] { "PT1001", "BL1003", "ZD1002", "CS1004", "YD1001", "BOSS1008" })
+        {
+            string path = Path.Combine(models, name + ".json");
+            var shipped = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(path))!;
+            var written = System.Text.Json.Nodes.JsonNode.Parse(StageFile.Write(StageFile.ReadFile(path, out _)!, name))!;
+            var a = shipped["children"]!.AsArray();
+            var b = written["children"]!.AsArray();
+            Assert.Equal(a.Count, b.Count);
+            for (int i = 0; i < a.Count; i++)
+                Assert.True(System.Text.Json.Nodes.JsonNode.DeepEquals(a[i], b[i]), $"{name} block {i}:\n{a[i]!.ToJsonString()}\n{b[i]!.ToJsonString()}");
+        }
+    }
+
     private const string Block = """{"name":"b0","position":[0,0.45,0],"components":[{"type":"MeshRenderer","Mesh":"Box","Size":[0.9,0.9,0.9]},{"type":"EnemyControl","colliderType":"PuTong"}]}""";
 
     private static string Stage(params string[] blocks) => $$"""{"name":"S","components":[],"children":[{{string.Join(",", blocks)}}]}""";
