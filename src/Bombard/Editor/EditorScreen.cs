@@ -105,6 +105,8 @@ public sealed partial class EditorScreen : Component
 
     protected override void OnDestroy()
     {
+        // The game may end with the editor open: the bot's process does not outlive it.
+        StopProof();
         if (Current == this) Current = null;
     }
 
