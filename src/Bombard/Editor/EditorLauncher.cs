@@ -138,7 +138,7 @@ public static class EditorLauncher
         if (stages.Count == 0)
         {
             var none = world.CreateObject("None", box).AddComponent<Label>();
-            none.Text = "No stages yet: CREATE one.";
+            none.Text = EditorTexts.NoStages;
             none.FontSize = 28;
             none.Colour = new UiColour(40, 40, 60);
         }
@@ -149,25 +149,25 @@ public static class EditorLauncher
             var row = world.CreateObject("Row" + i, box);
             row.Transform.LocalPosition = new Vector3(0, y, 0);
             var name = world.CreateObject("Name", row).AddComponent<Label>();
-            name.Text = s.Title + (s.ProvenBalls > 0 ? $" ({s.Blocks} blocks, {s.ProvenBalls} balls)" : $" ({s.Blocks} blocks)");
+            name.Text = EditorTexts.StageRow(s.Title, s.Blocks, s.ProvenBalls);
             name.FontSize = 26;
             name.Colour = new UiColour(40, 40, 60);
             name.Alignment = TextAlignment.Left;
             name.Pivot = new Vector2(0, 0.5f);
             name.Owner.Transform.LocalPosition = new Vector3(-290, 0, 0);
             string path = s.Path;
-            AddRowButton(world, row, "Play", new Vector2(150, 0), "PLAY", "btn_green", () =>
+            AddRowButton(world, row, "Play", new Vector2(150, 0), EditorTexts.Play, "btn_green", () =>
             {
                 world.DestroyImmediate(root);
                 EditorScreen.OpenFile(world, path, out _)?.StartPlay();
             });
-            AddRowButton(world, row, "Edit", new Vector2(250, 0), "EDIT", "btn_blue", () =>
+            AddRowButton(world, row, "Edit", new Vector2(250, 0), EditorTexts.Edit, "btn_blue", () =>
             {
                 world.DestroyImmediate(root);
                 EditorScreen.OpenFile(world, path, out _);
             });
         }
-        AddRowButton(world, box, "Close", new Vector2(0, -390), "CLOSE", "btn_red", () => world.DestroyImmediate(root)).GetComponent<Sprite>()!.Size = new Vector2(200, 70);
+        AddRowButton(world, box, "Close", new Vector2(0, -390), EditorTexts.Close, "btn_red", () => world.DestroyImmediate(root)).GetComponent<Sprite>()!.Size = new Vector2(200, 70);
         UiMotion.PopIn(box);
         return root;
     }

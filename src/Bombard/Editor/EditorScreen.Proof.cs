@@ -104,7 +104,7 @@ public sealed partial class EditorScreen
         }
         b.SetActive(balls is not null);
         Buttons["Watch"].SetActive(balls is not null && LastProof is { Best.Count: > 0 });
-        if (balls is { } n && b.Find("Label")?.GetComponent<Bombard.Engine.Ui.Label>() is { } l) l.Text = $"USE {n} BALLS";
+        if (balls is { } n && b.Find("Label")?.GetComponent<Bombard.Engine.Ui.Label>() is { } l) l.Text = EditorTexts.UseBalls(n);
     }
 
     private void StopProof()

@@ -152,7 +152,7 @@ public sealed partial class EditorScreen
         }
         _view?.SetActive(false);
         ShowBuildControls(false);
-        Say($"{EditorTexts.Play}: {gd.paodanNum} balls");
+        Say(EditorTexts.PlayState(gd.paodanNum, PlayBlocks.Count));
         return true;
     }
 
@@ -168,12 +168,12 @@ public sealed partial class EditorScreen
         {
             PlayWon = true;
             GunControl.CanFire = false;
-            Say($"Cleared with {PlayBalls} balls left! BACK to the editor.");
+            Say(EditorTexts.PlayCleared(PlayBalls));
             return;
         }
         if (PlayBalls > 0)
         {
-            Message = $"{PlayBalls} balls, {left} blocks";
+            Message = EditorTexts.PlayState(PlayBalls, left);
             RefreshInterface();
             return;
         }
@@ -182,7 +182,7 @@ public sealed partial class EditorScreen
         _outOfBallsFor += Time.DeltaTime;
         if (_outOfBallsFor < (GameControl.Instance?.failWaitSeconds ?? 5f)) return;
         PlayWon = false;
-        Say($"Out of balls with {left} blocks standing. BACK to the editor.");
+        Say(EditorTexts.PlayLost(left));
     }
 
     private void ShowBuildControls(bool on)

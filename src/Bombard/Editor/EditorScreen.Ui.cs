@@ -64,10 +64,10 @@ public sealed partial class EditorScreen
             MakeButton(_ui, name, new Vector2(-300 + i * 120, -580), new Vector2(112, 76), sprite, label, act);
         }
         // Undo and redo on buttons too (Ctrl+Z, Ctrl+Y).
-        MakeButton(_ui, "Undo", new Vector2(-300, -380), new Vector2(112, 56), "btn_grey", "UNDO", () => Undo());
-        MakeButton(_ui, "Redo", new Vector2(-180, -380), new Vector2(112, 56), "btn_grey", "REDO", () => Redo());
-        MakeButton(_ui, "Turn", new Vector2(180, -380), new Vector2(112, 56), "btn_grey", "TURN", Turn);
-        MakeButton(_ui, "Delete", new Vector2(300, -380), new Vector2(112, 56), "btn_grey", "DELETE", DeleteSelection);
+        MakeButton(_ui, "Undo", new Vector2(-300, -380), new Vector2(112, 56), "btn_grey", EditorTexts.Undo, () => Undo());
+        MakeButton(_ui, "Redo", new Vector2(-180, -380), new Vector2(112, 56), "btn_grey", EditorTexts.Redo, () => Redo());
+        MakeButton(_ui, "Turn", new Vector2(180, -380), new Vector2(112, 56), "btn_grey", EditorTexts.Turn, Turn);
+        MakeButton(_ui, "Delete", new Vector2(300, -380), new Vector2(112, 56), "btn_grey", EditorTexts.Delete, DeleteSelection);
 
         // The bot's progress while it proves the stage.
         _progress = World.CreateObject("Progress", _ui);
@@ -149,10 +149,9 @@ public sealed partial class EditorScreen
     private void RefreshInterface()
     {
         if (_ui is null || _ui.IsDestroyed) return;
-        string proved = Draft.ProvenBalls > 0 ? $", proved with {Draft.ProvenBalls} balls" : "";
         if (_status is not null)
             _status.Text = Naming ? EditorTexts.Naming(Draft.Title)
-                : $"{Draft.Title}: {Draft.Blocks.Count} blocks{proved}" + (Selection.Count > 0 ? $", {Selection.Count} selected" : "");
+                : EditorTexts.Status(Draft.Title, Draft.Blocks.Count, Draft.ProvenBalls, Selection.Count);
         if (_problems is not null)
         {
             var real = Problems.Where(p => p.Rule != StageRule.Empty).ToList();
@@ -165,7 +164,7 @@ public sealed partial class EditorScreen
             _paletteButtons[i].Owner.Transform.LocalScale = i == PaletteIndex ? new Vector3(1.12f, 1.12f, 1) : Vector3.One;
         }
         if (_paletteName is not null)
-            _paletteName.Text = PaletteEntry.All[PaletteIndex].Label + (PaletteTurns % 2 == 1 ? " (turned)" : "");
+            _paletteName.Text = PaletteEntry.All[PaletteIndex].Label + (PaletteTurns % 2 == 1 ? EditorTexts.Turned : "");
         bool building = Mode == EditorMode.Build;
         foreach (var (name, o) in Buttons)
             if (o.GetComponent<Button>() is { } b) b.Interactable = building || name == "Back";

@@ -16,6 +16,20 @@ public static class EditorTexts
 
     public const string Test = "TEST", Prove = "PROVE", Play = "PLAY", Save = "SAVE", Back = "BACK", Help = "HELP";
     public const string Rename = "NAME";
+    public const string Undo = "UNDO", Redo = "REDO", Turn = "TURN", Delete = "DELETE", Edit = "EDIT", Close = "CLOSE";
+    public const string Turned = " (turned)";
+    public const string NoStages = "No stages yet: CREATE one.";
+    public static string UseBalls(int n) => $"USE {n} BALLS";
+
+    public static string Status(string title, int blocks, int proven, int selected) =>
+        $"{title}: {blocks} blocks" + (proven > 0 ? $", proved with {proven} balls" : "") + (selected > 0 ? $", {selected} selected" : "");
+
+    public static string StageRow(string title, int blocks, int proven) =>
+        proven > 0 ? $"{title} ({blocks} blocks, {proven} balls)" : $"{title} ({blocks} blocks)";
+
+    public static string PlayState(int balls, int blocks) => $"{balls} balls, {blocks} blocks";
+    public static string PlayCleared(int balls) => $"Cleared with {balls} balls left! BACK to the editor.";
+    public static string PlayLost(int blocks) => $"Out of balls with {blocks} blocks standing. BACK to the editor.";
     public static string Naming(string title) => $"Name: {title}_  (Enter: done)";
     public const string Testing = "Testing: the structure stands on its own for 10 s...";
     public const string Proving = "Proving...";
