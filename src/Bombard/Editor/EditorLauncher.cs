@@ -167,6 +167,13 @@ public static class EditorLauncher
                 EditorScreen.OpenFile(world, path, out _);
             });
         }
+        // Where the files are, to send one to a friend or to drop one in.
+        var where = world.CreateObject("Folder", box).AddComponent<Label>();
+        where.Text = EditorTexts.StagesFolder(StageLibrary.Folder(Game.DataDir));
+        where.FontSize = 18;
+        where.MaxWidth = 580;
+        where.Colour = new UiColour(90, 90, 110);
+        where.Owner.Transform.LocalPosition = new Vector3(0, -320, 0);
         AddRowButton(world, box, "Close", new Vector2(0, -390), EditorTexts.Close, "btn_red", () => world.DestroyImmediate(root)).GetComponent<Sprite>()!.Size = new Vector2(200, 70);
         UiMotion.PopIn(box);
         return root;

@@ -18,6 +18,7 @@ public static class EditorTexts
     public const string Rename = "NAME";
     public const string Undo = "UNDO", Redo = "REDO", Turn = "TURN", Delete = "DELETE", Edit = "EDIT", Close = "CLOSE";
     public const string Turned = " (turned)";
+    public static string StagesFolder(string folder) => $"Stage files (to share, or to add one): {folder}";
     public const string NoStages = "No stages yet: CREATE one.";
     public static string UseBalls(int n) => $"USE {n} BALLS";
 
