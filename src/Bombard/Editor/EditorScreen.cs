@@ -379,6 +379,11 @@ public sealed partial class EditorScreen : Component
         for (int k = 0; k < 9; k++)
             if (input.KeyPressed(Key.Digit1 + k)) SelectPalette(k);
         if (input.KeyPressed(Key.R)) Turn();
+        // Arrows nudge the selection a grid step across the platform (up: away from the cannon).
+        if (input.KeyPressed(Key.Left)) MoveSelection(new Vector3(-Grid, 0, 0));
+        if (input.KeyPressed(Key.Right)) MoveSelection(new Vector3(Grid, 0, 0));
+        if (input.KeyPressed(Key.Up)) MoveSelection(new Vector3(0, 0, Grid));
+        if (input.KeyPressed(Key.Down)) MoveSelection(new Vector3(0, 0, -Grid));
         if (input.KeyPressed(Key.Delete) || input.KeyPressed(Key.Backspace)) DeleteSelection();
         if (input.KeyPressed(Key.C)) CopySelection();
         if (input.KeyPressed(Key.T)) SetView(CameraView.Top);
@@ -406,9 +411,14 @@ public sealed partial class EditorScreen : Component
         var p = input.PointerPosition;
         var hit = Pick(p);
         UpdateGhost(hit, input.PointerDown && _dragFrom >= 0);
+        // A click on the field after the test has shown its marks goes back to building.
+        if (input.PointerPressed && !OverUi() && Mode == EditorMode.Test && TestDone)
+        {
+            EndRun();
+            return;
+        }
         if (input.PointerPressed && !OverUi() && Mode == EditorMode.Build)
         {
-            if (Mode == EditorMode.Test) EndRun();
             if (hit is not { } h) return;
             if (Shift(input))
             {

@@ -73,7 +73,7 @@ public static class EditorTexts
     public const string HelpText =
         "Click the platform or a top: place the block\n" +
         "Click a side: select   Shift+click: add to it\n" +
-        "Drag a selected block: move it\n" +
+        "Drag a selected block or arrows: move it\n" +
         "Right drag: orbit   Wheel: zoom\n" +
         "T: top view   F: front view\n" +
         "1-9: palette   R: turn 90°\n" +

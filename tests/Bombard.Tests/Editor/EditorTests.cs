@@ -104,6 +104,13 @@ public sealed class EditorTests : IDisposable
 
         Assert.Equal([0f, 1f], ed.Draft.Blocks.Select(b => b.Centre.X));
         Assert.Empty(ed.Problems);
+
+        // The arrows nudge it a grid step; one undo each.
+        Key(Bombard.Engine.Input.Key.Up);
+        Key(Bombard.Engine.Input.Key.Left);
+        Assert.Equal([new Vector2(-0.5f, 0.5f), new Vector2(0.5f, 0.5f)], ed.Draft.Blocks.Select(b => new Vector2(b.Centre.X, b.Centre.Z)));
+        Key(Bombard.Engine.Input.Key.Z, ctrl: true);
+        Assert.Equal([0f, 1f], ed.Draft.Blocks.Select(b => b.Centre.X));
     }
 
     [Fact]
