@@ -11,6 +11,12 @@ public sealed partial class EditorScreen
     private readonly ConcurrentQueue<string> _proofLines = new();
 
     public bool Proving => _proof is not null;
+
+    // The blocks the bot is playing or played: its figures hold for these only.
+    private EditorBlock[] _provedBlocks = [];
+
+    /// <summary>The last proof is of the structure as it stands now.</summary>
+    public bool ProofIsCurrent => LastProof is not null && _provedBlocks.SequenceEqual(Draft.Blocks);
     public ProofResult? LastProof { get; private set; }
 
     /// <summary>Starts the bot on the stage in a child process; the editor stays usable meanwhile.</summary>
@@ -28,6 +34,9 @@ public sealed partial class EditorScreen
             Directory.CreateDirectory(folder);
             string file = Path.Combine(folder, "stage.json");
             StageLibrary.WriteAtomically(file, StageFile.Write(Draft));
+            _provedBlocks = [.. Draft.Blocks];
+            LastProof = null;
+            ShowOffer(null);
             var start = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false, CreateNoWindow = true };
             string exe = Environment.ProcessPath ?? "dotnet";
             start.FileName = exe;
@@ -76,6 +85,7 @@ public sealed partial class EditorScreen
     public void TakeProof(ProofResult result)
     {
         LastProof = result;
+        if (_proof is null) _provedBlocks = [.. Draft.Blocks];
         if (result.Balls is not { } balls)
         {
             Say(EditorTexts.ProveFailed);
@@ -88,9 +98,10 @@ public sealed partial class EditorScreen
     /// <summary>Gives the stage the ball count the bot proved.</summary>
     public void AcceptProof()
     {
-        if (LastProof?.Balls is not { } balls) return;
-        Draft.ProvenBalls = balls;
-        ShowOffer(null);
+        if (LastProof?.Balls is not { } balls || !ProofIsCurrent) return;
+        History.Do("proved balls", Draft, d => d.ProvenBalls = balls);
+        // Offered once; the best try stays there to watch.
+        if (Buttons.TryGetValue("UseBalls", out var use)) use.SetActive(false);
         Refresh();
     }
 
@@ -102,9 +113,18 @@ public sealed partial class EditorScreen
             b = MakeButton(_ui, "UseBalls", new System.Numerics.Vector2(-85, 350), new System.Numerics.Vector2(300, 60), "btn_green", "", AcceptProof);
             MakeButton(_ui, "Watch", new System.Numerics.Vector2(165, 350), new System.Numerics.Vector2(170, 60), "btn_blue", EditorTexts.Watch, () => StartWatch());
         }
-        b.SetActive(balls is not null);
-        Buttons["Watch"].SetActive(balls is not null && LastProof is { Best.Count: > 0 });
+        b.SetActive(balls is not null && ProofIsCurrent);
+        Buttons["Watch"].SetActive(ProofIsCurrent && LastProof is { Best.Count: > 0 });
         if (balls is { } n && b.Find("Label")?.GetComponent<Bombard.Engine.Ui.Label>() is { } l) l.Text = EditorTexts.UseBalls(n);
+    }
+
+    /// <summary>The offer goes when the structure is no longer the one proved (and comes back with an undo).</summary>
+    private void RefreshOffer()
+    {
+        if (!Buttons.TryGetValue("UseBalls", out var use)) return;
+        bool current = ProofIsCurrent;
+        use.SetActive(current && LastProof?.Balls is { } n && n != Draft.ProvenBalls);
+        Buttons["Watch"].SetActive(current && LastProof is { Best.Count: > 0 });
     }
 
     private void StopProof()

@@ -150,7 +150,7 @@ public sealed partial class EditorScreen
     {
         if (_ui is null || _ui.IsDestroyed) return;
         if (_status is not null)
-            _status.Text = Naming ? EditorTexts.Naming(Draft.Title)
+            _status.Text = Naming ? EditorTexts.Naming(TypedTitle)
                 : EditorTexts.Status(Draft.Title, Draft.Blocks.Count, Draft.ProvenBalls, Selection.Count);
         if (_problems is not null)
         {

@@ -234,7 +234,7 @@ public sealed partial class EditorScreen : Component
     public bool Undo()
     {
         EndRun();
-        if (!History.Undo(Draft.Blocks)) return false;
+        if (!History.Undo(Draft)) return false;
         AfterHistory();
         return true;
     }
@@ -242,7 +242,7 @@ public sealed partial class EditorScreen : Component
     public bool Redo()
     {
         EndRun();
-        if (!History.Redo(Draft.Blocks)) return false;
+        if (!History.Redo(Draft)) return false;
         AfterHistory();
         return true;
     }
@@ -250,15 +250,26 @@ public sealed partial class EditorScreen : Component
     private void AfterHistory()
     {
         Selection.Clear();
-        Draft.ProvenBalls = 0;
         Refresh();
     }
 
     private void Edit(string name, Action<List<EditorBlock>> edit)
     {
         EndRun();
-        // A changed structure is no longer the one the bot proved.
-        if (History.Do(name, Draft.Blocks, edit)) Draft.ProvenBalls = 0;
+        History.Do(name, Draft, d =>
+        {
+            var before = d.Blocks.ToArray();
+            edit(d.Blocks);
+            // A changed structure is no longer the one the bot proved.
+            if (!before.SequenceEqual(d.Blocks)) d.ProvenBalls = 0;
+        });
+    }
+
+    /// <summary>Names the stage (an edit like any other: undone by Ctrl+Z).</summary>
+    public void Rename(string title)
+    {
+        History.Do("name", Draft, d => d.Title = StageInfo.CleanTitle(title));
+        RefreshInterface();
     }
 
     public void Say(string message)
@@ -293,6 +304,7 @@ public sealed partial class EditorScreen : Component
         Selection.RemoveWhere(i => i >= Draft.Blocks.Count);
         RefreshView();
         RefreshInterface();
+        RefreshOffer();
     }
 
     // ---------------- input ----------------
@@ -326,29 +338,31 @@ public sealed partial class EditorScreen : Component
     /// <summary>The stage's name is being typed: keys go to it, not to the shortcuts.</summary>
     public bool Naming { get; private set; }
 
+    /// <summary>The name as typed so far.</summary>
+    public string TypedTitle { get; private set; } = "";
+
     public void StartNaming()
     {
         if (Mode != EditorMode.Build) return;
         Naming = true;
+        TypedTitle = Draft.Title;
         RefreshInterface();
     }
 
     private void TypeName(IInput input)
     {
-        string title = Draft.Title;
-        if (input.TypedText.Length > 0 && title.Length < StageInfo.MaxTitle) title = (title + input.TypedText)[..Math.Min(StageInfo.MaxTitle, title.Length + input.TypedText.Length)];
+        string title = TypedTitle;
+        if (input.TypedText.Length > 0) title = (title + input.TypedText)[..Math.Min(StageInfo.MaxTitle, title.Length + input.TypedText.Length)];
         if (input.KeyPressed(Key.Backspace) && title.Length > 0) title = title[..^1];
-        bool done = input.KeyPressed(Key.Enter) || (input.KeyPressed(Key.Escape) && BackKey.Take(World));
-        if (done)
+        TypedTitle = title;
+        if (input.KeyPressed(Key.Enter))
         {
             Naming = false;
-            title = StageInfo.CleanTitle(title);
+            Rename(title);
         }
-        if (title != Draft.Title || done)
-        {
-            Draft.Title = title;
-            RefreshInterface();
-        }
+        // Esc leaves the name as it was.
+        else if (input.KeyPressed(Key.Escape) && BackKey.Take(World)) Naming = false;
+        RefreshInterface();
     }
 
     private void Keys(IInput input)

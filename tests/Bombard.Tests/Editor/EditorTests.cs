@@ -181,6 +181,12 @@ public sealed class EditorTests : IDisposable
         Assert.False(ed.Naming);
         Assert.Equal("Red tower", ed.Draft.Title);
         Assert.Equal(0, ed.PaletteTurns);
+        // Naming is an edit like the others.
+        Key(Bombard.Engine.Input.Key.Z, ctrl: true);
+        Assert.Equal(EditorTexts.Untitled, ed.Draft.Title);
+        Assert.Equal(3, ed.Draft.Blocks.Count);
+        Key(Bombard.Engine.Input.Key.Y, ctrl: true);
+        Assert.Equal("Red tower", ed.Draft.Title);
         _game.ClickUi(ed.Buttons["Save"]);
         Assert.EndsWith("red-tower.json", ed.FilePath, StringComparison.Ordinal);
         Assert.NotNull(ed.FilePath);

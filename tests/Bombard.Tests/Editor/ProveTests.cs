@@ -56,6 +56,16 @@ public sealed class ProveTests
         var ed = EditorScreen.Open(game.World, draft);
         game.Step();
         ed.TakeProof(proof);
+        int before = ed.Draft.ProvenBalls;
+        game.ClickUi(ed.Buttons["UseBalls"]);
+        Assert.Equal(proof.Balls, ed.Draft.ProvenBalls);
+        Assert.True(ed.Undo());
+        Assert.Equal(before, ed.Draft.ProvenBalls);
+        // A changed structure is not the one proved: the offer and the best try go, and come back with an undo.
+        ed.Place(new System.Numerics.Vector3(-3.5f, 0, 2.5f));
+        Assert.False(ed.Buttons["UseBalls"].ActiveSelf || ed.Buttons["Watch"].ActiveSelf);
+        Assert.True(ed.Undo());
+        Assert.True(ed.Buttons["UseBalls"].ActiveSelf && ed.Buttons["Watch"].ActiveSelf);
         game.ClickUi(ed.Buttons["Watch"]);
         Assert.True(ed.Watching);
         int balls = ed.PlayBalls;
