@@ -26,6 +26,11 @@ public static class Program
             count++;
         }
         Console.WriteLine($"{count} stages written to {models}");
+        // Names for players and the recipe kind of every stage, for the level flow and the string tables.
+        string config = Path.Combine(Path.GetDirectoryName(Path.GetFullPath(models))!, "Config");
+        var info = new System.Text.StringBuilder("levelName\trecipe\tnameEn\tnameZh\tnote\n");
+        foreach (var s in Recipes.All()) info.Append($"{s.Name}\t{s.Recipe}\t{s.English}\t{s.Chinese}\t{s.Note}\n");
+        File.WriteAllText(Path.Combine(config, "stageInfo.txt"), info.ToString());
         foreach (var (name, node) in ModelEmitter.All().Concat(EffectEmitter.All())) Write(Path.Combine(models, name + ".json"), node);
         string materials = Path.Combine(models, "Materials");
         Directory.CreateDirectory(materials);

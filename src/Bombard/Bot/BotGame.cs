@@ -91,19 +91,28 @@ public sealed class BotGame : IDisposable
     /// <summary>Told the length of every frame in stopwatch ticks while set (the soak's frame times).</summary>
     public Action<long>? FrameTimer { get; set; }
 
+    /// <summary>Called after every frame while set (the bot watches a shot with it).</summary>
+    public Action<BotGame>? AfterFrame { get; set; }
+
     public void Step(int frames = 1)
     {
         for (int i = 0; i < frames; i++)
         {
-            if (FrameTimer is { } timer)
-            {
-                long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
-                Host.Step();
-                timer(System.Diagnostics.Stopwatch.GetTimestamp() - t0);
-            }
-            else Host.Step();
-            Frame++;
+            StepOne();
+            AfterFrame?.Invoke(this);
         }
+    }
+
+    private void StepOne()
+    {
+        if (FrameTimer is { } timer)
+        {
+            long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+            Host.Step();
+            timer(System.Diagnostics.Stopwatch.GetTimestamp() - t0);
+        }
+        else Host.Step();
+        Frame++;
     }
 
     public void StepSeconds(float seconds) => Step(Math.Max(1, (int)MathF.Ceiling(seconds / Host.FrameTime - 1e-4f)));

@@ -17,6 +17,15 @@ public sealed class EnemyControl : Component, IContactHandler, ITriggerHandler
     /// <summary>Below this height a block has fallen off the platform.</summary>
     public const float FallHeight = -7.8f;
 
+    /// <summary>
+    /// A block falling (faster than <see cref="FallingSpeed"/>) this far below the platform top is past the
+    /// dead plane with nothing under it but the abyss: it counts now instead of a second later at
+    /// <see cref="FallHeight"/>, so the score and the clear follow the knock closely.
+    /// </summary>
+    public const float OffPlatformHeight = -2.5f;
+
+    public const float FallingSpeed = 1f;
+
     /// <summary>A block this high, or this far along z, has been thrown out of the arena.</summary>
     public const float ArenaLimit = 100f;
 
@@ -35,6 +44,18 @@ public sealed class EnemyControl : Component, IContactHandler, ITriggerHandler
     public string luodiMusicPath = "BuildRes/music/luodi_05";
 
     public bool Dead { get; private set; }
+
+    /// <summary>Closing speed of a ball below which a stone block takes the knock whole instead of shattering.</summary>
+    public const float ShatterSpeed = 14f;
+
+    /// <summary>Share of a shattering hit's speed that reaches a stone touching the shattered one (less sideways and back).</summary>
+    public const float ShatterCarry = 0.6f;
+
+    /// <summary>Mass times closing speed of a block or ball landing on a stone that cracks it.</summary>
+    public const float CrushMomentum = 12f;
+
+    /// <summary>Gap between two stones under which they count as touching for the spread of a shatter.</summary>
+    private const float TouchGap = 0.08f;
 
     public float MaxTime = 2f;
     public float curTime;
@@ -80,7 +101,7 @@ public sealed class EnemyControl : Component, IContactHandler, ITriggerHandler
     protected override void OnUpdate()
     {
         var p = Transform.Position;
-        if ((!Dead && p.Y <= FallHeight) || p.Y >= ArenaLimit || p.Z >= ArenaLimit || (rend is not null && !rend.Enabled))
+        if ((!Dead && (p.Y <= FallHeight || FallingOff(p))) || p.Y >= ArenaLimit || p.Z >= ArenaLimit || (rend is not null && !rend.Enabled))
         {
             DieEnemy();
             isDieEnemy = false;
@@ -105,9 +126,12 @@ public sealed class EnemyControl : Component, IContactHandler, ITriggerHandler
         }
     }
 
+    private bool FallingOff(Vector3 p) => p.Y <= OffPlatformHeight && body is { IsKinematic: false } b && b.Velocity.Y < -FallingSpeed;
+
     public void OnContactBegin(in Contact contact)
     {
         var other = contact.OtherObject;
+        if (other is not null && colliderType == ColliderType.Exploder && other.Tag != "Bullet") Crushed(contact);
         if (other is null || !Touched(other)) return;
         PlayFeedback.Vibrate(20, 5);
         PlayFeedback.Spark(contact.Point);
@@ -116,8 +140,26 @@ public sealed class EnemyControl : Component, IContactHandler, ITriggerHandler
             case ColliderType.PuTong: PlayFeedback.PlayEffect(putongMusicPath); break;
             case ColliderType.BoLi: BoLiEffect(); break;
             case ColliderType.Boom: BoomEffect(); break;
-            case ColliderType.Exploder: OnExploder(contact); break;
+            case ColliderType.Exploder:
+                // Only a straight, fast hit cracks stone; a glancing or slow one just knocks it.
+                if (ClosingSpeed(contact) >= ShatterSpeed) OnExploder(contact);
+                else PlayFeedback.PlayEffect(putongMusicPath);
+                break;
         }
+    }
+
+    /// <summary>Speed at which the two sides of a contact close along its normal.</summary>
+    private static float ClosingSpeed(in Contact contact) => MathF.Abs(Vector3.Dot(contact.RelativeVelocity, contact.Normal));
+
+    // A heavy block dropped or thrown onto a stone cracks it too, so a stone tower can be brought down on itself.
+    private void Crushed(in Contact contact)
+    {
+        if (Dead || contact.OtherObject.GetComponentInParent<RigidBody>() is not { IsKinematic: false } rb) return;
+        if (contact.OtherObject.GetComponent<EnemyControl>() is null) return;
+        float speed = ClosingSpeed(contact);
+        if (speed * rb.Mass < CrushMomentum) return;
+        var dir = contact.RelativeVelocity.LengthSquared() > 1e-6f ? Vector3.Normalize(-contact.RelativeVelocity) : Vector3.UnitZ;
+        Shatter(dir, speed);
     }
 
     public void OnTriggerEnter(Collider other)
@@ -206,13 +248,26 @@ public sealed class EnemyControl : Component, IContactHandler, ITriggerHandler
         PlayFeedback.SendEnemyDie(World, Owner.Name);
     }
 
-    /// <summary>Stone: reported at once, then the scene's mesh exploder breaks every stone block near the ball into fragments.</summary>
+    /// <summary>
+    /// Stone hit hard enough: reported at once and broken into fragments by the scene's mesh exploder; stones
+    /// touching it take a share of the hit and break in turn while that share is still fast enough, so where
+    /// the ball strikes decides how much of a stone build goes.
+    /// </summary>
     public void OnExploder(in Contact collision)
     {
+        var ball = collision.OtherObject?.Transform.Position ?? Transform.Position;
+        var along = collision.RelativeVelocity;
+        var dir = along.LengthSquared() > 1e-6f ? Vector3.Normalize(-along) : Transform.Position - ball;
+        if (dir.LengthSquared() < 1e-6f) dir = Vector3.UnitZ;
+        Shatter(Vector3.Normalize(dir), ClosingSpeed(collision));
+    }
+
+    /// <summary>Shatters this stone with a hit of <paramref name="speed"/> going along <paramref name="direction"/>, and passes the hit on.</summary>
+    public void Shatter(Vector3 direction, float speed)
+    {
+        if (Dead || colliderType != ColliderType.Exploder) return;
         DieEnemy();
         PlayFeedback.PlayEffect(boliMusicPath, 0.03f);
-        var ball = collision.OtherObject?.Transform.Position ?? Transform.Position;
-        var direction = ball.LengthSquared() > 1e-6f ? Vector3.Normalize(ball) : Vector3.UnitZ;
         var exploder = World.FindComponent<MeshExploder>();
         if (exploder is null)
         {
@@ -220,12 +275,40 @@ public sealed class EnemyControl : Component, IContactHandler, ITriggerHandler
             exploder = World.CreateObject("MeshExploder").AddComponent<MeshExploder>();
             exploder.Radius = exploderRadius;
         }
-        exploder.Transform.Position = ball;
+        // A reach just short of this block's own half size: the exploder takes this stone and no neighbour.
+        float keep = exploder.Radius;
         exploder.ExplodeSelf = false;
-        exploder.ForceDirection = direction;
-        exploder.UseForceDirection = true;
-        exploder.TargetFragments = 30;
-        exploder.Explode();
+        exploder.Explode(Transform.Position, 0.02f - HalfDiagonal(this), direction, 30);
+        exploder.Radius = keep;
+        Spread(direction, speed);
+    }
+
+    private void Spread(Vector3 direction, float speed)
+    {
+        if (Owner.Parent is not { } stage) return;
+        var around = new List<(EnemyControl Stone, float Speed)>();
+        foreach (var child in stage.Children)
+        {
+            if (child == Owner || child.GetComponent<EnemyControl>() is not { colliderType: ColliderType.Exploder, Dead: false } stone) continue;
+            if (!Touching(this, stone)) continue;
+            var offset = stone.Transform.Position - Transform.Position;
+            float along = offset.LengthSquared() > 1e-6f ? MathF.Max(0f, Vector3.Dot(Vector3.Normalize(offset), direction)) : 0f;
+            float passed = speed * ShatterCarry * (0.4f + 0.6f * along);
+            if (passed >= ShatterSpeed) around.Add((stone, passed));
+        }
+        foreach (var (stone, passed) in around) stone.Shatter(direction, passed);
+    }
+
+    private static float HalfDiagonal(EnemyControl e) =>
+        e.rend is { } r ? 0.5f * Vector3.Abs(r.Size * e.Transform.LossyScale).Length() : 0.5f;
+
+    // Boxes are near enough axis-aligned while a stone build still stands; a fallen stone seldom touches another.
+    private static bool Touching(EnemyControl a, EnemyControl b)
+    {
+        if (a.rend is not { } ra || b.rend is not { } rb) return false;
+        var gap = Vector3.Abs(a.Transform.Position - b.Transform.Position)
+            - 0.5f * (Vector3.Abs(ra.Size * a.Transform.LossyScale) + Vector3.Abs(rb.Size * b.Transform.LossyScale));
+        return gap.X < TouchGap && gap.Y < TouchGap && gap.Z < TouchGap;
     }
 
     /// <summary>Shrinks the block to nothing in three seconds.</summary>

@@ -91,7 +91,7 @@ public sealed class BlockTests
     }
 
     [Fact]
-    public void ABlockThatSlidesOffDiesOnceAtTheFallHeightAndIsGoneThreeSecondsLater()
+    public void ABlockThatSlidesOffDiesOnceFallingPastTheDeadPlaneAndIsGoneThreeSecondsLater()
     {
         using var arena = new Arena();
         var block = arena.Block("slider", new Vector3(7.5f, 0.5f, 0));
@@ -99,7 +99,8 @@ public sealed class BlockTests
         arena.Bus.AddHandler((_, _) => diedAt = arena.World.Clock.Time, [GameEventType.EnemyDie]);
 
         Assert.True(arena.StepUntil(() => block.Dead, 5f));
-        Assert.True(block.Transform.Position.Y <= EnemyControl.FallHeight + 0.5f);
+        // Counted as soon as it falls past the dead plane, long before the fall height.
+        Assert.InRange(block.Transform.Position.Y, EnemyControl.FallHeight, EnemyControl.OffPlatformHeight);
         Assert.Equal("Untagged", block.Owner.Tag);
         arena.Step(2.8f);
         Assert.False(block.Owner.IsDestroyed);
