@@ -158,19 +158,22 @@ public sealed class Builder
     }
 
     /// <summary>Tall slabs standing one behind the other: the first knocked over takes the rest with it, towards the back edge.</summary>
-    public float Dominoes(float x, float z0, float y0, int count, Func<int, Kind> kind, float spacing = 1.0f, float height = 1.7f, float width = 1.0f)
+    public float Dominoes(float x, float z0, float y0, int count, Func<int, Kind> kind, float spacing = 0.85f, float height = 1.7f, float width = 1.0f)
     {
         float top = y0;
         for (int i = 0; i < count; i++) top = Box(kind(i), x, y0, z0 + i * spacing, width, height, 0.5f);
         return top;
     }
 
-    /// <summary>A slab on four thin stilts with a load on top: knock a stilt out and the lot comes down.</summary>
+    /// <summary>
+    /// A slab on four stilts with a load on top: knock a stilt out and the lot comes down. The stilts are only
+    /// as thin as a ball can still hit once they lie on the platform.
+    /// </summary>
     public float Stilts(float x, float z, float y0, float width, float depth, float stiltHeight, Kind stilt, Kind slab, Func<int, Kind> load, int loadCount)
     {
         foreach (float sx in new[] { -1f, 1f })
             foreach (float sz in new[] { -1f, 1f })
-                Box(stilt, x + sx * width / 2f, y0, z + sz * depth / 2f, 0.32f, stiltHeight, 0.32f);
+                Box(stilt, x + sx * width / 2f, y0, z + sz * depth / 2f, 0.55f, stiltHeight, 0.55f);
         float top = Box(slab, x, y0 + stiltHeight, z, width + 0.5f, 0.45f, depth + 0.5f);
         float step = width / Math.Max(1, loadCount);
         float high = top;

@@ -38,7 +38,7 @@ public static class MoreStages
         yield return Make("PT1017", "leaning", "Leaning Stacks", "斜塔", "Two stacks leaning apart: hit each on its leaning side.",
             b => { b.Leaning(-2.3f, 0.6f, 0, 6, 0.15f, P); b.Leaning(2.3f, 0.6f, 0, 5, -0.15f, P); });
         yield return Make("PT1018", "counterweight", "Seesaw", "跷跷板", "Knock the stack off one end and the weight tips the plank off the other.",
-            b => b.Counterweight(0, 0.8f, 0, 1, 2, P, Kind.Plain));
+            b => { b.Counterweight(0, 0.8f, 0, 1, 2, P, Kind.Plain); b.Column(P, -3.7f, 0.2f, 0, 3); b.Column(P, 3.7f, 0.2f, 0, 3); });
         yield return Make("PT1019", "twins", "Face to Face", "面对面", "Topple the front tower into the one behind it.",
             b => { b.Tower(-0.5f, -1.2f, 0, 3, 1.2f, P, P); b.Tower(0.6f, 2.1f, 0, 3, 1.2f, P, P); });
         yield return Make("PT1020", "field", "Scatter", "散兵", "Blocks spread wide: a ball each, or the hole for many.",
@@ -60,7 +60,7 @@ public static class MoreStages
         yield return Make("BL1010", "dominoes", "Glass Dominoes", "玻璃多米诺", "Glass slabs break instead of pushing: aim past them.",
             b => { b.Dominoes(-1.4f, -1.6f, 0, 5, i => i % 2 == 0 ? Kind.Glass : Kind.Plain); b.Dominoes(1.4f, -1.6f, 0, 5, i => i % 2 == 1 ? Kind.Glass : Kind.Plain); });
         yield return Make("BL1011", "stilts", "Glass Legs", "玻璃腿", "Legs of glass: break one and the slab tips.",
-            b => b.Stilts(0, 0.8f, 0, 2.0f, 1.2f, 1.5f, Kind.Glass, Kind.Plain, P, 2));
+            b => { b.Stilts(0, 0.8f, 0, 2.0f, 1.2f, 1.5f, Kind.Glass, Kind.Plain, P, 2); b.Column(P, -3.7f, 0.2f, 0, 3); b.Column(G, 3.7f, 0.2f, 0, 3); });
         yield return Make("BL1012", "leaning", "Crystal Lean", "水晶斜塔", "Leaning stacks with glass in them: the glass gives way first.",
             b => { b.Leaning(-2.2f, 0.6f, 0, 6, 0.15f, i => i % 2 == 0 ? Kind.Glass : Kind.Plain); b.Leaning(2.3f, 0.6f, 0, 5, -0.15f, G); });
         yield return Make("BL1013", "stairs", "Glass Steps", "玻璃台阶", "Every step is capped with glass.",
@@ -68,11 +68,11 @@ public static class MoreStages
         yield return Make("BL1014", "twins", "Glass Neighbours", "玻璃邻居", "A tower on glass pillars in front of one under a glass roof.",
             b => { b.Tower(-0.5f, -1.2f, 0, 3, 1.2f, G, P); b.Tower(0.6f, 2.1f, 0, 3, 1.2f, P, G); });
         yield return Make("BL1015", "counterweight", "Glass Balance", "玻璃天平", "Glass boxes balance a block: break them and the plank tips.",
-            b => b.Counterweight(0, 0.8f, 0, 1, 3, G, Kind.Plain));
+            b => { b.Counterweight(0, 0.8f, 0, 1, 3, G, Kind.Plain); b.Column(G, -3.7f, 0.2f, 0, 3); b.Column(P, 3.7f, 0.2f, 0, 3); });
         yield return Make("BL1016", "field", "Glasshouse", "温室", "Glass and brick spread over the platform.",
             b => b.Field(0, -1.4f, 0, 4, 3, 2.3f, 2.0f, (c, r) => (c + r) % 2 == 0 ? Kind.Glass : Kind.Plain, (c, r) => 1 + (c * r) % 2));
         yield return Make("BL1017", "dominoes", "Shop Window", "橱窗", "Wide glass panes in front of a tower: through the glass to the tower.",
-            b => { b.Dominoes(0, -2.1f, 0, 2, G, 0.9f, 1.3f, 2.6f); b.Tower(0, 1.5f, 0, 3, 1.4f, P, P); });
+            b => { b.Dominoes(0, -2.1f, 0, 2, G, 0.9f, 1.3f, 2.6f); b.Tower(0, 1.5f, 0, 3, 1.4f, P, P); b.Column(P, -3.7f, 2.0f, 0, 3); b.Column(G, 3.7f, 2.0f, 0, 3); });
         yield return Make("BL1018", "arch", "Glass Bridge", "玻璃桥", "An arch on glass piers: the piers or the keystone.",
             b => b.Arch(0, 0.8f, 0, 2, 1.6f, G, Kind.Plain, Kind.Plain, G, 2));
         yield return Make("BL1019", "leaning", "Glass Gallery", "玻璃长廊", "A leaning glass stack beside a glass-topped arch.",
@@ -90,7 +90,7 @@ public static class MoreStages
         yield return Make("ZD1011", "arch", "Powder Arch", "火药拱", "A bomb rides on the keystone.",
             b => b.Arch(0, 0.5f, 0, 2, 1.4f, P, Kind.Plain, Kind.Plain, i => i == 0 ? Kind.Bomb : Kind.Plain, 2), 12f, 3f);
         yield return Make("ZD1012", "stilts", "Bomb on Stilts", "高跷炸弹", "A bomb up on legs between two blocks.",
-            b => b.Stilts(0, 0.8f, 0, 2.1f, 1.2f, 1.4f, Kind.Plain, Kind.Plain, i => i == 1 ? Kind.Bomb : Kind.Plain, 3), 12f, 3f);
+            b => { b.Stilts(0, 1.6f, 0, 2.1f, 1.2f, 1.4f, Kind.Plain, Kind.Plain, i => i == 1 ? Kind.Bomb : Kind.Plain, 3); b.Wall(0, -1.6f, 0, 3, 2, P2); b.Column(P, -3.7f, 0.2f, 0, 3); b.Column(P, 3.7f, 0.2f, 0, 3); }, 10f, 2.4f);
         yield return Make("ZD1013", "dominoes", "Domino Fuse", "多米诺引信", "The last domino falls on a bomb at the back.",
             b => { b.Dominoes(-1.4f, -2.0f, 0, 5, P); b.Barrel(-1.4f, 0, 3.0f); b.Dominoes(1.6f, -1.6f, 0, 4, P); }, 13f, 3.2f);
         yield return Make("ZD1014", "stairs", "Powder Stairs", "火药台阶", "A bomb inside the staircase.",
@@ -102,7 +102,7 @@ public static class MoreStages
         yield return Make("ZD1017", "cage", "Twin Cages", "双笼", "Two caged bombs and a tower behind them.",
             b => { b.Cage(-2.2f, 0, 0); b.Cage(2.2f, 0, 0); b.Column(P, 0, 2.0f, 0, 3); }, 13f, 3.2f);
         yield return Make("ZD1018", "counterweight", "Powder Seesaw", "火药跷跷板", "A bomb tops the balancing stack.",
-            b => b.Counterweight(0, 0.8f, 0, 1, 2, i => i == 1 ? Kind.Bomb : Kind.Plain, Kind.Plain), 12f, 3f);
+            b => { b.Counterweight(0, 0.8f, 0, 1, 2, i => i == 1 ? Kind.Bomb : Kind.Plain, Kind.Plain); b.Tower(-3.2f, 2.4f, 0, 2, 1.0f, P, P); b.Column(P, 3.7f, -1.0f, 0, 3); }, 12f, 3f);
         yield return Make("ZD1019", "field", "Minefield", "雷区", "Bombs hidden among scattered blocks.",
             b => b.Field(0, -1.4f, 0, 4, 3, 2.3f, 2.0f, (c, r) => (c + r) % 3 == 0 && r < 3 ? Kind.Bomb : Kind.Plain, (c, r) => (c + r) % 3 == 0 ? 1 : 1 + (c + r) % 2), 10f, 2.4f);
         yield return Make("ZD1020", "chain", "Powder Trail", "火药线", "Four bombs in front of a wall: a chain across the whole platform.",
@@ -116,9 +116,9 @@ public static class MoreStages
         yield return Make("CS1010", "dominoes", "Stone Row", "石排", "Heavy stone dominoes beside light ones.",
             b => { b.Dominoes(-1.4f, -1.6f, 0, 5, S); b.Dominoes(1.4f, -1.6f, 0, 5, P); });
         yield return Make("CS1011", "stilts", "Heavy Top", "头重脚轻", "Stone on thin legs: the legs, not the stone.",
-            b => b.Stilts(0, 0.8f, 0, 2.0f, 1.2f, 1.4f, Kind.Plain, Kind.Plain, S, 2));
+            b => { b.Stilts(0, 0.8f, 0, 2.0f, 1.2f, 1.4f, Kind.Plain, Kind.Plain, S, 2); b.Column(S, -3.7f, 0.2f, 0, 2, 1.0f); b.Column(P, 3.7f, 0.2f, 0, 3); });
         yield return Make("CS1012", "counterweight", "Balance", "平衡", "A stone against three blocks on a plank.",
-            b => b.Counterweight(0, 0.8f, 0, 1, 3, P));
+            b => { b.Counterweight(0, 0.8f, 0, 1, 3, P); b.Column(S, -3.7f, 0.2f, 0, 2, 1.0f); b.Column(S, 3.7f, 0.2f, 0, 2, 1.0f); });
         yield return Make("CS1013", "leaning", "Stone Lean", "石斜塔", "Leaning stone: it cracks where it is struck.",
             b => { b.Leaning(-2.2f, 0.6f, 0, 5, 0.15f, S); b.Leaning(2.2f, 0.6f, 0, 5, -0.15f, i => i % 2 == 0 ? Kind.Stone : Kind.Plain); });
         yield return Make("CS1014", "stairs", "Stone Steps", "石阶", "Steps of stone and brick.",

@@ -5,7 +5,8 @@ namespace StageGen;
 
 /// <summary>
 /// Writes the stage templates (and the other play-field models) into the game's BuildRes/Models folder.
-/// Run from the repository root: dotnet run --project tools/StageGen [output folder].
+/// Run from the repository root: dotnet run --project tools/StageGen [output folder]; with "catalogue" and the
+/// survey's attempt files it writes the level catalogue and ball table instead (see <see cref="Catalogue"/>).
 /// </summary>
 public static class Program
 {
@@ -13,6 +14,8 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        if (args.Length > 0 && args[0] == "catalogue")
+            return Catalogue.Run(args[1..], Path.Combine("src", "Bombard", "BuildRes", "Config"));
         string models = args.Length > 0 ? args[0] : Path.Combine("src", "Bombard", "BuildRes", "Models");
         Directory.CreateDirectory(models);
         int count = 0;

@@ -67,6 +67,12 @@ public sealed class EnemyControl : Component, IContactHandler, ITriggerHandler
     // A bomb blows once: two contacts in one step must not double the blast or the report.
     private bool _exploded;
 
+    // Set off by a neighbour's blast and waiting for its own.
+    private bool _chained;
+
+    /// <summary>Seconds between a blast and that of a bomb in its reach.</summary>
+    public const float ChainDelay = 0.15f;
+
     private static readonly List<Collider> Nearby = [];
 
     /// <summary>How many times the stuck-body check has reset this block's body.</summary>
@@ -76,6 +82,7 @@ public sealed class EnemyControl : Component, IContactHandler, ITriggerHandler
     {
         Dead = false;
         _exploded = false;
+        _chained = false;
     }
 
     protected override void OnCreate()
@@ -126,7 +133,24 @@ public sealed class EnemyControl : Component, IContactHandler, ITriggerHandler
         }
     }
 
-    private bool FallingOff(Vector3 p) => p.Y <= OffPlatformHeight && body is { IsKinematic: false } b && b.Velocity.Y < -FallingSpeed;
+    private bool FallingOff(Vector3 p)
+    {
+        if (body is not { IsKinematic: false } b) return false;
+        var v = b.Velocity;
+        if (p.Y <= OffPlatformHeight && v.Y < -FallingSpeed) return true;
+        // Past the platform's edge and below its top, or flying away from it: nothing brings it back.
+        if (GameEntry.gameEntry?.tuopan?.Find("base") is not { } platform || platform.GetComponent<BoxCollider>() is not { } box) return false;
+        var centre = platform.Transform.Position;
+        var half = Vector3.Abs(box.Size * platform.Transform.LossyScale) * 0.5f;
+        float dx = MathF.Abs(p.X - centre.X) - half.X - EdgeMargin, dz = MathF.Abs(p.Z - centre.Z) - half.Z - EdgeMargin;
+        if (dx <= 0f && dz <= 0f) return false;
+        if (p.Y < centre.Y + half.Y) return true;
+        bool awayX = dx > 0f && (p.X - centre.X) * v.X > 0f, awayZ = dz > 0f && (p.Z - centre.Z) * v.Z > 0f;
+        return (dx <= 0f || awayX) && (dz <= 0f || awayZ);
+    }
+
+    /// <summary>How far past the platform's edge a block's centre must be before it counts as gone over it.</summary>
+    private const float EdgeMargin = 0.3f;
 
     public void OnContactBegin(in Contact contact)
     {
@@ -135,6 +159,7 @@ public sealed class EnemyControl : Component, IContactHandler, ITriggerHandler
         if (other is null || !Touched(other)) return;
         PlayFeedback.Vibrate(20, 5);
         PlayFeedback.Spark(contact.Point);
+        if (ClosingSpeed(contact) >= PlayFeel.StrongHitSpeed) PlayFeel.Impact(World, contact.Point);
         switch (colliderType)
         {
             case ColliderType.PuTong: PlayFeedback.PlayEffect(putongMusicPath); break;
@@ -238,9 +263,17 @@ public sealed class EnemyControl : Component, IContactHandler, ITriggerHandler
                 if (c?.Owner is not { } o || o.IsDestroyed) continue;
                 if (o.GetComponent<RigidBody>() is not { } rb) continue;
                 rb.AddExplosionForce(BoomForce, centre, ForceDictance, 0.2f);
-                if (o.GetComponent<EnemyControl>() is { colliderType: ColliderType.BoLi } glass) glass.BoLiEffect();
+                if (o.GetComponent<EnemyControl>() is not { } block || block == this) continue;
+                if (block.colliderType == ColliderType.BoLi) block.BoLiEffect();
+                // A bomb in reach goes off a moment later, so a row of them goes up one after the other.
+                else if (block.colliderType == ColliderType.Boom && !block._exploded && !block._chained)
+                {
+                    block._chained = true;
+                    block.Invoke(block.BoomEffect, ChainDelay);
+                }
             }
         }
+        PlayFeel.Impact(World, centre);
 
         Owner.Tag = "Untagged";
         if (fx is not null) World.Destroy(fx, 1f);

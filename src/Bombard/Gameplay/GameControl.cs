@@ -84,6 +84,7 @@ public sealed partial class GameControl : Component
     protected override void OnCreate()
     {
         Instance = this;
+        if (GetComponent<PlayFeel>() is null) Owner.AddComponent<PlayFeel>();
         SingletonRegistry.Track(static () => Instance = null);
     }
 
