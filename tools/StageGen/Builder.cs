@@ -111,12 +111,12 @@ public sealed class Builder
         return y;
     }
 
-    /// <summary>Two piers and a deck across them, with a load on the deck.</summary>
+    /// <summary>Two piers and a deck across them, with a load on the deck (the deck thick enough to be hit lying down).</summary>
     public float Bridge(float x, float z, float y0, float span, int pierBlocks, Func<int, Kind> pier, Kind deck, Func<int, Kind> load, int loadCount)
     {
         float pierTop = Column(pier, x - span / 2f, z, y0, pierBlocks, 0.9f);
         Column(pier, x + span / 2f, z, y0, pierBlocks, 0.9f);
-        float deckTop = Box(deck, x, pierTop, z, span + 0.9f, 0.35f, 1.0f);
+        float deckTop = Box(deck, x, pierTop, z, span + 0.9f, 0.55f, 1.0f);
         float top = deckTop;
         float step = (span - 0.2f) / Math.Max(1, loadCount);
         for (int i = 0; i < loadCount; i++)
@@ -150,7 +150,7 @@ public sealed class Builder
         foreach (float side in new[] { -1f, 1f })
         {
             float cx = x + side * (px - 0.2f);
-            lintelTop = Box(lintel, cx, pierTop, z, 1.6f, 0.5f, 0.9f);
+            lintelTop = Box(lintel, cx, pierTop, z, 1.6f, 0.6f, 0.9f);
             Box(Kind.Plain, x + side * (px + 0.2f), lintelTop, z, 0.8f, 0.8f, 0.8f);
         }
         float top = Box(key, x, lintelTop, z, gap + 0.1f, 0.6f, 0.9f);
@@ -161,7 +161,7 @@ public sealed class Builder
     public float Dominoes(float x, float z0, float y0, int count, Func<int, Kind> kind, float spacing = 0.85f, float height = 1.7f, float width = 1.0f)
     {
         float top = y0;
-        for (int i = 0; i < count; i++) top = Box(kind(i), x, y0, z0 + i * spacing, width, height, 0.5f);
+        for (int i = 0; i < count; i++) top = Box(kind(i), x, y0, z0 + i * spacing, width, height, 0.6f);
         return top;
     }
 
@@ -174,7 +174,7 @@ public sealed class Builder
         foreach (float sx in new[] { -1f, 1f })
             foreach (float sz in new[] { -1f, 1f })
                 Box(stilt, x + sx * width / 2f, y0, z + sz * depth / 2f, 0.55f, stiltHeight, 0.55f);
-        float top = Box(slab, x, y0 + stiltHeight, z, width + 0.5f, 0.45f, depth + 0.5f);
+        float top = Box(slab, x, y0 + stiltHeight, z, width + 0.5f, 0.55f, depth + 0.5f);
         float step = width / Math.Max(1, loadCount);
         float high = top;
         for (int i = 0; i < loadCount; i++)
@@ -218,7 +218,7 @@ public sealed class Builder
     public float Counterweight(float x, float z, float y0, float side, int stack, Func<int, Kind> light, Kind heavy = Kind.Stone)
     {
         float pivotTop = Box(Kind.Plain, x, y0, z, 0.9f, 0.9f, 0.9f);
-        float plankTop = Box(Kind.Plain, x, pivotTop, z, 3.6f, 0.4f, 1.0f);
+        float plankTop = Box(Kind.Plain, x, pivotTop, z, 3.6f, 0.55f, 1.0f);
         Box(heavy, x - side * 1.35f, plankTop, z, 1.0f, 1.0f, 1.0f);
         return Column(light, x + side * 1.35f, z, plankTop, stack, 0.8f);
     }

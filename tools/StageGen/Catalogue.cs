@@ -46,40 +46,62 @@ public static class Catalogue
 
         var rows = new List<Row>();
         var firstSeen = new Dictionary<string, int>(StringComparer.Ordinal);
+        var seen = new List<string>();
+        int next = 0;
         for (int k = 0; k < Levels.Length; k++)
         {
             int cp = Levels[k];
             var row = new Row(k + 1, cp, Counts(cp), MidCounts(cp));
+            var kinds = new HashSet<string>(StringComparer.Ordinal);
             if (k == 0)
             {
                 row.Pool.AddRange(Openers);
-                row.Mid.AddRange(PickDistinct(ordinary, 0, 3, [.. Openers.Select(o => recipe[o])], recipe));
+                foreach (var o in Openers) kinds.Add(recipe[o]);
                 row.Boss.Add("0");
             }
             else
             {
                 double t = (double)(k - 1) / (Levels.Length - 2);
-                int poolSize = Math.Max(7, row.MaxCount + 4), midSize = Math.Max(4, row.MaxMid + 2);
-                int start = (int)Math.Round(t * (ordinary.Count - poolSize - midSize));
-                var taken = new HashSet<string>(StringComparer.Ordinal);
-                row.Pool.AddRange(PickDistinct(ordinary, start, poolSize, taken, recipe));
-                foreach (var n in row.Pool) taken.Add(recipe[n]);
-                int midStart = row.Pool.Max(p => ordinary.IndexOf(p)) + 1;
-                row.Mid.AddRange(PickDistinct(ordinary, Math.Min(midStart, ordinary.Count - midSize), midSize, taken, recipe, row.Pool));
                 int b = (int)Math.Round(t * (bosses.Count - 2));
                 row.Boss.AddRange(bosses.Skip(b).Take(2));
+                foreach (var n in row.Boss) kinds.Add(recipe[n]);
             }
+            // New stages in the order of difficulty, as many as leaves the rest to the rows still to come.
+            int rowsLeft = Levels.Length - k;
+            int fresh = (int)Math.Ceiling((ordinary.Count - next) / (double)rowsLeft);
+            int poolSize = k == 0 ? 0 : Math.Max(7, row.MaxCount + 4), midSize = Math.Max(3, row.MaxMid + 2);
+            var newOnes = new List<string>();
+            for (int i = next; i < ordinary.Count && newOnes.Count < fresh; i++)
+                if (!kinds.Contains(recipe[ordinary[i]]) && !newOnes.Exists(n => recipe[n] == recipe[ordinary[i]])) newOnes.Add(ordinary[i]);
+            // The hardest new ones are this row's middle stages; the rest open the pool, filled up with the latest stages met.
+            int midNew = Math.Min(midSize, Math.Max(1, newOnes.Count / 3));
+            if (k == 0) midNew = newOnes.Count;
+            var mid = newOnes.Skip(newOnes.Count - midNew).ToList();
+            var pool = newOnes.Take(newOnes.Count - midNew).ToList();
+            foreach (var n in newOnes) kinds.Add(recipe[n]);
+            for (int i = seen.Count - 1; i >= 0 && pool.Count < poolSize; i--)
+                if (!kinds.Contains(recipe[seen[i]]) && !pool.Contains(seen[i])) { pool.Add(seen[i]); kinds.Add(recipe[seen[i]]); }
+            // Middle stages short of their size come from the hardest met so far.
+            for (int i = seen.Count - 1; i >= 0 && mid.Count < midSize && k > 0; i--)
+                if (!kinds.Contains(recipe[seen[i]]) && !pool.Contains(seen[i]) && !mid.Contains(seen[i])) { mid.Add(seen[i]); kinds.Add(recipe[seen[i]]); }
+            row.Pool.AddRange(pool);
+            row.Mid.AddRange(mid);
+            foreach (var n in newOnes)
+            {
+                seen.Add(n);
+                ordinary.Remove(n);
+                ordinary.Insert(next++, n);
+            }
+            seen.Sort((a, c) => ordinary.IndexOf(a).CompareTo(ordinary.IndexOf(c)));
             foreach (var n in row.Pool.Concat(row.Mid).Concat(row.Boss))
                 if (n != "0") firstSeen.TryAdd(n, cp);
             rows.Add(row);
         }
-        // A stage the windows stepped over goes into the last row that comes nearest to it.
-        foreach (var n in ordinary.Where(n => !firstSeen.ContainsKey(n)))
+        foreach (var n in ordinary.Where(n => !firstSeen.ContainsKey(n))) { rows[^1].Mid.Add(n); firstSeen[n] = rows[^1].Level; }
+        foreach (var r in rows.Where(r => r.Pool.Count < r.MaxCount || (r.Mid.Count < r.MaxMid && r.Id > 1)))
         {
-            int at = ordinary.IndexOf(n);
-            var row = rows.Skip(1).OrderBy(r => Math.Abs(r.Pool.Select(p => ordinary.IndexOf(p)).Average() - at)).First();
-            row.Pool.Add(n);
-            firstSeen[n] = row.Level;
+            Console.Error.WriteLine($"catalogue row {r.Id}: pools too small for their counts");
+            return 1;
         }
         foreach (var n in bosses.Where(n => !firstSeen.ContainsKey(n))) { rows[^1].Boss.Add(n); firstSeen[n] = rows[^1].Level; }
 
@@ -115,30 +137,6 @@ public static class Catalogue
     private static string Counts(int cp) => cp switch { <= 2 => "2", < 8 => "2;3", < 16 => "3", < 26 => "3;4", _ => "4;5" };
 
     private static string MidCounts(int cp) => cp switch { < 12 => "1", < 26 => "1;2", _ => "2" };
-
-    /// <summary><paramref name="count"/> names from <paramref name="order"/> starting at <paramref name="start"/>, one per recipe kind not yet taken.</summary>
-    private static List<string> PickDistinct(List<string> order, int start, int count, HashSet<string> takenKinds, Dictionary<string, string> recipe,
-        IReadOnlyCollection<string>? exclude = null)
-    {
-        var picked = new List<string>();
-        var kinds = new HashSet<string>(takenKinds, StringComparer.Ordinal);
-        for (int i = Math.Max(0, start); i < order.Count && picked.Count < count; i++)
-        {
-            var n = order[i];
-            if (exclude?.Contains(n) == true || kinds.Contains(recipe[n])) continue;
-            picked.Add(n);
-            kinds.Add(recipe[n]);
-        }
-        // Near the end of the order there may be too few kinds left: go back towards the easier stages.
-        for (int i = Math.Max(0, start) - 1; i >= 0 && picked.Count < count; i--)
-        {
-            var n = order[i];
-            if (exclude?.Contains(n) == true || kinds.Contains(recipe[n])) continue;
-            picked.Add(n);
-            kinds.Add(recipe[n]);
-        }
-        return picked;
-    }
 
     private static int BallsFor(List<(bool Cleared, int Balls)> attempts, double share)
     {

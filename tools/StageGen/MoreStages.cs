@@ -86,7 +86,7 @@ public static class MoreStages
         yield return Make("ZD1009", "cage", "Caged Bomb", "笼中弹", "Break the glass box to reach the bomb; it throws both columns.",
             b => { b.Cage(0, 0.4f, 0); b.Column(P, -2.3f, 0.4f, 0, 3); b.Column(P, 2.3f, 0.4f, 0, 3); }, 13f, 3.2f);
         yield return Make("ZD1010", "chain", "Fuse Line", "导火线", "Three bombs across the platform: one sets off the next.",
-            b => { b.Barrel(-2.8f, 0, -0.4f); b.Barrel(0, 0, -0.4f); b.Barrel(2.8f, 0, -0.4f); b.Column(P, -2.8f, 1.0f, 0, 2); b.Column(P, 0, 1.0f, 0, 2); b.Column(P, 2.8f, 1.0f, 0, 2); }, 12f, 3.2f);
+            b => { b.Barrel(-2.8f, 0, -0.4f); b.Barrel(0, 0, -0.4f); b.Barrel(2.8f, 0, -0.4f); b.Column(P, -2.8f, 1.0f, 0, 2); b.Column(P, 0, 1.0f, 0, 2); b.Column(P, 2.8f, 1.0f, 0, 2); b.Tower(-2.4f, 3.0f, 0, 2, 1.0f, P, P); b.Tower(2.4f, 3.0f, 0, 2, 1.0f, P, P); }, 12f, 3.0f);
         yield return Make("ZD1011", "arch", "Powder Arch", "火药拱", "A bomb rides on the keystone.",
             b => b.Arch(0, 0.5f, 0, 2, 1.4f, P, Kind.Plain, Kind.Plain, i => i == 0 ? Kind.Bomb : Kind.Plain, 2), 12f, 3f);
         yield return Make("ZD1012", "stilts", "Bomb on Stilts", "高跷炸弹", "A bomb up on legs between two blocks.",

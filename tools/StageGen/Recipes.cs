@@ -83,7 +83,7 @@ public static class Recipes
         yield return Make("ZD1004", "pyramid", "Bomb Heart", "炸弹之心", "A bomb inside a pyramid: dig for it.", b => b.Pyramid(0, 0, 0, 5, (c, r) => r == 1 && c == 1 ? Kind.Bomb : Kind.Plain), 14f, 3.2f);
         yield return Make("ZD1005", "tower", "Bomb Between", "中间炸弹", "A bomb between two towers reaches both.", b => { b.Tower(-2f, 0, 0, 3, 1.2f, P, P); b.Barrel(0, 0, 0); b.Tower(2f, 0, 0, 3, 1.2f, P, P); }, 15f, 3.4f);
         yield return Make("ZD1006", "wall", "Two Charges", "两包炸药", "Two bombs in a wide wall.", b => b.Wall(0, 0, 0, 6, 5, (c, r) => (r == 1 && c == 1) || (r == 3 && c == 3) ? Kind.Bomb : Kind.Plain), 15f, 3.2f);
-        yield return Make("ZD1007", "pyramid", "Bomb Stack", "炸弹堆", "A heap on a wall, a bomb in each.", b => { float y = b.Wall(0, 0, 0, 5, 2, (c, r) => c == 2 && r == 0 ? Kind.Bomb : Kind.Plain); b.Pyramid(0, 0, y, 4, (c, r) => r == 0 && c == 2 ? Kind.Bomb : Kind.Plain, 0.85f); }, 15f, 3.4f);
+        yield return Make("ZD1007", "pyramid", "Bomb Stack", "炸弹堆", "A heap on a wall, a bomb in each.", b => { float y = b.Wall(0, 0, 0, 5, 2, (c, r) => c == 2 && r == 0 ? Kind.Bomb : Kind.Plain); b.Pyramid(0, 0, y, 4, (c, r) => r == 2 && c == 0 ? Kind.Bomb : Kind.Plain, 0.85f); }, 15f, 2.4f);
         yield return Make("ZD1008", "tower", "Bomb Yard", "炸弹场", "Three bombs among towers and a column.", b =>
         {
             b.Tower(-2.6f, 0, 0, 3, 1.0f, P, P);

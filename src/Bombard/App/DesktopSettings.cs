@@ -15,6 +15,12 @@ public sealed class DesktopSettings
 
     public bool Fullscreen { get; set; }
 
+    /// <summary>Loudness of the music and of the effects, 0 to 1; the sound switch still silences both.</summary>
+    public float MusicVolume { get; set; } = DefaultMusicVolume;
+    public float EffectsVolume { get; set; } = 1f;
+
+    public const float DefaultMusicVolume = 0.6f;
+
     private static DesktopSettings? _current;
 
     public static DesktopSettings Current
@@ -40,6 +46,8 @@ public sealed class DesktopSettings
             if (root.ValueKind != JsonValueKind.Object) return s;
             if (root.TryGetProperty(nameof(ReducedMotion), out var rm) && rm.ValueKind is JsonValueKind.True or JsonValueKind.False) s.ReducedMotion = rm.GetBoolean();
             if (root.TryGetProperty(nameof(Fullscreen), out var fs) && fs.ValueKind is JsonValueKind.True or JsonValueKind.False) s.Fullscreen = fs.GetBoolean();
+            s.MusicVolume = Volume(root, nameof(MusicVolume), s.MusicVolume);
+            s.EffectsVolume = Volume(root, nameof(EffectsVolume), s.EffectsVolume);
         }
         catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException)
         {
@@ -48,6 +56,11 @@ public sealed class DesktopSettings
         return s;
     }
 
+    // A volume that is missing, not a number or out of range keeps the default (or is clamped).
+    private static float Volume(JsonElement root, string name, float fallback) =>
+        root.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.Number && v.TryGetDouble(out double d) && double.IsFinite(d)
+            ? (float)Math.Clamp(d, 0, 1) : fallback;
+
     public void Save(string dataDir)
     {
         var path = Path.Combine(dataDir, FileName);
@@ -55,7 +68,11 @@ public sealed class DesktopSettings
         try
         {
             Directory.CreateDirectory(dataDir);
-            var bytes = JsonSerializer.SerializeToUtf8Bytes(new Dictionary<string, bool> { [nameof(ReducedMotion)] = ReducedMotion, [nameof(Fullscreen)] = Fullscreen });
+            var bytes = JsonSerializer.SerializeToUtf8Bytes(new Dictionary<string, object>
+            {
+                [nameof(ReducedMotion)] = ReducedMotion, [nameof(Fullscreen)] = Fullscreen,
+                [nameof(MusicVolume)] = MathF.Round(MusicVolume, 2), [nameof(EffectsVolume)] = MathF.Round(EffectsVolume, 2),
+            });
             using (var f = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
                 f.Write(bytes);
