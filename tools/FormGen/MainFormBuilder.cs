@@ -331,6 +331,28 @@ internal static class MainFormBuilder
         f.zhendongBtn = Setting(box, "zhendongBtn", "vibrate_on", "Vibration", 20, f, nameof(MainForm.OnClickZhendong));
         f.fullscreenBtn = Setting(box, "fullscreenBtn", "arrow_right", "Fullscreen", -90, f, nameof(MainForm.OnClickFullscreen));
         f.motionBtn = Setting(box, "motionBtn", "light_rays", "Reduced motion", -200, f, nameof(MainForm.OnClickReducedMotion));
+        Volumes(panel);
+    }
+
+    /// <summary>The music and effects volumes, in a small box of their own under the settings box.</summary>
+    private static void Volumes(SceneObject panel)
+    {
+        var box = Node(panel, "Volumes", 0, -440);
+        Spr(box, "panel", 580, 200);
+        VolumeRow(box, "MusicVolume", "Music", 42, effects: false);
+        VolumeRow(box, "EffectsVolume", "Effects", -48, effects: true);
+    }
+
+    private static void VolumeRow(SceneObject box, string name, string caption, float y, bool effects)
+    {
+        var row = Node(box, name, 0, y);
+        var control = row.Add(new VolumeControl { effects = effects });
+        var label = TextNode(row, "Caption", caption, 34, -110, 0, Kit.Ink);
+        label.Alignment = TextAlignment.Left;
+        label.Pivot = new Vector2(0.5f, 0.5f);
+        Btn(row, "Lower", "btn_grey", "-", 40, 0, 80, 70, 44, control, nameof(VolumeControl.Lower));
+        control.value = TextNode(row, "Value", "100%", 32, 135, 0, Kit.Ink);
+        Btn(row, "Raise", "btn_green", "+", 230, 0, 80, 70, 44, control, nameof(VolumeControl.Raise));
     }
 
     /// <summary>A setting row: the button (child 0 its face, child 1 the off mark) and its caption.</summary>

@@ -39,15 +39,19 @@ public static class Catalogue
         }
         double Difficulty(Recipes.Stage s) => used[s.Name].Average(a => a.Cleared ? a.Balls : FailedBalls);
         var recipe = stages.ToDictionary(s => s.Name, s => s.Recipe);
-        var ordinary = stages.Where(s => !s.Name.StartsWith("BOSS", StringComparison.Ordinal) && !Openers.Contains(s.Name))
-            .OrderBy(Difficulty).ThenBy(s => s.Name, StringComparer.Ordinal).Select(s => s.Name).ToList();
-        var bosses = stages.Where(s => s.Name.StartsWith("BOSS", StringComparison.Ordinal))
-            .OrderBy(Difficulty).ThenBy(s => s.Name, StringComparer.Ordinal).Select(s => s.Name).ToList();
+        bool IsBoss(string n) => n.StartsWith("BOSS", StringComparison.Ordinal);
+        // Mixed builds (YD) are the middle stages of a big level, as they always were; the rest open it.
+        bool IsMixed(string n) => n.StartsWith("YD", StringComparison.Ordinal);
+        List<string> Ordered(Func<string, bool> which) =>
+            [.. stages.Where(s => which(s.Name)).OrderBy(Difficulty).ThenBy(s => s.Name, StringComparer.Ordinal).Select(s => s.Name)];
+        var ordinary = Ordered(n => !IsBoss(n) && !IsMixed(n) && !Openers.Contains(n));
+        var mixed = Ordered(IsMixed);
+        var bosses = Ordered(IsBoss);
 
         var rows = new List<Row>();
         var firstSeen = new Dictionary<string, int>(StringComparer.Ordinal);
         var seen = new List<string>();
-        int next = 0;
+        var seenMixed = new List<string>();
         for (int k = 0; k < Levels.Length; k++)
         {
             int cp = Levels[k];
@@ -66,38 +70,29 @@ public static class Catalogue
                 row.Boss.AddRange(bosses.Skip(b).Take(2));
                 foreach (var n in row.Boss) kinds.Add(recipe[n]);
             }
-            // New stages in the order of difficulty, as many as leaves the rest to the rows still to come.
             int rowsLeft = Levels.Length - k;
-            int fresh = (int)Math.Ceiling((ordinary.Count - next) / (double)rowsLeft);
             int poolSize = k == 0 ? 0 : Math.Max(7, row.MaxCount + 4), midSize = Math.Max(3, row.MaxMid + 2);
-            var newOnes = new List<string>();
-            for (int i = next; i < ordinary.Count && newOnes.Count < fresh; i++)
-                if (!kinds.Contains(recipe[ordinary[i]]) && !newOnes.Exists(n => recipe[n] == recipe[ordinary[i]])) newOnes.Add(ordinary[i]);
-            // The hardest new ones are this row's middle stages; the rest open the pool, filled up with the latest stages met.
-            int midNew = Math.Min(midSize, Math.Max(1, newOnes.Count / 3));
-            if (k == 0) midNew = newOnes.Count;
-            var mid = newOnes.Skip(newOnes.Count - midNew).ToList();
-            var pool = newOnes.Take(newOnes.Count - midNew).ToList();
-            foreach (var n in newOnes) kinds.Add(recipe[n]);
-            for (int i = seen.Count - 1; i >= 0 && pool.Count < poolSize; i--)
-                if (!kinds.Contains(recipe[seen[i]]) && !pool.Contains(seen[i])) { pool.Add(seen[i]); kinds.Add(recipe[seen[i]]); }
-            // Middle stages short of their size come from the hardest met so far.
-            for (int i = seen.Count - 1; i >= 0 && mid.Count < midSize && k > 0; i--)
-                if (!kinds.Contains(recipe[seen[i]]) && !pool.Contains(seen[i]) && !mid.Contains(seen[i])) { mid.Add(seen[i]); kinds.Add(recipe[seen[i]]); }
+            // New stages in the order of difficulty, as many as leaves the rest to the rows still to come.
+            var newOnes = Fresh(ordinary, seen, (int)Math.Ceiling((ordinary.Count - seen.Count) / (double)rowsLeft), kinds, recipe);
+            var newMixed = Fresh(mixed, seenMixed, (int)Math.Ceiling((mixed.Count - seenMixed.Count) / (double)rowsLeft), kinds, recipe);
+            var pool = k == 0 ? [] : new List<string>(newOnes);
+            var mid = k == 0 ? [.. newOnes, .. newMixed] : new List<string>(newMixed);
+            // The pool fills up with the latest (hardest) stages met, the middle with the hardest mixed ones.
+            Fill(pool, seen, poolSize, kinds, recipe);
+            Fill(mid, seenMixed, midSize, kinds, recipe);
+            Fill(mid, seen.Where(n => !pool.Contains(n)).ToList(), midSize, kinds, recipe);
             row.Pool.AddRange(pool);
             row.Mid.AddRange(mid);
-            foreach (var n in newOnes)
-            {
-                seen.Add(n);
-                ordinary.Remove(n);
-                ordinary.Insert(next++, n);
-            }
-            seen.Sort((a, c) => ordinary.IndexOf(a).CompareTo(ordinary.IndexOf(c)));
+            seen.AddRange(newOnes);
+            seenMixed.AddRange(newMixed);
+            seen.Sort((x, y) => ordinary.IndexOf(x).CompareTo(ordinary.IndexOf(y)));
+            seenMixed.Sort((x, y) => mixed.IndexOf(x).CompareTo(mixed.IndexOf(y)));
             foreach (var n in row.Pool.Concat(row.Mid).Concat(row.Boss))
                 if (n != "0") firstSeen.TryAdd(n, cp);
             rows.Add(row);
         }
-        foreach (var n in ordinary.Where(n => !firstSeen.ContainsKey(n))) { rows[^1].Mid.Add(n); firstSeen[n] = rows[^1].Level; }
+        foreach (var n in ordinary.Concat(mixed).Where(n => !firstSeen.ContainsKey(n))) { rows[^1].Mid.Add(n); firstSeen[n] = rows[^1].Level; }
+        foreach (var n in bosses.Where(n => !firstSeen.ContainsKey(n))) { rows[^1].Boss.Add(n); firstSeen[n] = rows[^1].Level; }
         foreach (var r in rows.Where(r => r.Pool.Count < r.MaxCount || (r.Mid.Count < r.MaxMid && r.Id > 1)))
         {
             Console.Error.WriteLine($"catalogue row {r.Id}: pools too small for their counts");
@@ -111,18 +106,54 @@ public static class Catalogue
                 $"{r.Id}\t{r.Level}\t{r.Counts}\t{string.Join(';', r.Pool)}\t{r.MidCounts}\t{string.Join(';', r.Mid)}\t{string.Join(';', r.Boss)}\t100\n");
         File.WriteAllText(Path.Combine(config, "gameLevels.txt"), levels.ToString());
 
+        var counts = stages.ToDictionary(s => s.Name, s => BallsFor(used[s.Name], TargetShare(firstSeen[s.Name]), firstSeen[s.Name]));
+        // Stage by stage the shares fall in steps; nudge single counts until each checkpoint's mean sits on its target.
+        foreach (var group in stages.GroupBy(s => firstSeen[s.Name]))
+            Nudge([.. group.Select(s => s.Name)], counts, used, TargetShare(group.Key), group.Key);
         var balls = new StringBuilder("id\tlevelName\tmNum\n");
+        var predicted = new Dictionary<string, (int Cp, double Won)>(StringComparer.Ordinal);
         int id = 1;
         foreach (var s in stages)
         {
             int cp = firstSeen[s.Name];
-            balls.Append(CultureInfo.InvariantCulture, $"{id++}\t{s.Name}\t{BallsFor(used[s.Name], TargetShare(cp))}\n");
+            int count = counts[s.Name];
+            predicted[s.Name] = (cp, WinShare(used[s.Name], count));
+            balls.Append(CultureInfo.InvariantCulture, $"{id++}\t{s.Name}\t{count}\n");
         }
         File.WriteAllText(Path.Combine(config, "bulletConsumption.txt"), balls.ToString());
         Console.WriteLine($"{rows.Count} catalogue rows, {stages.Count} stages, checkpoints up to {Levels[^1]}");
+        // What the survey's own attempts give with these counts: the figures a survey of the same build repeats.
+        foreach (var g in predicted.Values.GroupBy(p => p.Cp).OrderBy(g => g.Key))
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"first checkpoint {g.Key,2}: {g.Count(),2} stages, win rate within the count {g.Average(p => p.Won) * 100:0}%"));
         foreach (var r in rows)
             Console.WriteLine($"cp {r.Level,2}: {string.Join(' ', r.Pool)} | {string.Join(' ', r.Mid)} | {string.Join(' ', r.Boss)}");
         return 0;
+    }
+
+    /// <summary>Up to <paramref name="count"/> stages not met yet, easiest first, each of a recipe kind the row has not got.</summary>
+    private static List<string> Fresh(List<string> order, List<string> seen, int count, HashSet<string> kinds, Dictionary<string, string> recipe)
+    {
+        var picked = new List<string>();
+        foreach (var n in order)
+        {
+            if (picked.Count >= count) break;
+            if (seen.Contains(n) || kinds.Contains(recipe[n])) continue;
+            picked.Add(n);
+            kinds.Add(recipe[n]);
+        }
+        return picked;
+    }
+
+    /// <summary>Fills <paramref name="list"/> up to <paramref name="size"/> from the end of <paramref name="from"/> (the hardest met), one per recipe kind.</summary>
+    private static void Fill(List<string> list, List<string> from, int size, HashSet<string> kinds, Dictionary<string, string> recipe)
+    {
+        for (int i = from.Count - 1; i >= 0 && list.Count < size; i--)
+        {
+            var n = from[i];
+            if (list.Contains(n) || kinds.Contains(recipe[n])) continue;
+            list.Add(n);
+            kinds.Add(recipe[n]);
+        }
     }
 
     private sealed record Row(int Id, int Level, string Counts, string MidCounts)
@@ -138,13 +169,61 @@ public static class Catalogue
 
     private static string MidCounts(int cp) => cp switch { < 12 => "1", < 26 => "1;2", _ => "2" };
 
-    private static int BallsFor(List<(bool Cleared, int Balls)> attempts, double share)
+    /// <summary>
+    /// The count whose share of attempts won lies nearest the target share (a tie gives the more generous
+    /// count); on the first two checkpoints the share must reach the target, so the opening stays kind.
+    /// </summary>
+    private static int BallsFor(List<(bool Cleared, int Balls)> attempts, double share, int checkpoint)
     {
-        var clears = attempts.Where(a => a.Cleared).Select(a => a.Balls).Order().ToList();
+        var clears = attempts.Where(a => a.Cleared).Select(a => a.Balls).ToList();
         if (clears.Count == 0) return 12;
-        int k = Math.Max(1, (int)Math.Ceiling(share * attempts.Count));
-        return Math.Max(3, k <= clears.Count ? clears[k - 1] : clears[^1]);
+        int best = -1;
+        double bestGap = double.MaxValue;
+        for (int c = 3; c <= clears.Max(); c++)
+        {
+            double won = WinShare(attempts, c);
+            if (checkpoint <= 2 && won < share && c < clears.Max()) continue;
+            double gap = Math.Abs(won - share);
+            if (gap < bestGap - 1e-9 || (Math.Abs(gap - bestGap) < 1e-9 && c > best))
+            {
+                bestGap = gap;
+                best = c;
+            }
+            if (won >= share) break;
+        }
+        return best < 0 ? Math.Max(3, clears.Max()) : best;
     }
+
+    /// <summary>A stage's share never goes under this, whatever its checkpoint's target: a stage must stay winnable.</summary>
+    private const double LeastShare = 0.4;
+
+    private static void Nudge(List<string> names, Dictionary<string, int> counts, Dictionary<string, List<(bool Cleared, int Balls)>> used, double target, int checkpoint)
+    {
+        double Mean() => names.Average(n => WinShare(used[n], counts[n]));
+        for (int round = 0; round < 50; round++)
+        {
+            double gap = Math.Abs(Mean() - target);
+            if (gap < 0.01) return;
+            (string Name, int Count, double Gap)? best = null;
+            foreach (var n in names)
+                foreach (int c in new[] { counts[n] - 1, counts[n] + 1 })
+                {
+                    if (c < 3) continue;
+                    double share = WinShare(used[n], c);
+                    if (share < LeastShare || (checkpoint <= 2 && share < target)) continue;
+                    int keep = counts[n];
+                    counts[n] = c;
+                    double g = Math.Abs(Mean() - target);
+                    counts[n] = keep;
+                    if (g < gap - 1e-9 && (best is null || g < best.Value.Gap)) best = (n, c, g);
+                }
+            if (best is not { } b) return;
+            counts[b.Name] = b.Count;
+        }
+    }
+
+    private static double WinShare(List<(bool Cleared, int Balls)> attempts, int count) =>
+        attempts.Count == 0 ? 0 : attempts.Count(a => a.Cleared && a.Balls <= count) / (double)attempts.Count;
 
     private static Dictionary<string, List<(bool Cleared, int Balls)>> ReadAttempts(IReadOnlyList<string> files)
     {

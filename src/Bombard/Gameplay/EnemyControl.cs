@@ -332,15 +332,18 @@ public sealed class EnemyControl : Component, IContactHandler, ITriggerHandler
         foreach (var (stone, passed) in around) stone.Shatter(direction, passed);
     }
 
-    private static float HalfDiagonal(EnemyControl e) =>
-        e.rend is { } r ? 0.5f * Vector3.Abs(r.Size * e.Transform.LossyScale).Length() : 0.5f;
+    private static float HalfDiagonal(EnemyControl e) => 0.5f * SizeOf(e).Length();
+
+    private static Vector3 SizeOf(EnemyControl e)
+    {
+        var size = e.GetComponent<BoxCollider>()?.Size ?? e.rend?.Size ?? Vector3.One;
+        return Vector3.Abs(size * e.Transform.LossyScale);
+    }
 
     // Boxes are near enough axis-aligned while a stone build still stands; a fallen stone seldom touches another.
     private static bool Touching(EnemyControl a, EnemyControl b)
     {
-        if (a.rend is not { } ra || b.rend is not { } rb) return false;
-        var gap = Vector3.Abs(a.Transform.Position - b.Transform.Position)
-            - 0.5f * (Vector3.Abs(ra.Size * a.Transform.LossyScale) + Vector3.Abs(rb.Size * b.Transform.LossyScale));
+        var gap = Vector3.Abs(a.Transform.Position - b.Transform.Position) - 0.5f * (SizeOf(a) + SizeOf(b));
         return gap.X < TouchGap && gap.Y < TouchGap && gap.Z < TouchGap;
     }
 

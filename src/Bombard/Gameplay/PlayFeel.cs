@@ -1,6 +1,5 @@
 using System.Numerics;
 using Bombard.App;
-using Bombard.Data;
 using Bombard.Engine.Effects;
 using Bombard.Engine.Rendering;
 using Bombard.Engine.Scene;
@@ -9,9 +8,9 @@ namespace Bombard.Gameplay;
 
 /// <summary>
 /// The weight of a hit: a strong impact or a blast holds the world still for a moment (hit-stop) and kicks
-/// the camera a little; the last block of a stage goes over the edge in slow motion while the camera leans
-/// towards it, until it counts, a second has passed or the player clicks. It owns the clock's time scale only
-/// while it has set it: an ad that froze the game keeps its own.
+/// the camera a little; when the last block of a stage counts, it goes on falling in slow motion for a second
+/// while the camera leans towards it, unless the player clicks. All of it is off under reduced motion. It owns
+/// the clock's time scale only while it has set it: an ad that froze the game keeps its own.
 /// </summary>
 public sealed class PlayFeel : Component
 {
@@ -32,14 +31,12 @@ public sealed class PlayFeel : Component
     public const float KickAmplitude = 0.1f;
     public const float KickSeconds = 0.12f;
 
-    /// <summary>Share of the way from the camera to the falling block that the camera leans in slow motion.</summary>
-    public const float LeanShare = 0.15f;
+    /// <summary>Share of the turn towards the falling block the camera makes in slow motion, and how much it narrows its view.</summary>
+    public const float LeanShare = 0.3f;
+    public const float LeanZoom = 0.12f;
 
     /// <summary>Real seconds the camera takes to lean in and to come back.</summary>
     private const float LeanSeconds = 0.35f;
-
-    /// <summary>The last block counts as going when its centre is this far under the platform top, or it moves this fast.</summary>
-    private const float GoingBelow = -0.2f;
 
     public static PlayFeel? Instance { get; private set; }
 
@@ -52,9 +49,13 @@ public sealed class PlayFeel : Component
 
     private float _stopLeft, _slowLeft;
     private float _ownScale = -1f;
-    private EnemyGroup? _slowedGroup;
-    private EnemyControl? _target;
-    private Vector3 _lean, _leanGoal;
+    private EnemyGroup? _slowedGroup, _watched;
+    private EnemyControl? _last;
+    private Vector3 _lastAt;
+    // How far the camera has leaned (0 to 1) and where it is going; what it looked like before it leaned.
+    private float _lean, _leanGoal;
+    private Quaternion _baseRotation, _lookRotation;
+    private float _baseFov;
 
     protected override void OnCreate()
     {
@@ -109,7 +110,7 @@ public sealed class PlayFeel : Component
             // Someone else (an ad) took the clock: drop what we were doing.
             _stopLeft = _slowLeft = 0f;
             _ownScale = -1f;
-            _leanGoal = Vector3.Zero;
+            _leanGoal = 0f;
         }
         if (InHitStop)
         {
@@ -124,47 +125,74 @@ public sealed class PlayFeel : Component
         {
             _slowLeft -= real;
             bool skipped = World.Input?.PointerPressed == true;
-            if (_slowLeft <= 0f || skipped || _target is null || _target.Dead || _target.IsDestroyed) EndSlowMotion();
+            if (_slowLeft <= 0f || skipped) EndSlowMotion();
         }
         else if (!InHitStop) WatchLastBlock();
         Lean(real);
     }
 
-    // The last block of the stage, once it is on its way off the platform, falls in slow motion.
+    // The block that clears the stage goes on falling (or flying apart) in slow motion once it has counted.
     private void WatchLastBlock()
     {
-        if (GameControl.Instance?.enemyGroup is not { } group || group == _slowedGroup) return;
-        if (group.enemys.Count != 1 || !GameData.Instance.isGameing) return;
-        var last = group.enemys[0];
-        if (last is null || last.IsDestroyed || last.Dead) return;
-        if (last.Transform.Position.Y > GoingBelow) return;
-        if (last.body is not { IsKinematic: false } b || b.Velocity.Y > -0.5f) return;
-        if (Time.TimeScale != 1f) return;
+        if (GameControl.Instance?.enemyGroup is not { } group) return;
+        if (group != _watched)
+        {
+            _watched = group;
+            _last = null;
+        }
+        if (group.enemys.Count == 1 && group.enemys[0] is { IsDestroyed: false } one)
+        {
+            _last = one;
+            _lastAt = one.Transform.Position;
+            return;
+        }
+        if (group.enemys.Count != 0 || _last is null || group == _slowedGroup) return;
+        var at = _last is { IsDestroyed: false } l ? l.Transform.Position : _lastAt;
+        _last = null;
         _slowedGroup = group;
-        _target = last;
+        if (Reduced || Time.TimeScale != 1f) return;
         _slowLeft = SlowSeconds;
         SlowMotions++;
         SetScale(SlowScale);
-        if (!Reduced && Camera.Main(World) is { } cam)
-            _leanGoal = (last.Transform.Position - cam.Transform.Position) * LeanShare;
+        if (Camera.Main(World) is { } cam)
+        {
+            if (_lean == 0f)
+            {
+                _baseRotation = cam.Transform.Rotation;
+                _baseFov = cam.FieldOfView;
+            }
+            var towards = at - cam.Transform.Position;
+            _lookRotation = towards.LengthSquared() > 1e-4f ? MathUtil.LookRotation(Vector3.Normalize(towards), Vector3.UnitY) : _baseRotation;
+            _leanGoal = 1f;
+        }
     }
 
     private void EndSlowMotion()
     {
         _slowLeft = 0f;
-        _target = null;
-        _leanGoal = Vector3.Zero;
+        _leanGoal = 0f;
         Release();
     }
 
-    // The camera leans by an offset it adds and takes away itself, so it never fights whoever else moves it.
+    // The camera turns a little towards the block and narrows its view, then comes back to exactly where it was.
+    // Nothing else turns or zooms the play camera, so its own look is safe to keep and put back.
     private void Lean(float real)
     {
         if (_lean == _leanGoal || Camera.Main(World) is not { } cam) return;
-        var step = _leanGoal - _lean;
-        float max = real / LeanSeconds * MathF.Max(_leanGoal.Length(), _lean.Length());
-        if (step.Length() > max && max > 0f) step = Vector3.Normalize(step) * max;
-        cam.Transform.Position += step;
-        _lean += step;
+        float step = real / LeanSeconds;
+        _lean = _leanGoal > _lean ? MathF.Min(_leanGoal, _lean + step) : MathF.Max(_leanGoal, _lean - step);
+        float k = Ease(_lean);
+        cam.Transform.Rotation = Quaternion.Slerp(_baseRotation, _lookRotation, k * LeanShare);
+        cam.FieldOfView = _baseFov * (1f - LeanZoom * k);
+        if (_lean == 0f)
+        {
+            cam.Transform.Rotation = _baseRotation;
+            cam.FieldOfView = _baseFov;
+        }
     }
+
+    private static float Ease(float t) => t * t * (3f - 2f * t);
+
+    /// <summary>How far the camera leans now, 0 to 1 (tests read it).</summary>
+    public float Leaning => _lean;
 }
