@@ -69,6 +69,9 @@ public sealed class StageRecorderTests
             file = recorder.LastWritten!;
         }
 
+        // Strong hits stopped time for a moment during play: the replay below must stop it at the same frames.
+        Assert.Contains(recorded.TimeScales, t => t.Scale == Bombard.Gameplay.PlayFeel.HitStopScale);
+
         // The game wrote it under the data folder, and it reads back whole.
         var replay = Replay.Parse(File.ReadAllText(file), out var error);
         Assert.True(replay is not null, error);
