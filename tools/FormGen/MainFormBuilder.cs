@@ -331,6 +331,8 @@ internal static class MainFormBuilder
         f.zhendongBtn = Setting(box, "zhendongBtn", "vibrate_on", "Vibration", 20, f, nameof(MainForm.OnClickZhendong));
         f.fullscreenBtn = Setting(box, "fullscreenBtn", "arrow_right", "Fullscreen", -90, f, nameof(MainForm.OnClickFullscreen));
         f.motionBtn = Setting(box, "motionBtn", "light_rays", "Reduced motion", -200, f, nameof(MainForm.OnClickReducedMotion));
+        // Filled in with the build's version when the form opens.
+        f.versionLB = TextNode(box, "Version", "", 24, 0, -283, Soft).Owner;
         Volumes(panel);
     }
 

@@ -88,6 +88,9 @@ public sealed partial class MainForm : UIFormLogic, IAdTipForm
     public SceneObject? fullscreenBtn;
     public SceneObject? motionBtn;
 
+    /// <summary>The small version line at the foot of the settings panel.</summary>
+    public SceneObject? versionLB;
+
     private GameEventHandler? _changePaoSkin, _changeMapSkin, _goldUpdate, _showTips, _videoEnd, _videoReward;
 
     private static GameData Data => GameData.Instance;
@@ -145,6 +148,7 @@ public sealed partial class MainForm : UIFormLogic, IAdTipForm
     {
         SetScore();
         FlushSeting();
+        SetLabel(versionLB, "v" + GameVersion.Number);
         ShowBtnTips();
         if (initsection) return;
         LoadScene();
