@@ -35,7 +35,7 @@ public sealed class DesktopSettings
         }
     }
 
-    /// <summary>The file holds two switches: anything much larger is not ours.</summary>
+    /// <summary>The file holds a few switches and two volumes: anything much larger is not ours.</summary>
     public const long MaxFileBytes = 64 * 1024;
 
     public static DesktopSettings Load(string dataDir)
