@@ -195,7 +195,7 @@ public static class Catalogue
     }
 
     /// <summary>A stage's share never goes under this, whatever its checkpoint's target: a stage must stay winnable.</summary>
-    private const double LeastShare = 0.4;
+    private const double LeastShare = 0.5;
 
     private static void Nudge(List<string> names, Dictionary<string, int> counts, Dictionary<string, List<(bool Cleared, int Balls)>> used, double target, int checkpoint)
     {
@@ -210,7 +210,8 @@ public static class Catalogue
                 {
                     if (c < 3) continue;
                     double share = WinShare(used[n], c);
-                    if (share < LeastShare || (checkpoint <= 2 && share < target)) continue;
+                    // Nudged no further than a fifth below the target: one stage must not carry its checkpoint's difficulty alone.
+                    if (share < Math.Max(LeastShare, target - 0.2) || (checkpoint <= 2 && share < target)) continue;
                     int keep = counts[n];
                     counts[n] = c;
                     double g = Math.Abs(Mean() - target);
