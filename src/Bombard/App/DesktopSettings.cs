@@ -22,6 +22,12 @@ public sealed class DesktopSettings
 
     public const float DefaultMusicVolume = 0.6f;
 
+    /// <summary>The one-line tips of a first run (and the pointer on the first stages); off for players who know the game.</summary>
+    public bool FirstRunTips { get; set; } = true;
+
+    /// <summary>The first-run tips already shown, by name: each shows once.</summary>
+    public List<string> SeenTips { get; set; } = [];
+
     private static DesktopSettings? _current;
 
     public static DesktopSettings Current
@@ -64,6 +70,10 @@ public sealed class DesktopSettings
             if (root.TryGetProperty(nameof(Fullscreen), out var fs) && fs.ValueKind is JsonValueKind.True or JsonValueKind.False) s.Fullscreen = fs.GetBoolean();
             s.MusicVolume = Volume(root, nameof(MusicVolume), s.MusicVolume);
             s.EffectsVolume = Volume(root, nameof(EffectsVolume), s.EffectsVolume);
+            if (root.TryGetProperty(nameof(FirstRunTips), out var ft) && ft.ValueKind is JsonValueKind.True or JsonValueKind.False) s.FirstRunTips = ft.GetBoolean();
+            if (root.TryGetProperty(nameof(SeenTips), out var seen) && seen.ValueKind == JsonValueKind.Array)
+                foreach (var t in seen.EnumerateArray())
+                    if (t.ValueKind == JsonValueKind.String && t.GetString() is { Length: > 0 and <= 32 } name && !s.SeenTips.Contains(name) && s.SeenTips.Count < 64) s.SeenTips.Add(name);
         }
         catch (JsonException ex)
         {
@@ -88,6 +98,7 @@ public sealed class DesktopSettings
             {
                 [nameof(ReducedMotion)] = ReducedMotion, [nameof(Fullscreen)] = Fullscreen,
                 [nameof(MusicVolume)] = MathF.Round(MusicVolume, 2), [nameof(EffectsVolume)] = MathF.Round(EffectsVolume, 2),
+                [nameof(FirstRunTips)] = FirstRunTips, [nameof(SeenTips)] = SeenTips.ToArray(),
             });
             using (var f = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
