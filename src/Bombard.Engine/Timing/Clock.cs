@@ -60,6 +60,12 @@ public sealed class Clock
     public long DroppedSteps { get; private set; }
 
     /// <summary>
+    /// Slows the fixed steps alone (slow motion of the bodies) while frames, routines and tweens keep their pace;
+    /// 1 is normal. It multiplies <see cref="TimeScale"/> for the steps.
+    /// </summary>
+    public float PhysicsTimeScale { get; set; } = 1f;
+
+    /// <summary>
     /// The time scale this frame was advanced with. <see cref="TimeScale"/> may change during the frame (a hit
     /// that stops time, an ad); the change only tells from the next frame on, and this says what the current one ran at.
     /// </summary>
@@ -77,7 +83,7 @@ public sealed class Clock
         Time += _deltaTime;
         FrameCount++;
 
-        _accumulator += _deltaTime;
+        _accumulator += _deltaTime * Math.Max(0f, PhysicsTimeScale);
         int steps = (int)(_accumulator / FixedDeltaTime + 1e-6);
         if (steps > MaxStepsPerFrame)
         {

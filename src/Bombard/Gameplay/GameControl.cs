@@ -175,6 +175,8 @@ public sealed partial class GameControl : Component
     /// <summary>Loads the next stage of the big level (or the boss).</summary>
     public void LoadLV()
     {
+        // A new structure never goes up in the last one's hit-stop or slow motion.
+        PlayFeel.Instance?.Settle();
         DestroyEnemys();
         ReCycleBullet();
         ObjectPool.Instance.ClearPool();

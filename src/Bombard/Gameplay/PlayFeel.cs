@@ -8,19 +8,21 @@ namespace Bombard.Gameplay;
 
 /// <summary>
 /// The weight of a hit: a strong impact or a blast holds the world still for a moment (hit-stop) and kicks
-/// the camera a little; when the last block of a stage counts, it goes on falling in slow motion for a second
-/// while the camera leans towards it, unless the player clicks. All of it is off under reduced motion. It owns
-/// the clock's time scale only while it has set it: an ad that froze the game keeps its own.
+/// the camera a little; when the last block of a stage counts, the bodies go on in slow motion for a second
+/// while the camera leans towards where it went, unless the player clicks. Both act on the physics steps only
+/// (the clock's physics time scale), so the clear's beat, the grade, the score pops and an ad's own freeze keep
+/// their pace; and since they follow from the physics alone, a replay of the stage does the same at the same step.
+/// All of it is off under reduced motion.
 /// </summary>
 public sealed class PlayFeel : Component
 {
     /// <summary>Real seconds the world stands still after a strong impact.</summary>
     public const float HitStopSeconds = 0.05f;
 
-    /// <summary>Time scale during a hit-stop (the world frozen).</summary>
+    /// <summary>Physics time scale during a hit-stop (the bodies frozen).</summary>
     public const float HitStopScale = 0f;
 
-    /// <summary>Time scale while the last block falls, and for how many real seconds at most.</summary>
+    /// <summary>Physics time scale after the last block counts, and for how many real seconds at most.</summary>
     public const float SlowScale = 0.3f;
     public const float SlowSeconds = 1.0f;
 
@@ -48,7 +50,6 @@ public sealed class PlayFeel : Component
     public int SlowMotions { get; private set; }
 
     private float _stopLeft, _slowLeft;
-    private float _ownScale = -1f;
     private EnemyGroup? _slowedGroup, _watched;
     private EnemyControl? _last;
     private Vector3 _lastAt;
@@ -78,47 +79,25 @@ public sealed class PlayFeel : Component
         CameraShake.On(world)?.Shake(KickAmplitude, KickSeconds);
     }
 
-    /// <summary>Holds the world still for <see cref="HitStopSeconds"/> (not during slow motion, nor over a time scale someone else set).</summary>
+    /// <summary>Holds the bodies still for <see cref="HitStopSeconds"/> (not during slow motion).</summary>
     public void HitStop()
     {
         if (InSlowMotion || InHitStop) return;
-        if (!Owns && Time.TimeScale != 1f) return;
         _stopLeft = HitStopSeconds;
         HitStops++;
-        SetScale(HitStopScale);
-    }
-
-    private bool Owns => _ownScale >= 0f && Time.TimeScale == _ownScale;
-
-    private void SetScale(float scale)
-    {
-        World.Clock.TimeScale = scale;
-        _ownScale = scale;
-    }
-
-    private void Release()
-    {
-        if (Owns) World.Clock.TimeScale = 1f;
-        _ownScale = -1f;
+        World.Clock.PhysicsTimeScale = HitStopScale;
     }
 
     protected override void OnUpdate()
     {
         float real = Time.UnscaledDeltaTime;
-        if (_ownScale >= 0f && !Owns)
-        {
-            // Someone else (an ad) took the clock: drop what we were doing.
-            _stopLeft = _slowLeft = 0f;
-            _ownScale = -1f;
-            _leanGoal = 0f;
-        }
         if (InHitStop)
         {
             _stopLeft -= real;
             if (_stopLeft <= 0f)
             {
                 _stopLeft = 0f;
-                Release();
+                World.Clock.PhysicsTimeScale = 1f;
             }
         }
         if (InSlowMotion)
@@ -150,10 +129,11 @@ public sealed class PlayFeel : Component
         var at = _last is { IsDestroyed: false } l ? l.Transform.Position : _lastAt;
         _last = null;
         _slowedGroup = group;
-        if (Reduced || Time.TimeScale != 1f) return;
+        if (Reduced) return;
         _slowLeft = SlowSeconds;
         SlowMotions++;
-        SetScale(SlowScale);
+        World.Clock.PhysicsTimeScale = SlowScale;
+        _slowing = true;
         if (Camera.Main(World) is { } cam)
         {
             if (_lean == 0f)
@@ -167,12 +147,27 @@ public sealed class PlayFeel : Component
         }
     }
 
-    private void EndSlowMotion()
+    /// <summary>The next structure goes up: no hit-stop or slow motion of the last one carries over into it.</summary>
+    public void Settle()
+    {
+        EndSlowMotion();
+        if (!InHitStop) return;
+        _stopLeft = 0f;
+        World.Clock.PhysicsTimeScale = 1f;
+    }
+
+    /// <summary>Ends the slow motion now (a click, or its time is up).</summary>
+    public void EndSlowMotion()
     {
         _slowLeft = 0f;
         _leanGoal = 0f;
-        Release();
+        if (!_slowing) return;
+        _slowing = false;
+        World.Clock.PhysicsTimeScale = 1f;
     }
+
+    // The physics scale is ours to put back while this is set.
+    private bool _slowing;
 
     // The camera turns a little towards the block and narrows its view, then comes back to exactly where it was.
     // Nothing else turns or zooms the play camera, so its own look is safe to keep and put back.

@@ -67,10 +67,9 @@ public sealed class StageRecorderTests
             Assert.True(recorded.EndFrame > 0, $"play of {recorded.Stage} did not end: {recorded.Taps.Count} taps, {recorder.Frame} frames");
             Assert.NotEmpty(recorded.Taps);
             file = recorder.LastWritten!;
+            // Strong hits held the bodies still for a moment during play: the replay below must do the same at the same steps.
+            Assert.True(Bombard.Gameplay.PlayFeel.Instance!.HitStops > 0, "no hit-stop during the recorded play");
         }
-
-        // Strong hits stopped time for a moment during play: the replay below must stop it at the same frames.
-        Assert.Contains(recorded.TimeScales, t => t.Scale == Bombard.Gameplay.PlayFeel.HitStopScale);
 
         // The game wrote it under the data folder, and it reads back whole.
         var replay = Replay.Parse(File.ReadAllText(file), out var error);

@@ -6,7 +6,7 @@ using Bombard.Tests.Support;
 
 namespace Bombard.Tests.Gameplay;
 
-/// <summary>Hit-stop and camera kick on strong impacts, the clearing block in slow motion, both off under reduced motion.</summary>
+/// <summary>Hit-stop and camera kick on strong impacts, the bodies in slow motion after the clear, both off under reduced motion.</summary>
 [Collection("Game")]
 public sealed class FeelTests
 {
@@ -27,11 +27,13 @@ public sealed class FeelTests
             arena.Host.Step();
             if (feel.InHitStop)
             {
-                Assert.Equal(PlayFeel.HitStopScale, arena.World.Clock.TimeScale);
+                Assert.Equal(PlayFeel.HitStopScale, arena.World.Clock.PhysicsTimeScale);
+                // The bodies stop, the game's own time goes on.
+                Assert.Equal(1f, arena.World.Clock.TimeScale);
                 frozen++;
             }
         }
-        Assert.Equal(1f, arena.World.Clock.TimeScale);
+        Assert.Equal(1f, arena.World.Clock.PhysicsTimeScale);
         return (frozen, feel.HitStops, arena.Host.FrameTime);
     }
 
@@ -78,14 +80,16 @@ public sealed class FeelTests
             game.Step();
             if (!feel.InSlowMotion) continue;
             slow++;
-            scale = game.World.Clock.TimeScale;
+            scale = game.World.Clock.PhysicsTimeScale;
+            // Only the bodies slow down: the flow's own time keeps its pace.
+            Assert.Equal(1f, game.World.Clock.TimeScale);
             // Towards the block, off to the right, and the view a little narrower.
             turned = MathF.Max(turned, cam.Transform.Forward.X - look.X);
             Assert.True(cam.FieldOfView <= fov);
         }
         game.StepSeconds(1f);
         Assert.Empty(group.enemys);
-        Assert.Equal(1f, game.World.Clock.TimeScale);
+        Assert.Equal(1f, game.World.Clock.PhysicsTimeScale);
         // The camera looks exactly as before once it is over.
         Assert.Equal(rotation, cam.Transform.Rotation);
         Assert.Equal(fov, cam.FieldOfView);
