@@ -22,6 +22,9 @@ public sealed class DesktopSettings
 
     public const float DefaultMusicVolume = 0.6f;
 
+    /// <summary>Smooth edges (multisampling): true, false, or unset for on except on a software renderer.</summary>
+    public bool? Antialiasing { get; set; }
+
     /// <summary>The one-line tips of a first run (and the pointer on the first stages); off for players who know the game.</summary>
     public bool FirstRunTips { get; set; } = true;
 
@@ -70,6 +73,7 @@ public sealed class DesktopSettings
             if (root.TryGetProperty(nameof(Fullscreen), out var fs) && fs.ValueKind is JsonValueKind.True or JsonValueKind.False) s.Fullscreen = fs.GetBoolean();
             s.MusicVolume = Volume(root, nameof(MusicVolume), s.MusicVolume);
             s.EffectsVolume = Volume(root, nameof(EffectsVolume), s.EffectsVolume);
+            if (root.TryGetProperty(nameof(Antialiasing), out var aa) && aa.ValueKind is JsonValueKind.True or JsonValueKind.False) s.Antialiasing = aa.GetBoolean();
             if (root.TryGetProperty(nameof(FirstRunTips), out var ft) && ft.ValueKind is JsonValueKind.True or JsonValueKind.False) s.FirstRunTips = ft.GetBoolean();
             if (root.TryGetProperty(nameof(SeenTips), out var seen) && seen.ValueKind == JsonValueKind.Array)
                 foreach (var t in seen.EnumerateArray())
@@ -94,12 +98,14 @@ public sealed class DesktopSettings
         try
         {
             Directory.CreateDirectory(dataDir);
-            var bytes = JsonSerializer.SerializeToUtf8Bytes(new Dictionary<string, object>
+            var values = new Dictionary<string, object>
             {
                 [nameof(ReducedMotion)] = ReducedMotion, [nameof(Fullscreen)] = Fullscreen,
                 [nameof(MusicVolume)] = MathF.Round(MusicVolume, 2), [nameof(EffectsVolume)] = MathF.Round(EffectsVolume, 2),
                 [nameof(FirstRunTips)] = FirstRunTips, [nameof(SeenTips)] = SeenTips.ToArray(),
-            });
+            };
+            if (Antialiasing is { } aa) values[nameof(Antialiasing)] = aa;
+            var bytes = JsonSerializer.SerializeToUtf8Bytes(values);
             using (var f = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
                 f.Write(bytes);
