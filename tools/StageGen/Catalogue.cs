@@ -108,8 +108,14 @@ public static class Catalogue
 
         var counts = stages.ToDictionary(s => s.Name, s => BallsFor(used[s.Name], TargetShare(firstSeen[s.Name]), firstSeen[s.Name]));
         // Stage by stage the shares fall in steps; nudge single counts until each checkpoint's mean sits on its target.
-        foreach (var group in stages.GroupBy(s => firstSeen[s.Name]))
-            Nudge([.. group.Select(s => s.Name)], counts, used, TargetShare(group.Key), group.Key);
+        // A checkpoint that cannot come down to its target keeps the next one from rising far above it.
+        double previous = 1.0;
+        foreach (var group in stages.GroupBy(s => firstSeen[s.Name]).OrderBy(g => g.Key))
+        {
+            var names = group.Select(s => s.Name).ToList();
+            Nudge(names, counts, used, Math.Min(TargetShare(group.Key), previous + 0.04), group.Key);
+            previous = names.Average(n => WinShare(used[n], counts[n]));
+        }
         var balls = new StringBuilder("id\tlevelName\tmNum\n");
         var predicted = new Dictionary<string, (int Cp, double Won)>(StringComparer.Ordinal);
         int id = 1;
@@ -195,7 +201,7 @@ public static class Catalogue
     }
 
     /// <summary>A stage's share never goes under this, whatever its checkpoint's target: a stage must stay winnable.</summary>
-    private const double LeastShare = 0.5;
+    private const double LeastShare = 0.4;
 
     private static void Nudge(List<string> names, Dictionary<string, int> counts, Dictionary<string, List<(bool Cleared, int Balls)>> used, double target, int checkpoint)
     {
@@ -211,7 +217,7 @@ public static class Catalogue
                     if (c < 3) continue;
                     double share = WinShare(used[n], c);
                     // Nudged no further than a fifth below the target: one stage must not carry its checkpoint's difficulty alone.
-                    if (share < Math.Max(LeastShare, target - 0.2) || (checkpoint <= 2 && share < target)) continue;
+                    if (share < Math.Max(LeastShare, target - 0.25) || (checkpoint <= 2 && share < target)) continue;
                     int keep = counts[n];
                     counts[n] = c;
                     double g = Math.Abs(Mean() - target);
