@@ -27,8 +27,8 @@ public static class StageFile
     /// <summary>Nesting the format needs (root, block, shard, components, vectors) with room to spare.</summary>
     public const int MaxDepth = 16;
 
-    /// <summary>Largest block edge and farthest centre from the platform's middle, in units.</summary>
-    public const float MaxEdge = 6f, MaxReach = 30f;
+    /// <summary>Largest block edge (the platform's width) and farthest centre from the platform's middle, in units.</summary>
+    public const float MaxEdge = 9f, MaxReach = 30f;
 
     public const float MinEdge = 0.1f;
 

@@ -30,34 +30,47 @@ public sealed class StageFileTests
     [Fact]
     public void Every_shipped_stage_reads_as_a_stage_without_problems()
     {
-        var models = Path.Combine(Bombard.Engine.Assets.AssetStore.DefaultRoot(), "Models");
-        var stages = Directory.GetFiles(models, "*.json").Where(f => System.Text.RegularExpressions.Regex.IsMatch(Path.GetFileName(f), @"^[A-Z]+10\d\d\.json$")).ToList();
+        var stages = ShippedStages();
         Assert.NotEmpty(stages);
         foreach (var f in stages)
         {
             var d = StageFile.ReadFile(f, out string error);
             Assert.True(d is not null, $"{Path.GetFileName(f)}: {error}");
-            Assert.Empty(StageChecks.Problems(d.Blocks));
+            Assert.True(StageChecks.Problems(d.Blocks) is [], $"{Path.GetFileName(f)}: {string.Join("; ", StageChecks.Problems(d.Blocks).Select(p => p.Text))}");
         }
     }
 
+    private static List<string> ShippedStages() =>
+        [.. Directory.GetFiles(Path.Combine(Bombard.Engine.Assets.AssetStore.DefaultRoot(), "Models"), "*.json")
+            .Where(f => System.Text.RegularExpressions.Regex.IsMatch(Path.GetFileName(f), @"^[A-Z]+10\d\d\.json$")).Order(StringComparer.Ordinal)];
+
     /// <summary>The game writes a stage block for block as the stage generator does: the same template format.</summary>
     [Fact]
-    public void A_shipped_stage_written_back_by_the_game_is_the_generators_own_file()
+    public void Every_shipped_stage_written_back_by_the_game_is_the_generators_own_file()
     {
-        var models = Path.Combine(Bombard.Engine.Assets.AssetStore.DefaultRoot(), "Models");
-        foreach (var name in new[] { "PT1001", "BL1003", "ZD1002", "CS1004", "YD1001", "BOSS1008" })
+        foreach (var path in ShippedStages())
         {
-            string path = Path.Combine(models, name + ".json");
+            string name = Path.GetFileNameWithoutExtension(path);
             var shipped = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(path))!;
             var written = System.Text.Json.Nodes.JsonNode.Parse(StageFile.Write(StageFile.ReadFile(path, out _)!, name))!;
             var a = shipped["children"]!.AsArray();
             var b = written["children"]!.AsArray();
             Assert.Equal(a.Count, b.Count);
             for (int i = 0; i < a.Count; i++)
-                Assert.True(System.Text.Json.Nodes.JsonNode.DeepEquals(a[i], b[i]), $"{name} block {i}:\n{a[i]!.ToJsonString()}\n{b[i]!.ToJsonString()}");
+                Assert.True(Same(a[i], b[i]), $"{name} block {i}:\n{a[i]!.ToJsonString()}\n{b[i]!.ToJsonString()}");
         }
     }
+
+    // The game works from the file's rounded sizes, the generator from its own: masses may differ in the fourth decimal.
+    private static bool Same(System.Text.Json.Nodes.JsonNode? x, System.Text.Json.Nodes.JsonNode? y) => (x, y) switch
+    {
+        (System.Text.Json.Nodes.JsonObject a, System.Text.Json.Nodes.JsonObject b) =>
+            a.Count == b.Count && a.All(p => b.ContainsKey(p.Key) && Same(p.Value, b[p.Key])),
+        (System.Text.Json.Nodes.JsonArray a, System.Text.Json.Nodes.JsonArray b) => a.Count == b.Count && a.Zip(b).All(p => Same(p.First, p.Second)),
+        (System.Text.Json.Nodes.JsonValue a, System.Text.Json.Nodes.JsonValue b) when a.TryGetValue(out double u) && b.TryGetValue(out double v) =>
+            Math.Abs(u - v) <= 2e-4,
+        _ => System.Text.Json.Nodes.JsonNode.DeepEquals(x, y),
+    };
 
     private const string Block = """{"name":"b0","position":[0,0.45,0],"components":[{"type":"MeshRenderer","Mesh":"Box","Size":[0.9,0.9,0.9]},{"type":"EnemyControl","colliderType":"PuTong"}]}""";
 
