@@ -21,9 +21,9 @@ public static class EditorLauncher
     [ModuleInitializer]
     internal static void Register()
     {
-        CommandRegistry.Register("editor", RunCommand, "editor [FILE]: open the stage editor (on a stage file, checked first)");
-        CommandRegistry.Register("import-stage", Import, "import-stage FILE: check a stage file and add it to My stages");
-        CommandRegistry.Register("export-stage", Export, "export-stage NAME FILE: write one of My stages (file name or stage name) to FILE to share it");
+        CommandRegistry.Register("editor", RunCommand, "[FILE]: open the stage editor (on a stage file, checked first)");
+        CommandRegistry.Register("import-stage", Import, "FILE: check a stage file and add it to My stages");
+        CommandRegistry.Register("export-stage", Export, "NAME FILE: write one of My stages (file name or stage name) to FILE to share it");
     }
 
     private static string DataDir(Options options) => Path.GetFullPath(options.DataDir ?? DataFolders.Default());

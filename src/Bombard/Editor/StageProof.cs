@@ -58,7 +58,7 @@ public static class StageProof
 
     [ModuleInitializer]
     internal static void Register() =>
-        CommandRegistry.Register("prove-stage", RunCommand, "prove-stage FILE [TRIES] [SHARE]: play a stage file with the bot, print the fewest balls that win SHARE of the tries");
+        CommandRegistry.Register("prove-stage", RunCommand, "FILE [TRIES] [SHARE]: play a stage file with the bot, print the fewest balls that win SHARE of the tries");
 
     private static int RunCommand(Options options)
     {
