@@ -183,3 +183,36 @@ public sealed class StageFileTests
         Assert.Empty(StageChecks.Problems([Cube(0, 0.452f, 0), Cube(0.9f, 0.452f, 0), Cube(0.45f, 1.354f, 0)]));
     }
 }
+
+public sealed class StageCommandTests
+{
+    private static int Run(string command, string dataDir, params string[] args)
+    {
+        Assert.True(Bombard.App.CommandRegistry.TryGet(command, out var run));
+        var options = new Bombard.App.Options { DataDir = dataDir };
+        options.CommandArgs.AddRange(args);
+        return run(options);
+    }
+
+    [Fact]
+    public void Import_keeps_a_checked_copy_refuses_a_bad_file_and_export_writes_it_back_out()
+    {
+        using var dir = new TempFolder();
+        string data = dir.File("data");
+        var d = new StageDraft { Title = "Shared" };
+        d.Blocks.Add(new EditorBlock(BlockKind.Stone, new Vector3(0, 0.452f, 0), new Vector3(0.9f, 0.9f, 0.9f)));
+        File.WriteAllText(dir.File("in.json"), StageFile.Write(d));
+        File.WriteAllText(dir.File("bad.json"), "{\"name\":\"S\",\"children\":[" + new string('[', 100) + "]}");
+
+        Assert.Equal(0, Run("import-stage", data, dir.File("in.json")));
+        var files = Directory.GetFiles(StageLibrary.Folder(data));
+        Assert.Equal(Bombard.App.CommandLine.UsageError, Run("import-stage", data, dir.File("bad.json")));
+        Assert.Equal(Bombard.App.CommandLine.UsageError, Run("import-stage", data));
+        Assert.Equal(files, Directory.GetFiles(StageLibrary.Folder(data)));
+
+        Assert.Equal(0, Run("export-stage", data, "shared", dir.File("out.json")));
+        Assert.True(d.SameAs(StageFile.ReadFile(dir.File("out.json"), out _)!));
+        Assert.Equal(Bombard.App.CommandLine.UsageError, Run("export-stage", data, "nothing-like-it", dir.File("out2.json")));
+        Assert.False(File.Exists(dir.File("out2.json")));
+    }
+}
