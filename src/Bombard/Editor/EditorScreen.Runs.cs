@@ -151,6 +151,7 @@ public sealed partial class EditorScreen
             cam.Transform.LocalRotation = Quaternion.CreateFromYawPitchRoll(0, 9f * MathF.PI / 180f, 0);
         }
         _view?.SetActive(false);
+        _grid?.SetActive(false);
         ShowBuildControls(false);
         Say(EditorTexts.PlayState(gd.paodanNum, PlayBlocks.Count));
         return true;
@@ -227,6 +228,7 @@ public sealed partial class EditorScreen
         HideProgress();
         Mode = EditorMode.Build;
         _view?.SetActive(true);
+        _grid?.SetActive(true);
         ApplyCamera();
         Refresh();
     }

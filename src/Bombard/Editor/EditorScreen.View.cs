@@ -20,6 +20,7 @@ public sealed partial class EditorScreen
 {
     private SceneObject? _view;
     private SceneObject? _ghost;
+    private SceneObject? _grid;
     private readonly List<SceneObject> _hidden = [];
     private (Vector3 Position, Quaternion Rotation)? _cameraBefore;
     private MainForm? _mainForm;
@@ -56,6 +57,9 @@ public sealed partial class EditorScreen
         if (GameEntry.gameEntry?.screenUnit is { } unit) unit.Enabled = false;
         _view = World.CreateObject("StageEditorView");
         _view.Transform.Position = StageOrigin;
+        _grid = World.CreateObject("StageEditorGrid");
+        _grid.Transform.Position = StageOrigin;
+        BuildGrid(_grid);
         StartRoutine(HoldCamera());
     }
 
@@ -80,6 +84,31 @@ public sealed partial class EditorScreen
             cam.Transform.LocalPosition = b.Position;
             cam.Transform.LocalRotation = b.Rotation;
         }
+    }
+
+    /// <summary>Faint lines a unit apart over the platform, between whole-unit cells, so placing reads as a grid.</summary>
+    private void BuildGrid(SceneObject grid)
+    {
+        var colour = new Colour(255, 255, 255, 70);
+        var lo = StageChecks.PlatformMin;
+        var hi = StageChecks.PlatformMax;
+        for (float x = MathF.Ceiling(lo.X - 0.5f) + 0.5f; x < hi.X; x += 1f)
+            Line(grid, new Vector3(x, 0.004f, (lo.Y + hi.Y) / 2f), new Vector3(0.025f, 0.004f, hi.Y - lo.Y), colour);
+        for (float z = MathF.Ceiling(lo.Y - 0.5f) + 0.5f; z < hi.Y; z += 1f)
+            Line(grid, new Vector3((lo.X + hi.X) / 2f, 0.004f, z), new Vector3(hi.X - lo.X, 0.004f, 0.025f), colour);
+    }
+
+    private void Line(SceneObject parent, Vector3 at, Vector3 size, Colour colour)
+    {
+        var o = World.CreateObject("line", parent);
+        o.Transform.LocalPosition = at;
+        var mr = o.AddComponent<MeshRenderer>();
+        mr.Mesh = MeshShape.Box;
+        mr.Size = size;
+        mr.Color = colour;
+        mr.Transparent = true;
+        mr.CastShadows = false;
+        mr.Bevel = false;
     }
 
     // The menu camera drifts by a routine and tweens; the editor's pose is put back after them, at the end of each frame.

@@ -99,6 +99,7 @@ public sealed partial class EditorScreen : Component
         GiveSceneBack();
         _ui?.Let(o => World.Destroy(o));
         _view?.Let(o => World.Destroy(o));
+        _grid?.Let(o => World.Destroy(o));
         World.Destroy(Owner);
         if (Current == this) Current = null;
     }
