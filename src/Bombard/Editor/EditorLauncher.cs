@@ -134,8 +134,9 @@ public static class EditorLauncher
         title.FontSize = 40;
         title.Colour = new UiColour(40, 40, 60);
         title.Owner.Transform.LocalPosition = new Vector3(0, 390, 0);
-        var stages = StageLibrary.List(Game.DataDir);
-        if (stages.Count == 0)
+        var refused = new List<(string File, string Why)>();
+        var stages = StageLibrary.List(Game.DataDir, refused);
+        if (stages.Count == 0 && refused.Count == 0)
         {
             var none = world.CreateObject("None", box).AddComponent<Label>();
             none.Text = EditorTexts.NoStages;
@@ -166,6 +167,16 @@ public static class EditorLauncher
                 world.DestroyImmediate(root);
                 EditorScreen.OpenFile(world, path, out _);
             });
+        }
+        // Files dropped in that are no stage: named, with the reason, never played.
+        for (int i = 0; i < Math.Min(refused.Count, 8 - Math.Min(stages.Count, 8)); i++)
+        {
+            var bad = world.CreateObject("Refused" + i, box).AddComponent<Label>();
+            bad.Text = EditorTexts.RefusedRow(refused[i].File, refused[i].Why);
+            bad.FontSize = 20;
+            bad.MaxWidth = 580;
+            bad.Colour = new UiColour(170, 50, 50);
+            bad.Owner.Transform.LocalPosition = new Vector3(0, 300 - (Math.Min(stages.Count, 8) + i) * 84, 0);
         }
         // Where the files are, to send one to a friend or to drop one in.
         var where = world.CreateObject("Folder", box).AddComponent<Label>();

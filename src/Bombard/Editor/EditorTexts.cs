@@ -19,6 +19,7 @@ public static class EditorTexts
     public const string Undo = "UNDO", Redo = "REDO", Turn = "TURN", Delete = "DELETE", Edit = "EDIT", Close = "CLOSE";
     public const string Turned = " (turned)";
     public static string StagesFolder(string folder) => $"Stage files (to share, or to add one): {folder}";
+    public static string RefusedRow(string file, string why) => $"{(file.Length > 30 ? file[..30] + "…" : file)}: refused, {why}";
     public const string NoStages = "No stages yet: CREATE one.";
     public static string UseBalls(int n) => $"USE {n} BALLS";
 

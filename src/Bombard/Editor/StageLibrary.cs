@@ -68,14 +68,15 @@ public static class StageLibrary
         File.Move(tmp, path, overwrite: true);
     }
 
-    /// <summary>The stages in the folder that read as stages, by name.</summary>
-    public static List<SavedStage> List(string dataDir)
+    /// <summary>The stages in the folder that read as stages, by file name; files refused go to <paramref name="refused"/> with the reason.</summary>
+    public static List<SavedStage> List(string dataDir, List<(string File, string Why)>? refused = null)
     {
         var list = new List<SavedStage>();
         string folder = Folder(dataDir);
         if (!Directory.Exists(folder)) return list;
         foreach (var file in Directory.EnumerateFiles(folder, "*.json").Order(StringComparer.Ordinal).Take(200))
-            if (StageFile.ReadFile(file, out _) is { } d) list.Add(new SavedStage(file, d.Title, d.ProvenBalls, d.Blocks.Count));
+            if (StageFile.ReadFile(file, out string why) is { } d) list.Add(new SavedStage(file, d.Title, d.ProvenBalls, d.Blocks.Count));
+            else refused?.Add((System.IO.Path.GetFileName(file), why));
         return list;
     }
 

@@ -199,7 +199,10 @@ public sealed class EditorTests : IDisposable
         // Back on the main screen, the list holds it; its PLAY puts the game's own blocks up.
         _game.ClickUi(ed.Buttons["Back"]);
         Assert.Null(EditorScreen.Current);
+        // A file dropped into the folder that is no stage is listed as refused, after the stages, with its reason.
+        File.WriteAllText(Path.Combine(StageLibrary.Folder(_game.DataDir), "zz-junk.json"), "{\"name\":\"x\",\"children\":[]}");
         _game.ClickUi("MainForm:OpenForm/MyStagesButton");
+        Assert.Contains("no blocks", FormRig.Text(_game.World.Find("UIRoot/MyStages/Box/Refused0")!), StringComparison.Ordinal);
         _game.ClickUi(_game.World.Find("UIRoot/MyStages/Box/Row0/Play") ?? throw new InvalidOperationException("no row"));
         var play = EditorScreen.Current!;
         Assert.Equal(EditorMode.Play, play.Mode);
