@@ -119,8 +119,11 @@ public sealed partial class EditorScreen
             Say(EditorTexts.CannotPlay + " " + Problems[0].Text);
             return false;
         }
-        if (World.GetService<TemplateStore>()?.Parse("MyStage", StageFile.Write(Draft), out var errors) is not { } template)
+        List<string> errors = [];
+        if (World.GetService<TemplateStore>()?.Parse(StageProof.StageName, StageFile.Write(Draft), out errors) is not { } template)
         {
+            // The game's own writing of a checked stage always parses; if it ever does not, the log says why.
+            World.Log.Error($"editor: the stage does not parse: {string.Join("; ", errors.Take(3))}");
             Say(EditorTexts.CannotPlay);
             return false;
         }

@@ -138,7 +138,7 @@ public sealed partial class EditorScreen : Component
     {
         var c = new Vector3(Snap(at.X), 0, Snap(at.Z));
         float floor = StageChecks.SupportHeight(Draft.Blocks, c, size, skip);
-        return new Vector3(c.X, floor + size.Y / 2f + (floor > 0 ? Gap : Gap), c.Z);
+        return new Vector3(c.X, floor + Gap + size.Y / 2f, c.Z);
     }
 
     /// <summary>Places the palette block at a stage point; returns its index.</summary>
