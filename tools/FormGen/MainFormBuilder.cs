@@ -25,7 +25,7 @@ internal static class MainFormBuilder
         LevelFlowPanels(root, f, templateExists);
         Settings(root, f);
         Confirm(root, f);
-        f.StartnoAdsTips = Boxes.TipBox(root, "StartnoAdsTips", "Oops!", ("", ""), null);
+        f.StartnoAdsTips = Boxes.TipBox(root, "StartnoAdsTips", "tips.title", ("", ""), null);
         return root;
     }
 
@@ -37,25 +37,25 @@ internal static class MainFormBuilder
         f.OpenForm = open;
 
         var title = Node(open, "Title", 0, 500);
-        Text(title, "BOMBARD", 104, Gold, outline: true, shadow: true).OutlineWidth = 5;
-        TextNode(open, "Subtitle", "knock them all down", 30, 0, 432, Cream, outline: true);
+        Text(title, "main.title", 104, Gold, outline: true, shadow: true).OutlineWidth = 5;
+        TextNode(open, "Subtitle", "main.subtitle", 30, 0, 432, Cream, outline: true);
 
         var lvCard = Node(open, "LevelCard", 0, 330);
         Spr(lvCard, "panel_dark", 340, 170, new UiColour(255, 255, 255, 215)).RaycastTarget = false;
-        f.mainCHeckPoint = TextNode(lvCard, "mainCHeckPoint", "Lv.1", 70, 0, 30, Gold, outline: true);
-        f.mainGoodPoint = TextNode(lvCard, "mainGoodPoint", "最 佳 纪 录\n0", 26, 0, -45, Cream);
+        f.mainCHeckPoint = TextNode(lvCard, "mainCHeckPoint", "", 70, 0, 30, Gold, outline: true);
+        f.mainGoodPoint = TextNode(lvCard, "mainGoodPoint", "", 26, 0, -45, Cream);
         f.mainGoodPoint.Spacing = 2;
 
-        var start = Btn(open, "Start", "btn_green", "START", 0, -290, 440, 150, 70, f, nameof(MainForm.StartGame));
+        var start = Btn(open, "Start", "btn_green", "main.start", 0, -290, 440, 150, 70, f, nameof(MainForm.StartGame));
         start.Add(new ScalePulse { Amplitude = 0.05f, Period = 1.2f });
-        TextNode(start, "Hint", "tap the field to fire", 26, 0, -108, Cream, outline: true);
+        TextNode(start, "Hint", "main.hint", 26, 0, -108, Cream, outline: true);
 
-        var shop = RoundButton(open, "SkinBtn", "btn_yellow", "icon_shop", "SHOP", -230, -480, f, nameof(MainForm.OpenSkinForm));
+        var shop = RoundButton(open, "SkinBtn", "btn_yellow", "icon_shop", "main.shop", -230, -480, f, nameof(MainForm.OpenSkinForm));
         f.ShopTips = RedPoint(shop, 52, 52);
         f.ShopTips2 = Node(shop, "ShopTips2", 0, 92, active: false);
         Deco(f.ShopTips2, "new_tag", 96, 48);
-        RoundButton(open, "BulletBtn", "btn_blue", "bullet_1", "BULLETS", 0, -480, f, nameof(MainForm.OpenBulletForm));
-        RoundButton(open, "SettingBtn", "btn_grey", "settings", "SETTINGS", 230, -480, f, nameof(MainForm.ShowSetting));
+        RoundButton(open, "BulletBtn", "btn_blue", "bullet_1", "main.bullets", 0, -480, f, nameof(MainForm.OpenBulletForm));
+        RoundButton(open, "SettingBtn", "btn_grey", "settings", "main.settings", 230, -480, f, nameof(MainForm.ShowSetting));
     }
 
     private static SceneObject RoundButton(SceneObject parent, string name, string face, string icon, string caption, float x, float y, Component target, string method)
@@ -81,9 +81,9 @@ internal static class MainFormBuilder
 
         var bar = Node(start, "Bar", 0, 480);
         Spr(bar, "panel_dark", 700, 120, new UiColour(255, 255, 255, 200)).RaycastTarget = false;
-        f.checkPoint = TextNode(bar, "checkPoint", "Lv.1", 44, -250, 18, Gold, outline: true);
+        f.checkPoint = TextNode(bar, "checkPoint", "", 44, -250, 18, Gold, outline: true);
         f.score = TextNode(bar, "score", "0", 60, 0, 16, Cream, outline: true);
-        TextNode(bar, "ScoreCaption", "SCORE", 20, 0, -38, new UiColour(190, 198, 230));
+        TextNode(bar, "ScoreCaption", "level.score", 20, 0, -38, new UiColour(190, 198, 230));
 
         var starsRow = Node(bar, "stars", -250, -32);
         starsRow.Add(new Widget { Size = new Vector2(150, 44), RaycastTarget = false });
@@ -122,7 +122,7 @@ internal static class MainFormBuilder
         Deco(f.specialicon, "bullet_1", 96, 96);
         var armed = Node(special, "Armed", 0, 0, active: false);
         Deco(armed, "light_rays", 240, 240, new UiColour(255, 230, 120, 200));
-        TextNode(armed, "Text", "FIRE!", 30, 0, -96, Gold, outline: true);
+        TextNode(armed, "Text", "level.fire", 30, 0, -96, Gold, outline: true);
         var lockSp = Node(special, "lockSp", 0, 0);
         // A round shade, so the locked button keeps its round shape.
         Spr(lockSp, "btn_round", 160, 160, new UiColour(40, 44, 70, 190));
@@ -138,14 +138,15 @@ internal static class MainFormBuilder
         Dim(hard, alpha: 120);
         var hp = Node(hard, "Box", 0, 60);
         Spr(hp, "panel", 560, 460);
-        TextNode(hp, "Title", "HARD LEVEL!", 52, 0, 160, new UiColour(230, 80, 60), outline: false);
+        TextNode(hp, "Title", "hard.title", 52, 0, 160, new UiColour(230, 80, 60), outline: false);
         Deco(Node(hp, "Icon", -60, 50), "icon_ball", 96, 96);
         TextNode(hp, "Amount", "+3", 64, 60, 50, Kit.Ink);
-        TextNode(hp, "Text", "Watch a video for three more balls", 26, 0, -40, Soft);
-        var watchBtn = Btn(hp, "Watch", "btn_green", "   GET", 0, -130, 300, 100, 42, f, nameof(MainForm.ShowHardLVAds));
+        TextNode(hp, "Text", "hard.text", 26, 0, -40, Soft);
+        var watchBtn = Btn(hp, "Watch", "btn_green", "hard.get", 0, -130, 300, 100, 42, f, nameof(MainForm.ShowHardLVAds));
+        watchBtn.Find("Text")!.Transform.LocalPosition = new Vector3(30, 4, 0); // room for the video icon
         Deco(Node(watchBtn, "Video", -80, 4), "video", 52, 52);
         var pass = Node(hp, "Pass", 0, -230);
-        Text(pass, "No, thanks", 30, Cream, outline: true);
+        Text(pass, "hard.pass", 30, Cream, outline: true);
         pass.GetComponent<Label>()!.RaycastTarget = true;
         Bind(pass, f, nameof(MainForm.PassExtraBall));
         f.hardLevelTips = hard;
@@ -159,16 +160,16 @@ internal static class MainFormBuilder
         f.SkinForm = shop;
         Spr(Node(shop, "Backdrop"), "dim", 720 * 3, 1280 * 2, new UiColour(24, 30, 64, 235));
         var title = Node(shop, "Title", 0, 440);
-        Text(title, "SHOP", 80, Gold, outline: true, shadow: true);
+        Text(title, "shop.title", 80, Gold, outline: true, shadow: true);
         IconBtn(shop, "Back", "btn_red", "home", -290, 440, 96, f, nameof(MainForm.ReturnMain));
 
-        f.paoSkinTg = Tab(shop, "paoSkinTg", "CANNONS", -150, 320, true, out f.ShowCannonTips);
-        f.scenSkinTg = Tab(shop, "scenSkinTg", "SCENES", 150, 320, false, out f.ShowSceneTips);
+        f.paoSkinTg = Tab(shop, "paoSkinTg", "shop.cannons", -150, 320, true, out f.ShowCannonTips);
+        f.scenSkinTg = Tab(shop, "scenSkinTg", "shop.scenes", 150, 320, false, out f.ShowSceneTips);
         f.SkinBtn = f.paoSkinTg;
 
-        var shopMsg = Boxes.TipBox(shop, "mainMessageBox", "To unlock", ("lock_small", "icon_diamond"), null);
-        var buyBox = Boxes.TipBox(shop, "WantBuyPanel", "Buy", ("", "icon_diamond"), "BUY");
-        var noAds = Boxes.TipBox(shop, "ShopNoAdsTips", "Oops!", ("", ""), null);
+        var shopMsg = Boxes.TipBox(shop, "mainMessageBox", "shop.unlock_title", ("lock_small", "icon_diamond"), null);
+        var buyBox = Boxes.TipBox(shop, "WantBuyPanel", "shop.buy_title", ("", "icon_diamond"), "shop.buy");
+        var noAds = Boxes.TipBox(shop, "ShopNoAdsTips", "tips.title", ("", ""), null);
         f.ShopNoAdsTips = noAds;
 
         var (skinPage, skinScroll, skinGrid) = Page(shop, "SkinTypes", true);
@@ -241,14 +242,14 @@ internal static class MainFormBuilder
 
         var boss = Node(root, "bossPanel", 0, 200, active: false);
         Spr(boss, "btn_red", 720, 150, new UiColour(255, 255, 255, 235)).RaycastTarget = false;
-        TextNode(boss, "Text", "BOSS STAGE", 80, 0, 6, Gold, outline: true);
+        TextNode(boss, "Text", "level.boss", 80, 0, 6, Gold, outline: true);
         f.bossPanel = boss;
 
         var tips = Node(root, "getTipsPanel", 0, 330, active: false);
         Spr(tips, "panel", 420, 150).RaycastTarget = false;
         f.newGetIcon = Node(tips, "newGetIcon", -120, 0);
         Deco(f.newGetIcon, "skin_cannon_2", 110, 110);
-        TextNode(tips, "Text", "NEW!", 52, 60, 0, new UiColour(230, 80, 60));
+        TextNode(tips, "Text", "level.new_skin", 52, 60, 0, new UiColour(230, 80, 60));
         f.getTipsPanel = tips;
 
         const string boxPanel = "UI/UIForms/Panels/BaoxiangPanel";
@@ -324,13 +325,27 @@ internal static class MainFormBuilder
         f.setting = panel.Transform;
         Dim(panel, alpha: 130);
         var box = Node(panel, "Box", 0, 0);
-        Spr(box, "panel", 580, 640);
-        TextNode(box, "Title", "SETTINGS", 52, 0, 250, Kit.Ink);
-        IconBtn(box, "Close", "btn_red", "close", 260, 290, 76, f, nameof(MainForm.ShowSetting));
-        f.musicBtn = Setting(box, "musicBtn", "sound_on", "Sound", 130, f, nameof(MainForm.OnClickMusicBtn));
-        f.zhendongBtn = Setting(box, "zhendongBtn", "vibrate_on", "Vibration", 20, f, nameof(MainForm.OnClickZhendong));
-        f.fullscreenBtn = Setting(box, "fullscreenBtn", "arrow_right", "Fullscreen", -90, f, nameof(MainForm.OnClickFullscreen));
-        f.motionBtn = Setting(box, "motionBtn", "light_rays", "Reduced motion", -200, f, nameof(MainForm.OnClickReducedMotion));
+        Spr(box, "panel", 580, 750);
+        TextNode(box, "Title", "settings.title", 52, 0, 305, Kit.Ink);
+        IconBtn(box, "Close", "btn_red", "close", 260, 345, 76, f, nameof(MainForm.ShowSetting));
+        f.musicBtn = Setting(box, "musicBtn", "sound_on", "settings.sound", 185, f, nameof(MainForm.OnClickMusicBtn));
+        f.zhendongBtn = Setting(box, "zhendongBtn", "vibrate_on", "settings.vibration", 75, f, nameof(MainForm.OnClickZhendong));
+        f.fullscreenBtn = Setting(box, "fullscreenBtn", "arrow_right", "settings.fullscreen", -35, f, nameof(MainForm.OnClickFullscreen));
+        f.motionBtn = Setting(box, "motionBtn", "light_rays", "settings.motion", -145, f, nameof(MainForm.OnClickReducedMotion));
+        f.languageBtn = LanguageSetting(box, -255, f);
+    }
+
+    /// <summary>The language row: the button names the language shown now, in that language; a click switches.</summary>
+    private static SceneObject LanguageSetting(SceneObject box, float y, MainForm f)
+    {
+        var b = Node(box, "languageBtn", 150, y);
+        Spr(b, "btn_blue", 150, 90);
+        Bind(b, f, nameof(MainForm.OnClickLanguage));
+        TextNode(b, "Text", "lang.name", 32, 0, 4, Cream, outline: true);
+        var label = TextNode(box, "languageBtnCaption", "settings.language", 34, -110, y, Kit.Ink);
+        label.Alignment = TextAlignment.Left;
+        label.Pivot = new Vector2(0.5f, 0.5f);
+        return b;
     }
 
     /// <summary>A setting row: the button (child 0 its face, child 1 the off mark) and its caption.</summary>
@@ -342,7 +357,7 @@ internal static class MainFormBuilder
         Deco(Node(b, "Icon", 0, 4), icon, 56, 56);
         var off = Node(b, "Off", 0, 0, active: false);
         Deco(off, "btn_grey", 150, 90);
-        TextNode(off, "Text", "OFF", 34, 0, 4, Cream, outline: true);
+        TextNode(off, "Text", "settings.off", 34, 0, 4, Cream, outline: true);
         var label = TextNode(box, name + "Caption", caption, 34, -110, y, Kit.Ink);
         label.Alignment = TextAlignment.Left;
         label.Pivot = new Vector2(0.5f, 0.5f);
@@ -355,10 +370,10 @@ internal static class MainFormBuilder
         Dim(c, alpha: 150);
         var box = Node(c, "Box", 0, 40);
         Spr(box, "panel", 560, 420);
-        TextNode(box, "Title", "PAUSED", 56, 0, 140, Kit.Ink);
-        TextNode(box, "Text", "Leave this level?", 32, 0, 60, Soft);
-        Btn(box, "Quit", "btn_red", "HOME", -125, -80, 220, 100, 40, f, nameof(MainForm.ReturnMain));
-        Btn(box, "Continue", "btn_green", "PLAY", 125, -80, 220, 100, 40, f, nameof(MainForm.ContinueGame));
+        TextNode(box, "Title", "pause.title", 56, 0, 140, Kit.Ink);
+        TextNode(box, "Text", "pause.text", 32, 0, 60, Soft);
+        Btn(box, "Quit", "btn_red", "pause.home", -125, -80, 220, 100, 40, f, nameof(MainForm.ReturnMain));
+        Btn(box, "Continue", "btn_green", "pause.play", 125, -80, 220, 100, 40, f, nameof(MainForm.ContinueGame));
         f.confirm = c;
     }
 }

@@ -130,6 +130,11 @@ public sealed class WindowHost : IDisposable
             world.SetFocus(focused);
             if (Input.KeyPressed(Key.F11) || (Input.KeyPressed(Key.Enter) && (Input.KeyDown(Key.LeftAlt) || Input.KeyDown(Key.RightAlt))))
                 ToggleFullscreen();
+            if (world.TitleWanted is { } title)
+            {
+                world.TitleWanted = null;
+                Raylib.SetWindowTitle(title);
+            }
             if (world.FullscreenWanted is { } wanted)
             {
                 world.FullscreenWanted = null;

@@ -15,6 +15,9 @@ public sealed class DesktopSettings
 
     public bool Fullscreen { get; set; }
 
+    /// <summary>The language the player chose ("en", "zh"); null until the first start picks the system's.</summary>
+    public string? Language { get; set; }
+
     private static DesktopSettings? _current;
 
     public static DesktopSettings Current
@@ -40,6 +43,8 @@ public sealed class DesktopSettings
             if (root.ValueKind != JsonValueKind.Object) return s;
             if (root.TryGetProperty(nameof(ReducedMotion), out var rm) && rm.ValueKind is JsonValueKind.True or JsonValueKind.False) s.ReducedMotion = rm.GetBoolean();
             if (root.TryGetProperty(nameof(Fullscreen), out var fs) && fs.ValueKind is JsonValueKind.True or JsonValueKind.False) s.Fullscreen = fs.GetBoolean();
+            // An unknown language is forgotten: the system's is chosen again.
+            if (root.TryGetProperty(nameof(Language), out var lang) && lang.ValueKind == JsonValueKind.String) s.Language = Bombard.Lang.Language.Parse(lang.GetString());
         }
         catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException)
         {
@@ -55,7 +60,16 @@ public sealed class DesktopSettings
         try
         {
             Directory.CreateDirectory(dataDir);
-            var bytes = JsonSerializer.SerializeToUtf8Bytes(new Dictionary<string, bool> { [nameof(ReducedMotion)] = ReducedMotion, [nameof(Fullscreen)] = Fullscreen });
+            using var ms = new MemoryStream();
+            using (var w = new Utf8JsonWriter(ms))
+            {
+                w.WriteStartObject();
+                w.WriteBoolean(nameof(ReducedMotion), ReducedMotion);
+                w.WriteBoolean(nameof(Fullscreen), Fullscreen);
+                if (Language is not null) w.WriteString(nameof(Language), Language);
+                w.WriteEndObject();
+            }
+            var bytes = ms.ToArray();
             using (var f = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
                 f.Write(bytes);

@@ -2,6 +2,8 @@ using System.Globalization;
 using Bombard.App;
 using Bombard.Engine.Ui;
 
+using Bombard.Lang;
+
 namespace Bombard.Ui;
 
 /// <summary>The message form: one text, OK and Cancel. Either button runs its callback (if any) and closes the form.</summary>
@@ -23,7 +25,7 @@ public sealed class MessageFrom : UIFormLogic
     {
         callOK = ok;
         callCancel = cancel;
-        if (uILabel is not null) uILabel.Text = args is { Length: > 0 } ? Convert.ToString(args[0], CultureInfo.InvariantCulture) ?? "" : "";
+        LangText.Show(uILabel, args is { Length: > 0 } ? Convert.ToString(args[0], CultureInfo.InvariantCulture) ?? "" : "");
         _shownFrame = Time.FrameCount;
         UiMotion.PopIn(Owner.Find("Box") ?? Owner);
     }

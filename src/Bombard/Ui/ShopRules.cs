@@ -3,6 +3,7 @@ using Bombard.App;
 using Bombard.Data;
 using Bombard.Engine.Scene;
 using Bombard.Engine.Ui;
+using Bombard.Lang;
 
 namespace Bombard.Ui;
 
@@ -26,10 +27,11 @@ public static class ShopRules
 
     public static void Show(Component? widget, bool shown) => widget?.Owner.SetActive(shown);
 
-    public static void SetText(Label? label, string text)
-    {
-        if (label is not null) label.Text = text;
-    }
+    /// <summary>A text that is not from the tables (a number): the label drops any key it had.</summary>
+    public static void SetText(Label? label, string text) => LangText.Plain(label, text);
+
+    /// <summary>A table text, kept in step with the language.</summary>
+    public static void SetKey(Label? label, string key, params object?[] args) => LangText.Set(label, key, args);
 
     /// <summary>
     /// One watched shop video for an entry: one fewer to go, the state follows, the record is saved, and the
@@ -44,7 +46,7 @@ public static class ShopRules
         GameData.Instance.SaveData();
         if (video.playCount >= 1)
         {
-            SetText(videosLeft, "X" + Dec(video.playCount));
+            SetKey(videosLeft, "shop.videos_left", video.playCount);
             return false;
         }
         Show(videosLeft, false);

@@ -51,7 +51,7 @@ public class VictoryForm : Component
         Set(clearScoreL, Dec(cp - 1));
         Set(clearScoreR, Dec(cp + 1));
         Set(clearCheckPoint, Dec(gd.score));
-        Set(clearBestPoint, Fmt("最 佳 纪 录: {0}", gd.goodPoints + gd.score));
+        SetKey(clearBestPoint, "victory.best", gd.goodPoints + gd.score);
 
         allUnlock = true;
         foreach (var video in gd.bulletVideoDic.Values)
@@ -78,7 +78,7 @@ public class VictoryForm : Component
             {
                 SpecialShellIcon?.SetSprite(info.Icon);
                 int left = gd.bulletVideoDic.TryGetValue(SpecialId, out var v) ? v.playCount : 0;
-                Set(SpecialShellNum, Fmt("{0}/{1}", info.UnlockAd - left, info.UnlockAd));
+                SetKey(SpecialShellNum, "count.of", info.UnlockAd - left, info.UnlockAd);
             }
             else
             {

@@ -40,7 +40,8 @@ public sealed class GameTestHost : IDisposable
         Game.Reset();
         bool owns = dataDir is null;
         dataDir ??= Directory.CreateTempSubdirectory("bombard-test-").FullName;
-        var options = new Options { DataDir = dataDir, Seed = seed, Headless = true, LogLevel = LogLevel.Warning };
+        // English unless a test asks otherwise: the machine's locale must not change what the tests read.
+        var options = new Options { DataDir = dataDir, Seed = seed, Headless = true, LogLevel = LogLevel.Warning, Lang = "en" };
         configure?.Invoke(options);
         var world = GameBoot.Boot(options, HostKind.Headless, new ScriptedInput());
         world.Log.ToConsole = false;
