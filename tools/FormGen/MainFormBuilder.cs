@@ -54,6 +54,7 @@ internal static class MainFormBuilder
         f.ShopTips = RedPoint(shop, 52, 52);
         f.ShopTips2 = Node(shop, "ShopTips2", 0, 92, active: false);
         Deco(f.ShopTips2, "new_tag", 96, 48);
+        TextNode(f.ShopTips2, "Text", "shop.new", 24, 0, 2, Cream, outline: true);
         RoundButton(open, "BulletBtn", "btn_blue", "bullet_1", "main.bullets", 0, -480, f, nameof(MainForm.OpenBulletForm));
         RoundButton(open, "SettingBtn", "btn_grey", "settings", "main.settings", 230, -480, f, nameof(MainForm.ShowSetting));
     }
