@@ -96,8 +96,13 @@ public static class Strings
     {
         EnsureLoaded();
         if (_current.TryGet(key, out var text)) return text;
-        Report(key);
-        return _english.TryGet(key, out var en) ? en : key;
+        if (_english.TryGet(key, out var en))
+        {
+            Report(key);
+            return en;
+        }
+        Report(key, "is in no table", "its key");
+        return key;
     }
 
     /// <summary>True when the English table (the one every key must be in) has <paramref name="key"/>.</summary>
@@ -127,7 +132,7 @@ public static class Strings
         var format = Get(key);
         if (args.Length == 0 && !format.Contains('{', StringComparison.Ordinal)) return format;
         if (TryFormat(format, args, out var done)) return done;
-        Report(key, "its format does not fit its arguments");
+        Report(key, "has a format that does not fit its arguments");
         if (_english.TryGet(key, out var en) && TryFormat(en, args, out done)) return done;
         return format;
     }
@@ -146,10 +151,10 @@ public static class Strings
         }
     }
 
-    private static void Report(string key, string why = "is missing")
+    private static void Report(string key, string why = "is missing from the table", string shown = "the English text")
     {
         if (!Reported.Add(Current + "\u0001" + key + "\u0001" + why)) return;
-        _log?.Warning($"text '{key}' {why} in the {Current} table; the English text is shown");
+        _log?.Warning($"text '{key}' {why} ({Current}): {shown} is shown");
     }
 
     /// <summary>Forgets the tables and the listeners (tests boot several games in one process).</summary>
