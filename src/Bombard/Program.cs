@@ -6,6 +6,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        WindowsConsole.AttachToParent();
         var options = CommandLine.Parse(args, out var error);
         if (options is null)
         {
@@ -17,6 +18,16 @@ public static class Program
         {
             Console.Write(CommandLine.HelpText);
             return 0;
+        }
+        if (options.Version)
+        {
+            Console.WriteLine($"Bombard {GameVersion.Text}");
+            return 0;
+        }
+        if (PackagedFiles.Problem() is { } missing)
+        {
+            Console.Error.WriteLine($"Bombard: {missing}");
+            return CommandLine.UsageError;
         }
         if (options.Command is { } name)
         {

@@ -8,7 +8,8 @@ namespace Bombard.Tools.AtlasGen;
 /// <summary>
 /// Paints every sprite of <see cref="Catalogue"/>, packs them into one image and writes
 /// BuildRes/UI/atlas.png with its index BuildRes/UI/atlas_index.txt (JSON: name → rectangle and nine-slice
-/// borders in pixels). Runs headless.   dotnet run --project tools/AtlasGen [-- output-folder]
+/// borders in pixels), and the application icon (<see cref="AppIcon"/>) beside it and in packaging/icons.
+/// Runs headless.   dotnet run --project tools/AtlasGen [-- output-folder [icon-folder]]
 /// </summary>
 public static unsafe class Program
 {
@@ -101,6 +102,9 @@ public static unsafe class Program
         }
         File.WriteAllText(Path.Combine(outDir, "atlas_index.txt"), Encoding.UTF8.GetString(ms.ToArray()) + "\n");
         Console.WriteLine($"{defs.Count} sprites in {AtlasWidth}x{height}");
+
+        // The application icon goes beside the atlas (the window's copy) and to the release files.
+        IconFiles.Write(outDir, args.Length > 1 ? args[1] : Path.Combine(repo, "packaging", "icons"));
         return 0;
     }
 

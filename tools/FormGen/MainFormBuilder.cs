@@ -334,6 +334,8 @@ internal static class MainFormBuilder
         f.fullscreenBtn = Setting(box, "fullscreenBtn", "arrow_right", "settings.fullscreen", -35, f, nameof(MainForm.OnClickFullscreen));
         f.motionBtn = Setting(box, "motionBtn", "light_rays", "settings.motion", -145, f, nameof(MainForm.OnClickReducedMotion));
         f.languageBtn = LanguageSetting(box, -255, f);
+        // Filled in with the build's version when the form opens.
+        f.versionLB = TextNode(box, "Version", "", 24, 0, -338, Soft).Owner;
     }
 
     /// <summary>The language row: the button names the language shown now, in that language; a click switches.</summary>

@@ -32,9 +32,14 @@ public sealed class RaylibAudio : IAudio, IDisposable
     {
         _assets = assets;
         _log = log;
+        // Without a sound card the back end and libasound are loud about it; the game's first log line says
+        // whether sound is on, so their chatter goes to the debug log instead of the terminal.
+        AlsaErrors.Redirect(log);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.InitAudioDevice();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         IsAvailable = Raylib.IsAudioDeviceReady();
-        if (!IsAvailable) _log.Info("no audio device: sound is off");
+        if (!IsAvailable) _log.Debug("no audio device could be opened");
         else Raylib.SetMasterVolume(_master);
     }
 

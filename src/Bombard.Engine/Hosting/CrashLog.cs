@@ -8,11 +8,14 @@ public static class CrashLog
     private static string? _dir;
     private static EngineLog? _log;
     private static bool _installed;
+    private static string _product = "Bombard";
 
-    public static void Install(string logDir, EngineLog? log)
+    /// <param name="product">Name and version, the report's first words ("Bombard 1.0.0 (abc1234)").</param>
+    public static void Install(string logDir, EngineLog? log, string? product = null)
     {
         _dir = logDir;
         _log = log;
+        if (product is not null) _product = product;
         if (_installed) return;
         _installed = true;
         AppDomain.CurrentDomain.UnhandledException += (_, e) => Write(e.ExceptionObject as Exception ?? new Exception(e.ExceptionObject?.ToString()));
@@ -27,7 +30,7 @@ public static class CrashLog
             Directory.CreateDirectory(dir);
             var path = Path.Combine(dir, $"crash-{DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture)}.log");
             var recent = _log?.Recent() ?? [];
-            File.WriteAllText(path, $"Bombard crashed at {DateTime.Now:O}\n{ex}\n\nLast log lines:\n{string.Join('\n', recent.TakeLast(200))}\n");
+            File.WriteAllText(path, $"{_product} crashed at {DateTime.Now:O}\n{ex}\n\nLast log lines:\n{string.Join('\n', recent.TakeLast(200))}\n");
             Console.Error.WriteLine($"Bombard crashed; report written to {path}");
             return path;
         }

@@ -25,6 +25,9 @@ public sealed class WindowHostOptions
 
     /// <summary>Stop the world and mute while another window has the focus.</summary>
     public bool PauseWhenUnfocused { get; init; } = true;
+
+    /// <summary>PNG shown as the window's icon (title bar, task bar); null or missing keeps the system's.</summary>
+    public string? IconPath { get; init; }
 }
 
 /// <summary>
@@ -89,6 +92,15 @@ public sealed class WindowHost : IDisposable
     public int ScreenWidth => _open ? Raylib.GetScreenWidth() : 0;
     public int ScreenHeight => _open ? Raylib.GetScreenHeight() : 0;
 
+    /// <summary>True once the window shows the game's icon.</summary>
+    public bool IconSet { get; private set; }
+
+    /// <summary>
+    /// Opens the audio device. It needs no window, so a run can open it first and say in its first log line
+    /// whether sound is on; <see cref="Open"/> opens it when this was not called.
+    /// </summary>
+    public RaylibAudio OpenAudio(AssetStore assets) => Audio ??= new RaylibAudio(assets, _options.Log);
+
     /// <summary>Opens the window (placed as last time, else the default) and the audio device.</summary>
     public void Open(AssetStore assets)
     {
@@ -100,6 +112,7 @@ public sealed class WindowHost : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(WindowState.MinWidth, WindowState.MinHeight);
         Raylib.SetTargetFPS(60);
+        SetIcon();
 
         var monitors = new List<ScreenRect>();
         for (int i = 0; i < Raylib.GetMonitorCount(); i++)
@@ -111,8 +124,26 @@ public sealed class WindowHost : IDisposable
         Raylib.SetWindowSize(_windowed.Width, _windowed.Height);
         Raylib.SetWindowPosition(_windowed.X, _windowed.Y);
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
-        _options.Log.Info($"window {_windowed.Width}x{_windowed.Height} at {_windowed.X},{_windowed.Y}");
-        Audio = new RaylibAudio(assets, _options.Log);
+        _options.Log.Info($"window {_windowed.Width}x{_windowed.Height} at {_windowed.X},{_windowed.Y}{(IconSet ? ", icon set" : "")}");
+        OpenAudio(assets);
+    }
+
+    private void SetIcon()
+    {
+        if (_options.IconPath is not { } path || !File.Exists(path)) return;
+        var image = Raylib.LoadImage(path);
+        if (Raylib.IsImageValid(image))
+        {
+            // GLFW takes 8-bit RGBA and copies the pixels.
+            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            Raylib.SetWindowIcon(image);
+            IconSet = true;
+        }
+        else
+        {
+            _options.Log.Warning($"window icon not readable: {path}");
+        }
+        Raylib.UnloadImage(image);
     }
 
     /// <summary>Runs the loop until the window closes, the game quits or the frame count is reached. Returns the exit code.</summary>
@@ -230,7 +261,12 @@ public sealed class WindowHost : IDisposable
     /// <summary>Remembers the placement, closes audio and the window. Unload GPU objects (world.Shutdown) before this.</summary>
     public void Dispose()
     {
-        if (!_open) return;
+        // The audio device can be open without the window (opened first, then the window failed).
+        if (!_open)
+        {
+            Audio?.Dispose();
+            return;
+        }
         var place = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) ? _windowed : CurrentPlacement();
         new WindowState { X = place.X, Y = place.Y, Width = place.Width, Height = place.Height }.Save(_options.DataDir, _options.Log);
         Audio?.Dispose();

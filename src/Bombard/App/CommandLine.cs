@@ -10,12 +10,13 @@ namespace Bombard.App;
 /// </summary>
 public static class CommandLine
 {
-    /// <summary>Exit code for a bad command line (unknown option, bad value, unknown command, no display).</summary>
+    /// <summary>Exit code for a bad command line (unknown option, bad value, unknown command, no display, missing assets).</summary>
     public const int UsageError = 2;
 
     private static readonly (string name, string? arg, string help)[] Known =
     [
         ("--help", null, "show this help and exit"),
+        ("--version", null, "print the game's version and exit"),
         ("--data-dir", "DIR", "folder for saves, settings and logs (default: the per-user data folder)"),
         ("--seed", "N", "seed of the random source, so a run can be repeated"),
         ("--headless", null, "run without a window, GPU or sound"),
@@ -32,7 +33,7 @@ public static class CommandLine
         get
         {
             var sb = new StringBuilder();
-            sb.AppendLine("Bombard: a casual 3D physics cannon game.");
+            sb.AppendLine(CultureInfo.InvariantCulture, $"Bombard {GameVersion.Text}: a casual 3D physics cannon game.");
             sb.AppendLine();
             sb.AppendLine("Usage: Bombard [options] [command [command arguments]]");
             sb.AppendLine();
@@ -109,6 +110,7 @@ public static class CommandLine
         switch (name)
         {
             case "--help": o.Help = true; return true;
+            case "--version": o.Version = true; return true;
             case "--headless": o.Headless = true; return true;
             case "--data-dir":
                 if (string.IsNullOrWhiteSpace(value) || value.IndexOfAny(Path.GetInvalidPathChars()) >= 0) { error = $"--data-dir: '{value}' is not a folder path"; return false; }

@@ -33,17 +33,14 @@ public static class GameBoot
     public static int Seed { get; private set; }
 
     /// <summary>Creates and starts the world. The caller owns the returned log (dispose it at the end of the run).</summary>
+    /// <param name="announced">The caller has already written the start line (<see cref="Announce"/>), and drawn the seed with it.</param>
     public static World Boot(Options options, HostKind host, IInput? input = null, IAudio? audio = null, AssetStore? assets = null,
-        int screenWidth = 720, int screenHeight = 1280, EngineLog? log = null)
+        int screenWidth = 720, int screenHeight = 1280, EngineLog? log = null, bool announced = false)
     {
         Options = options;
         string dataDir = DataDirOf(options);
         log ??= OpenLog(options, dataDir);
-
-        // Without --seed each run differs; the seed is logged so any run can be replayed.
-        int seed = options.Seed ?? Environment.TickCount;
-        Seed = seed;
-        log.Info($"Bombard starting: {host}, seed {seed}, data in {dataDir}");
+        int seed = announced ? Seed : Announce(log, options, host, audio?.IsAvailable ?? false, dataDir);
 
         assets ??= new AssetStore(AssetStore.DefaultRoot(), log);
         var world = new World(new WorldOptions
@@ -99,6 +96,21 @@ public static class GameBoot
         return Strings.Get("window.title");
     }
 
+    /// <summary>
+    /// Writes the run's first log line (version, host, whether sound is on, seed, data folder) and returns the
+    /// seed. Without --seed each run differs; the seed is logged so any run can be replayed.
+    /// </summary>
+    public static int Announce(EngineLog log, Options options, HostKind host, bool sound, string dataDir)
+    {
+        int seed = options.Seed ?? Environment.TickCount;
+        Seed = seed;
+        log.Info(StartLine(host, sound, seed, dataDir));
+        return seed;
+    }
+
+    public static string StartLine(HostKind host, bool sound, int seed, string dataDir) =>
+        $"Bombard {GameVersion.Text} starting: {host}, sound {(sound ? "on" : "off")}, seed {seed}, data in {dataDir}";
+
     private static string DataDirOf(Options options)
     {
         string dir = Path.GetFullPath(options.DataDir ?? DataFolders.Default());
@@ -111,9 +123,12 @@ public static class GameBoot
     {
         var log = new EngineLog { MinLevel = options.LogLevel ?? LogLevel.Info };
         log.OpenFile(DataFolders.Logs(dataDir));
-        CrashLog.Install(DataFolders.Logs(dataDir), log);
+        CrashLog.Install(DataFolders.Logs(dataDir), log, $"Bombard {GameVersion.Text}");
         return log;
     }
+
+    /// <summary>The window's icon (drawn by the atlas tool with the release icons).</summary>
+    public const string IconAsset = "UI/icon.png";
 
     /// <summary>The scene the game starts in (the entry component and the play field).</summary>
     public const string StartScene = "Scenes/Start";
@@ -181,12 +196,16 @@ public static class GameBoot
             ScreenshotPath = options.Screenshot,
             // A fixed-length run is a check or a capture: it must not stall behind another window.
             PauseWhenUnfocused = options.Frames is null,
+            IconPath = assets.Resolve(IconAsset),
         });
         World? w = null;
         try
         {
+            // Sound first, so that the first line can say whether it is on.
+            var audio = window.OpenAudio(assets);
+            Announce(log, options, HostKind.Window, audio.IsAvailable, dataDir);
             window.Open(assets);
-            w = Boot(options, HostKind.Window, window.Input, window.Audio, assets, window.ScreenWidth, window.ScreenHeight, log);
+            w = Boot(options, HostKind.Window, window.Input, window.Audio, assets, window.ScreenWidth, window.ScreenHeight, log, announced: true);
             stop.Attach(w);
             return window.Run(w);
         }

@@ -8,6 +8,7 @@ public sealed class Options
     public static readonly string[] AdModes = ["fill", "nofill", "error", "slow", "silent", "random"];
 
     public bool Help { get; set; }
+    public bool Version { get; set; }
     public string? DataDir { get; set; }
     public int? Seed { get; set; }
     public bool Headless { get; set; }

@@ -92,6 +92,9 @@ public sealed partial class MainForm : UIFormLogic, IAdTipForm
     /// <summary>Desktop: the language switch of the settings panel.</summary>
     public SceneObject? languageBtn;
 
+    /// <summary>The small version line at the foot of the settings panel.</summary>
+    public SceneObject? versionLB;
+
     private GameEventHandler? _changePaoSkin, _changeMapSkin, _goldUpdate, _showTips, _videoEnd, _videoReward;
 
     private static GameData Data => GameData.Instance;
@@ -149,6 +152,7 @@ public sealed partial class MainForm : UIFormLogic, IAdTipForm
     {
         SetScore();
         FlushSeting();
+        LangText.Set(versionLB, "settings.version", GameVersion.Number);
         ShowBtnTips();
         if (initsection) return;
         LoadScene();

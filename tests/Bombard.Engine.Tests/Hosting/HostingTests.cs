@@ -100,11 +100,12 @@ public sealed class HostingTests
         {
             var log = new EngineLog { ToConsole = false };
             log.Info("the line before the fall");
-            CrashLog.Install(dir, log);
+            CrashLog.Install(dir, log, "Bombard 9.8.7 (abc1234)");
             var path = CrashLog.Write(new InvalidOperationException("it broke"));
             Assert.NotNull(path);
             Assert.StartsWith(dir, path, StringComparison.Ordinal);
             var text = File.ReadAllText(path);
+            Assert.StartsWith("Bombard 9.8.7 (abc1234) crashed at ", text, StringComparison.Ordinal);
             Assert.Contains("it broke", text, StringComparison.Ordinal);
             Assert.Contains("the line before the fall", text, StringComparison.Ordinal);
         }

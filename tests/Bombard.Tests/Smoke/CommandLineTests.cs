@@ -94,8 +94,34 @@ public sealed class CommandLineTests
         {
             Console.SetOut(previous);
         }
-        foreach (var option in new[] { "--help", "--data-dir", "--seed", "--headless", "--frames", "--screenshot", "--log-level", "--ads", "--lang" })
+        foreach (var option in new[] { "--help", "--version", "--data-dir", "--seed", "--headless", "--frames", "--screenshot", "--log-level", "--ads", "--lang" })
             Assert.Contains(option, output.ToString(), StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("1.2.3+0123456789abcdef", "1.2.3", "0123456")]
+    [InlineData("1.2.3+abc", "1.2.3", "abc")]
+    [InlineData("1.2.3", "1.2.3", null)]
+    [InlineData("1.2.3+", "1.2.3", null)]
+    public void The_version_is_the_number_and_a_short_commit(string informational, string number, string? commit) =>
+        Assert.Equal((number, commit), GameVersion.Split(informational));
+
+    [Fact]
+    public void Version_prints_the_build_version_and_exits_0()
+    {
+        var previous = Console.Out;
+        var output = new StringWriter();
+        Console.SetOut(output);
+        try
+        {
+            Assert.Equal(0, Program.Main(["--version"]));
+        }
+        finally
+        {
+            Console.SetOut(previous);
+        }
+        Assert.Equal($"Bombard {GameVersion.Text}", output.ToString().Trim());
+        Assert.Matches(@"^\d+\.\d+\.\d+$", GameVersion.Number);
     }
 
     [Fact]
@@ -105,8 +131,10 @@ public sealed class CommandLineTests
         try
         {
             Game.Reset();
-            Assert.Equal(0, Program.Main(["--headless", "--frames", "30", "--seed", "5", "--data-dir", dir, "--log-level", "warning"]));
-            Assert.True(File.Exists(Path.Combine(dir, "logs", "bombard.log")));
+            Assert.Equal(0, Program.Main(["--headless", "--frames", "30", "--seed", "5", "--data-dir", dir]));
+            var log = File.ReadAllLines(Path.Combine(dir, "logs", "bombard.log"));
+            // The first line says which build runs, and that a headless run is silent.
+            Assert.EndsWith($"INFO  Bombard {GameVersion.Text} starting: Headless, sound off, seed 5, data in {dir}", log[0], StringComparison.Ordinal);
         }
         finally
         {

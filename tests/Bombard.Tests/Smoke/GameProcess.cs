@@ -7,10 +7,11 @@ internal static class GameProcess
 {
     public static string Dll => Path.Combine(AppContext.BaseDirectory, "Bombard.dll");
 
-    public static (int exit, string stdout, string stderr) Run(IEnumerable<string> args, Action<ProcessStartInfo>? configure = null, int timeoutSeconds = 120)
+    /// <param name="dll">Another copy of the game to run (default: the one beside the tests).</param>
+    public static (int exit, string stdout, string stderr) Run(IEnumerable<string> args, Action<ProcessStartInfo>? configure = null, int timeoutSeconds = 120, string? dll = null)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        psi.ArgumentList.Add(Dll);
+        psi.ArgumentList.Add(dll ?? Dll);
         foreach (var a in args) psi.ArgumentList.Add(a);
         configure?.Invoke(psi);
         using var p = Process.Start(psi)!;

@@ -18,7 +18,13 @@ public sealed class WindowSmokeTests
             Assert.True(exit == 0, $"exit code {exit}\n{stdout}\n{stderr}");
             Assert.True(File.Exists(shot), "no screenshot written");
             Assert.True(File.Exists(Path.Combine(dir, "data", "window.json")), "window placement not remembered");
-            Assert.True(File.Exists(Path.Combine(dir, "data", "logs", "bombard.log")), "no log file");
+            var log = File.ReadAllLines(Path.Combine(dir, "data", "logs", "bombard.log"));
+            // A quiet start: the game's own line comes first and says whether sound is on; the sound library's
+            // complaints about a machine without a sound card stay out of the terminal.
+            Assert.Contains($"Bombard {Bombard.App.GameVersion.Text} starting: Window, sound ", log[0], StringComparison.Ordinal);
+            Assert.DoesNotContain("ALSA", stderr, StringComparison.Ordinal);
+            Assert.DoesNotContain("AUDIO", stderr, StringComparison.Ordinal);
+            Assert.Contains(log, l => l.Contains("window ", StringComparison.Ordinal) && l.EndsWith(", icon set", StringComparison.Ordinal));
 
             var image = Raylib.LoadImage(shot);
             try

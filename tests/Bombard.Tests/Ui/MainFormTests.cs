@@ -152,6 +152,16 @@ public sealed class MainFormTests : IDisposable
         Assert.False(Main.fullscreenBtn!.Children[1].ActiveSelf);
     }
 
+    [Fact]
+    public void The_settings_panel_shows_the_version_of_the_build()
+    {
+        _game.ClickUi("MainForm:OpenForm/SettingBtn");
+        var version = Main.versionLB!;
+        Assert.True(version.ActiveInHierarchy);
+        Assert.Equal("v" + GameVersion.Number, version.GetComponent<Engine.Ui.Label>()!.Text);
+        Assert.Matches(@"^\d+\.\d+\.\d+", GameVersion.Number);
+    }
+
     public static TheoryData<AdType, ItemType, string?> Notices => new()
     {
         { AdType.AT_Shop, ItemType.BulletItem, "StartnoAdsTips" },
