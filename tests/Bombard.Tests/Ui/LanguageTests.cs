@@ -98,6 +98,28 @@ public sealed partial class LanguageTests
         Assert.True(keys > 50, $"only {keys} keys named by the templates");
     }
 
+    [Fact]
+    public void Every_key_the_code_names_is_in_both_tables()
+    {
+        var en = ReadTable(Language.English);
+        var zh = ReadTable(Language.Chinese);
+        // A key is a literal that starts with one of the tables' groups ("notice.", "shop.", ...).
+        var groups = en.Keys.Select(k => k[..k.IndexOf('.', StringComparison.Ordinal)]).ToHashSet(StringComparer.Ordinal);
+        int named = 0;
+        foreach (var file in CoverageSources.CSharpFiles())
+            foreach (Match m in CoverageSources.StringLiteral().Matches(File.ReadAllText(file)))
+            {
+                string text = m.Groups[1].Value;
+                if (!KeyShape().IsMatch(text) || !groups.Contains(text[..text.IndexOf('.', StringComparison.Ordinal)])) continue;
+                named++;
+                Assert.True(en.ContainsKey(text) && zh.ContainsKey(text), $"{Path.GetFileName(file)} names '{text}', which is not in both tables");
+            }
+        Assert.True(named > 40, $"only {named} keys found in the code");
+    }
+
+    [GeneratedRegex(@"^[a-z]+\.[a-z0-9_]+$")]
+    private static partial Regex KeyShape();
+
     // "X3" is the ball count's own mark, not a word.
     private static bool IsCount(string text) => CountText().IsMatch(text);
 
