@@ -53,15 +53,12 @@ public sealed class AssetStore
             _log.Warning($"asset not found: {path}");
             return null;
         }
-        try
+        if (Hosting.BoundedFile.TryReadText(file, Hosting.BoundedFile.DefaultCap, out var text, out var problem) != Hosting.FileReadResult.Read)
         {
-            return File.ReadAllText(file);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            _log.Error($"asset unreadable: {path}: {ex.Message}");
+            _log.Error($"asset unreadable: {path}: {problem ?? "it is gone"}");
             return null;
         }
+        return text;
     }
 
     public byte[]? LoadBytes(string path)
@@ -72,15 +69,12 @@ public sealed class AssetStore
             _log.Warning($"asset not found: {path}");
             return null;
         }
-        try
+        if (Hosting.BoundedFile.TryRead(file, Hosting.BoundedFile.DefaultCap, out var bytes, out var problem) != Hosting.FileReadResult.Read)
         {
-            return File.ReadAllBytes(file);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            _log.Error($"asset unreadable: {path}: {ex.Message}");
+            _log.Error($"asset unreadable: {path}: {problem ?? "it is gone"}");
             return null;
         }
+        return bytes;
     }
 
     /// <summary>Every asset path (without extension, '/'-separated) under a folder of BuildRes.</summary>

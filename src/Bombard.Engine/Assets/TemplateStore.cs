@@ -121,8 +121,8 @@ public sealed class TemplateStore
             if (file is null) errors.Add($"{key}: not found{(askedBy is null ? "" : $" (asked by {askedBy})")}");
             else
             {
-                try { text = File.ReadAllText(file); }
-                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { errors.Add($"{key}: unreadable: {ex.Message}"); }
+                if (Hosting.BoundedFile.TryReadText(file, Hosting.BoundedFile.DefaultCap, out text, out var problem) != Hosting.FileReadResult.Read)
+                    errors.Add($"{key}: unreadable: {problem ?? "it is gone"}");
             }
             var root = text is null ? null : Build(key, text, errors);
             _cache[key] = root;

@@ -22,7 +22,10 @@ public static class CrashLog
     }
 
     /// <summary>Writes the report and returns its path (null when the folder is not writable).</summary>
-    public static string? Write(Exception ex)
+    public static string? Write(Exception ex) => Write(ex, quiet: false);
+
+    /// <summary>Writes the report; <paramref name="quiet"/> leaves telling the terminal to the caller.</summary>
+    public static string? Write(Exception ex, bool quiet)
     {
         try
         {
@@ -31,12 +34,13 @@ public static class CrashLog
             var path = Path.Combine(dir, $"crash-{DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture)}.log");
             var recent = _log?.Recent() ?? [];
             File.WriteAllText(path, $"{_product} crashed at {DateTime.Now:O}\n{ex}\n\nLast log lines:\n{string.Join('\n', recent.TakeLast(200))}\n");
-            Console.Error.WriteLine($"Bombard crashed; report written to {path}");
+            if (!quiet) Console.Error.WriteLine($"Bombard stopped on an unexpected error ({ex.GetType().Name}: {ex.Message}); report written to {path}");
             return path;
         }
-        catch (Exception inner) when (inner is IOException or UnauthorizedAccessException)
+        catch (Exception inner) when (inner is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            Console.Error.WriteLine($"Bombard crashed and the report could not be written: {inner.Message}\n{ex}");
+            // No file to put the trace in: the one place left is the terminal.
+            if (!quiet) Console.Error.WriteLine($"Bombard stopped on an unexpected error and the report could not be written: {inner.Message}\n{ex}");
             return null;
         }
     }

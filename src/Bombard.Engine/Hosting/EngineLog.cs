@@ -30,6 +30,11 @@ public sealed class EngineLog : IDisposable
 
     public string? FilePath { get; private set; }
 
+    /// <summary>Size at which the file is rotated: it moves to bombard.prev.log and a new one starts.</summary>
+    public long MaxFileBytes { get; set; } = 10L * 1024 * 1024;
+
+    private long _fileBytes;
+
     public event Action<LogLevel, string>? LineWritten;
 
     /// <summary>Starts writing to <paramref name="logDir"/>/bombard.log, keeping the previous run's file.</summary>
@@ -45,6 +50,7 @@ public sealed class EngineLog : IDisposable
             {
                 _file = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read), new UTF8Encoding(false)) { AutoFlush = true };
                 FilePath = path;
+                _fileBytes = 0;
             }
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
@@ -66,14 +72,41 @@ public sealed class EngineLog : IDisposable
         {
             _recent.Enqueue(line);
             while (_recent.Count > RecentCapacity) _recent.Dequeue();
-            try { _file?.WriteLine(line); } catch (IOException) { }
+            try
+            {
+                if (_file is not null)
+                {
+                    _file.WriteLine(line);
+                    // Lines are mostly ASCII: the character count is close enough to the size on disk.
+                    _fileBytes += line.Length + 1;
+                    if (_fileBytes > MaxFileBytes) Rotate();
+                }
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
         }
         if (ToConsole)
         {
-            if (level >= LogLevel.Warning) Console.Error.WriteLine(line);
-            else Console.WriteLine(line);
+            // A stack trace belongs in the file: the terminal gets the first line of a long message.
+            string shown = line;
+            int newline = line.IndexOf('\n', StringComparison.Ordinal);
+            if (newline >= 0 && FilePath is not null) shown = string.Concat(line.AsSpan(0, newline).TrimEnd('\r'), " (the rest is in the log file)");
+            if (level >= LogLevel.Warning) Console.Error.WriteLine(shown);
+            else Console.WriteLine(shown);
         }
         LineWritten?.Invoke(level, message);
+    }
+
+    // Called under the gate: a log that floods is capped at two files of MaxFileBytes.
+    private void Rotate()
+    {
+        if (FilePath is not { } path) return;
+        _file?.Dispose();
+        _file = null;
+        var prev = Path.Combine(Path.GetDirectoryName(path)!, "bombard.prev.log");
+        File.Move(path, prev, overwrite: true);
+        _file = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read), new UTF8Encoding(false)) { AutoFlush = true };
+        _fileBytes = 0;
+        _file.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{DateTime.Now:HH:mm:ss.fff} INFO  the log reached {MaxFileBytes} bytes; the earlier lines are in bombard.prev.log"));
     }
 
     /// <summary>A copy of the lines kept in memory.</summary>

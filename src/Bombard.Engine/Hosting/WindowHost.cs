@@ -7,6 +7,9 @@ using Raylib_cs;
 
 namespace Bombard.Engine.Hosting;
 
+/// <summary>The window cannot be opened on this display; the message says why and what to do.</summary>
+public sealed class WindowUnavailableException(string message) : Exception(message);
+
 /// <summary>What the window host needs to know before it opens.</summary>
 public sealed class WindowHostOptions
 {
@@ -57,25 +60,52 @@ public sealed class WindowHost : IDisposable
     /// True when a window can be opened. On Linux GLFW crashes inside InitWindow when DISPLAY is unset or names
     /// a display that does not answer, so both are checked first (the second by opening and closing it).
     /// </summary>
-    public static bool HasDisplay()
+    public static bool HasDisplay() => DisplayProblem() is null;
+
+    public const string NoOpenGlMessage =
+        "Bombard needs OpenGL on its display, and this display has none (the X server lacks the GLX extension).\n" +
+        "Run it on a desktop with graphics drivers, or use --headless, or start it under a virtual display with GLX: xvfb-run -a dotnet run --project src/Bombard";
+
+    public const string NoWindowMessage =
+        "Bombard could not open its window or its OpenGL context on this display.\n" +
+        "Run it on a desktop with graphics drivers, or use --headless.";
+
+    /// <summary>
+    /// Null when a window can be opened, else what to tell the player. GLFW crashes inside InitWindow when the
+    /// display does not answer or has no GLX (no OpenGL), so both are asked of the X server first.
+    /// </summary>
+    public static string? DisplayProblem()
     {
-        if (!OperatingSystem.IsLinux()) return true;
-        if (Environment.GetEnvironmentVariable("DISPLAY") is not { Length: > 0 }) return false;
-        return X11DisplayAnswers();
+        if (!OperatingSystem.IsLinux()) return null;
+        if (Environment.GetEnvironmentVariable("DISPLAY") is not { Length: > 0 }) return NoDisplayMessage;
+        return X11Problem();
     }
 
-    private static bool X11DisplayAnswers()
+    private static string? X11Problem()
     {
-        if (!NativeLibrary.TryLoad("libX11.so.6", out var lib)) return false;
+        if (!NativeLibrary.TryLoad("libX11.so.6", out var lib)) return NoDisplayMessage;
         try
         {
-            if (!NativeLibrary.TryGetExport(lib, "XOpenDisplay", out var open) || !NativeLibrary.TryGetExport(lib, "XCloseDisplay", out var close)) return false;
+            if (!NativeLibrary.TryGetExport(lib, "XOpenDisplay", out var open) || !NativeLibrary.TryGetExport(lib, "XCloseDisplay", out var close)
+                || !NativeLibrary.TryGetExport(lib, "XQueryExtension", out var query)) return NoDisplayMessage;
             unsafe
             {
                 var display = ((delegate* unmanaged<nint, nint>)open)(0);
-                if (display == 0) return false;
-                ((delegate* unmanaged<nint, int>)close)(display);
-                return true;
+                if (display == 0) return NoDisplayMessage;
+                try
+                {
+                    int opcode, firstEvent, firstError;
+                    var name = "GLX\0"u8;
+                    fixed (byte* n = name)
+                    {
+                        int has = ((delegate* unmanaged<nint, byte*, int*, int*, int*, int>)query)(display, n, &opcode, &firstEvent, &firstError);
+                        return has != 0 ? null : NoOpenGlMessage;
+                    }
+                }
+                finally
+                {
+                    ((delegate* unmanaged<nint, int>)close)(display);
+                }
             }
         }
         finally
@@ -104,10 +134,12 @@ public sealed class WindowHost : IDisposable
     /// <summary>Opens the window (placed as last time, else the default) and the audio device.</summary>
     public void Open(AssetStore assets)
     {
-        if (!HasDisplay()) throw new InvalidOperationException(NoDisplayMessage);
+        if (DisplayProblem() is { } problem) throw new WindowUnavailableException(problem);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint | ConfigFlags.HiddenWindow);
         Raylib.InitWindow(450, 800, _options.Title);
+        // The window and its GL context must really exist: every later call would touch them.
+        if (!Raylib.IsWindowReady()) throw new WindowUnavailableException(NoWindowMessage);
         _open = true;
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(WindowState.MinWidth, WindowState.MinHeight);

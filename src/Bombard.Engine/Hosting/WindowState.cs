@@ -38,18 +38,27 @@ public sealed class WindowState
         return new ScreenRect(monitor.X + (monitor.Width - w) / 2, monitor.Y + Math.Max(0, (monitor.Height - h) / 2), w, h);
     }
 
-    /// <summary>Where the window opens: the saved placement when enough of it (its title bar) is on a monitor, else the default.</summary>
+    /// <summary>
+    /// Where the window opens: the saved placement when enough of it (its title bar) is on a monitor, its size
+    /// cut to that monitor and its position moved so the whole window is on it; else the default. The sums are
+    /// done in 64 bits: a file may hold any 32-bit numbers.
+    /// </summary>
     public static ScreenRect Place(WindowState? saved, IReadOnlyList<ScreenRect> monitors)
     {
         var first = monitors.Count > 0 ? monitors[0] : new ScreenRect(0, 0, 1280, 800);
         if (saved is null || saved.Width < MinWidth || saved.Height < MinHeight) return DefaultFor(first);
         foreach (var m in monitors)
         {
+            if (m.Width <= 0 || m.Height <= 0) continue;
+            long x = saved.X, y = saved.Y, w = saved.Width, h = saved.Height;
+            long mRight = (long)m.X + m.Width, mBottom = (long)m.Y + m.Height;
             // The top strip (where one grabs the window) must be reachable: 100 px of it on this monitor.
-            int left = Math.Max(saved.X, m.X), right = Math.Min(saved.X + saved.Width, m.Right);
-            bool topVisible = saved.Y >= m.Y && saved.Y + 40 <= m.Bottom;
-            if (right - left >= 100 && topVisible)
-                return new ScreenRect(saved.X, saved.Y, Math.Min(saved.Width, m.Width), Math.Min(saved.Height, m.Height));
+            long left = Math.Max(x, m.X), right = Math.Min(x + w, mRight);
+            bool topVisible = y >= m.Y && y + 40 <= mBottom;
+            if (right - left < 100 || !topVisible) continue;
+            int width = (int)Math.Min(w, m.Width), height = (int)Math.Min(h, m.Height);
+            int px = (int)Math.Clamp(x, m.X, mRight - width), py = (int)Math.Clamp(y, m.Y, mBottom - height);
+            return new ScreenRect(px, py, width, height);
         }
         return DefaultFor(first);
     }
@@ -57,17 +66,32 @@ public sealed class WindowState
     public static WindowState? Load(string dataDir, EngineLog? log = null)
     {
         var path = Path.Combine(dataDir, FileName);
-        if (!File.Exists(path)) return null;
+        var read = BoundedFile.TryRead(path, MaxFileBytes, out var bytes, out var problem);
+        if (read == FileReadResult.Missing) return null;
+        if (read != FileReadResult.Read || bytes is null)
+        {
+            log?.Warning($"window placement not read from {path}: {problem}");
+            return null;
+        }
+        return Parse(bytes, path, log);
+    }
+
+    /// <summary>Reads a placement from the file's bytes; null (logged) when they do not hold one.</summary>
+    public static WindowState? Parse(byte[] bytes, string path, EngineLog? log = null)
+    {
         try
         {
-            return JsonSerializer.Deserialize(File.ReadAllText(path), WindowStateJson.Default.WindowState);
+            return JsonSerializer.Deserialize(bytes, WindowStateJson.Default.WindowState);
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or JsonException)
+        catch (Exception ex) when (ex is JsonException or NotSupportedException or InvalidOperationException)
         {
-            log?.Warning($"window placement not read from {path}: {ex.Message}");
+            log?.Warning($"window placement not read from {path}: {BoundedFile.Quote(ex.Message, 200)}");
             return null;
         }
     }
+
+    /// <summary>A placement file is a few dozen bytes.</summary>
+    public const long MaxFileBytes = 64 * 1024;
 
     public void Save(string dataDir, EngineLog? log = null)
     {

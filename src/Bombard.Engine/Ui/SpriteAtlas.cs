@@ -44,7 +44,8 @@ public sealed class SpriteAtlas
         {
             if (Cache.TryGetValue(assets.Root, out var cached)) return cached;
             var atlas = new SpriteAtlas(log);
-            if (assets.Resolve(IndexPath) is { } file) atlas.Parse(File.ReadAllText(file));
+            if (assets.Resolve(IndexPath) is { } file && Hosting.BoundedFile.TryReadText(file, Hosting.BoundedFile.DefaultCap, out var index, out _) == Hosting.FileReadResult.Read)
+                atlas.Parse(index!);
             else log.Error($"sprite atlas index missing: {IndexPath}");
             Cache[assets.Root] = atlas;
             return atlas;

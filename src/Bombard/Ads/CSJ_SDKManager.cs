@@ -89,7 +89,12 @@ public sealed partial class CSJ_SDKManager : Singleton<CSJ_SDKManager>
             }
             return _network;
         }
-        set => _network = value;
+        set
+        {
+            _network = value;
+            // Another network, another clock: the flows' clock goes on from the next drain.
+            _lastDrainNow = double.NaN;
+        }
     }
 
     /// <summary>The simulation settings with the run's command line applied: it wins over the file; --seed also fixes the random mix.</summary>
@@ -102,8 +107,29 @@ public sealed partial class CSJ_SDKManager : Singleton<CSJ_SDKManager>
         return s;
     }
 
-    /// <summary>Seconds on the network's clock; the flows time their requests with it.</summary>
+    /// <summary>Seconds on the network's clock (wall time in a live run).</summary>
     public double Now => Network.Scheduler.Now;
+
+    /// <summary>The longest stretch of the network's clock one drain may add to <see cref="FlowNow"/>.</summary>
+    public const double MaxDrainGap = 0.25;
+
+    private double _flowNow;
+    private double _lastDrainNow = double.NaN;
+
+    /// <summary>
+    /// Seconds on the flows' clock, which the load and close time-outs run on. It moves with the network's clock
+    /// from one drain (one game frame) to the next, each by at most <see cref="MaxDrainGap"/>: while the window is
+    /// unfocused or the game stalls no frame runs, the video on screen waits too, and so must the deadline, or a
+    /// player who comes back after it would watch a video whose reward was already given up.
+    /// </summary>
+    public double FlowNow => _flowNow;
+
+    private void AdvanceFlowClock()
+    {
+        double now = Now;
+        if (!double.IsNaN(_lastDrainNow) && now > _lastDrainNow) _flowNow += Math.Min(now - _lastDrainNow, MaxDrainGap);
+        _lastDrainNow = now;
+    }
 
     private EngineLog? LogSink => _log ??= Game.IsBooted ? Game.World.Log : null;
 
@@ -153,6 +179,7 @@ public sealed partial class CSJ_SDKManager : Singleton<CSJ_SDKManager>
     /// </summary>
     public void Update()
     {
+        AdvanceFlowClock();
         while (true)
         {
             (Ad_Event type, object[]? data) next;

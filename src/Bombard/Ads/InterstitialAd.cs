@@ -45,7 +45,7 @@ public sealed class InterstitialAd : Singleton<InterstitialAd>
     {
         _phase = Phase.Waiting;
         _showReported = false;
-        _deadline = Bridge.Now + Bridge.Settings.LoadTimeoutSeconds;
+        _deadline = Bridge.FlowNow + Bridge.Settings.LoadTimeoutSeconds;
         Requests++;
         Analytics.LogAdvOpen(Trigger, ADVType.INTERSTITIAL);
         Bridge.LoadExpressFullScreenVideoAd();
@@ -98,7 +98,7 @@ public sealed class InterstitialAd : Singleton<InterstitialAd>
                 return;
             }
             _phase = Phase.Showing;
-            _deadline = Bridge.Now + Bridge.Settings.ShowTimeoutSeconds;
+            _deadline = Bridge.FlowNow + Bridge.Settings.ShowTimeoutSeconds;
             Bridge.ShowExpressFullScreenVideoAd();
             Analytics.LogAdvReady(Trigger, ADVType.INTERSTITIAL, true);
             var plans = GameConfig.Instance.cloudDict;
@@ -175,7 +175,7 @@ public sealed class InterstitialAd : Singleton<InterstitialAd>
     /// </summary>
     private void CheckTimeout()
     {
-        if (_phase == Phase.Idle || Bridge.Now < _deadline) return;
+        if (_phase == Phase.Idle || Bridge.FlowNow < _deadline) return;
         if (_phase == Phase.Waiting)
         {
             Bridge.Log?.Warning("Interstitial AD load timed out");

@@ -56,7 +56,7 @@ public sealed class RewardAd : Singleton<RewardAd>
         _phase = Phase.Waiting;
         _loadReported = false;
         _showReported = false;
-        _deadline = Bridge.Now + Bridge.Settings.LoadTimeoutSeconds;
+        _deadline = Bridge.FlowNow + Bridge.Settings.LoadTimeoutSeconds;
         Requests++;
         Analytics.LogAdvOpen(Trigger, ADVType.REWARD);
         Bridge.LoadExpressRewardAd();
@@ -130,7 +130,7 @@ public sealed class RewardAd : Singleton<RewardAd>
                 return;
             }
             _phase = Phase.Showing;
-            _deadline = Bridge.Now + Bridge.Settings.ShowTimeoutSeconds;
+            _deadline = Bridge.FlowNow + Bridge.Settings.ShowTimeoutSeconds;
             Bridge.ShowRewardAd();
             Analytics.LogAdvReady(Trigger, ADVType.REWARD, true);
             return;
@@ -239,7 +239,7 @@ public sealed class RewardAd : Singleton<RewardAd>
     /// </summary>
     private void CheckTimeout()
     {
-        if (_phase == Phase.Idle || Bridge.Now < _deadline) return;
+        if (_phase == Phase.Idle || Bridge.FlowNow < _deadline) return;
         if (_phase == Phase.Waiting)
         {
             Bridge.Log?.Warning("Reward AD load timed out");

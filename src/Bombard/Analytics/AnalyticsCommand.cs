@@ -15,7 +15,27 @@ internal static class AnalyticsCommand
 
     internal static int Run(Options options)
     {
-        string dataDir = Path.GetFullPath(options.DataDir ?? DataFolders.Default());
+        if (options.CommandArgs.Count > 0)
+        {
+            Console.Error.WriteLine($"analytics: unknown argument '{BoundedFile.Quote(options.CommandArgs[0])}'");
+            Console.Error.WriteLine("usage: analytics   (reads the analytics files of the data folder; --data-dir DIR picks another)");
+            return CommandLine.UsageError;
+        }
+        string dataDir;
+        try
+        {
+            dataDir = Path.GetFullPath(options.DataDir ?? DataFolders.Default());
+        }
+        catch (Exception ex) when (ex is ArgumentException or NotSupportedException or IOException)
+        {
+            Console.Error.WriteLine($"analytics: the data folder cannot be used ({ex.Message})");
+            return CommandLine.UsageError;
+        }
+        if (File.Exists(dataDir))
+        {
+            Console.Error.WriteLine($"analytics: the data folder {dataDir} is a file, not a folder");
+            return CommandLine.UsageError;
+        }
         return AnalyticsReport.Run(dataDir, Console.Out);
     }
 }

@@ -27,6 +27,12 @@ public static class AnalyticsReport
         foreach (var file in files)
         {
             IEnumerable<string> lines;
+            // Only regular files of a sane size: a pipe would block the report, a device never end it.
+            if (!Bombard.Engine.Hosting.BoundedFile.IsRegularFile(file) || new FileInfo(file).Length > Bombard.Engine.Hosting.BoundedFile.DefaultCap * 4)
+            {
+                output.WriteLine($"unreadable: {Path.GetFileName(file)}");
+                continue;
+            }
             try { lines = File.ReadLines(file); }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { output.WriteLine($"unreadable: {Path.GetFileName(file)}"); continue; }
             try

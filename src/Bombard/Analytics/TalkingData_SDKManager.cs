@@ -86,9 +86,9 @@ public sealed class TalkingData_SDKManager : Singleton<TalkingData_SDKManager>
         var path = Path.Combine(Game.DataDir, "analytics", "device-id");
         try
         {
-            if (File.Exists(path))
+            if (File.Exists(path) && BoundedFile.TryReadText(path, 4096, out var text, out _) == FileReadResult.Read)
             {
-                var id = File.ReadAllText(path).Trim();
+                var id = text!.Trim();
                 if (id.Length is > 0 and <= 64) return id;
             }
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);

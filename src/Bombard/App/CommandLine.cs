@@ -53,6 +53,17 @@ public static class CommandLine
         }
     }
 
+    /// <summary>True when the game's own options (before any command, or "--") hold --help.</summary>
+    public static bool AsksForHelp(IReadOnlyList<string> args)
+    {
+        foreach (var a in args)
+        {
+            if (a == "--") return false;
+            if (a == "--help") return true;
+        }
+        return false;
+    }
+
     /// <summary>Parses <paramref name="args"/>; on failure <paramref name="error"/> says what was wrong and the result is null.</summary>
     public static Options? Parse(IReadOnlyList<string> args, out string? error)
     {

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Bombard.Engine.Hosting;
 
 namespace Bombard.App;
 
@@ -31,14 +32,29 @@ public sealed class DesktopSettings
         }
     }
 
+    /// <summary>The file holds two switches: anything much larger is not ours.</summary>
+    public const long MaxFileBytes = 64 * 1024;
+
     public static DesktopSettings Load(string dataDir)
     {
-        var s = new DesktopSettings();
         var path = Path.Combine(dataDir, FileName);
+        switch (BoundedFile.TryRead(path, MaxFileBytes, out var bytes, out var problem))
+        {
+            case FileReadResult.Missing: return new DesktopSettings();
+            case FileReadResult.Read: return Parse(bytes!);
+            default:
+                if (Game.IsBooted) Game.Log.Warning($"desktop settings unreadable, defaults used: {problem}");
+                return new DesktopSettings();
+        }
+    }
+
+    /// <summary>Reads the settings from the file's bytes; defaults for anything missing or broken.</summary>
+    public static DesktopSettings Parse(byte[] bytes)
+    {
+        var s = new DesktopSettings();
         try
         {
-            if (!File.Exists(path)) return s;
-            using var doc = JsonDocument.Parse(File.ReadAllBytes(path));
+            using var doc = JsonDocument.Parse(bytes);
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object) return s;
             if (root.TryGetProperty(nameof(ReducedMotion), out var rm) && rm.ValueKind is JsonValueKind.True or JsonValueKind.False) s.ReducedMotion = rm.GetBoolean();
@@ -46,9 +62,9 @@ public sealed class DesktopSettings
             // An unknown language is forgotten: the system's is chosen again.
             if (root.TryGetProperty(nameof(Language), out var lang) && lang.ValueKind == JsonValueKind.String) s.Language = Bombard.Lang.Language.Parse(lang.GetString());
         }
-        catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException)
+        catch (JsonException ex)
         {
-            if (Game.IsBooted) Game.Log.Warning($"desktop settings unreadable, defaults used: {ex.Message}");
+            if (Game.IsBooted) Game.Log.Warning($"desktop settings unreadable, defaults used: {BoundedFile.Quote(ex.Message, 200)}");
         }
         return s;
     }

@@ -150,17 +150,39 @@ public static class GameBoot
     public static int Run(Options options)
     {
         // A data folder that cannot be made or written would lose every save: refuse to start instead.
+        DataFolderLock? held;
+        string folder = options.DataDir ?? DataFolders.Default();
         try
         {
-            string probe = Path.Combine(DataDirOf(options), ".write-test");
-            File.WriteAllText(probe, "");
-            File.Delete(probe);
+            folder = DataDirOf(options);
+            held = DataFolderLock.TryAcquire(folder);
+            if (held is not null)
+            {
+                string probe = Path.Combine(folder, ".write-test");
+                try
+                {
+                    File.WriteAllText(probe, "");
+                    File.Delete(probe);
+                }
+                catch
+                {
+                    held.Dispose();
+                    throw;
+                }
+            }
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             Console.Error.WriteLine($"Bombard: the data folder cannot be used ({ex.Message}); choose another with --data-dir DIR");
             return CommandLine.UsageError;
         }
+        // Two games on one folder would overwrite each other's progress.
+        if (held is null)
+        {
+            Console.Error.WriteLine($"Bombard: {DataFolderLock.InUseMessage(folder)}");
+            return CommandLine.UsageError;
+        }
+        using var folderLock = held;
         using var stop = new SignalStop();
         if (options.Headless)
         {
@@ -179,9 +201,9 @@ public static class GameBoot
             }
         }
 
-        if (!WindowHost.HasDisplay())
+        if (WindowHost.DisplayProblem() is { } noWindow)
         {
-            Console.Error.WriteLine(WindowHost.NoDisplayMessage);
+            Console.Error.WriteLine(noWindow);
             return CommandLine.UsageError;
         }
         string dataDir = DataDirOf(options);
@@ -204,7 +226,16 @@ public static class GameBoot
             // Sound first, so that the first line can say whether it is on.
             var audio = window.OpenAudio(assets);
             Announce(log, options, HostKind.Window, audio.IsAvailable, dataDir);
-            window.Open(assets);
+            try
+            {
+                window.Open(assets);
+            }
+            catch (WindowUnavailableException ex)
+            {
+                log.Error(ex.Message);
+                Console.Error.WriteLine(ex.Message);
+                return CommandLine.UsageError;
+            }
             w = Boot(options, HostKind.Window, window.Input, window.Audio, assets, window.ScreenWidth, window.ScreenHeight, log, announced: true);
             stop.Attach(w);
             return window.Run(w);
@@ -237,7 +268,8 @@ public static class GameBoot
                 {
                     _registrations.Add(PosixSignalRegistration.Create(signal, ctx =>
                     {
-                        ctx.Cancel = true;
+                        // A second signal before the loop runs ends the process at once: start-up can always be interrupted.
+                        ctx.Cancel = !(_asked && _world is null);
                         _asked = true;
                         _world?.RequestQuit();
                     }));

@@ -80,6 +80,8 @@ public sealed class GameEntry : Component
         gameDataController ??= GetComponent<GameDataController>();
         // Every stage played is recorded as a replay.
         Owner.GetOrAddComponent<StageRecorder>();
+        // The player is told while progress cannot be saved.
+        Owner.GetOrAddComponent<SaveNotice>();
         InitManagers();
         Step("resource configuration", static () => AppLoader.Instance.LoadResConfig());
         Step("configuration tables", static () => GameConfig.Instance.StartLoad());
@@ -98,7 +100,8 @@ public sealed class GameEntry : Component
     private static void Step(string what, Action step)
     {
         try { step(); }
-        catch (Exception ex) { if (Game.IsBooted) Game.Log.Error($"start-up step '{what}' failed: {ex}"); }
+        // Out of memory is not a broken table: running on half a start-up would be worse than stopping.
+        catch (Exception ex) when (ex is not OutOfMemoryException) { if (Game.IsBooted) Game.Log.Error($"start-up step '{what}' failed: {ex}"); }
     }
 
     private static void InitManagers()

@@ -35,6 +35,17 @@ public readonly record struct ReplayTap(int Frame, float Time, Vector2 Point)
 public sealed class Replay
 {
     public const int FormatVersion = 2;
+
+    /// <summary>The largest replay file read (a 20-minute stage writes well under 1 MB).</summary>
+    public const long MaxFileBytes = BoundedFileCap;
+
+    /// <summary>The longest stage a replay may hold: four hours at 60 frames a second (its frame times stay well under the file cap).</summary>
+    public const int MaxFrames = 4 * 60 * 60 * 60;
+
+    /// <summary>Frames a fresh boot runs before a bot replay's stage can go up.</summary>
+    public const int BootFrames = 1;
+
+    private const long BoundedFileCap = 16L * 1024 * 1024;
     public const string BotSource = "bot";
     public const string GameSource = "game";
 
@@ -187,6 +198,14 @@ public sealed class Replay
             if (r.Stage.Length == 0) { error = "no stage"; return null; }
             if (!Options.AdModes.Contains(r.Ads)) { error = $"unknown ad mode '{r.Ads}'"; return null; }
             if (r.StartFrame < 0 || r.EndFrame < r.StartFrame) { error = "frames out of order"; return null; }
+            if (r.StartFrame > MaxFrames || r.EndFrame - r.StartFrame > MaxFrames)
+            {
+                error = $"the replay is longer than {MaxFrames} frames (startFrame {r.StartFrame}, endFrame {r.EndFrame})";
+                return null;
+            }
+            // A bot run's stage goes up after the boot's own frames: an earlier start cannot be played.
+            if (!r.IsGameRecording && r.StartFrame < BootFrames) { error = $"startFrame {r.StartFrame} is before the boot ends (frame {BootFrames})"; return null; }
+            if (r.Balls is < 0 or > 1000) { error = $"{r.Balls} balls is out of range"; return null; }
             int last = r.StartFrame;
             foreach (var t in root.GetProperty("taps").EnumerateArray())
             {
@@ -194,6 +213,7 @@ public sealed class Replay
                     new Vector2(t.GetProperty("x").GetSingle(), t.GetProperty("y").GetSingle()));
                 if (tap.Frame <= last || tap.Frame > r.EndFrame) { error = $"tap at frame {tap.Frame} is out of order"; return null; }
                 if (!float.IsFinite(tap.Point.X) || !float.IsFinite(tap.Point.Y)) { error = "tap point is not a number"; return null; }
+                if (!float.IsFinite(tap.Time) || tap.Time < 0) { error = "tap time is out of range"; return null; }
                 if (t.TryGetProperty("screen", out var s)) { var v = ReadVector(s, 2, "tap screen"); tap = tap with { Screen = new Vector2(v[0], v[1]) }; }
                 if (t.TryGetProperty("cameraPosition", out var p)) { var v = ReadVector(p, 3, "camera position"); tap = tap with { CameraPosition = new Vector3(v[0], v[1], v[2]) }; }
                 if (t.TryGetProperty("cameraRotation", out var q)) { var v = ReadVector(q, 4, "camera rotation"); tap = tap with { CameraRotation = new Quaternion(v[0], v[1], v[2], v[3]) }; }
@@ -223,7 +243,13 @@ public sealed class Replay
             error = "the first frame's steps are out of range";
             return false;
         }
-        foreach (var dt in root.GetProperty("frameTimes").EnumerateArray())
+        var frameTimes = root.GetProperty("frameTimes");
+        if (frameTimes.ValueKind != JsonValueKind.Array || frameTimes.GetArrayLength() != r.EndFrame + 1)
+        {
+            error = $"{(frameTimes.ValueKind == JsonValueKind.Array ? frameTimes.GetArrayLength() : 0)} frame times for {r.EndFrame + 1} frames";
+            return false;
+        }
+        foreach (var dt in frameTimes.EnumerateArray())
         {
             float v = dt.GetSingle();
             if (!float.IsFinite(v) || v < 0 || v > 1) { error = "a frame time is out of range"; return false; }

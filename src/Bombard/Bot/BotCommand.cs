@@ -20,11 +20,32 @@ public static class BotCommand
     internal static void Register() =>
         CommandRegistry.Register("bot", Run, "headless player: 'bot stages' (balance), 'bot soak --stages N', 'bot --replay FILE'");
 
+    /// <summary>The tags stage names start with, for the message about an unknown stage.</summary>
+    public static readonly string[] StageFamilies = ["PT", "BL", "ZD", "CS", "YD", "BOSS"];
+
     public static int Run(Options options)
     {
         var args = options.CommandArgs;
-        string root = Path.GetFullPath(options.DataDir ?? DataFolders.Default());
-        string botDir = Path.Combine(root, "bot");
+        string botDir;
+        DataFolderLock? held;
+        try
+        {
+            string root = Path.GetFullPath(options.DataDir ?? DataFolders.Default());
+            botDir = Path.Combine(root, "bot");
+            // The bot plays in its own folder beside the game's, which it wipes: one bot at a time per folder.
+            held = DataFolderLock.TryAcquire(botDir);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Console.Error.WriteLine($"bot: the data folder cannot be used ({ex.Message}); choose another with --data-dir DIR");
+            return CommandLine.UsageError;
+        }
+        if (held is null)
+        {
+            Console.Error.WriteLine($"bot: {DataFolderLock.InUseMessage(botDir)}");
+            return CommandLine.UsageError;
+        }
+        using var folderLock = held;
         try
         {
             if (TakeValue(args, "--replay") is { } file) return RunReplay(file, botDir);
@@ -41,7 +62,14 @@ public static class BotCommand
                     while (TakeValue(args, "--stage") is { } s) only.Add(s);
                     if (!NothingLeft(args)) return CommandLine.UsageError;
                     var run = new StageSurvey { Attempts = attempts, Seed = options.Seed ?? 1, ExtraBalls = extra, OutDir = botDir, Only = only, Out = Console.Out, Trace = trace ? Console.Out : null };
-                    return run.Run() ? 0 : 1;
+                    bool passed = run.Run();
+                    if (run.UnknownStages.Count > 0)
+                    {
+                        Console.Error.WriteLine($"bot: no stage named {string.Join(", ", run.UnknownStages.Select(n => $"'{BoundedFile.Quote(n)}'"))} in the ball table; " +
+                            $"stage names are a family ({string.Join(", ", StageFamilies)}) and a number, for example PT1001");
+                        return CommandLine.UsageError;
+                    }
+                    return passed ? 0 : 1;
                 }
                 case "soak":
                 {
@@ -51,6 +79,8 @@ public static class BotCommand
                     return soak.Run().Passed ? 0 : 1;
                 }
                 default:
+                    if (sub is not null) Console.Error.WriteLine($"bot: unknown sub-command '{BoundedFile.Quote(sub)}'");
+                    else if (args.Count > 0) Console.Error.WriteLine($"bot: unknown argument '{BoundedFile.Quote(args[0])}'");
                     Console.Error.WriteLine(Usage);
                     return CommandLine.UsageError;
             }
@@ -59,6 +89,11 @@ public static class BotCommand
         {
             Console.Error.WriteLine($"bot: {ex.Message}");
             Console.Error.WriteLine(Usage);
+            return CommandLine.UsageError;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"bot: the data folder cannot be used ({ex.Message}); choose another with --data-dir DIR");
             return CommandLine.UsageError;
         }
     }
@@ -83,22 +118,33 @@ public static class BotCommand
             return files.Count > 0 && same == files.Count ? 0 : 1;
         }
 
-        string text;
-        try { text = File.ReadAllText(file); }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        var read = BoundedFile.TryReadText(file, Replay.MaxFileBytes, out var text, out var problem);
+        if (read != FileReadResult.Read || text is null)
         {
-            Console.Error.WriteLine($"bot: cannot read the replay '{file}': {ex.Message}");
+            string why = read == FileReadResult.Missing ? "there is no such file" : problem ?? "it cannot be read";
+            Console.Error.WriteLine($"bot: cannot read the replay '{BoundedFile.Quote(file, 200)}': {why}");
             return CommandLine.UsageError;
         }
         if (Replay.Parse(text, out var error) is not { } replay)
         {
-            Console.Error.WriteLine($"bot: '{file}' is not a replay: {error}");
+            Console.Error.WriteLine($"bot: '{BoundedFile.Quote(file, 200)}' is not a replay: {BoundedFile.Quote(error, 200)}");
             return CommandLine.UsageError;
         }
-        var outcome = replay.Play(Path.Combine(botDir, "work"));
+        ReplayPlayer.Outcome outcome;
+        try
+        {
+            outcome = replay.Play(Path.Combine(botDir, "work"));
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            // One replay that breaks the player is its own failure, not the end of a folder's run.
+            string crash = CrashLog.Write(ex, quiet: true) is { } at ? $"; details in {at}" : "";
+            Console.Error.WriteLine($"bot: the replay '{BoundedFile.Quote(file, 200)}' could not be played: {BoundedFile.Quote(ex.Message, 200)}{crash}");
+            return 1;
+        }
         Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
             "replay {0} ({1}) seed {2}: {3} taps, {4} frames; {5} hash {6:x16}, recorded {7:x16}: {8}{9}",
-            replay.Stage, replay.Source, replay.Seed, replay.Taps.Count, replay.EndFrame - replay.StartFrame,
+            BoundedFile.Quote(replay.Stage), replay.Source, replay.Seed, replay.Taps.Count, replay.EndFrame - replay.StartFrame,
             replay.IsGameRecording ? "stage" : "world", outcome.Hash, replay.Hash,
             outcome.Matches ? "the same" : "DIFFERENT", outcome.Problem is { } p ? $" ({p})" : ""));
         return outcome.Matches ? 0 : 1;
@@ -138,7 +184,7 @@ public static class BotCommand
     private static bool NothingLeft(List<string> args)
     {
         if (args.Count == 0) return true;
-        Console.Error.WriteLine($"bot: unknown argument '{args[0]}'");
+        Console.Error.WriteLine($"bot: unknown argument '{BoundedFile.Quote(args[0])}'");
         Console.Error.WriteLine(Usage);
         return false;
     }

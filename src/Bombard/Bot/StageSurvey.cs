@@ -88,6 +88,9 @@ public sealed class StageSurvey
     /// <summary>Where each attempt's leftovers are noted (--trace), or null.</summary>
     public TextWriter? Trace { get; set; }
 
+    /// <summary>Names of <see cref="Only"/> that the ball table does not hold; when there are any, nothing is played.</summary>
+    public List<string> UnknownStages { get; } = [];
+
     /// <summary>The stages' results once <see cref="Run"/> is done.</summary>
     public List<StageStats> Results { get; } = [];
 
@@ -105,8 +108,8 @@ public sealed class StageSurvey
         var player = new StagePlayer { ExtraBalls = ExtraBalls, Trace = Trace };
         var catalogue = CatalogueFromFreshBoot(work);
         var picked = Only.Count == 0 ? catalogue : catalogue.Where(s => Only.Contains(s.Name)).ToList();
-        foreach (var missing in Only.Where(n => !catalogue.Exists(s => s.Name == n)))
-            Out.WriteLine($"bot: no stage '{missing}' in the ball table; skipped");
+        UnknownStages.AddRange(Only.Where(n => !catalogue.Exists(s => s.Name == n)).Distinct(StringComparer.Ordinal));
+        if (UnknownStages.Count > 0) return false;
         long t0 = Stopwatch.GetTimestamp();
         double gameSeconds = 0;
         foreach (var stage in picked)

@@ -75,6 +75,12 @@ public sealed class GameConfig : Singleton<GameConfig>
         names.UseLatin = Lang.Strings.Current == Lang.Language.English;
     }
 
+    /// <summary>The most stages a pool of a catalogue row may draw for one big level: a larger count is a broken row.</summary>
+    public const int MaxStagesPerBigLevel = 100;
+
+    /// <summary>The most balls a stage gives, or videos an item asks for: a larger count is a broken row.</summary>
+    public const int MaxCount = 1000;
+
     public void AnalyzeConfig(string asset, string name)
     {
         var rows = new TableFile(name).AnalyzeString(asset ?? "");
@@ -110,7 +116,7 @@ public sealed class GameConfig : Singleton<GameConfig>
         for (int i = 1; i < rows.Count; i++)
         {
             if (!r.Begin(rows[i], i, 3)) continue;
-            var rec = new bulletConsumption { id = r.Int(0), levelName = r.Text(1), mNum = r.Int(2) };
+            var rec = new bulletConsumption { id = r.Int(0), levelName = r.Required(1), mNum = r.Int(2, 0, MaxCount) };
             // The first row of a stage name wins; later ones are ignored on purpose.
             if (r.Ok) bulletConsumptionDict.TryAdd(rec.levelName, rec);
         }
@@ -123,7 +129,7 @@ public sealed class GameConfig : Singleton<GameConfig>
         for (int i = 1; i < rows.Count; i++)
         {
             if (!r.Begin(rows[i], i, 6)) continue;
-            var rec = new cannonSkin { id = r.Int(0), cannonName = r.Text(1), cannonIconName = r.Text(2), mPoint = r.Int(3), mMoney = r.Int(4), mAdcout = r.Int(5) };
+            var rec = new cannonSkin { id = r.Int(0), cannonName = r.Required(1), cannonIconName = r.Text(2), mPoint = r.Int(3), mMoney = r.Int(4), mAdcout = r.Int(5, 0, MaxCount) };
             if (r.Ok) AddUnique(cannonSkinDict, rec.id, rec, r);
         }
     }
@@ -135,7 +141,7 @@ public sealed class GameConfig : Singleton<GameConfig>
         for (int i = 1; i < rows.Count; i++)
         {
             if (!r.Begin(rows[i], i, 6)) continue;
-            var rec = new sceneSkin { id = r.Int(0), sceneName = r.Text(1), sceneIconName = r.Text(2), mPoint = r.Int(3), mMoney = r.Int(4), mAdcout = r.Int(5) };
+            var rec = new sceneSkin { id = r.Int(0), sceneName = r.Required(1), sceneIconName = r.Text(2), mPoint = r.Int(3), mMoney = r.Int(4), mAdcout = r.Int(5, 0, MaxCount) };
             if (r.Ok) AddUnique(sceneSkinDict, rec.id, rec, r);
         }
     }
@@ -154,13 +160,15 @@ public sealed class GameConfig : Singleton<GameConfig>
             {
                 id = r.Int(0),
                 level = r.Int(1),
-                levelNum = r.IntList(2),
+                levelNum = r.IntList(2, 0, MaxStagesPerBigLevel),
                 levelName = r.TextList(3),
-                midlevelNum = r.IntList(4),
+                midlevelNum = r.IntList(4, 0, MaxStagesPerBigLevel),
                 midlevelName = r.TextList(5),
                 bosslevelName = r.TextList(6),
                 reward = r.Int(7),
             };
+            // The ordinary pool must name a stage: an empty one leaves a big level without one, and play stops there.
+            if (r.Ok && rec.levelNum.Exists(static n => n > 0)) r.NotEmpty(rec.levelName, 3);
             if (!r.Ok || !AddUnique(LevelConfigDict, rec.id, rec, r)) continue;
             levellists.Add(rec.level);
             if (!levels.TryGetValue(rec.level, out var ids))
@@ -188,7 +196,7 @@ public sealed class GameConfig : Singleton<GameConfig>
                 UnlockType = r.Enum<UnlockType>(4),
                 UnlockLevel = r.Int(5),
                 UnlockDiamond = r.Int(6),
-                UnlockAd = r.Int(7),
+                UnlockAd = r.Int(7, 0, MaxCount),
             };
             if (r.Ok) AddUnique(SuperFireInfoDict, rec.Id, rec, r);
         }
@@ -327,6 +335,26 @@ public sealed class GameConfig : Singleton<GameConfig>
             return 0;
         }
 
+        /// <summary>A whole number from <paramref name="min"/> to <paramref name="max"/>; anything else fails the row.</summary>
+        public int Int(int col, int min, int max)
+        {
+            if (TryInt(_cells[col], out int v) && v >= min && v <= max) return v;
+            Fail(col);
+            return 0;
+        }
+
+        /// <summary>A text the game looks things up by: an empty cell fails the row.</summary>
+        public string Required(int col)
+        {
+            if (_cells[col].Length > 0) return _cells[col];
+            if (Ok)
+            {
+                Ok = false;
+                ConfigLog.Warning($"table {Table} row {Row + 1}: column {col} is empty; row skipped");
+            }
+            return "";
+        }
+
         public T Enum<T>(int col) where T : struct, System.Enum
         {
             int v = Int(col);
@@ -336,13 +364,14 @@ public sealed class GameConfig : Singleton<GameConfig>
 
         public List<string> TextList(int col) => [.. _cells[col].Split(';')];
 
-        public List<int> IntList(int col)
+        /// <summary>A list of whole numbers, each from <paramref name="min"/> to <paramref name="max"/>.</summary>
+        public List<int> IntList(int col, int min = int.MinValue, int max = int.MaxValue)
         {
             var parts = _cells[col].Split(';');
             var list = new List<int>(parts.Length);
             foreach (var p in parts)
             {
-                if (TryInt(p, out int v)) list.Add(v);
+                if (TryInt(p, out int v) && v >= min && v <= max) list.Add(v);
                 else
                 {
                     Fail(col);
@@ -352,11 +381,21 @@ public sealed class GameConfig : Singleton<GameConfig>
             return list;
         }
 
+        /// <summary>Fails the row when a list cell names nothing (empty, or only empty entries), and drops empty entries.</summary>
+        public void NotEmpty(List<string> names, int col)
+        {
+            names.RemoveAll(static n => n.Length == 0);
+            if (names.Count > 0) return;
+            if (!Ok) return;
+            Ok = false;
+            ConfigLog.Warning($"table {Table} row {Row + 1}: column {col} is empty; row skipped");
+        }
+
         private void Fail(int col)
         {
             if (!Ok) return;
             Ok = false;
-            ConfigLog.Warning($"table {Table} row {Row + 1}: column {col} \"{_cells[col]}\" is not valid; row skipped");
+            ConfigLog.Warning($"table {Table} row {Row + 1}: column {col} \"{Bombard.Engine.Hosting.BoundedFile.Quote(_cells[col])}\" is not valid; row skipped");
         }
 
         public static bool TryInt(string? s, out int v) =>

@@ -4,6 +4,7 @@ using System.Text.Json.Serialization.Metadata;
 using Bombard.App;
 using Bombard.Config;
 using Bombard.Data;
+using Bombard.Engine.Hosting;
 
 namespace Bombard.Resources;
 
@@ -57,7 +58,12 @@ public static partial class AssetUtility
     internal static SaveLoadResult TryLoad<T>(string fullPath, out T? obj, out byte[]? raw) where T : class
     {
         obj = null;
-        raw = ReadFile(fullPath, out bool ioError);
+        raw = ReadFile(fullPath, out bool ioError, out string? refused);
+        if (refused is not null)
+        {
+            ConfigLog.Error($"saved data {fullPath} is refused: {refused}");
+            return SaveLoadResult.Corrupt;
+        }
         if (raw is null) return ioError ? SaveLoadResult.IoError : SaveLoadResult.Missing;
         if (TryParse(raw, out obj, out string? error)) return SaveLoadResult.Loaded;
         ConfigLog.Error($"saved data {fullPath} does not convert: {error}");
@@ -88,6 +94,54 @@ public static partial class AssetUtility
         }
     }
 
+    /// <summary>
+    /// Reads a record whose whole does not convert by leaving out each top-level member that does not convert on
+    /// its own (a number too large for its field, a text where a list goes): those keep a new record's value.
+    /// False when the bytes are not a JSON object at all, or when no single member is at fault.
+    /// </summary>
+    internal static bool TryParseByField<T>(byte[] bytes, out T? obj, out List<string> dropped) where T : class
+    {
+        obj = null;
+        dropped = [];
+        System.Text.Json.Nodes.JsonObject root;
+        try
+        {
+            var span = bytes.AsSpan();
+            if (span.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) span = span[3..];
+            if (System.Text.Json.Nodes.JsonNode.Parse(span) is not System.Text.Json.Nodes.JsonObject o) return false;
+            root = o;
+        }
+        catch (Exception ex) when (ex is JsonException or ArgumentException or InvalidOperationException)
+        {
+            return false;
+        }
+        try
+        {
+            foreach (var (name, value) in root.ToList())
+            {
+                var single = new System.Text.Json.Nodes.JsonObject { [name] = value?.DeepClone() };
+                if (!TryParse<T>(NodeBytes(single), out _, out _))
+                {
+                    root.Remove(name);
+                    dropped.Add(name);
+                }
+            }
+            if (dropped.Count == 0) return false;
+            return TryParse(NodeBytes(root), out obj, out _);
+        }
+        catch (Exception ex) when (ex is JsonException or ArgumentException or InvalidOperationException or NotSupportedException)
+        {
+            return false;
+        }
+    }
+
+    private static byte[] NodeBytes(System.Text.Json.Nodes.JsonNode node)
+    {
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>();
+        using (var w = new Utf8JsonWriter(buffer)) node.WriteTo(w);
+        return buffer.WrittenSpan.ToArray();
+    }
+
     public static void SaveData<T>(string subPath, T obj) where T : class
     {
         string path = GetFullPersitantPath(subPath);
@@ -106,56 +160,137 @@ public static partial class AssetUtility
     /// <summary>The file's bytes, or null when it does not exist or cannot be read (logged).</summary>
     public static byte[]? ReadFile(string path) => ReadFile(path, out _);
 
-    internal static byte[]? ReadFile(string path, out bool ioError)
+    internal static byte[]? ReadFile(string path, out bool ioError) => ReadFile(path, out ioError, out _);
+
+    /// <summary>
+    /// Reads a saved file of at most <see cref="BoundedFile.DefaultCap"/> bytes. <paramref name="refused"/> says
+    /// why a file that is there was not read as data (too large, a device or a pipe): the caller treats it as broken.
+    /// A folder in its place, or a failing disk, is an input/output error: the caller must leave it alone.
+    /// </summary>
+    internal static byte[]? ReadFile(string path, out bool ioError, out string? refused)
     {
         ioError = false;
-        if (!File.Exists(path)) return null;
-        try
+        refused = null;
+        if (ReadAllBytes != DefaultReadAllBytes)
         {
-            return ReadAllBytes(path);
+            // A test stands in for the disk.
+            if (!File.Exists(path)) return null;
+            try { return ReadAllBytes(path); }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                ioError = true;
+                Debuger.Log("Read file : {0} occur some error. log : {1}", path, ex.Message);
+                return null;
+            }
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        if (Directory.Exists(path))
         {
             ioError = true;
-            Debuger.Log("Read file : {0} occur some error. log : {1}", path, ex.ToString());
+            Debuger.Log("Read file : {0} occur some error. log : {1}", path, "a folder stands where the file should be");
             return null;
+        }
+        switch (BoundedFile.TryRead(path, BoundedFile.DefaultCap, out var bytes, out var problem))
+        {
+            case FileReadResult.Read: return bytes;
+            case FileReadResult.Missing: return null;
+            case FileReadResult.NotAFile or FileReadResult.TooLarge:
+                refused = problem;
+                return null;
+            default:
+                ioError = true;
+                Debuger.Log("Read file : {0} occur some error. log : {1}", path, problem ?? "");
+                return null;
         }
     }
 
+    private static readonly Func<string, byte[]> DefaultReadAllBytes = File.ReadAllBytes;
+
     public static bool WriteFile(string path, byte[] bytes) => WriteFile(path, (ReadOnlySpan<byte>)bytes);
 
-    /// <summary>Writes the bytes atomically: temporary file beside the target, flush to disk, rename.</summary>
-    internal static bool WriteFile(string path, ReadOnlySpan<byte> bytes)
+    internal static bool WriteFile(string path, ReadOnlySpan<byte> bytes) => WriteFile(path, bytes, out _);
+
+    /// <summary>
+    /// Writes the bytes atomically: temporary file beside the target, flush to disk, rename. A link is written
+    /// through: the temporary file goes beside the link's final target and replaces that, so the link stays.
+    /// On failure <paramref name="failure"/> says what went wrong in a player's words.
+    /// </summary>
+    internal static bool WriteFile(string path, ReadOnlySpan<byte> bytes, out SaveFailure? failure)
     {
-        string temp = path + TempSuffix;
+        failure = null;
+        string target = LinkTarget(path);
+        string temp = target + TempSuffix;
         try
         {
-            string? dir = Path.GetDirectoryName(path);
+            string? dir = Path.GetDirectoryName(target);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            if (Directory.Exists(target)) throw new SaveBlockedException(SaveFailure.FolderInTheWay(target));
             // A file the player made read-only is left alone (a rename would replace it regardless).
-            if (File.Exists(path) && File.GetAttributes(path).HasFlag(FileAttributes.ReadOnly))
-                throw new UnauthorizedAccessException($"'{path}' is read-only");
+            if (File.Exists(target) && File.GetAttributes(target).HasFlag(FileAttributes.ReadOnly))
+                throw new SaveBlockedException(SaveFailure.ReadOnly(target));
             using (var stream = OpenTempFile(temp))
             {
                 stream.Write(bytes);
                 if (stream is FileStream fs) fs.Flush(flushToDisk: true);
                 else stream.Flush();
             }
-            File.Move(temp, path, overwrite: true);
+            File.Move(temp, target, overwrite: true);
             return true;
+        }
+        catch (SaveBlockedException blocked)
+        {
+            failure = blocked.Failure;
+            return false;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException)
         {
-            Debuger.Log("Write file : {0} occur some error. log : {1}", path, ex.ToString());
+            failure = SaveFailure.From(ex);
             TryDelete(temp);
             return false;
         }
+    }
+
+    /// <summary>The final target of a link (the path itself when it is none, or when the link cannot be followed).</summary>
+    internal static string LinkTarget(string path)
+    {
+        try
+        {
+            var info = new FileInfo(path);
+            if (info.LinkTarget is null) return path;
+            return info.ResolveLinkTarget(returnFinalTarget: true)?.FullName ?? path;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            return path;
+        }
+    }
+
+    private sealed class SaveBlockedException(SaveFailure failure) : Exception(failure.Reason)
+    {
+        public SaveFailure Failure { get; } = failure;
     }
 
     public static void RemoveData(string subPath)
     {
         string path = GetFullPersitantPath(subPath);
         if (File.Exists(path)) TryDelete(path);
+    }
+
+    /// <summary>
+    /// Deletes a temporary file left by an interrupted write, unless a writer holds it open: the writer opens it
+    /// unshared, so an unshared open here fails while someone is still writing it.
+    /// </summary>
+    internal static void DeleteStaleTemp(string temp)
+    {
+        if (!File.Exists(temp)) return;
+        try
+        {
+            // Removed when closed, while still held: nobody can start writing it in between.
+            using var held = new FileStream(temp, FileMode.Open, FileAccess.ReadWrite, FileShare.None, 1, FileOptions.DeleteOnClose);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            ConfigLog.Info($"the temporary file {temp} is in use or cannot be removed; it is left alone");
+        }
     }
 
     internal static void TryDelete(string path)

@@ -77,8 +77,116 @@ public class GameDataController : SavedDataController<SavedData>
         ? new Skinrate { id = id, isBuy = 1, firstGet = 1, redPoint = 0, videoCount = 0, cannonState = (int)CannonState.UnLock }
         : new Skinrate { id = id, isBuy = 0, firstGet = 0, redPoint = 0, videoCount = videos, cannonState = (int)CannonState.CantLock };
 
-    /// <summary>A file may hold null for a list, an entry or a text (the game reads them without a test) or a number too large for a float.</summary>
-    protected override void AfterLoad(SavedData record) => Mend(record);
+    /// <summary>
+    /// A file may hold null for a list, an entry or a text (the game reads them without a test), a number too
+    /// large for a float, or values out of their range: each is brought back into range with one log line.
+    /// </summary>
+    protected override void AfterLoad(SavedData record)
+    {
+        Mend(record);
+        Repair(record, Names ?? RandomNameMgr.Instance, Random ?? RandomSource.Current, DateTime.Now, Log);
+    }
+
+    private void Log(string line)
+    {
+        if (Owner?.World is { } w) w.Log.Warning(line);
+        else ConfigLog.Warning(line);
+    }
+
+    /// <summary>
+    /// Brings loaded values into range, field by field, saying each repair once: checkpoint 1 or more, money,
+    /// counts and play time 0 or more, and a leaderboard of exactly 1000 rivals and the player's row.
+    /// </summary>
+    internal static void Repair(SavedData r, RandomNameMgr names, GameRandom random, DateTime now, Action<string> log)
+    {
+        r.checkpoints = AtLeast(r.checkpoints, 1, "checkpoints", log);
+        r.money = AtLeast(r.money, 0, "money", log);
+        r.goodPoints = AtLeast(r.goodPoints, 0, "goodPoints", log);
+        r.gameCount = AtLeast(r.gameCount, 0, "gameCount", log);
+        r.adpoints = AtLeast(r.adpoints, 0, "adpoints", log);
+        if (!(r.playtimes >= 0))
+        {
+            log(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"saved value playtimes {r.playtimes} is out of range; it reads as 0"));
+            r.playtimes = 0;
+        }
+        RepairItems(r.skins, "skins", log);
+        RepairItems(r.scenes, "scenes", log);
+        RepairItems(r.bullets, "bullets", log);
+        RepairVideos(r.cannonVideoDic, "cannonVideoDic", log);
+        RepairVideos(r.sceneVideoDic, "sceneVideoDic", log);
+        RepairVideos(r.bulletVideoDic, "bulletVideoDic", log);
+        RepairRank(r, names, random, now, log);
+    }
+
+    private static int AtLeast(int value, int min, string field, Action<string> log)
+    {
+        if (value >= min) return value;
+        log(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"saved value {field} {value} is out of range; it reads as {min}"));
+        return min;
+    }
+
+    private static void RepairItems(List<Skinrate> items, string field, Action<string> log)
+    {
+        int fixedCount = 0;
+        foreach (var item in items)
+        {
+            if (item.videoCount >= 0) continue;
+            item.videoCount = 0;
+            fixedCount++;
+        }
+        if (fixedCount > 0) log($"saved {field}: {fixedCount} video counts below 0 read as 0");
+    }
+
+    private static void RepairVideos(List<VideoData> videos, string field, Action<string> log)
+    {
+        int fixedCount = 0;
+        foreach (var v in videos)
+        {
+            if (v.playCount >= 0) continue;
+            v.playCount = 0;
+            fixedCount++;
+        }
+        if (fixedCount > 0) log($"saved {field}: {fixedCount} play counts below 0 read as 0");
+    }
+
+    /// <summary>
+    /// The leaderboard holds the player's row ("0") and <see cref="RivalCount"/> rivals. An empty list, or one
+    /// larger than that, is rebuilt: the player's row (its score kept) and the first rivals kept, the rest drawn
+    /// afresh, so an empty list does not stay empty for good and a huge one is not rewritten every second.
+    /// </summary>
+    private static void RepairRank(SavedData r, RandomNameMgr names, GameRandom random, DateTime now, Action<string> log)
+    {
+        var rank = r.RankInfo;
+        if (rank.Count is > 0 and <= RivalCount + 1) return;
+        int players = 0;
+        foreach (var e in rank)
+            if (e.user_id == "0") players++;
+        int before = rank.Count;
+        var player = rank.Find(static e => e.user_id == "0")
+            ?? new UserRankInfo { user_name = "MY", rank_id = 1, country_id = "qizhi_01", user_id = "0", time = 0, dataTime = now };
+        var rivals = new List<UserRankInfo>(RivalCount + 1);
+        foreach (var e in rank)
+        {
+            if (rivals.Count == RivalCount) break;
+            if (e.user_id != "0") rivals.Add(e);
+        }
+        for (int i = rivals.Count; i < RivalCount; i++)
+        {
+            rivals.Add(new UserRankInfo
+            {
+                user_name = names.RandomName(random),
+                country_id = names.RandomCountry(random),
+                rank_id = i,
+                user_id = (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture),
+                time = random.Range(10000, 50000),
+                dataTime = now,
+            });
+        }
+        rivals.Add(player);
+        rivals.Sort(GameData.ByTimeDescending);
+        r.RankInfo = rivals;
+        log($"saved RankInfo held {before} entries ({players} of the player); it is rebuilt to {RivalCount} rivals and the player");
+    }
 
     internal static void Mend(SavedData r)
     {

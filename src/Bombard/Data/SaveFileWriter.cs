@@ -49,6 +49,12 @@ public sealed class SaveFileWriter<TSlot> : IDisposable where TSlot : class
     /// <summary>False after a write that failed, until one succeeds.</summary>
     public bool LastWriteSucceeded { get; private set; } = true;
 
+    /// <summary>Why the last write failed; null once a write succeeds.</summary>
+    public SaveFailure? LastFailure { get; private set; }
+
+    // Kinds of failure already logged: a save that fails every second is logged once per kind.
+    private readonly HashSet<string> _logged = [];
+
     public void Submit()
     {
         lock (_gate)
@@ -70,7 +76,7 @@ public sealed class SaveFileWriter<TSlot> : IDisposable where TSlot : class
         }
     }
 
-    private bool Write(TSlot slot)
+    private SaveFailure? Write(TSlot slot)
     {
         _bytes.ResetWrittenCount();
         try
@@ -80,17 +86,34 @@ public sealed class SaveFileWriter<TSlot> : IDisposable where TSlot : class
         catch (Exception ex)
         {
             // The record stays in memory; the next save tries again.
-            ConfigLog.Error($"saved data {_path} could not be converted: {ex.Message}");
-            return false;
+            var failure = SaveFailure.NotConverted(ex);
+            if (FirstOfKind(failure)) ConfigLog.Error($"saved data {_path} could not be converted: {ex.Message}");
+            return failure;
         }
-        return AssetUtility.WriteFile(_path, _bytes.WrittenSpan);
+        if (AssetUtility.WriteFile(_path, _bytes.WrittenSpan, out var written)) return null;
+        written ??= new SaveFailure("unknown", "the disk refused the write", "");
+        if (FirstOfKind(written))
+            ConfigLog.Error(string.Format(System.Globalization.CultureInfo.InvariantCulture,
+                "Write file : {0} occur some error. log : {1} (progress is not being saved; said once until it works again)", _path, written.Detail));
+        return written;
     }
 
-    private void Finish(bool ok)
+    private bool FirstOfKind(SaveFailure failure)
+    {
+        lock (_logged) return _logged.Add(failure.Kind);
+    }
+
+    private void Finish(SaveFailure? failure)
     {
         WritesDone++;
-        if (!ok) WritesFailed++;
-        LastWriteSucceeded = ok;
+        if (failure is not null) WritesFailed++;
+        else if (LastFailure is not null)
+        {
+            ConfigLog.Warning($"saved data {_path} is written again");
+            lock (_logged) _logged.Clear();
+        }
+        LastWriteSucceeded = failure is null;
+        LastFailure = failure;
     }
 
     private void Run()
@@ -113,7 +136,7 @@ public sealed class SaveFileWriter<TSlot> : IDisposable where TSlot : class
                 _hasPending = false;
                 _busy = true;
             }
-            bool ok = Write(_writing);
+            var ok = Write(_writing);
             lock (_gate)
             {
                 _busy = false;

@@ -30,6 +30,7 @@ public abstract class SavedDataController<T> : Component, ISaveSource<T> where T
     private Utf8JsonWriter? _json;
     private JsonTypeInfo<T>? _typeInfo;
     private bool _writesBlocked;
+    private SaveFailure? _loadFailure;
 
     /// <summary>Sub-path of the file below the data folder.</summary>
     public string DataPath
@@ -58,11 +59,24 @@ public abstract class SavedDataController<T> : Component, ISaveSource<T> where T
 
     public string FullPath => _fullPath ??= AssetUtility.GetFullPersitantPath(DataDirectory, dataPath);
 
-    /// <summary>How the last load went (null before the first get of <see cref="SavedData"/>).</summary>
+    /// <summary>
+    /// How the last load went (null before the first get of <see cref="SavedData"/>). Corrupt: the file did not
+    /// convert whole and is kept aside; the members that do convert are kept (<see cref="RepairedFields"/> lists
+    /// the others), or, when none can be told apart, the first-run record replaces it.
+    /// </summary>
     public SaveLoadResult? LoadResult { get; private set; }
+
+    /// <summary>Members of the file that did not fit their fields and read as a first run's (empty when none).</summary>
+    public IReadOnlyList<string> RepairedFields { get; private set; } = [];
 
     /// <summary>True when the existing file could not be read and is protected from being replaced this run.</summary>
     public bool WritesBlocked => _writesBlocked;
+
+    /// <summary>
+    /// Why progress is not being saved right now, or null while it is: the file could not be read at start
+    /// (nothing is saved this run), or the last write failed (until one succeeds).
+    /// </summary>
+    public SaveFailure? SaveProblem => _loadFailure ?? _writer?.LastFailure;
 
     public SaveFileWriter<T>? Writer => _writer;
 
@@ -133,8 +147,9 @@ public abstract class SavedDataController<T> : Component, ISaveSource<T> where T
     {
         string path = FullPath;
         Debuger.Log(path);
-        // A write interrupted before its rename leaves the temporary file; the real file is intact.
-        if (File.Exists(path + AssetUtility.TempSuffix)) AssetUtility.TryDelete(path + AssetUtility.TempSuffix);
+        // A write interrupted before its rename leaves the temporary file; the real file is intact. One that
+        // another process is still writing is left to it.
+        AssetUtility.DeleteStaleTemp(AssetUtility.LinkTarget(path) + AssetUtility.TempSuffix);
         var result = AssetUtility.TryLoad(path, out T? record, out byte[]? raw);
         for (int attempt = 0; result == SaveLoadResult.IoError && attempt < 3; attempt++)
         {
@@ -142,21 +157,45 @@ public abstract class SavedDataController<T> : Component, ISaveSource<T> where T
             result = AssetUtility.TryLoad(path, out record, out raw);
         }
         LoadResult = result;
+        if (result == SaveLoadResult.Corrupt && raw is not null && AssetUtility.TryParseByField(raw, out T? mended, out var dropped) && mended is not null)
+        {
+            // One value that does not fit its field costs that field, not the whole record: it reads as a first
+            // run has it. The file as it was is still kept aside, once.
+            if (!KeepAside(path, "corrupt", raw, copy: true))
+            {
+                // Without a copy the mended record must not replace the only one there is.
+                _writesBlocked = true;
+                _loadFailure = SaveFailure.NotKeptAside(path);
+            }
+            var firstRun = GetInitialData();
+            foreach (var field in dropped)
+            {
+                LogError($"saved value {field} does not fit its field; it reads as a first run's");
+                CopyMember(firstRun, mended, field);
+            }
+            RepairedFields = dropped;
+            AfterLoad(mended);
+            savedData = mended;
+            SaveData();
+            return mended;
+        }
         if (result == SaveLoadResult.Loaded && record is not null)
         {
             AfterLoad(record);
             return record;
         }
-        if (result == SaveLoadResult.Corrupt && !KeepAside(path, "corrupt", raw ?? []))
+        if (result == SaveLoadResult.Corrupt && !KeepAside(path, "corrupt", raw))
         {
             LogError($"the broken saved file {path} could not be kept aside; it is left in place and this run is not saved");
             _writesBlocked = true;
+            _loadFailure = SaveFailure.NotKeptAside(path);
         }
         if (result == SaveLoadResult.IoError)
         {
             // The file may well be valid (a lock, a flaky disk): leave it for the next start to read.
             LogError($"the saved file {path} cannot be read; it is left untouched and this run is not saved");
             _writesBlocked = true;
+            _loadFailure = SaveFailure.Unreadable(path);
         }
         record = GetInitialData();
         savedData = record;
@@ -165,10 +204,16 @@ public abstract class SavedDataController<T> : Component, ISaveSource<T> where T
     }
 
     /// <summary>Renames (or, failing that, copies the bytes read of) a file to name.kind-time so nothing is lost.</summary>
-    private bool KeepAside(string path, string kind, byte[] raw)
+    private bool KeepAside(string path, string kind, byte[]? raw, bool copy = false)
     {
         string aside = $"{path}.{kind}-{DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture)}";
         if (File.Exists(aside)) aside += "-" + Guid.NewGuid().ToString("N")[..8];
+        if (copy)
+        {
+            bool copied = raw is not null && AssetUtility.WriteFile(aside, raw);
+            LogError(copied ? $"the saved file as it was is kept as {aside}" : $"the saved file as it was could not be copied to {aside}");
+            return copied;
+        }
         try
         {
             File.Move(path, aside);
@@ -177,7 +222,7 @@ public abstract class SavedDataController<T> : Component, ISaveSource<T> where T
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            if (AssetUtility.WriteFile(aside, raw))
+            if (raw is not null && AssetUtility.WriteFile(aside, raw))
             {
                 LogError($"saved file copied aside as {aside}");
                 return true;
@@ -185,6 +230,14 @@ public abstract class SavedDataController<T> : Component, ISaveSource<T> where T
             LogError($"could not keep {path} aside: {ex.Message}");
             return false;
         }
+    }
+
+    /// <summary>Copies one member (a public field or property named as in the file) from one record to another.</summary>
+    private static void CopyMember(T from, T to, string name)
+    {
+        const System.Reflection.BindingFlags Members = System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance;
+        if (typeof(T).GetField(name, Members) is { IsInitOnly: false } f) f.SetValue(to, f.GetValue(from));
+        else if (typeof(T).GetProperty(name, Members) is { CanRead: true, CanWrite: true } p && p.GetIndexParameters().Length == 0) p.SetValue(to, p.GetValue(from));
     }
 
     private T GetInitialData()

@@ -395,7 +395,8 @@ public sealed class AnalyticsSink : IDisposable
         try
         {
             long n = 0;
-            foreach (byte b in File.ReadAllBytes(path)) if (b == (byte)'\n') n++;
+            if (BoundedFile.TryRead(path, BoundedFile.DefaultCap, out var bytes, out _) != FileReadResult.Read) return 0;
+            foreach (byte b in bytes!) if (b == (byte)'\n') n++;
             return n;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return 0; }

@@ -22,6 +22,13 @@ public sealed class HostingTests
         { [100, 100, 10, 10], [702, 81, 516, 918] },
         // Bigger than its screen: shrunk to fit.
         { [0, 0, 3000, 3000], [0, 0, 1920, 1080] },
+        // Hanging over the right edge: moved back onto its screen.
+        { [1700, 100, 500, 900], [1420, 100, 500, 900] },
+        // Sums that overflow 32 bits: checked in 64, then cut to the screen.
+        { [-2147483000, 100, int.MaxValue, 900], [0, 100, 1920, 900] },
+        { [int.MaxValue - 10, 100, 1000, 900], [702, 81, 516, 918] },
+        { [100, 2147483000, 500, int.MaxValue], [702, 81, 516, 918] },
+        { [int.MinValue, int.MinValue, int.MaxValue, int.MaxValue], [702, 81, 516, 918] },
     };
 
     [Theory]
@@ -69,6 +76,28 @@ public sealed class HostingTests
         if (!OperatingSystem.IsLinux()) return;
         var env = new Dictionary<string, string?> { ["XDG_DATA_HOME"] = xdg, ["HOME"] = "/home/pat" };
         Assert.Equal(expected, DataFolders.Default(k => env.GetValueOrDefault(k)));
+    }
+
+    [Fact]
+    public void A_flooding_log_is_rotated_at_its_cap_and_keeps_one_earlier_file()
+    {
+        var dir = Directory.CreateTempSubdirectory("bombard-log-").FullName;
+        try
+        {
+            using (var log = new EngineLog { ToConsole = false, MaxFileBytes = 10_000, RecentCapacity = 10 })
+            {
+                log.OpenFile(dir);
+                for (int i = 0; i < 5_000; i++) log.Warning($"line {i} of a table that repeats itself");
+            }
+            string[] files = [.. Directory.GetFiles(dir).Select(f => Path.GetFileName(f)).Order(StringComparer.Ordinal)];
+            Assert.Equal(["bombard.log", "bombard.prev.log"], files);
+            Assert.All(Directory.GetFiles(dir), f => Assert.InRange(new FileInfo(f).Length, 1, 11_000));
+            Assert.Contains("line 4999 ", File.ReadAllText(Path.Combine(dir, "bombard.log")), StringComparison.Ordinal);
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
     }
 
     [Fact]

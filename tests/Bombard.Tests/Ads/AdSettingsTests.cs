@@ -43,6 +43,8 @@ public sealed class AdSettingsTests
     [InlineData("""{"ads":{"simulation":{"mode":"sometimes","videoSeconds":-3,"loadDelayMin":"x"}},"other":1}""")]
     [InlineData("""{"analytics":{}}""")]
     [InlineData("""{"ads": [1, 2""")]
+    [InlineData("5")]
+    [InlineData("""["ads"]""")]
     [InlineData("""{"ads":{"loadTimeoutSeconds":"NaN","showTimeoutSeconds":0,"rewardSlot":945000001}}""")]
     public void Bad_or_missing_values_keep_their_defaults_and_are_logged(string json)
     {

@@ -11,7 +11,7 @@ namespace Bombard.Tests.Config;
 [Collection("Game")]
 public sealed class ConfigInputFuzzTests : IDisposable
 {
-    private const int Inputs = 10_000;
+    private static readonly int Inputs = FuzzBudget.Inputs(10_000);
     private readonly EngineLog _log = new() { ToConsole = false, RecentCapacity = 10 };
 
     public ConfigInputFuzzTests()

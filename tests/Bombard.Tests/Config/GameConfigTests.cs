@@ -25,6 +25,45 @@ public sealed class GameConfigTests : IDisposable
         _log.Dispose();
     }
 
+    /// <summary>A catalogue row that would flood the log or leave a big level without a stage, and the line it is refused with.</summary>
+    public static TheoryData<string, string> BrokenCatalogueRows => new()
+    {
+        { "2\t1\t1000000\tPT1001\t0\tYD1001\t0\t0", "column 2 \"1000000\" is not valid" },
+        { "2\t1\t2;101\tPT1001\t0\tYD1001\t0\t0", "column 2 \"2;101\" is not valid" },
+        { "2\t1\t-1\tPT1001\t0\tYD1001\t0\t0", "column 2 \"-1\" is not valid" },
+        { "2\t1\t2\t\t1\tYD1001\t0\t0", "column 3 is empty" },
+        { "2\t1\t2\t;;\t0\tYD1001\t0\t0", "column 3 is empty" },
+        { "2\t1\t2\tPT1001\t100000\tYD1001\t0\t0", "column 4 \"100000\" is not valid" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenCatalogueRows))]
+    public void A_catalogue_row_out_of_bounds_is_skipped_with_one_line(string row, string line)
+    {
+        _config.AnalyzeConfig(Tables.WithHeader("h", "1\t1\t2\tPT1001;PT1002\t0\tYD1001\t0\t0", row), "gameLevels");
+        Assert.Equal([1], _config.LevelConfigDict.Keys);
+        Assert.Single(_log.Recent(), l => l.Contains("table gameLevels row 3: " + line, StringComparison.Ordinal));
+        Assert.Single(_log.Recent(), l => l.Contains("WARN", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("bulletConsumption", "1\tPT1001\t4", "2\tPT1002\t1000000", "column 2 \"1000000\" is not valid")]
+    [InlineData("bulletConsumption", "1\tPT1001\t4", "2\t\t5", "column 1 is empty")]
+    [InlineData("cannonSkin", "1\tgun\ticon\t0\t0\t0", "2\t\ticon\t0\t0\t0", "column 1 is empty")]
+    [InlineData("sceneSkin", "1\tsky\ticon\t0\t0\t0", "2\tsea\ticon\t0\t0\t-1", "column 5 \"-1\" is not valid")]
+    public void Other_rows_out_of_bounds_are_skipped_with_one_line(string table, string good, string bad, string line)
+    {
+        _config.AnalyzeConfig(Tables.WithHeader("h", good, bad), table);
+        Assert.Single(_log.Recent(), l => l.Contains($"table {table} row 3: {line}", StringComparison.Ordinal));
+        int rows = table switch
+        {
+            "bulletConsumption" => _config.bulletConsumptionDict.Count,
+            "cannonSkin" => _config.cannonSkinDict.Count,
+            _ => _config.sceneSkinDict.Count,
+        };
+        Assert.Equal(1, rows);
+    }
+
     [Fact]
     public void The_header_row_is_never_a_record_whatever_it_holds()
     {

@@ -44,6 +44,7 @@ public sealed class SavedDataInputFuzzTests : IDisposable
     [InlineData(1000, 300)]
     public void The_loader_never_throws_and_what_it_accepts_can_be_saved_again(int rivals, int inputs)
     {
+        inputs = FuzzBudget.Inputs(inputs);
         byte[] seed = SeedFile(rivals);
         var mutator = new Mutator(rivals, "{", "}", "[", "]", ",", ":", "\"", "null", "1e39", "-1e39", "2147483648", "1.5", "true",
             "\"RankInfo\"", "\"skins\"", "\"time\"", "\"user_id\"", "[null]", "\u00ff", "\ufeff", "\\ud800");
@@ -68,6 +69,30 @@ public sealed class SavedDataInputFuzzTests : IDisposable
             JsonSerializer.Serialize(writer, record, SavedDataJsonContext.Default.SavedData);
         }
         Assert.InRange(accepted, 1, inputs - 1);
+    }
+
+    [Fact]
+    public void What_the_field_by_field_reader_keeps_is_brought_into_range_and_saves_again()
+    {
+        byte[] seed = SeedFile(12);
+        var mutator = new Mutator(43, "2147483648", "-2147483649", "-1", "\"x\"", "[]", "{}", "null", "1.5", "1e39", "[[", "\"RankInfo\"", "\"money\"");
+        var names = new RandomNameMgr();
+        names.LoadNamePart0([["小"]]);
+        names.LoadNamePart1([["龙"]]);
+        int inputs = FuzzBudget.Inputs(10_000), kept = 0;
+        for (int i = 0; i < inputs; i++)
+        {
+            byte[] input = mutator.Mutate(seed);
+            if (AssetUtility.TryParse<SavedData>(input, out _, out _) || !AssetUtility.TryParseByField<SavedData>(input, out var record, out var dropped)) continue;
+            kept++;
+            Assert.NotEmpty(dropped);
+            GameDataController.Mend(record!);
+            GameDataController.Repair(record!, names, new GameRandom(i), DateTime.Now, static _ => { });
+            Assert.True(record!.checkpoints >= 1 && record.money >= 0 && record.gameCount >= 0 && record.playtimes >= 0);
+            Assert.InRange(record.RankInfo.Count, 1, GameDataController.RivalCount + 1);
+            Assert.True(AssetUtility.TryParse<SavedData>(JsonSerializer.SerializeToUtf8Bytes(record, SavedDataJsonContext.Default.SavedData), out _, out _));
+        }
+        Assert.InRange(kept, 1, inputs - 1);
     }
 
     [Fact]
