@@ -41,8 +41,7 @@ public static class Catalogue
         yield return new("light_rays", 256, 256, null, LightRays);
 
         // Level markers and stars.
-        yield return new("Interface_guankashu_1", 64, 64, null, c => Marker(c, false));
-        yield return new("Interface_guankashu_2", 64, 64, null, c => Marker(c, true));
+        foreach (var d in PlayBadges.Markers()) yield return d;
         yield return new("star_on", 112, 112, null, c => Star(c, Gold));
         yield return new("star_off", 112, 112, null, c => Star(c, Rgba.Hex(0x7A7F8F)));
 
@@ -83,14 +82,9 @@ public static class Catalogue
             yield return new($"qizhi_{i:00}", 120, 84, null, c => Flags.Paint(c, k));
         }
 
-        // Grades of a cleared stage, best first.
-        string[] letters = ["S", "A", "B", "C", "D"];
-        Rgba[] gradeColours = [Gold, Orange, Blue, Green, Grey];
-        for (int i = 0; i < 5; i++)
-        {
-            int k = i;
-            yield return new($"grade_{i + 1}", 160, 160, null, c => Grade(c, letters[k], gradeColours[k]));
-        }
+        // Grades of a cleared stage, lowest (Good) first; markers and icons of the in-level display.
+        foreach (var d in PlayBadges.Grades()) yield return d;
+        foreach (var d in PlayBadges.Icons()) yield return d;
 
         // Shop icons: cannons (100 x 100 units when locked, 155 x 150 shown), scenes, special bullets.
         yield return new("Interface_paoying_2", 200, 200, null, c => Cannons.Silhouette(c));
@@ -172,20 +166,6 @@ public static class Catalogue
         c.Fill(Circle(ctr, 40), Canvas.Radial(Rgba.Hex(0xFFFFFF, 0.9f), Rgba.Hex(0xFFF0A0, 0f), ctr, 40));
     }
 
-    private static void Marker(Canvas c, bool done)
-    {
-        var ctr = c.Centre;
-        if (done)
-        {
-            c.Fill(Circle(ctr, 27), Canvas.Vertical(Gold.Lighter(0.4f), Orange, 6, 58), 4, Ink);
-            c.Fill(Polygon(StarPoints(ctr + new Vector2(0, 1), 16, 7)), Rgba.White);
-        }
-        else
-        {
-            c.Fill(Circle(ctr, 27), Canvas.Vertical(Rgba.Hex(0xD6DAE3), Rgba.Hex(0x9AA0AE), 6, 58), 4, Ink);
-            c.Fill(Circle(ctr, 9), Rgba.Hex(0x6D7282));
-        }
-    }
 
     public static void Star(Canvas c, Rgba colour)
     {
@@ -360,14 +340,6 @@ public static class Catalogue
         Text.Draw(c, digit, ctr + new Vector2(0, 1), 40, Rgba.White, 3, colour.Darker(0.55f));
     }
 
-    private static void Grade(Canvas c, string letter, Rgba colour)
-    {
-        var ctr = c.Centre;
-        c.Fill(Polygon(RegularPolygon(ctr + new Vector2(0, 4), 70, 6, -90), 10), colour.Darker(0.45f), 5, Ink);
-        c.Fill(Polygon(RegularPolygon(ctr, 70, 6, -90), 10), Canvas.Vertical(colour.Lighter(0.45f), colour, 10, 150), 5, Ink);
-        c.Fill(Polygon(RegularPolygon(ctr, 52, 6, -90), 8), Rgba.White.WithAlpha(0f), 3, Rgba.White.WithAlpha(0.6f));
-        Text.Draw(c, letter, ctr + new Vector2(0, 2), 72, Rgba.White, 4, colour.Darker(0.6f));
-    }
 
     private static void Box(Canvas c, bool open)
     {

@@ -39,20 +39,23 @@ public static unsafe class Program
             return (def: d, canvas: c);
         }).ToList();
 
-        // Shelf packing, tallest first.
+        // Shelf packing, tallest first. Every sprite starts on a multiple of 16 pixels: the interface draws the
+        // atlas through its mipmaps, and a sprite that straddles the texel blocks of a smaller level takes in
+        // its neighbours' colours there, so the same sprite drew paler in one place than in another.
+        static int Align(int v) => (v + 15) / 16 * 16;
         var order = painted.OrderByDescending(p => p.def.Height).ThenByDescending(p => p.def.Width).ToList();
         var place = new Dictionary<string, (int x, int y)>();
-        int px = Gap, py = Gap, shelf = 0;
+        int px = Align(Gap), py = Align(Gap), shelf = 0;
         foreach (var (def, _) in order)
         {
             if (px + def.Width + Gap > AtlasWidth)
             {
-                px = Gap;
-                py += shelf + Gap;
+                px = Align(Gap);
+                py = Align(py + shelf + Gap);
                 shelf = 0;
             }
             place[def.Name] = (px, py);
-            px += def.Width + Gap;
+            px = Align(px + def.Width + Gap);
             shelf = Math.Max(shelf, def.Height);
         }
         int height = (py + shelf + Gap + 7) / 8 * 8;

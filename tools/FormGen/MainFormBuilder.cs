@@ -25,6 +25,7 @@ internal static class MainFormBuilder
         LevelFlowPanels(root, f, templateExists);
         Settings(root, f);
         Confirm(root, f);
+        FirstTip(root, f);
         f.StartnoAdsTips = Boxes.TipBox(root, "StartnoAdsTips", "tips.title", ("", ""), null);
         return root;
     }
@@ -75,6 +76,9 @@ internal static class MainFormBuilder
 
     // ---------------- in level ----------------
 
+    /// <summary>Markers the bar has room for: the most stages a catalogue row gives (5 + 3 middle + boss).</summary>
+    public const int MaxStageMarkers = 9;
+
     private static void LevelPanel(SceneObject root, MainForm f)
     {
         var start = Screen(root, "StartForm", active: false);
@@ -86,28 +90,47 @@ internal static class MainFormBuilder
         f.score = TextNode(bar, "score", "0", 60, 0, 16, Cream, outline: true);
         TextNode(bar, "ScoreCaption", "level.score", 20, 0, -38, new UiColour(190, 198, 230));
 
-        var starsRow = Node(bar, "stars", -250, -32);
-        starsRow.Add(new Widget { Size = new Vector2(150, 44), RaycastTarget = false });
-        f.starsTB = starsRow.Add(new Table { Columns = 3, Padding = new Vector2(4, 0) });
-        for (int i = 0; i < 3; i++)
+        // Stage markers under the bar, one per stage of the big level (the most a catalogue row gives);
+        // the level flow shows as many as the level has and centres the row. Each marker is a fixed cell
+        // so the ring round the current stage does not move the others.
+        var starsRow = Node(bar, "stars", 0, -62);
+        starsRow.Add(new Widget { Size = new Vector2(MaxStageMarkers * 52, 48), RaycastTarget = false });
+        f.starsTB = starsRow.Add(new Table { Columns = 0, Padding = new Vector2(2, 0) });
+        for (int i = 0; i < MaxStageMarkers; i++)
         {
-            var s = Node(starsRow, "star" + (i + 1), (i - 1) * 46, 0);
-            Deco(s, "Interface_guankashu_1", 42, 42);
+            var s = Node(starsRow, "star" + (i + 1), i * 52, 0);
+            s.Add(new Widget { Size = new Vector2(48, 48), RaycastTarget = false });
+            Deco(Node(s, "Mark"), "Interface_guankashu_2", 38, 38);
+            Deco(Node(s, "Now", active: false), "marker_ring", 48, 48);
             f.stars.Add(s);
         }
+        // A big level with more stages than markers counts them instead.
+        f.starsProgress = TextNode(bar, "starsProgress", "1/1", 30, 0, -84, Cream, outline: true);
+        f.starsProgress.Owner.SetActive(false);
 
         IconBtn(bar, "Quit", "btn_red", "home", 290, 0, 88, f, nameof(MainForm.QuitGame));
 
         // The grade that pops after a cleared stage, and the two score pop-ups the level flow copies.
         var grade = Node(start, "acieveSP", 0, 260, active: false);
-        Deco(grade, "grade_1", 320, 120);
+        Deco(grade, "grade_1", 220, 120);
+        TextNode(grade, "Word", "grade.1", 44, 0, -92, Gold, outline: true).OutlineWidth = 3;
         f.acieveSP = grade;
         var small = Node(start, "scroeLB", 0, 120, active: false);
         Text(small, "+1", 44, Cream, outline: true);
         f.scroeLB = small;
+        // One pop per shot beside the score, summing the blocks it brought down.
+        var shotPop = Node(bar, "shotScore", 150, 16, active: false);
+        Text(shotPop, "+1", 48, Gold, outline: true).OutlineWidth = 3;
+        f.shotScoreLB = shotPop;
         var big = Node(start, "bigScoreLB", 0, 120, active: false);
         Text(big, "+5", 64, Gold, outline: true);
         f.bigScoreLB = big;
+
+        // Where to click, on the first stages of a first run.
+        var pointer = Node(start, "tipPointer", 0, 0, active: false);
+        Deco(pointer, "tip_pointer", 110, 110);
+        pointer.Add(new ScalePulse { Amplitude = 0.12f, Period = 0.8f });
+        f.tipPointer = pointer;
 
         // Special shot: charge ring, bullet icon, armed mark (index 1), lock.
         var special = Node(start, "specialBtn", 270, -440, active: false);
@@ -131,6 +154,10 @@ internal static class MainFormBuilder
         var watch = Node(lockSp, "Video", 0, -50);
         Deco(watch, "video", 48, 48);
         Bind(lockSp, f, nameof(MainForm.UnlockSpecialBullets));
+        // Said (with a shake) when the button is pressed before the charge is full.
+        var charging = TextNode(special, "Charging", "", 30, -30, 104, Cream, outline: true);
+        charging.Owner.SetActive(false);
+        f.chargingLB = charging;
         f.lockSp = lockSp;
         f.specialBtn = special;
 
@@ -279,6 +306,8 @@ internal static class MainFormBuilder
         var cb = Node(count, "Ring", 0, 120);
         Deco(cb, "btn_round", 220, 220, new UiColour(255, 255, 255, 230));
         f.countDownLB = TextNode(cb, "countDownLB", "5", 110, 0, 6, Gold, outline: true);
+        TextNode(count, "OutOfBalls", "level.out_of_balls", 56, 0, 290, Cream, outline: true).OutlineWidth = 3;
+        TextNode(count, "Falling", "level.falling", 32, 0, -40, Cream, outline: true);
         f.countDownTrans = count;
 
         f.failure = Node(root, "failure", active: false);
@@ -365,6 +394,23 @@ internal static class MainFormBuilder
         label.Alignment = TextAlignment.Left;
         label.Pivot = new Vector2(0.5f, 0.5f);
         return b;
+    }
+
+    /// <summary>The first-run tip: one line on a banner above the cannon; any click sends it away.</summary>
+    private static void FirstTip(SceneObject root, MainForm f)
+    {
+        // A layer of its own above the panels (the hard-level offer among them), catching no click; the banner
+        // sits low, clear of the offer's buttons and above the ball counter.
+        var layer = Screen(root, "firstTip", active: false, depth: 30);
+        var tip = Node(layer, "Box", 0, -268);
+        Spr(tip, "tip_box", 640, 110, new UiColour(255, 255, 255, 240), depth: 20).RaycastTarget = false;
+        var text = TextNode(tip, "Text", "", 27, 0, 8, Kit.Ink);
+        text.Depth = 21;
+        text.RaycastTarget = false;
+        var hint = TextNode(tip, "Hint", "tip.continue", 20, 0, -34, Soft);
+        hint.Depth = 21;
+        hint.RaycastTarget = false;
+        f.firstTip = layer;
     }
 
     private static void Confirm(SceneObject root, MainForm f)

@@ -23,6 +23,9 @@ public sealed class WindowHostOptions
     /// <summary>Run this many frames and stop; null runs until the window is closed or the game quits.</summary>
     public int? Frames { get; init; }
 
+    /// <summary>Frame-rate cap.</summary>
+    public int MaxFps { get; init; } = 60;
+
     /// <summary>PNG (or other raylib-known format) written from the last frame.</summary>
     public string? ScreenshotPath { get; init; }
 
@@ -143,7 +146,7 @@ public sealed class WindowHost : IDisposable
         _open = true;
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(WindowState.MinWidth, WindowState.MinHeight);
-        Raylib.SetTargetFPS(60);
+        Raylib.SetTargetFPS(_options.MaxFps);
         SetIcon();
 
         var monitors = new List<ScreenRect>();

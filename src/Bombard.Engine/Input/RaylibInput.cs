@@ -29,12 +29,24 @@ public sealed class RaylibInput : IInput
     public bool KeyPressed(Key key) => _pressed[(int)key];
     public bool KeyDown(Key key) => _down[(int)key];
 
+    private bool _hookTried;
+    private bool _queuedDown;
+
     public void BeginFrame()
     {
-        PointerPressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
-        PointerDown = Raylib.IsMouseButtonDown(MouseButton.Left);
-        PointerReleased = Raylib.IsMouseButtonReleased(MouseButton.Left);
+        if (!_hookTried)
+        {
+            _hookTried = true;
+            ButtonEventQueue.Install();
+        }
         PointerPosition = Raylib.GetMousePosition();
+        if (ButtonEventQueue.Installed) TakeQueuedButton();
+        else
+        {
+            PointerPressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
+            PointerDown = Raylib.IsMouseButtonDown(MouseButton.Left);
+            PointerReleased = Raylib.IsMouseButtonReleased(MouseButton.Left);
+        }
         Wheel = Raylib.GetMouseWheelMove();
         foreach (var (key, rl) in Map)
         {
@@ -47,6 +59,29 @@ public sealed class RaylibInput : IInput
             int i = Array.FindIndex(Map, m => m.raylib == k);
             if (i >= 0) _pressed[(int)Map[i].key] = true;
         }
+    }
+
+    // One button event a frame, in the order they came: a press and release that arrived together show
+    // as a press on this frame and a release on the next, the way a held click does.
+    private void TakeQueuedButton()
+    {
+        PointerPressed = PointerReleased = false;
+        if (ButtonEventQueue.Count > 0)
+        {
+            var e = ButtonEventQueue.Dequeue();
+            if (e.Down)
+            {
+                if (!_queuedDown) PointerPressed = true;
+                _queuedDown = true;
+                PointerPosition = e.Position;
+            }
+            else if (_queuedDown)
+            {
+                PointerReleased = true;
+                _queuedDown = false;
+            }
+        }
+        PointerDown = _queuedDown;
     }
 
     /// <summary>Forgets this frame's presses (the host consumed a key, or the window just regained focus).</summary>

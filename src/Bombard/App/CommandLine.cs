@@ -21,6 +21,7 @@ public static class CommandLine
         ("--seed", "N", "seed of the random source, so a run can be repeated"),
         ("--headless", null, "run without a window, GPU or sound"),
         ("--frames", "N", "run N frames, then exit"),
+        ("--max-fps", "N", "cap the window's frame rate at N frames a second (default 60)"),
         ("--screenshot", "FILE", "write the last frame to FILE (PNG); needs the window"),
         ("--log-level", "LEVEL", "debug, info, warning, error or none (default: info)"),
         ("--ads", "MODE", "ad stand-in behaviour: fill, nofill, error, slow, silent or random"),
@@ -138,6 +139,10 @@ public static class CommandLine
             case "--frames":
                 if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int frames) || frames < 1) { error = $"--frames: '{value}' is not a positive whole number"; return false; }
                 o.Frames = frames;
+                return true;
+            case "--max-fps":
+                if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int fps) || fps < 1 || fps > 1000) { error = $"--max-fps: '{value}' is not a whole number from 1 to 1000"; return false; }
+                o.MaxFps = fps;
                 return true;
             case "--log-level":
                 LogLevel? level = value?.ToLowerInvariant() switch

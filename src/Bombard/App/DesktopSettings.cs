@@ -19,6 +19,12 @@ public sealed class DesktopSettings
     /// <summary>The language the player chose ("en", "zh"); null until the first start picks the system's.</summary>
     public string? Language { get; set; }
 
+    /// <summary>The one-line tips of a first run (and the pointer on the first stages); off for players who know the game.</summary>
+    public bool FirstRunTips { get; set; } = true;
+
+    /// <summary>The first-run tips already shown, by name: each shows once.</summary>
+    public List<string> SeenTips { get; set; } = [];
+
     private static DesktopSettings? _current;
 
     public static DesktopSettings Current
@@ -61,6 +67,10 @@ public sealed class DesktopSettings
             if (root.TryGetProperty(nameof(Fullscreen), out var fs) && fs.ValueKind is JsonValueKind.True or JsonValueKind.False) s.Fullscreen = fs.GetBoolean();
             // An unknown language is forgotten: the system's is chosen again.
             if (root.TryGetProperty(nameof(Language), out var lang) && lang.ValueKind == JsonValueKind.String) s.Language = Bombard.Lang.Language.Parse(lang.GetString());
+            if (root.TryGetProperty(nameof(FirstRunTips), out var ft) && ft.ValueKind is JsonValueKind.True or JsonValueKind.False) s.FirstRunTips = ft.GetBoolean();
+            if (root.TryGetProperty(nameof(SeenTips), out var seen) && seen.ValueKind == JsonValueKind.Array)
+                foreach (var t in seen.EnumerateArray())
+                    if (t.ValueKind == JsonValueKind.String && t.GetString() is { Length: > 0 and <= 32 } name && !s.SeenTips.Contains(name) && s.SeenTips.Count < 64) s.SeenTips.Add(name);
         }
         catch (JsonException ex)
         {
@@ -82,6 +92,10 @@ public sealed class DesktopSettings
                 w.WriteStartObject();
                 w.WriteBoolean(nameof(ReducedMotion), ReducedMotion);
                 w.WriteBoolean(nameof(Fullscreen), Fullscreen);
+                w.WriteBoolean(nameof(FirstRunTips), FirstRunTips);
+                w.WriteStartArray(nameof(SeenTips));
+                foreach (var t in SeenTips) w.WriteStringValue(t);
+                w.WriteEndArray();
                 if (Language is not null) w.WriteString(nameof(Language), Language);
                 w.WriteEndObject();
             }

@@ -215,6 +215,7 @@ public static class GameBoot
             DataDir = dataDir,
             Log = log,
             Frames = options.Frames,
+            MaxFps = options.MaxFps,
             ScreenshotPath = options.Screenshot,
             // A fixed-length run is a check or a capture: it must not stall behind another window.
             PauseWhenUnfocused = options.Frames is null,

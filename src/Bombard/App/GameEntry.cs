@@ -155,20 +155,34 @@ public sealed class GameEntry : Component
         if (!input.PointerPressed) return;
         bool armed = GunControl.isFireSpecical;
         bool overUi = IsPointerOverUi();
-        // The ray is only needed for a normal shot: off the interface and with no special shot armed.
-        var hit = overUi || armed ? null : PickTapped(input.PointerPosition);
-        var (normal, special) = TapShots(overUi, hit, armed);
+        var (hit, point) = overUi ? (null, default) : PickTappedPoint(input.PointerPosition);
+        bool beyond = hit is not null && SpecialReaches(point);
+        var (normal, special) = TapShots(overUi, hit, armed, beyond);
         if (normal || special) StageRecorder.Instance?.OnTap(input.PointerPosition, special ? GameData.Instance.CurrentSuperFireId : null);
         if (normal) gunControl?.Fire();
         if (special) gunControl?.FireEspecially();
     }
 
+    /// <summary>How far beyond the muzzle (along the shot, in units) a tap must land to set off an armed special shot.</summary>
+    public const float SpecialReach = 4f;
+
+    // An armed special shot goes where the player means it: on the play field, well beyond the cannon, not
+    // into the abyss (where a normal shot would not go either) and never off at the muzzle.
+    private bool SpecialReaches(Vector3 point)
+    {
+        if (PickProbe is not null) return true;
+        if (point.Y < GunControl.LowestAimY) return false;
+        var muzzle = gunControl?.Pos1?.Position ?? gunControl?.Transform.Position ?? Vector3.Zero;
+        return point.Z - muzzle.Z >= SpecialReach;
+    }
+
     /// <summary>
-    /// What a tap fires. A normal shot needs the pointer off the interface, a ray that hit a play-field object
-    /// and no special shot armed; an armed special shot fires wherever the tap is, the interface included.
+    /// What a tap fires. Both kinds need the pointer off the interface and a ray that hit a play-field object;
+    /// an armed special shot takes the tap (no normal shot then) and fires only when the point lies beyond the cannon.
     /// </summary>
-    internal static (bool normal, bool special) TapShots(bool overUi, SceneObject? hit, bool specialArmed) =>
-        (!overUi && FiresNormalShot(hit, specialArmed), specialArmed);
+    internal static (bool normal, bool special) TapShots(bool overUi, SceneObject? hit, bool specialArmed, bool beyondCannon = true) =>
+        (!overUi && FiresNormalShot(hit, specialArmed),
+         specialArmed && !overUi && hit is not null && AcceptsTap(hit) && beyondCannon);
 
     /// <summary>A tap's ray hit a play-field object and no special shot is armed.</summary>
     internal static bool FiresNormalShot(SceneObject? hit, bool specialArmed) => hit is not null && AcceptsTap(hit) && !specialArmed;
@@ -183,12 +197,14 @@ public sealed class GameEntry : Component
     internal bool IsPointerOverUi() => PointerOverUiProbe is { } probe ? probe() : UiSystem.Of(World)?.IsPointerOverUi ?? false;
 
     /// <summary>The object the main camera's ray through the pointer hits first (unlimited length, default layers).</summary>
-    internal SceneObject? PickTapped(Vector2 screenPixels)
+    internal SceneObject? PickTapped(Vector2 screenPixels) => PickTappedPoint(screenPixels).Object;
+
+    private (SceneObject? Object, Vector3 Point) PickTappedPoint(Vector2 screenPixels)
     {
-        if (PickProbe is { } probe) return probe(screenPixels);
-        if (World.GetSystem<PhysicsSystem>() is not { } physics || Camera.Main(World) is not { } camera) return null;
+        if (PickProbe is { } probe) return (probe(screenPixels), default);
+        if (World.GetSystem<PhysicsSystem>() is not { } physics || Camera.Main(World) is not { } camera) return (null, default);
         var ray = camera.ScreenPointToRay(screenPixels);
-        return physics.Raycast(ray.Origin, ray.Direction, float.PositiveInfinity, out var hit) ? hit.Object : null;
+        return physics.Raycast(ray.Origin, ray.Direction, float.PositiveInfinity, out var hit) ? (hit.Object, hit.Point) : (null, default);
     }
 
     public bool IsNetworkReachability() => true;

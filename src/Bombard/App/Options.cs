@@ -13,6 +13,9 @@ public sealed class Options
     public int? Seed { get; set; }
     public bool Headless { get; set; }
     public int? Frames { get; set; }
+
+    /// <summary>Frame-rate cap of the window (60 unless set).</summary>
+    public int MaxFps { get; set; } = 60;
     public string? Screenshot { get; set; }
     public LogLevel? LogLevel { get; set; }
 

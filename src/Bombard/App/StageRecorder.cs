@@ -106,7 +106,8 @@ public sealed class StageRecorder : Component
     /// <summary>Books this frame (its length and time scale) once, whichever hook or tap comes first.</summary>
     private void CatchUp()
     {
-        if (Current is null) return;
+        // A won stage is over: the frames of its celebration belong to no replay.
+        if (Current is null || Current.Won) return;
         if (!_firstFrameBooked)
         {
             // The first frame's steps after the structure went up, and what was left owing, let a replay's

@@ -314,6 +314,16 @@ public sealed class Soak
         return false;
     }
 
+    // A stage lost before offers three balls for a video when it stands again: take it or leave it.
+    private void AnswerHardLevelOffer(BotGame game, Random rng)
+    {
+        if (FormDriver.Find("MainForm", "ShowHardLVAds") is null) return;
+        bool watch = rng.Next(2) == 0;
+        Trace($"hard-level offer: {(watch ? "watch" : "pass")}");
+        if (FormDriver.Click(game, "MainForm", watch ? "ShowHardLVAds" : "PassExtraBall")) ButtonPresses++;
+        WaitForAds(game);
+    }
+
     /// <summary>Plays the stage on the platform; on a loss a revive by video, then a retry of the big level.</summary>
     private bool PlayWithRevives(BotGame game, StagePlayer player, Random rng)
     {
@@ -322,6 +332,7 @@ public sealed class Soak
         for (int round = 0; ; round++)
         {
             WaitForAds(game);
+            AnswerHardLevelOffer(game, rng);
             int balls = gd.paodanNum;
             var (cleared, used, _) = player.PlayStage(game, rng, null, balls);
             Trace($"played {gd.curLevelName}: {(cleared ? "cleared" : "lost")} with {used} of {balls} balls; open: {string.Join(", ", OpenForms())}");

@@ -97,6 +97,9 @@ public sealed partial class GameControl
         if (OpenMainForm is not { } mf) return;
         var gd = Data;
         mf.specialBtn?.SetActive(ge.mSpecialBallNum > 0);
+        if (ge.mSpecialBallNum > 0) FirstRunTips.Show(FirstRunTips.SpecialMeter);
+        // The video badge belongs to a charged button only: before that a press just says how far it is.
+        mf.lockSp?.Find("Video")?.SetActive(ge.specialBall);
         if (ResultText.SpriteOf(mf.rocketSp) is { } gauge)
             gauge.FillAmount = ge.mMaxSpecialBallNum > 0 ? (float)ge.mSpecialBallNum / ge.mMaxSpecialBallNum : 0f;
         mf.lockSp?.SetActive(!gd.isUnlockSpecial);

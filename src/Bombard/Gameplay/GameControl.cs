@@ -71,6 +71,7 @@ public sealed partial class GameControl : Component
     {
         enemys = [];
         _failRoutine = null;
+        ForgetHardLevels();
         BindHandlers();
     }
 
@@ -218,6 +219,8 @@ public sealed partial class GameControl : Component
         SetUpStage(instance);
         PaoMove();
         InitPaoDan();
+        OfferHardLevel();
+        ShowClickPointer();
     }
 
     /// <summary>Puts the current stage up again and adds its balls to those left.</summary>
@@ -232,6 +235,7 @@ public sealed partial class GameControl : Component
         PlaceFromPool(name);
         PaoMove();
         InitPaoDan();
+        OfferHardLevel();
     }
 
     /// <summary>Retry of the big level from its first stage.</summary>
@@ -482,6 +486,8 @@ public sealed partial class GameControl : Component
 
     public void OnFire(GameEventType evt, object[] args)
     {
+        BeginShotPop();
+        ShowClickPointer(firedHere: true);
         SetPaoDanNum();
         FlushLeftPaoDan();
         FlushPaoDan();
@@ -526,6 +532,7 @@ public sealed partial class GameControl : Component
         var gd = Data;
         for (int i = 0; i < ge.paodanList.Count; i++) ge.paodanList[i].SetActive(i < gd.paodanNum);
         for (int i = 0; i < ge.paodanList2.Count; i++) ge.paodanList2[i].SetActive(i < gd.CurAchievement.mRewardNum);
+        FlushDoubleShots();
     }
 
     public void FlushPaoDan() => OpenMainForm?.SetPaoDanNum();
@@ -545,6 +552,10 @@ public sealed partial class GameControl : Component
     {
         if (OpenMainForm is not { } mf) yield break;
         mf.countDownTrans?.SetActive(true);
+        // Out of balls, the stage is being lost until a last block says otherwise: the count-down shows
+        // only while the result is not a win.
+        Data.fightResult = false;
+        StartLossCountDown(mf, failWaitSeconds);
         Data.deadNum++;
         yield return Wait.Seconds(failWaitSeconds);
         GunControl.isFireSpecical = false;
@@ -554,6 +565,7 @@ public sealed partial class GameControl : Component
         // player who paused meanwhile keeps the box, or play would stay paused with no button to resume it.
         if (enemyGroup is not { enemys.Count: > 0 } || gd.paodanNum > 0) yield break;
         mf.confirm?.SetActive(false);
+        NoteStageLost(gd.curLevelName ?? "");
 
         StageRecorder.Instance?.EndStage(won: false);
         GameEntry.uIManager.OpenUIForm("BattleForm", null);
@@ -583,7 +595,8 @@ public sealed partial class GameControl : Component
         if (found < 0) return;
         list.RemoveAt(found);
         gd.score++;
-        DoScroAnim(1, 1.0f);
+        // The per-block "+1" of old piled up over the score: one pop per shot adds them up instead.
+        AddToShotPop(1);
         OpenMainForm?.SetScore();
         if (list.Count > 0 || gd.paodanNum < 0) return;
         StageCleared();
@@ -608,25 +621,27 @@ public sealed partial class GameControl : Component
 
         gd.isGameing = false;
         GunControl.CanFire = false;
+        gd.fightResult = true;
         StageRecorder.Instance?.EndStage(won: true);
         gd.CurAchievement = CaculateAchievement(gd.paodanNum)!;
         int bonus = gd.paodanNum * ScorePerBallLeft;
         gd.score += bonus;
         gd.ModifyRankInfo();
-        DoScroAnim(bonus, 1.0f);
+        if (bonus > 0) DoScroAnim(bonus, 1.0f);
         mf?.SetScore();
 
+        // The next structure (or the end of the big level) waits for the clear's beat: the grade's show.
         if (stage == gd.bossLvName)
         {
             _bigLevelEnded = false;
-            PlanCAtBossClear();
+            BeginClearBeat(PlanCAtBossClear);
         }
         else
         {
             CaculateSpecialPaodan();
             gd.LvNames.Remove(stage);
             gd.startNum++;
-            ShowRewardPanel();
+            BeginClearBeat(ShowRewardPanel);
         }
         FlushStars();
         DoAcihevementAnim();
@@ -711,8 +726,9 @@ public sealed partial class GameControl : Component
             {
                 GunControl.CanFire = true;
                 LoadLV();
+                // It flies into the cannon and is gone: the double shots are counted beside the balls.
                 LocalTween.Move(this, label.Transform, new Vector3(4.68f, 4.46f, 3.49f), 0.2f,
-                    () => LocalTween.Scale(this, label.Transform, new Vector3(0.02f), 0.2f));
+                    () => LocalTween.Scale(this, label.Transform, new Vector3(0.02f), 0.2f, () => label.SetActive(false)));
             });
             return;
         }
@@ -751,14 +767,12 @@ public sealed partial class GameControl : Component
     public void DoAcihevementAnim()
     {
         if (OpenMainForm is not { acieveSP: { } sp }) return;
-        SetSprite(sp, Data.CurAchievement.evaluateIcon);
+        ShowGradeWord(sp);
         sp.Transform.LocalPosition = Vector3.Zero;
-        sp.SetActive(true);
-        LocalTween.Move(this, sp.Transform, new Vector3(0, 295, 0), 1f, () =>
-        {
-            Data.isGameing = true;
-            sp.SetActive(false);
-        });
+        // A clear with no ball left has no grade: nothing to show, play goes on when the move ends.
+        sp.SetActive(Data.CurAchievement.evaluateIcon.Length > 0);
+        _gradeMove = LocalTween.Move(this, sp.Transform, new Vector3(0, 295, 0), 1f, GradeShown);
+        if (sp.ActiveSelf) FirstRunTips.Show(FirstRunTips.Grades);
     }
 
     public void ShowStars()
@@ -768,7 +782,7 @@ public sealed partial class GameControl : Component
         {
             bool shown = i < ge.mMaxStarNum;
             mf.stars[i].SetActive(shown);
-            SetSprite(mf.stars[i], shown ? "Interface_guankashu_2" : "Interface_guankashu_1");
+            SetSprite(MarkerSprite(mf.stars[i]), shown ? "Interface_guankashu_2" : "Interface_guankashu_1");
         }
     }
 
@@ -777,9 +791,12 @@ public sealed partial class GameControl : Component
         if (OpenMainForm is not { } mf) return;
         for (int i = 0; i < mf.stars.Count; i++)
             if (mf.stars[i].ActiveSelf)
-                SetSprite(mf.stars[i], i < Data.startNum ? "Interface_guankashu_1" : "Interface_guankashu_2");
+                SetSprite(MarkerSprite(mf.stars[i]), i < Data.startNum ? "Interface_guankashu_1" : "Interface_guankashu_2");
         RelayoutStars(mf);
     }
+
+    // A marker is its own sprite, or holds it as "Mark" beside the ring of the current stage.
+    private static SceneObject MarkerSprite(SceneObject marker) => marker.Find("Mark") ?? marker;
 
     public void ShowVictoryAnim(int random)
     {
@@ -922,6 +939,9 @@ public sealed partial class GameControl : Component
         if (gd.playLevelNum > 0) gd.playLevelNum--;
         GameEntry.uIManager.CloseUIForm("BattleForm", null);
         GunControl.CanFire = true;
+        // Back in play, whatever the pause box said when the loss came: a paused loss left play stopped.
+        OpenMainForm?.confirm?.SetActive(false);
+        gd.isGameing = true;
         FlushLeftPaoDan();
         FlushPaoDan();
     }
@@ -1043,6 +1063,7 @@ public sealed partial class GameControl : Component
             Data.Money = saved.money;
         }
         Bus?.SendEvent(GameEventType.GoldUpdate, GameEventManager.NoArgs);
+        FirstRunTips.Show(FirstRunTips.Diamonds);
         if (mf?.zuanshiObj is { } counter)
         {
             counter.Transform.LocalScale = Vector3.One;
@@ -1161,8 +1182,6 @@ public sealed partial class GameControl : Component
 
     /// <summary>The text of a label, in the play field or on a form.</summary>
     private static void SetLabel(SceneObject label, string text) => LangText.Plain(label, text);
-
-    private static void RelayoutStars(MainForm mf) { _ = mf; }
 
     public void OnNewGet() => GrantNewItem();
 }

@@ -92,6 +92,17 @@ public sealed partial class MainForm : UIFormLogic, IAdTipForm
     /// <summary>Desktop: the language switch of the settings panel.</summary>
     public SceneObject? languageBtn;
 
+    /// <summary>In-level additions: the stage count when the markers run out, the one score pop per shot,
+    /// the note of a special button pressed before its charge is full.</summary>
+    public Label? starsProgress;
+    public SceneObject? shotScoreLB;
+    public Label? chargingLB;
+
+    /// <summary>The first-run tip layer (its banner "Box/Text") and the pointer over the structure on the first stages.</summary>
+    public SceneObject? firstTip;
+    public SceneObject? tipPointer;
+    internal long firstTipShownFrame;
+
     /// <summary>The small version line at the foot of the settings panel.</summary>
     public SceneObject? versionLB;
 
@@ -155,6 +166,7 @@ public sealed partial class MainForm : UIFormLogic, IAdTipForm
         LangText.Set(versionLB, "settings.version", GameVersion.Number);
         ShowBtnTips();
         if (initsection) return;
+        FirstRunTips.Forget();
         LoadScene();
         Entry?.gameEvent?.SendEvent(GameEventType.ChangePaoSkin, GameEventManager.NoArgs);
         initsection = true;
@@ -214,6 +226,8 @@ public sealed partial class MainForm : UIFormLogic, IAdTipForm
         GameControl.Instance?.tuopanpos?.Owner.SetActive(true);
         SetPaoDanNum();
         GameControl.Instance?.InitSection();
+        // The first section stands behind the main screen: its counters wait for the start.
+        GameControl.Instance?.ShowLevelCounters(false);
     }
 
     public void StartGame()
@@ -228,8 +242,10 @@ public sealed partial class MainForm : UIFormLogic, IAdTipForm
         Data.isGameing = true;
         Data.isCameraMove = false;
         Entry?.paodanNum?.SetActive(true);
+        GameControl.Instance?.ShowLevelCounters(true);
         Data.levelTimes = 0;
-        QuorvelLog.Instance.LogCustomEvent("23001", "操作界面，购买额外球的广告出现次数", "1");
+        GameControl.Instance?.OfferHardLevel();
+        GameControl.Instance?.ShowClickPointer();
     }
 
     public void ReturnMain()
@@ -256,6 +272,8 @@ public sealed partial class MainForm : UIFormLogic, IAdTipForm
         e?.screenUnit?.CameraMove();
         e?.paodanNum?.SetActive(false);
         e?.rewardNum?.SetActive(false);
+        GameControl.Instance?.ShowLevelCounters(false);
+        tipPointer?.SetActive(false);
         LoadLV();
         if (OpenForm is not null) UiMotion.PopIn(OpenForm);
     }
@@ -361,14 +379,52 @@ public sealed partial class MainForm : UIFormLogic, IAdTipForm
             QuorvelLog.Instance.LogCustomEvent("35101", "特殊子弹1的看视频次数", "1");
             RewardAd.Instance.ShowRewardAd();
         }
+        else ShowCharging();
         Debuger.Log("点击了特殊炮弹");
     }
 
     public void SetSpecicalFire()
     {
-        if (Entry is not { } e || e.mSpecialBallNum < e.mMaxSpecialBallNum) return;
+        if (Entry is not { } e) return;
+        if (e.mSpecialBallNum < e.mMaxSpecialBallNum)
+        {
+            ShowCharging();
+            return;
+        }
         GunControl.isFireSpecical = true;
         if (specialBtn is { Children.Count: > 1 }) specialBtn.Children[1].SetActive(true);
+    }
+
+    private Routine? _chargingNote;
+
+    /// <summary>The special button pressed before its charge is full: it shakes and says how far the charge is.</summary>
+    public void ShowCharging()
+    {
+        if (Entry is not { } e || specialBtn is null) return;
+        if (chargingLB is { } note)
+        {
+            LangText.Set(note, PlayTexts.ChargingKey, Math.Max(0, e.mSpecialBallNum), e.mMaxSpecialBallNum);
+            note.Owner.SetActive(true);
+        }
+        _chargingNote?.Stop();
+        _chargingNote = StartRoutine(ChargingNote(specialBtn));
+    }
+
+    private System.Collections.IEnumerator ChargingNote(SceneObject button)
+    {
+        var face = button.Find("Face")?.Transform;
+        if (face is not null && !(Game.IsBooted && DesktopSettings.Current.ReducedMotion))
+        {
+            float[] offsets = [-12, 10, -8, 6, -3, 0];
+            foreach (float x in offsets)
+            {
+                face.LocalPosition = face.LocalPosition with { X = x };
+                yield return Bombard.Engine.Timing.Wait.Seconds(0.04f);
+            }
+        }
+        if (face is not null) face.LocalPosition = face.LocalPosition with { X = 0 };
+        yield return Bombard.Engine.Timing.Wait.Seconds(1.2f);
+        chargingLB?.Owner.SetActive(false);
     }
 
     // ---------------- notices ----------------
@@ -441,6 +497,8 @@ public sealed partial class MainForm : UIFormLogic, IAdTipForm
     // asks the quit question (or answers it with "continue"); on the main screen it asks whether to leave.
     protected override void OnUpdate()
     {
+        // A shown tip goes at the next click; the click still does what it does.
+        if (firstTip is { ActiveSelf: true } && World.Input.PointerPressed && World.Clock.FrameCount > firstTipShownFrame) FirstRunTips.Dismiss(this);
         if (!World.Input.KeyPressed(Bombard.Engine.Input.Key.Escape)) return;
         var ui = GameEntry.uIManager;
         if (ui.IsOpen(MessageManager.FormName) || ui.IsOpen("BattleForm") || ui.IsOpen("RankForm")) return;

@@ -36,16 +36,17 @@ public sealed class GameEntryTests
     }
 
     [Theory]
-    [InlineData("over the interface", true, true, false, false, false)]
-    [InlineData("over the interface, armed", true, true, true, false, true)]
-    [InlineData("block, armed: only the special shot", false, true, true, false, true)]
-    [InlineData("block", false, true, false, true, false)]
-    [InlineData("ray hit nothing", false, false, false, false, false)]
-    [InlineData("ray hit nothing, armed", false, false, true, false, true)]
-    public void A_tap_fires_at_most_one_kind_of_shot(string _, bool overUi, bool hitBlock, bool armed, bool normal, bool special)
+    [InlineData("over the interface", true, true, false, true, false, false)]
+    [InlineData("over the interface, armed: the button press is not a shot", true, true, true, true, false, false)]
+    [InlineData("block, armed: only the special shot", false, true, true, true, false, true)]
+    [InlineData("armed, near the cannon: kept for a tap further out", false, true, true, false, false, false)]
+    [InlineData("block", false, true, false, true, true, false)]
+    [InlineData("ray hit nothing", false, false, false, false, false, false)]
+    [InlineData("ray hit nothing, armed", false, false, true, false, false, false)]
+    public void A_tap_fires_at_most_one_kind_of_shot(string _, bool overUi, bool hitBlock, bool armed, bool beyond, bool normal, bool special)
     {
         var hit = hitBlock ? new SceneObject("PT1001") { Tag = "Cube" } : null;
-        Assert.Equal((normal, special), GameEntry.TapShots(overUi, hit, armed));
+        Assert.Equal((normal, special), GameEntry.TapShots(overUi, hit, armed, beyond));
     }
 
     [Theory]

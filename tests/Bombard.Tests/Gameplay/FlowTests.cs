@@ -112,10 +112,12 @@ public sealed class FlowTests
         f.ShootDown(f.Blocks[0]);
         f.ShootDown(f.Blocks[0]);
         f.Host.StepSeconds(0.25f);
-        f.TapAt(f.Blocks[0].Transform.Position);
+        var last = f.Blocks[0];
+        f.TapAt(last.Transform.Position);
         Assert.Equal(0, Data.paodanNum);
         f.Host.StepSeconds(2f);
-        f.Blocks[0].DieEnemy();
+        // The ball may have knocked it down already; otherwise it falls now.
+        if (f.Blocks.Contains(last)) last.DieEnemy();
         // The player pauses while the next structure goes up: the end of the wait leaves the pause box alone.
         f.Host.StepSeconds(1f);
         f.MainForm.QuitGame();

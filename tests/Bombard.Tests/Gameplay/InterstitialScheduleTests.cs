@@ -25,8 +25,12 @@ public sealed class InterstitialScheduleTests
     private static void ClearQuickly(PlayField f)
     {
         ClearNow(f);
-        f.Host.StepSeconds(1.2f);
+        AfterTheBeat(f);
+        f.Host.StepSeconds(0.3f);
     }
+
+    // The next stage is asked for once the clear's grade has had its moment.
+    private static void AfterTheBeat(PlayField f) => Assert.True(f.Host.StepUntil(() => !f.Flow.InClearBeat, 3f));
 
     [Fact]
     public void Plan_A_asks_after_more_results_than_allowed_from_its_checkpoint_on()
@@ -47,6 +51,7 @@ public sealed class InterstitialScheduleTests
         Assert.Equal(0, f.InterstitialRequests);
         // Read at the load itself: once the interstitial has been shown the ad flow starts the count again.
         ClearNow(f);
+        AfterTheBeat(f);
         Assert.Equal(3, Data.playLevelNum);
         Assert.Equal(1, f.InterstitialRequests);
         Assert.Equal(AdType.AT_PlanA, f.Entry.adType);

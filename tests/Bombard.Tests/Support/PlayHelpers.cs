@@ -219,6 +219,8 @@ public sealed class PlayField
             return c;
         }
         logic.countDownTrans = Child("countDownTrans");
+        logic.OpenForm = Child("OpenForm", active: true);
+        logic.StartForm = Child("StartForm");
         logic.confirm = Child("confirm");
         logic.victoryPanel = Child("victoryPanel");
         logic.acieveSP = Child("acieveSP");

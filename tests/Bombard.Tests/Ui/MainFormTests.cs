@@ -99,7 +99,8 @@ public sealed class MainFormTests : IDisposable
                         && !runtime.Contains(m.Name) && m.GetValue(f) is null)
             .Select(m => m.Name).ToList();
         Assert.Empty(missing);
-        Assert.Equal(3, f.stars.Count);
+        // One marker for each stage the biggest catalogue row gives: five, three middle ones and the boss.
+        Assert.Equal(9, f.stars.Count);
         Assert.True(f.specialBtn!.Children.Count > 1, "the special button has no armed mark");
         Assert.Equal(2, f.musicBtn!.Children.Count);
 

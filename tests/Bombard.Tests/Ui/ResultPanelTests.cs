@@ -109,7 +109,6 @@ public sealed class ResultPanelTests
         Data.isADShow = isADShow;
         var first = Data.LvNames[0];
         int requests = InterstitialAd.Instance.Requests;
-        int starts = rig.MainFormStarts;
 
         f.Host.StepSeconds(3.2f);
         rig.Click(rig.Form("BattleForm", "Board/failure/ReStart"));
@@ -126,7 +125,7 @@ public sealed class ResultPanelTests
         f.Host.StepSeconds(0.5f);
 
         Assert.False(f.IsOpen("BattleForm"));
-        Assert.Equal(starts + 1, rig.MainFormStarts);
+        Assert.True(rig.InLevelPanel);
         Assert.True(GunControl.CanFire);
         Assert.False(Data.isCameraMove);
         Assert.Equal(first, Data.curLevelName);
@@ -149,7 +148,7 @@ public sealed class ResultPanelTests
 
         Assert.False(f.IsOpen("BattleForm"));
         Assert.Equal(!home, Data.isGameing);
-        Assert.Equal(home ? 0 : 1, rig.MainFormStarts);
+        Assert.Equal(!home, rig.InLevelPanel);
         Assert.Equal(home, Data.isCameraMove);
         if (!home) Assert.Equal(3, Data.paodanNum);
     }
@@ -167,7 +166,7 @@ public sealed class ResultPanelTests
         for (int i = 0; i < 2; i++) f.Entry.gameEvent.SendEvent(GameEventType.onInterstialVideoAdClosedEvent, GameEventManager.NoArgs);
         f.Host.StepSeconds(0.5f);
         Assert.Equal(retries + 1, f.Entry.mGoLevelNum);
-        Assert.Equal(1, rig.MainFormStarts);
+        Assert.True(rig.InLevelPanel);
     }
 
     [Fact]

@@ -92,8 +92,8 @@ internal sealed class ResultRig
 
     public MainForm MainForm => Field.MainForm;
 
-    /// <summary>Times the main form switched to play (it reports the extra-ball offer each time).</summary>
-    public int MainFormStarts => Field.CountSent("23001");
+    /// <summary>The main form shows its in-level panel (it switched to play).</summary>
+    public bool InLevelPanel => MainForm.StartForm is { ActiveSelf: true } && MainForm.OpenForm is { ActiveSelf: false };
 
     /// <summary>The main screen's no-video notice, when it shows.</summary>
     public (string, string)? MainFormNotice => MainForm.StartnoAdsTips is { Owner.ActiveSelf: true } box ? (box.tips1!.Text, box.tips2!.Text) : null;

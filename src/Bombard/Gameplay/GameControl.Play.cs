@@ -1,0 +1,220 @@
+using System.Collections;
+using System.Numerics;
+using Bombard.Engine.Rendering;
+using Bombard.Engine.Scene;
+using Bombard.Engine.Timing;
+using Bombard.Engine.Ui;
+using Bombard.Ui;
+using Bombard.Lang;
+
+namespace Bombard.Gameplay;
+
+// What the player sees of a stage in play: the stage markers, the one score pop per shot, the loss
+// count-down, the beat after a clear and the counters beside the cannon.
+public sealed partial class GameControl
+{
+    /// <summary>Seconds the grade badge shows after a clear before the next structure goes up (a click skips).</summary>
+    public float gradeShowSeconds = 1f;
+
+    /// <summary>Seconds a shot's score pop stays after its last block, before it floats off.</summary>
+    public float shotPopHoldSeconds = 0.9f;
+
+    private SceneObject? _shotPop;
+    private int _shotPopSum;
+    private double _shotPopUntil;
+    private Routine? _gradeMove;
+    private Routine? _clearBeat;
+
+    /// <summary>True while the stage just cleared is still being celebrated and the next one is not up yet.</summary>
+    public bool InClearBeat => _clearBeat is { IsDone: false };
+
+    // ---------------- stage markers ----------------
+
+    /// <summary>
+    /// One marker per stage of the big level, centred under the bar, the current one ringed. A level with
+    /// more stages than markers shows its count instead ("5/12").
+    /// </summary>
+    private static void RelayoutStars(MainForm mf)
+    {
+        int total = Entry?.mMaxStarNum ?? 0;
+        int current = Data.startNum - 1;
+        bool counted = total > mf.stars.Count;
+        for (int i = 0; i < mf.stars.Count; i++)
+        {
+            var marker = mf.stars[i];
+            if (counted) marker.SetActive(false);
+            if (marker.Find("Now") is { } ring) ring.SetActive(i == current && marker.ActiveSelf);
+        }
+        if (mf.starsProgress is { } count)
+        {
+            count.Owner.SetActive(counted);
+            if (counted) LangText.Set(count, PlayTexts.StageOfKey, Math.Min(Data.startNum, total), total);
+        }
+        if (mf.starsTB is not { } table) return;
+        table.Reposition();
+        int shown = 0;
+        foreach (var s in mf.stars)
+            if (s.ActiveSelf) shown++;
+        // The table lays its row out from its origin; the row is centred on the bar.
+        float cell = 48 + 2 * table.Padding.X;
+        var p = table.Owner.Transform.LocalPosition;
+        table.Owner.Transform.LocalPosition = p with { X = -shown * cell / 2 };
+    }
+
+    // ---------------- the score pop of a shot ----------------
+
+    // A new shot starts its own pop; the previous one floats off.
+    private void BeginShotPop()
+    {
+        ReleaseShotPop();
+        _shotPopSum = 0;
+    }
+
+    /// <summary>One block of the current shot came down: its pop shows the shot's sum so far.</summary>
+    private void AddToShotPop(int points)
+    {
+        _shotPopSum += points;
+        if (OpenMainForm is not { shotScoreLB: { } source }) return;
+        _shotPopUntil = Time.Time + shotPopHoldSeconds;
+        var pop = _shotPop;
+        if (pop is null || pop.IsDestroyed)
+        {
+            pop = World.Instantiate(source, source.Parent);
+            pop.SetActive(true);
+            pop.Transform.LocalPosition = source.Transform.LocalPosition;
+            _shotPop = pop;
+            StartRoutine(HoldShotPop(pop));
+        }
+        LangText.Set(pop, "level.score_pop", _shotPopSum);
+        pop.Transform.LocalScale = new Vector3(1.6f);
+        LocalTween.Scale(this, pop.Transform, Vector3.One, 0.25f);
+    }
+
+    private IEnumerator HoldShotPop(SceneObject pop)
+    {
+        while (_shotPop == pop && Time.Time < _shotPopUntil) yield return null;
+        if (_shotPop == pop) _shotPop = null;
+        var at = pop.Transform.LocalPosition;
+        LocalTween.Move(this, pop.Transform, at with { Y = at.Y + 40 }, 0.35f, () => World.Destroy(pop));
+    }
+
+    private void ReleaseShotPop()
+    {
+        if (_shotPop is null) return;
+        _shotPopUntil = 0;
+        _shotPop = null;
+    }
+
+    // ---------------- the loss count-down ----------------
+
+    // The count-down runs on the number's own label, so it ends the moment its panel is hidden.
+    private static void StartLossCountDown(MainForm mf, float seconds)
+    {
+        if (mf.countDownLB is not { } label) return;
+        label.StartRoutine(mf.StartCountDown(seconds));
+    }
+
+    // ---------------- the beat after a clear ----------------
+
+    /// <summary>After a clear: the moment of the clear, the grade's show, then the next structure.</summary>
+    private void BeginClearBeat(Action next) => _clearBeat = StartRoutine(ClearBeat(next));
+
+    private IEnumerator ClearBeat(Action next)
+    {
+        yield return StartRoutine(ClearMoment());
+        yield return StartRoutine(GradeShow());
+        next();
+    }
+
+    /// <summary>The moment of the clear itself, before the grade finishes: a place for slow motion or a replay.</summary>
+    private static IEnumerator ClearMoment()
+    {
+        yield break;
+    }
+
+    /// <summary>The grade badge shows its rise; a click cuts it short.</summary>
+    private IEnumerator GradeShow()
+    {
+        double end = Time.Time + gradeShowSeconds;
+        // The click that brought the last block down is not taken as a skip.
+        yield return null;
+        while (Time.Time + Clock.TimeEpsilon < end)
+        {
+            if (World.Input.PointerPressed) break;
+            yield return null;
+        }
+        FinishGradeShow();
+    }
+
+    private void FinishGradeShow()
+    {
+        if (_gradeMove is { IsDone: false } move)
+        {
+            move.Stop();
+            GradeShown();
+        }
+        _gradeMove = null;
+    }
+
+    // The grade's show ends: play may go on (unless the player paused meanwhile).
+    private static void GradeShown()
+    {
+        var mf = OpenMainForm;
+        if (mf?.confirm is not { ActiveSelf: true }) Data.isGameing = true;
+        mf?.acieveSP?.SetActive(false);
+    }
+
+    private static void ShowGradeWord(SceneObject badge)
+    {
+        if (badge.Find("Word")?.GetComponent<Label>() is { } word) PlayTexts.ShowGrade(word, Data.CurAchievement);
+        if (badge.GetComponent<Sprite>() is { } sprite) sprite.SetSprite(Data.CurAchievement.evaluateIcon, nativeSize: true);
+    }
+
+    // ---------------- where to click, on a first run ----------------
+
+    /// <summary>Stages of the first big level that show the pointer until their first shot.</summary>
+    public const int PointerStages = 2;
+
+    /// <summary>Over the structure while a first-run player has not fired at it yet.</summary>
+    public void ShowClickPointer(bool firedHere = false)
+    {
+        if (OpenMainForm is not { tipPointer: { } pointer } mf) return;
+        bool show = !firedHere && FirstRunTips.On && Data.Checkpoints == 1 && Data.startNum <= PointerStages
+                    && mf.StartForm is { ActiveSelf: true } && enemyGroup is { enemys.Count: > 0 };
+        pointer.SetActive(show);
+        if (!show || Camera.Main(World) is not { } cam || World.ScreenWidth <= 0 || World.ScreenHeight <= 0) return;
+        // The highest block: the one a new player sees first.
+        var top = enemyGroup!.enemys[0].Transform.Position;
+        foreach (var e in enemyGroup.enemys)
+            if (e is { IsDestroyed: false } && e.Transform.Position.Y > top.Y) top = e.Transform.Position;
+        var px = cam.WorldToScreenPoint(top);
+        float w = World.ScreenWidth, h = World.ScreenHeight, scale = MathF.Min(w / 720f, h / 1280f);
+        var canvas = new Vector2((px.X - w / 2) / scale, (h / 2 - px.Y) / scale);
+        // The pointer's tip is its lower left corner.
+        pointer.Transform.LocalPosition = new Vector3(canvas.X + 30, canvas.Y + 30, 0);
+    }
+
+    // ---------------- counters beside the cannon ----------------
+
+    /// <summary>The ball counter, the ball icons and the double shots: shown in a level only.</summary>
+    public void ShowLevelCounters(bool inLevel)
+    {
+        if (Entry is not { } ge) return;
+        if (ge.paodanList.Count > 0 && ge.paodanList[0].Parent is { } balls) balls.SetActive(inLevel);
+        if (ge.paodanList2.Count > 0 && ge.paodanList2[0].Parent is { } doubles) doubles.SetActive(inLevel);
+        ge.paodanNum?.SetActive(inLevel);
+        if (!inLevel) ge.rewardNum?.SetActive(false);
+        FlushDoubleShots();
+    }
+
+    /// <summary>The double shots left, beside the ball counter; hidden when there are none or outside a level.</summary>
+    public void FlushDoubleShots()
+    {
+        if (Entry?.paodanNum?.Parent?.Find("doubleShots") is not { } shown) return;
+        int left = Data.CurAchievement.mRewardNum;
+        bool inLevel = Entry.paodanNum is { ActiveSelf: true };
+        shown.SetActive(inLevel && left > 0);
+        if (inLevel && left > 0) FirstRunTips.Show(FirstRunTips.DoubleShots);
+        if (shown.Find("Count") is { } count) LangText.Set(count, PlayTexts.DoubleShotsKey, left);
+    }
+}
