@@ -3,23 +3,9 @@ using static Bombard.Tools.AtlasGen.Sdf;
 
 namespace Bombard.Tools.AtlasGen;
 
-/// <summary>Shop icons of the cannon skins: one cannon shape, ten colourways.</summary>
+/// <summary>Shop icons of the cannon skins: one cannon shape in the colour of the material the skin puts on the cannon.</summary>
 public static class Cannons
 {
-    private static readonly (uint barrel, uint band, uint carriage, uint wheel)[] Skins =
-    [
-        (0x4A4F63, 0xFFCC2E, 0xB0713A, 0x6B4423), // 1 classic iron
-        (0xE8413A, 0xFFFFFF, 0x8A2B2B, 0x3A2222), // 2 red
-        (0x2E62D9, 0xFFCC2E, 0x1F3F8F, 0x22314F), // 3 navy
-        (0x35A852, 0xF7F0C8, 0x8A5A2B, 0x4F3520), // 4 jungle
-        (0xFFCC2E, 0xE8413A, 0xB07A1A, 0x6B4A10), // 5 gold
-        (0x9B3FD1, 0x7FE0FF, 0x5A2590, 0x2E1450), // 6 purple
-        (0xF7F7F7, 0x3D8BEB, 0x9AA0AE, 0x555A66), // 7 snow
-        (0x222222, 0xFF5A2E, 0x444444, 0x111111), // 8 shadow
-        (0xFF7EB6, 0xFFFFFF, 0xD14F8A, 0x7A2450), // 9 candy
-        (0x2CC5B5, 0xFFCC2E, 0x1F7F75, 0x16443F), // 10 teal
-    ];
-
     private static Vector2[] Barrel(Vector2 pivot, float length, float r0, float r1, float angleDeg)
     {
         float a = angleDeg * MathF.PI / 180;
@@ -33,7 +19,8 @@ public static class Cannons
         Vector2 P(float x, float y) => origin + new Vector2(x, y) * s;
         var pivot = P(0, 0);
         var body = Barrel(pivot, 130 * s, 34 * s, 26 * s, 32);
-        c.Fill(Polygon(body, 10 * s), Canvas.Vertical(barrel.Lighter(0.35f), barrel.Darker(0.2f), pivot.Y - 80 * s, pivot.Y + 30 * s), 5, Rgba.Ink);
+        // The barrel is the skin's colour itself (flat), so the icon reads as the cannon the player gets.
+        c.Fill(Polygon(body, 10 * s), barrel, 5, Rgba.Ink);
         float a = 32 * MathF.PI / 180;
         var d = new Vector2(MathF.Cos(a), -MathF.Sin(a));
         var n = new Vector2(-d.Y, d.X);
@@ -51,13 +38,17 @@ public static class Cannons
         c.Fill(Ellipse(pivot + d * 70 * s + n * -16 * s, 40 * s, 6 * s), Rgba.White.WithAlpha(0.3f));
     }
 
-    public static void Paint(Canvas c, int skin)
+    /// <param name="colour">The colour of the skin's material.</param>
+    /// <param name="fancy">The dearer skins carry a star.</param>
+    public static void Paint(Canvas c, Rgba colour, bool fancy)
     {
-        var (barrel, band, carriage, wheel) = Skins[(skin - 1) % Skins.Length];
+        // Gold bands on every cannon but a gold-ish one, which gets dark iron bands.
+        bool goldish = colour.R > 0.75f && colour.G > 0.55f && colour.B < 0.4f;
+        var band = goldish ? Rgba.Hex(0x4A4F63) : Rgba.Hex(0xFFCC2E);
         float s = 1.35f;
         c.Fill(Ellipse(new Vector2(c.Width / 2f, c.Height - 34), 120, 18), Rgba.Black.WithAlpha(0.18f));
-        Draw(c, Rgba.Hex(barrel), Rgba.Hex(band), Rgba.Hex(carriage), Rgba.Hex(wheel), s, new Vector2(112, 190));
-        if (skin >= 6)
+        Draw(c, colour, band, colour.Darker(0.35f), Rgba.Hex(0x3A3A44), s, new Vector2(112, 190));
+        if (fancy)
             c.Fill(Polygon(Sdf.StarPoints(new Vector2(262, 50), 26, 11)), Rgba.Hex(0xFFE680), 3, Rgba.Ink);
     }
 

@@ -20,6 +20,9 @@ public static class Catalogue
 
     public static TextPainter Text { get; set; } = null!;
 
+    /// <summary>The game's packaged assets: the shop icons are painted from its tables, materials and scenes.</summary>
+    public static string BuildRes { get; set; } = null!;
+
     public static IEnumerable<SpriteDef> All()
     {
         // Buttons and panels: nine-slice, so one small sprite serves every size.
@@ -67,6 +70,7 @@ public static class Catalogue
         yield return new("sound_off", 128, 128, null, c => Speaker(c, false));
         yield return new("vibrate_on", 128, 128, null, c => Phone(c, true));
         yield return new("vibrate_off", 128, 128, null, c => Phone(c, false));
+        foreach (var icon in SettingIcons.All()) yield return icon;
 
         // Claim buttons of the new-item offer: free, or by video.
         yield return new("Receive", 320, 112, null, c => ClaimButton(c, Green, false));
@@ -88,17 +92,7 @@ public static class Catalogue
 
         // Shop icons: cannons (100 x 100 units when locked, 155 x 150 shown), scenes, special bullets.
         yield return new("Interface_paoying_2", 200, 200, null, c => Cannons.Silhouette(c));
-        for (int i = 1; i <= 10; i++)
-        {
-            int k = i;
-            yield return new($"skin_cannon_{i}", 310, 300, null, c => Cannons.Paint(c, k));
-        }
-        for (int i = 1; i <= 6; i++)
-        {
-            int k = i;
-            yield return new($"skin_scene_{i}", 220, 220, null, c => Scenes.Paint(c, k));
-        }
-        yield return new("Interface_suiij_1", 160, 160, null, Scenes.Random);
+        foreach (var icon in ShopIcons.All(BuildRes)) yield return icon;
         yield return new("bullet_1", 160, 160, null, Bullets.Rocket);
         yield return new("bullet_2", 160, 160, null, Bullets.Big);
         yield return new("bullet_3", 160, 160, null, Bullets.Many);
@@ -224,7 +218,7 @@ public static class Catalogue
     private static void NewTag(Canvas c) =>
         c.Fill(RoundRect(4, 6, 120, 52, 20), Canvas.Vertical(Red.Lighter(0.3f), Red, 6, 58), 4, Ink);
 
-    private static void Plate(Canvas c, Rgba colour)
+    internal static void Plate(Canvas c, Rgba colour)
     {
         var ctr = c.Centre;
         c.Fill(Circle(ctr + new Vector2(0, 4), 58), colour.Darker(0.45f), 5, Ink);

@@ -25,6 +25,7 @@ public static unsafe class Program
         var outDir = args.Length > 0 ? args[0] : Path.Combine(repo, "src", "Bombard", "BuildRes", "UI");
         Catalogue.Text = new TextPainter(File.ReadAllBytes(Path.Combine(repo, "src", "Bombard", "BuildRes", "UI", "Fonts", "Latin.ttf")));
 
+        Catalogue.BuildRes = Path.Combine(repo, "src", "Bombard", "BuildRes");
         var defs = Catalogue.All().ToList();
         var dupes = defs.GroupBy(d => d.Name).Where(g => g.Count() > 1).Select(g => g.Key).ToList();
         if (dupes.Count > 0)

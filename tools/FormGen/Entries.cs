@@ -23,33 +23,33 @@ internal static class Entries
         var c = new Card { Root = Node(parent, name, active: false) };
         var root = c.Root;
         Spr(root, "frame", w, h);
-        var iconObj = Node(root, "icon", 0, 40);
+        var iconObj = Node(root, "icon", 0, 52);
         c.Icon = Deco(iconObj, "Interface_paoying_2", 100, 100);
-        var lockObj = Node(root, "unlcok", 0, 40);
+        var lockObj = Node(root, "unlcok", 0, 52);
         c.Unlock = Deco(lockObj, "dim", w - 24, 150, new UiColour(20, 24, 50, 110));
         c.Unlock.FillMode = FillMode.Vertical;
         c.Unlock.FillOrigin = FillOrigin.Top;
 
         // Level requirement: a lock on the silhouette, the level under it.
 
-        c.LevelObj = Node(root, "levelObj", 0, 40);
+        c.LevelObj = Node(root, "levelObj", 0, 52);
         Deco(Node(c.LevelObj, "Lock", 0, 8), "lock_small", 52, 52);
-        c.Level = TextNode(c.LevelObj, "level", "", 30, 0, -56, Cream, outline: true);
+        c.Level = TextNode(c.LevelObj, "level", "", 30, 0, -74, Cream, outline: true);
 
         var sel = Node(root, "selected", w / 2 - 28, h / 2 - 28, active: false);
         c.Selected = Deco(sel, "check", 52, 52);
         var tips = Node(root, "gettips", -w / 2 + 22, h / 2 - 22, active: false);
         c.GetTips = Deco(tips, "red_point", 36, 36);
 
-        c.PriceObj = Node(root, "zuanshiObj", 0, -58);
+        c.PriceObj = Node(root, "zuanshiObj", 0, -60);
         Deco(Node(c.PriceObj, "Icon", -42, 0), "icon_diamond", 40, 40);
         c.Price = TextNode(c.PriceObj, "zuanshi", "0", 32, 14, 0, Gold, outline: true);
-        c.Free = Node(root, "FreeTxt", 0, -58, active: false);
+        c.Free = Node(root, "FreeTxt", 0, -60, active: false);
         Text(c.Free, "shop.free", 32, new UiColour(120, 230, 120), outline: true);
-        var bgObj = Node(root, "bg", 0, -58, active: false);
+        var bgObj = Node(root, "bg", 0, -60, active: false);
         c.Bg = Deco(bgObj, "btn_blue", 130, 48);
         Deco(Node(bgObj, "Video", -34, 2), "video", 36, 36);
-        var vid = Node(root, "videoNumLB", 16, -56, active: false);
+        var vid = Node(root, "videoNumLB", 16, -58, active: false);
         c.Videos = Text(vid, "", 30, Cream, outline: true);
 
         // Not owned: a blue "get" button; owned: the green equip face with its text covers it.

@@ -15,6 +15,12 @@ internal static class Kit
     public static readonly UiColour Soft = new(120, 126, 160);
     public static readonly UiColour Outline = new(36, 40, 70);
 
+    /// <summary>
+    /// A dimming layer's size: the canvas keeps 9:16 and is centred, so the layer reaches well past it to the
+    /// window's edges in landscape and fullscreen (up to about 32:9).
+    /// </summary>
+    public const float DimWidth = 720 * 6, DimHeight = 1280 * 3;
+
     public static SceneObject Node(SceneObject? parent, string name, float x = 0, float y = 0, bool active = true)
     {
         var o = new SceneObject(name);
@@ -89,6 +95,27 @@ internal static class Kit
         return o;
     }
 
+    /// <summary>A choice in a box, in the one look of its kind: face colour and icon from <see cref="Bombard.Ui.ChoiceLook"/>.</summary>
+    public static SceneObject Choice(SceneObject parent, string name, Bombard.Ui.ChoiceKind kind, string caption, float x, float y, float w, float h, float fontSize, Component target, string method)
+    {
+        var (face, icon) = Bombard.Ui.ChoiceLook.Of(kind);
+        var o = Node(parent, name, x, y);
+        Spr(o, face, w, h);
+        Bind(o, target, method);
+        float iconSize = h * 0.5f;
+        Deco(Node(o, "Icon", -w / 2 + iconSize / 2 + 20, 4), icon, iconSize, iconSize);
+        var text = TextNode(o, "Text", caption, fontSize, iconSize / 2 + 4, 4, Cream, outline: true);
+        text.MaxWidth = w - iconSize - 44;
+        return o;
+    }
+
+    /// <summary>The corner button that closes a box: the cancel look, round.</summary>
+    public static SceneObject CloseBtn(SceneObject parent, float x, float y, float size, Component target, string method)
+    {
+        var (face, icon) = Bombard.Ui.ChoiceLook.Of(Bombard.Ui.ChoiceKind.Cancel);
+        return IconBtn(parent, "Close", face, icon, x, y, size, target, method);
+    }
+
     /// <summary>A round icon button.</summary>
     public static SceneObject IconBtn(SceneObject parent, string name, string face, string icon, float x, float y, float size, Component target, string method)
     {
@@ -103,7 +130,7 @@ internal static class Kit
     public static SceneObject Dim(SceneObject parent, string name = "Dim", byte alpha = 150)
     {
         var o = Node(parent, name);
-        Spr(o, "dim", 720 * 3, 1280 * 2, new UiColour(10, 14, 34, alpha));
+        Spr(o, "dim", DimWidth, DimHeight, new UiColour(10, 14, 34, alpha));
         return o;
     }
 

@@ -25,6 +25,7 @@ internal static class MainFormBuilder
         LevelFlowPanels(root, f, templateExists);
         Settings(root, f);
         Confirm(root, f);
+        LevelBanner(root, f);
         FirstTip(root, f);
         f.StartnoAdsTips = Boxes.TipBox(root, "StartnoAdsTips", "tips.title", ("", ""), null);
         return root;
@@ -49,9 +50,11 @@ internal static class MainFormBuilder
 
         var start = Btn(open, "Start", "btn_green", "main.start", 0, -290, 440, 150, 70, f, nameof(MainForm.StartGame));
         start.Add(new ScalePulse { Amplitude = 0.05f, Period = 1.2f });
-        TextNode(start, "Hint", "main.hint", 26, 0, -108, Cream, outline: true);
+        // On the button's own face: anywhere over the field the cannon passes under it as the camera drifts.
+        start.Find("Text")!.Transform.LocalPosition = new System.Numerics.Vector3(0, 18, 0);
+        TextNode(start, "Hint", "main.hint", 24, 0, -46, Cream, outline: true).MaxWidth = 400;
 
-        var shop = RoundButton(open, "SkinBtn", "btn_yellow", "icon_shop", "main.shop", -230, -480, f, nameof(MainForm.OpenSkinForm));
+        var shop = RoundButton(open, "SkinBtn", "btn_yellow", "skin_cannon_2", "main.shop", -230, -480, f, nameof(MainForm.OpenSkinForm));
         f.ShopTips = RedPoint(shop, 52, 52);
         f.ShopTips2 = Node(shop, "ShopTips2", 0, 92, active: false);
         Deco(f.ShopTips2, "new_tag", 96, 48);
@@ -186,7 +189,7 @@ internal static class MainFormBuilder
     {
         var shop = Screen(root, "SkinForm", active: false);
         f.SkinForm = shop;
-        Spr(Node(shop, "Backdrop"), "dim", 720 * 3, 1280 * 2, new UiColour(24, 30, 64, 235));
+        Spr(Node(shop, "Backdrop"), "dim", Kit.DimWidth, Kit.DimHeight, new UiColour(24, 30, 64, 235));
         var title = Node(shop, "Title", 0, 440);
         Text(title, "shop.title", 80, Gold, outline: true, shadow: true);
         IconBtn(shop, "Back", "btn_red", "home", -290, 440, 96, f, nameof(MainForm.ReturnMain));
@@ -195,7 +198,7 @@ internal static class MainFormBuilder
         f.scenSkinTg = Tab(shop, "scenSkinTg", "shop.scenes", 150, 320, false, out f.ShowSceneTips);
         f.SkinBtn = f.paoSkinTg;
 
-        var shopMsg = Boxes.TipBox(shop, "mainMessageBox", "shop.unlock_title", ("lock_small", "icon_diamond"), null);
+        var shopMsg = Boxes.TipBox(shop, "mainMessageBox", "shop.unlock_title", ("lock_small", "icon_diamond"), null, marks: true);
         var buyBox = Boxes.TipBox(shop, "WantBuyPanel", "shop.buy_title", ("", "icon_diamond"), "shop.buy");
         var noAds = Boxes.TipBox(shop, "ShopNoAdsTips", "tips.title", ("", ""), null);
         f.ShopNoAdsTips = noAds;
@@ -260,7 +263,7 @@ internal static class MainFormBuilder
     private static void LevelFlowPanels(SceneObject root, MainForm f, Func<string, bool> templateExists)
     {
         var mengban = Node(root, "mengban", active: false);
-        Spr(mengban, "dim", 720 * 3, 1280 * 2, new UiColour(10, 14, 34, 170));
+        Spr(mengban, "dim", Kit.DimWidth, Kit.DimHeight, new UiColour(10, 14, 34, 170));
         f.mengban = mengban;
 
         f.victoryPanel = Nested(root, "victoryPanel", "UI/UIForms/Panels/VictoryPanel", templateExists);
@@ -347,6 +350,18 @@ internal static class MainFormBuilder
         return o;
     }
 
+    /// <summary>"Level N complete" over the play field at the end of a big level without a boss.</summary>
+    private static void LevelBanner(SceneObject root, MainForm f)
+    {
+        var banner = Node(root, "levelBanner", 0, 200, active: false);
+        Spr(banner, "btn_green", 640, 200, new UiColour(255, 255, 255, 240)).RaycastTarget = false;
+        var title = TextNode(banner, "Title", "", 64, 0, 30, Gold, outline: true);
+        title.MaxWidth = 600;
+        var score = TextNode(banner, "Score", "", 40, 0, -50, Cream, outline: true);
+        score.MaxWidth = 600;
+        f.levelBanner = banner;
+    }
+
     // ---------------- settings and the quit question ----------------
 
     private static void Settings(SceneObject root, MainForm f)
@@ -357,11 +372,11 @@ internal static class MainFormBuilder
         var box = Node(panel, "Box", 0, 0);
         Spr(box, "panel", 580, 750);
         TextNode(box, "Title", "settings.title", 52, 0, 305, Kit.Ink);
-        IconBtn(box, "Close", "btn_red", "close", 260, 345, 76, f, nameof(MainForm.ShowSetting));
-        f.musicBtn = Setting(box, "musicBtn", "sound_on", "settings.sound", 185, f, nameof(MainForm.OnClickMusicBtn));
-        f.zhendongBtn = Setting(box, "zhendongBtn", "vibrate_on", "settings.vibration", 75, f, nameof(MainForm.OnClickZhendong));
-        f.fullscreenBtn = Setting(box, "fullscreenBtn", "arrow_right", "settings.fullscreen", -35, f, nameof(MainForm.OnClickFullscreen));
-        f.motionBtn = Setting(box, "motionBtn", "light_rays", "settings.motion", -145, f, nameof(MainForm.OnClickReducedMotion));
+        CloseBtn(box, 260, 345, 76, f, nameof(MainForm.ShowSetting));
+        f.musicBtn = Setting(box, "musicBtn", "sound", "settings.sound", 185, f, nameof(MainForm.OnClickMusicBtn));
+        f.zhendongBtn = Setting(box, "zhendongBtn", "vibrate", "settings.vibration", 75, f, nameof(MainForm.OnClickZhendong));
+        f.fullscreenBtn = Setting(box, "fullscreenBtn", "fullscreen", "settings.fullscreen", -35, f, nameof(MainForm.OnClickFullscreen));
+        f.motionBtn = Setting(box, "motionBtn", "motion", "settings.motion", -145, f, nameof(MainForm.OnClickReducedMotion));
         f.languageBtn = LanguageSetting(box, -255, f);
         // Filled in with the build's version when the form opens.
         f.versionLB = TextNode(box, "Version", "", 24, 0, -338, Soft).Owner;
@@ -371,7 +386,7 @@ internal static class MainFormBuilder
     private static SceneObject LanguageSetting(SceneObject box, float y, MainForm f)
     {
         var b = Node(box, "languageBtn", 150, y);
-        Spr(b, "btn_blue", 150, 90);
+        Spr(b, "btn_blue", 170, 90);
         Bind(b, f, nameof(MainForm.OnClickLanguage));
         TextNode(b, "Text", "lang.name", 32, 0, 4, Cream, outline: true);
         var label = TextNode(box, "languageBtnCaption", "settings.language", 34, -110, y, Kit.Ink);
@@ -380,16 +395,22 @@ internal static class MainFormBuilder
         return b;
     }
 
-    /// <summary>A setting row: the button (child 0 its face, child 1 the off mark) and its caption.</summary>
+    /// <summary>
+    /// A setting row: the switch (child 0 its "on" face, child 1 the "off" face laid over it) and its caption.
+    /// Every switch shows its state the same way: its icon and ON on green, its struck-out icon and OFF on grey.
+    /// </summary>
     private static SceneObject Setting(SceneObject box, string name, string icon, string caption, float y, MainForm f, string method)
     {
         var b = Node(box, name, 150, y);
-        Spr(b, "btn_green", 150, 90);
+        Spr(b, "btn_green", 170, 90);
         Bind(b, f, method);
-        Deco(Node(b, "Icon", 0, 4), icon, 56, 56);
+        var on = Node(b, "On", 0, 0);
+        Deco(Node(on, "Icon", -45, 4), icon + "_on", 60, 60);
+        TextNode(on, "Text", "settings.on", 34, 28, 4, Cream, outline: true);
         var off = Node(b, "Off", 0, 0, active: false);
-        Deco(off, "btn_grey", 150, 90);
-        TextNode(off, "Text", "settings.off", 34, 0, 4, Cream, outline: true);
+        Deco(off, "btn_grey", 170, 90);
+        Deco(Node(off, "Icon", -45, 4), icon + "_off", 60, 60);
+        TextNode(off, "Text", "settings.off", 34, 28, 4, Cream, outline: true);
         var label = TextNode(box, name + "Caption", caption, 34, -110, y, Kit.Ink);
         label.Alignment = TextAlignment.Left;
         label.Pivot = new Vector2(0.5f, 0.5f);
@@ -421,8 +442,8 @@ internal static class MainFormBuilder
         Spr(box, "panel", 560, 420);
         TextNode(box, "Title", "pause.title", 56, 0, 140, Kit.Ink);
         TextNode(box, "Text", "pause.text", 32, 0, 60, Soft);
-        Btn(box, "Quit", "btn_red", "pause.home", -125, -80, 220, 100, 40, f, nameof(MainForm.ReturnMain));
-        Btn(box, "Continue", "btn_green", "pause.play", 125, -80, 220, 100, 40, f, nameof(MainForm.ContinueGame));
+        Choice(box, "Quit", ChoiceKind.Leave, "pause.home", -125, -80, 230, 100, 40, f, nameof(MainForm.ReturnMain));
+        Choice(box, "Continue", ChoiceKind.Confirm, "pause.play", 125, -80, 230, 100, 40, f, nameof(MainForm.ContinueGame));
         f.confirm = c;
     }
 }

@@ -27,7 +27,7 @@ public sealed class WorldLabel : Component, IScreenDrawable
         pixels = 0f;
         if (depth <= camera.Near) return false;
         float h = Math.Max(1, camera.World.ScreenHeight);
-        pixels = Size * h / (2f * depth * MathF.Tan(camera.FieldOfView * MathF.PI / 360f));
+        pixels = Size * h / (2f * depth * camera.TanHalfFov(camera.Aspect));
         return pixels >= 1f;
     }
 

@@ -24,6 +24,13 @@ public sealed class HeadlessHost
         for (int i = 0; i < frames; i++)
         {
             World.Input.BeginFrame();
+            // No window: fullscreen is only a state, switched the way the window host switches it.
+            if (FullscreenKeys.Pressed(World.Input)) World.Fullscreen = !World.Fullscreen;
+            if (World.FullscreenWanted is { } wanted)
+            {
+                World.FullscreenWanted = null;
+                World.Fullscreen = wanted;
+            }
             World.Frame(FrameTime);
         }
     }

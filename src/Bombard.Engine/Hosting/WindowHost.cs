@@ -194,8 +194,7 @@ public sealed class WindowHost : IDisposable
             Input.BeginFrame();
             UpdateFocus(focused);
             world.SetFocus(focused);
-            if (Input.KeyPressed(Key.F11) || (Input.KeyPressed(Key.Enter) && (Input.KeyDown(Key.LeftAlt) || Input.KeyDown(Key.RightAlt))))
-                ToggleFullscreen();
+            if (FullscreenKeys.Pressed(Input)) ToggleFullscreen();
             if (world.TitleWanted is { } title)
             {
                 world.TitleWanted = null;
@@ -206,6 +205,7 @@ public sealed class WindowHost : IDisposable
                 world.FullscreenWanted = null;
                 if (wanted != Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) ToggleFullscreen();
             }
+            world.Fullscreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
 
             world.ScreenWidth = Raylib.GetScreenWidth();
             world.ScreenHeight = Raylib.GetScreenHeight();

@@ -18,6 +18,20 @@ public sealed class Camera : Component
         set => _fov = float.IsFinite(value) ? Math.Clamp(value, 1f, 179f) : 60f;
     }
 
+    /// <summary>
+    /// Narrowest width/height the picture keeps its horizontal view for (0: off). In a window narrower than
+    /// this, the vertical view widens instead of the sides being cut, so the scene keeps the framing it has at
+    /// this aspect (a portrait game letterboxes its 9:16 interface in a tall window, and the scene stays in step).
+    /// </summary>
+    public float FitAspect { get; set; }
+
+    /// <summary>Tangent of half the vertical view actually used at <paramref name="aspect"/> (see <see cref="FitAspect"/>).</summary>
+    public float TanHalfFov(float aspect)
+    {
+        float t = MathF.Tan(FieldOfView * MathF.PI / 360f);
+        return FitAspect > 0 && aspect > 0 && aspect < FitAspect ? t * FitAspect / aspect : t;
+    }
+
     public float Near { get; set; } = 0.3f;
     public float Far { get; set; } = 1000f;
 
@@ -52,7 +66,7 @@ public sealed class Camera : Component
         float w = Math.Max(1, World.ScreenWidth), h = Math.Max(1, World.ScreenHeight);
         float ndcX = screenPixels.X / w * 2f - 1f;
         float ndcY = 1f - screenPixels.Y / h * 2f;
-        float tanHalf = MathF.Tan(FieldOfView * MathF.PI / 360f);
+        float tanHalf = TanHalfFov(w / h);
         var dir = forward + right * (ndcX * tanHalf * (w / h)) + up * (ndcY * tanHalf);
         return new Ray(t.Position, Vector3.Normalize(dir));
     }
@@ -70,7 +84,7 @@ public sealed class Camera : Component
         float x = Vector3.Dot(d, Vector3.Transform(Vector3.UnitX, rot));
         float y = Vector3.Dot(d, Vector3.Transform(Vector3.UnitY, rot));
         float w = Math.Max(1, World.ScreenWidth), h = Math.Max(1, World.ScreenHeight);
-        float tanHalf = MathF.Tan(FieldOfView * MathF.PI / 360f);
+        float tanHalf = TanHalfFov(w / h);
         float z = MathF.Abs(depth) < 1e-6f ? 1e-6f : depth;
         float ndcX = x / (z * tanHalf * (w / h));
         float ndcY = y / (z * tanHalf);
@@ -101,7 +115,7 @@ public sealed class Camera : Component
     public Matrix4x4 ProjectionMatrix(float aspect)
     {
         float n = MathF.Max(1e-3f, Near), fa = MathF.Max(n + 1e-3f, Far);
-        float f = 1f / MathF.Tan(FieldOfView * MathF.PI / 360f);
+        float f = 1f / TanHalfFov(aspect);
         return new Matrix4x4(
             f / aspect, 0, 0, 0,
             0, f, 0, 0,

@@ -111,6 +111,9 @@ public sealed class World
     /// <summary>Window title the game asks for (it follows the language); the window host applies it and clears it.</summary>
     public string? TitleWanted { get; set; }
 
+    /// <summary>Whether the host shows the game fullscreen now (set by the host each frame, by key or by request).</summary>
+    public bool Fullscreen { get; set; }
+
     /// <summary>Size of the drawing surface in pixels (the window, or a virtual one headless).</summary>
     public int ScreenWidth { get; set; }
     public int ScreenHeight { get; set; }

@@ -191,9 +191,7 @@ public sealed partial class GameControl : Component
                 Debuger.LogError("no stage to play for catalogue row {0}", Data.selectpoint);
                 return;
             }
-            _advancing = true;
-            try { StartNextLevel(); }
-            finally { _advancing = false; }
+            StartRoutine(EndBigLevelWithoutBoss());
             return;
         }
 
@@ -324,6 +322,19 @@ public sealed partial class GameControl : Component
         ShowVictoryAnim(500);
         if (Entry?.tuopan is { } tuopan && tuopan.Children.Count > 1) tuopan.Children[1].SetActive(false);
         yield return Wait.Seconds(1f);
+    }
+
+    // No victory panel closes a big level without a boss: a short banner with the score does, then the
+    // next level starts. Shots wait while it shows; the field is empty anyway.
+    private IEnumerator EndBigLevelWithoutBoss()
+    {
+        _advancing = true;
+        bool couldFire = GunControl.CanFire;
+        GunControl.CanFire = false;
+        yield return StartRoutine(LevelCompleteBanner.Show(OpenMainForm, Data.Checkpoints, Data.score));
+        GunControl.CanFire = couldFire;
+        try { StartNextLevel(); }
+        finally { _advancing = false; }
     }
 
     public IEnumerator ShowBossAnim()

@@ -34,6 +34,8 @@ public sealed class ScreenUnit : Component
 
     protected override void OnStart()
     {
+        // A window narrower than the 9:16 interface keeps the portrait framing of the field.
+        if (Owner.GetComponent<Bombard.Engine.Rendering.Camera>() is { } camera) camera.FitAspect = width / height;
         rate2 = World.ScreenWidth > 0 ? (float)World.ScreenHeight / World.ScreenWidth : 0;
         CameraMove();
     }

@@ -44,6 +44,8 @@ public sealed partial class MainForm : UIFormLogic, IAdTipForm
     public SceneObject? confirm;
     public SceneObject? victoryPanel;
     public SceneObject? bossPanel;
+    /// <summary>"Level N complete" with the score, at the end of a big level without a boss.</summary>
+    public SceneObject? levelBanner;
     public SceneObject? getTipsPanel;
     public SceneObject? newGetPanel;
     public SceneObject? showSuperFire;
@@ -179,6 +181,28 @@ public sealed partial class MainForm : UIFormLogic, IAdTipForm
     public override void OnUpdate(float elapseSeconds, float realElapseSeconds)
     {
         if (Data.isGameing) Data.levelTimes += realElapseSeconds;
+        FollowFullscreen();
+    }
+
+    private bool? _seenFullscreen;
+
+    // F11 and Alt+Enter switch fullscreen in the host, past the settings: keep the stored setting and the
+    // switch in step with what the window does, however it was changed.
+    private void FollowFullscreen()
+    {
+        if (!Game.IsBooted) return;
+        bool now = World.Fullscreen;
+        if (_seenFullscreen is { } seen && seen != now)
+        {
+            var s = DesktopSettings.Current;
+            if (s.Fullscreen != now)
+            {
+                s.Fullscreen = now;
+                s.Save(Game.DataDir);
+            }
+            OffMark(fullscreenBtn, !now);
+        }
+        _seenFullscreen = now;
     }
 
     private static string Dec(int v) => v.ToString(CultureInfo.InvariantCulture);
@@ -210,7 +234,8 @@ public sealed partial class MainForm : UIFormLogic, IAdTipForm
         if (Game.IsBooted)
         {
             OffMark(fullscreenBtn, !DesktopSettings.Current.Fullscreen);
-            OffMark(motionBtn, !DesktopSettings.Current.ReducedMotion);
+            // The switch reads "Motion": on while the shake and panel motion play.
+            OffMark(motionBtn, DesktopSettings.Current.ReducedMotion);
         }
     }
 
@@ -346,7 +371,7 @@ public sealed partial class MainForm : UIFormLogic, IAdTipForm
         var s = DesktopSettings.Current;
         s.ReducedMotion = !s.ReducedMotion;
         s.Save(Game.DataDir);
-        OffMark(motionBtn, !s.ReducedMotion);
+        OffMark(motionBtn, s.ReducedMotion);
     }
 
     /// <summary>Desktop: the other language, at once on every open screen, kept in the desktop settings file.</summary>
@@ -520,6 +545,6 @@ public sealed partial class MainForm : UIFormLogic, IAdTipForm
             if (confirm is { ActiveSelf: true }) ContinueGame();
             else QuitGame();
         }
-        else MessageManager.Instance.ShowMessageBox(static _ => Game.World.RequestQuit(), null, ["main.quit"]);
+        else MessageManager.Instance.ShowMessageBox(static _ => Game.World.RequestQuit(), null, ["main.quit", MessageFrom.LeaveStyle]);
     }
 }

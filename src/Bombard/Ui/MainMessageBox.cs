@@ -16,6 +16,9 @@ public sealed class MainMessageBox : Component
     public SceneObject? down;
     public Label? tips2;
     public Grid? grid;
+    /// <summary>Optional marks at the end of the rows: a tick for a requirement met, a cross for one missing.</summary>
+    public Sprite? upMark;
+    public Sprite? downMark;
     public BuyOk? buy;
 
     protected override void AfterClone() => buy = null;
@@ -30,6 +33,20 @@ public sealed class MainMessageBox : Component
         down?.SetActive(tip2 != "0");
         Owner.SetActive(true);
         UiMotion.PopIn(Owner);
+    }
+
+    /// <summary>Ticks or crosses the two rows (boxes without marks ignore it).</summary>
+    public void Mark(bool upMet, bool downMet)
+    {
+        SetMark(upMark, upMet);
+        SetMark(downMark, downMet);
+    }
+
+    private static void SetMark(Sprite? mark, bool met)
+    {
+        if (mark is null) return;
+        mark.SpriteName = met ? "check" : "close";
+        mark.Owner.SetActive(true);
     }
 
     public void HideTips() => Owner.SetActive(false);

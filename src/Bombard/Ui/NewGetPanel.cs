@@ -69,9 +69,17 @@ public class NewGetPanel : Component
         uid = id;
     }
 
+    private static readonly System.Numerics.Vector2 IconBox = new(300, 290);
+
     private void Fill(string icon, int price, int videos, string title, string subtitle)
     {
-        newIcon?.SetSprite(icon);
+        if (newIcon is { } shown)
+        {
+            // Cannon, scene and the random card differ in shape: each fills the same box without stretching.
+            shown.SetSprite(icon);
+            var natural = shown.NaturalSize;
+            if (natural.X > 0 && natural.Y > 0) shown.Size = natural * MathF.Min(IconBox.X / natural.X, IconBox.Y / natural.Y);
+        }
         if (zuanshiObj is { } priceBox)
         {
             priceBox.SetActive(price > 0);

@@ -45,6 +45,19 @@ public class RankForm : UIFormLogic
             grids.SetCount(amount);
             grids.OnInitializeItem = OnInitializeItem;
         }
+        ScrollToPlayer();
+    }
+
+    /// <summary>Scrolls the list so that the player's own row is in view, about in the middle.</summary>
+    public void ScrollToPlayer()
+    {
+        if (iScrollView is null || grids is null) return;
+        int index = RankInfos.FindIndex(static e => e.user_id == "0");
+        if (index < 0) return;
+        iScrollView.ResetPosition();
+        float view = iScrollView.Panel.Size.Y;
+        iScrollView.MoveBy(new System.Numerics.Vector3(0, MathF.Max(0, index * grids.ItemSize - (view - grids.ItemSize) / 2), 0));
+        grids.UpdateRows();
     }
 
     public override void OnRecycle() => base.OnRecycle();

@@ -17,8 +17,12 @@ public class RankInfo : Component
     public Sprite? txtCountry;
     public Sprite? iSpriteRank;
 
+    /// <summary>The row's own background: the player's row wears the own bar's colour so it stands out.</summary>
+    public const string RowSprite = "frame", OwnRowSprite = "btn_yellow";
+
     public void SetData(UserRankInfo userRankInfo)
     {
+        if (Owner.GetComponent<Sprite>() is { } bg) bg.SpriteName = userRankInfo.user_id == "0" ? OwnRowSprite : RowSprite;
         int rank = userRankInfo.rank_id;
         if (rank is >= 1 and <= 3)
         {

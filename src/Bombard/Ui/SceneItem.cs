@@ -239,7 +239,7 @@ public sealed class SceneItem : Component
     public void ShowUnlockTips()
     {
         if (sceneSkin is not { } s) return;
-        mainMessageBox?.ShowTips(Requirement(Data.Checkpoints, s.mPoint), Requirement(Data.money, s.mMoney));
+        ShopRules.ShowUnlockTips(mainMessageBox, Data.Checkpoints, s.mPoint, Data.money, s.mMoney);
     }
 
     public void ChangeSceneSkin()

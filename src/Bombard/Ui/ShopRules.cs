@@ -20,8 +20,21 @@ public static class ShopRules
         return passed > required ? 1f : (float)passed / required;
     }
 
-    /// <summary>"{have}/{need}", or "0" (a hidden row) when nothing is needed.</summary>
-    public static string Requirement(int have, int need) => need == 0 ? "0" : string.Format(CultureInfo.InvariantCulture, "{0}/{1}", have, need);
+    /// <summary>
+    /// The unlock box of an entry: one row per requirement the item has, each saying what it asks for and
+    /// whether it is met (a tick or a cross), so a box that cannot be bought says why.
+    /// </summary>
+    public static void ShowUnlockTips(MainMessageBox? box, int checkpoints, int level, int money, int price)
+    {
+        if (box is null) return;
+        bool levelMet = checkpoints > level, moneyMet = money >= price;
+        box.ShowTips(level == 0 ? "0" : PanelTexts.PassLevel(level, checkpoints, levelMet),
+            price == 0 ? "0" : PanelTexts.Diamonds(price, money, moneyMet));
+        // The rows keep their keys, so they follow a switch of language while the box is open.
+        if (level != 0) LangText.Set(box.tips1, PanelTexts.PassLevelKey(levelMet), level, checkpoints);
+        if (price != 0 && !moneyMet) LangText.Set(box.tips2, PanelTexts.DiamondsShortKey, price, money);
+        box.Mark(levelMet, moneyMet);
+    }
 
     public static void Show(SceneObject? obj, bool shown) => obj?.SetActive(shown);
 

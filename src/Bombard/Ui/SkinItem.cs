@@ -225,7 +225,7 @@ public sealed class SkinItem : Component
     public void ShowUnlockTips()
     {
         if (cannonSkin is not { } s) return;
-        mainMessageBox?.ShowTips(Requirement(Data.Checkpoints, s.mPoint), Requirement(Data.money, s.mMoney));
+        ShopRules.ShowUnlockTips(mainMessageBox, Data.Checkpoints, s.mPoint, Data.money, s.mMoney);
     }
 
     public void ChangeCannonSkin()

@@ -197,7 +197,7 @@ public sealed class SuperFireItem : Component
     public void ShowUnlockTips()
     {
         if (UnlockInfo is not { } s) return;
-        mainMessageBox?.ShowTips(Requirement(Data.Checkpoints, s.UnlockLevel), Requirement(Data.money, s.UnlockDiamond));
+        ShopRules.ShowUnlockTips(mainMessageBox, Data.Checkpoints, s.UnlockLevel, Data.money, s.UnlockDiamond);
     }
 
     public void PlayADVideo()

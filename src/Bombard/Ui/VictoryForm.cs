@@ -42,6 +42,12 @@ public class VictoryForm : Component
 
     private static GameData Data => GameData.Instance;
 
+    /// <summary>Diamonds of the box opened with "continue" (the video gives <c>randomNum</c>).</summary>
+    public const int PlainBox = 100;
+
+    /// <summary>The best record as it stands at the victory: the stored best, or this score when it beats it.</summary>
+    public static int BestRecord(GameData gd) => Math.Max(gd.goodPoints, gd.score);
+
     public void OpenUI(int random)
     {
         var gd = Data;
@@ -51,7 +57,8 @@ public class VictoryForm : Component
         Set(clearScoreL, Dec(cp - 1));
         Set(clearScoreR, Dec(cp + 1));
         Set(clearCheckPoint, Dec(gd.score));
-        SetKey(clearBestPoint, "victory.best", gd.goodPoints + gd.score);
+        // The best record is stored only when the next level starts: until then this score may be the new best.
+        SetKey(clearBestPoint, "victory.best", BestRecord(gd));
 
         allUnlock = true;
         foreach (var video in gd.bulletVideoDic.Values)
@@ -91,7 +98,9 @@ public class VictoryForm : Component
         else if (!allUnlock)
             QuorvelLog.Instance.LogCustomEvent("8000" + Dec(cp), Fmt("通关界面特殊子弹视频出现次数_等级{0}", cp), "1");
 
-        Set(randomGold, Dec(random));
+        // The box shows what "continue" gives; the video button what the multiplied box gives.
+        Set(randomGold, Dec(PlainBox));
+        SetKey(RandomBtn?.Find("Text")?.GetComponent<Label>(), PanelTexts.VideoBoxKey, random / PlainBox, random);
         Vgrid?.Reposition();
         Debuger.Log("特殊奖励数字：{0}", awards);
     }

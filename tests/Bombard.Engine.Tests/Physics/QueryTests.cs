@@ -98,4 +98,27 @@ public class QueryTests
         }
         _ = s;
     }
+
+    // Narrower than the fit aspect, the horizontal view is kept and the vertical one widens; wider, nothing changes.
+    [Theory]
+    [InlineData(720, 1280, true)]    // at the fit aspect
+    [InlineData(600, 1400, true)]    // a tall window: the same horizontal framing
+    [InlineData(1400, 800, false)]   // landscape: the vertical view as set, so more shows at the sides
+    public void A_fit_aspect_keeps_the_horizontal_view_in_narrow_windows_and_rays_still_meet_their_points(int width, int height, bool atTheEdge)
+    {
+        var (s, camera) = WithCamera();
+        camera.FitAspect = 720f / 1280f;
+        s.World.ScreenWidth = width;
+        s.World.ScreenHeight = height;
+        // A point on the right edge of the view at the fit aspect, 10 in front.
+        float tan = MathF.Tan(30f * MathF.PI / 180f) * (720f / 1280f);
+        var edge = camera.Transform.Position + new Vector3(10 * tan, 0, 10);
+        var px = camera.WorldToScreenPoint(edge);
+        if (atTheEdge) Assert.Equal(1f, px.X / width, 3);
+        else Assert.True(px.X / width < 0.9f);
+        var ray = camera.ScreenPointToRay(px);
+        var closest = ray.GetPoint(Vector3.Dot(edge - ray.Origin, ray.Direction));
+        Assert.True(Vector3.Distance(closest, edge) < 1e-3f);
+        Assert.Equal(camera.TanHalfFov((float)width / height), 1f / camera.ProjectionMatrix((float)width / height).M22, 4);
+    }
 }

@@ -94,7 +94,8 @@ public sealed class PackagedTablesTests : IDisposable
         Assert.Equal(Enumerable.Range(1, cannons.Count), cannons.Select(c => c.id));
         Assert.Equal(Enumerable.Range(1, scenes.Count), scenes.Select(c => c.id));
         Assert.All(cannons, c => Assert.Equal($"skin_cannon_{c.id}", c.cannonIconName));
-        Assert.All(scenes, c => Assert.Equal($"skin_scene_{c.id}", c.sceneIconName));
+        // The random scene has its own card.
+        Assert.All(scenes, c => Assert.Equal(c.sceneName == "Scene_suiji" ? "Interface_suiij_1" : $"skin_scene_{c.id}", c.sceneIconName));
         Assert.Equal((0, 0, 0), (cannons[0].mPoint, cannons[0].mMoney, cannons[0].mAdcout));
         Assert.Equal((0, 0, 0), (scenes[0].mPoint, scenes[0].mMoney, scenes[0].mAdcout));
         for (int i = 1; i < cannons.Count; i++)

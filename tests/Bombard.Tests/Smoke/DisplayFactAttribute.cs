@@ -15,3 +15,12 @@ public sealed class DisplayFactAttribute : FactAttribute
         if (!WindowHost.HasDisplay() && !InCi) Skip = "no display: run under xvfb-run to include this test";
     }
 }
+
+/// <summary>A table of cases that needs a display, skipped or failed the way <see cref="DisplayFactAttribute"/> is.</summary>
+public sealed class DisplayTheoryAttribute : TheoryAttribute
+{
+    public DisplayTheoryAttribute()
+    {
+        if (!WindowHost.HasDisplay() && !DisplayFactAttribute.InCi) Skip = "no display: run under xvfb-run to include this test";
+    }
+}

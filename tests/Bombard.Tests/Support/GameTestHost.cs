@@ -35,7 +35,10 @@ public sealed class GameTestHost : IDisposable
     /// Boots the game. <paramref name="configure"/> may change the options (ads mode, log level) before the boot;
     /// <paramref name="dataDir"/> reuses a folder (a second run over the same save), which is then left in place.
     /// </summary>
-    public static GameTestHost Boot(int seed = 1, Action<Options>? configure = null, string? dataDir = null)
+    /// <paramref name="screen"/> sizes the virtual screen; <paramref name="graphics"/> boots with GPU objects
+    /// (the caller has opened a Raylib window of that size and draws the frames itself).
+    public static GameTestHost Boot(int seed = 1, Action<Options>? configure = null, string? dataDir = null,
+        (int Width, int Height)? screen = null, bool graphics = false)
     {
         Game.Reset();
         bool owns = dataDir is null;
@@ -43,7 +46,8 @@ public sealed class GameTestHost : IDisposable
         // English unless a test asks otherwise: the machine's locale must not change what the tests read.
         var options = new Options { DataDir = dataDir, Seed = seed, Headless = true, LogLevel = LogLevel.Warning, Lang = "en" };
         configure?.Invoke(options);
-        var world = GameBoot.Boot(options, HostKind.Headless, new ScriptedInput());
+        var (w, h) = screen ?? (720, 1280);
+        var world = GameBoot.Boot(options, graphics ? HostKind.Window : HostKind.Headless, new ScriptedInput(), screenWidth: w, screenHeight: h);
         world.Log.ToConsole = false;
         return new GameTestHost(world, dataDir, owns);
     }

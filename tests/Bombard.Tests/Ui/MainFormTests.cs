@@ -143,7 +143,7 @@ public sealed class MainFormTests : IDisposable
         _game.ClickUi("MainForm:setting/Box/motionBtn");
         var stored = DesktopSettings.Load(_game.DataDir);
         Assert.True(stored.Fullscreen && stored.ReducedMotion);
-        Assert.True(_game.World.FullscreenWanted);
+        Assert.True(_game.World.Fullscreen);
         var saves = Entry.gameDataController!;
         saves.SaveData();
         Assert.True(saves.Flush());
@@ -151,6 +151,31 @@ public sealed class MainFormTests : IDisposable
         Assert.DoesNotContain("Fullscreen", saved, StringComparison.Ordinal);
         Assert.DoesNotContain("ReducedMotion", saved, StringComparison.Ordinal);
         Assert.False(Main.fullscreenBtn!.Children[1].ActiveSelf);
+    }
+
+    [Fact]
+    public void Fullscreen_by_key_then_by_the_switch_keeps_the_stored_setting_and_the_switch_in_step()
+    {
+        _game.ClickUi("MainForm:OpenForm/SettingBtn");
+        var off = Main.fullscreenBtn!.Children[1];
+        Assert.True(off.ActiveSelf);
+        var steps = new (string By, bool Fullscreen)[] { ("F11", true), ("switch", false), ("Alt+Enter", true), ("F11", false), ("switch", true) };
+        foreach (var (by, fullscreen) in steps)
+        {
+            switch (by)
+            {
+                case "F11": _game.PressKey(Key.F11); break;
+                case "Alt+Enter":
+                    _game.Input.HoldKey(Key.LeftAlt, true);
+                    _game.PressKey(Key.Enter);
+                    _game.Input.HoldKey(Key.LeftAlt, false);
+                    break;
+                default: _game.ClickUi("MainForm:setting/Box/fullscreenBtn"); break;
+            }
+            _game.Step(2);
+            Assert.Equal((by, fullscreen, fullscreen, !fullscreen),
+                (by, _game.World.Fullscreen, DesktopSettings.Load(_game.DataDir).Fullscreen, off.ActiveSelf));
+        }
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using Bombard.App;
+using Bombard.Engine.Ui;
 using Bombard.Ui;
 
 namespace Bombard.Tests.Ui;
@@ -21,13 +22,22 @@ public sealed class RankTests
         form.grids!.Rows.Where(r => r.ActiveSelf).ToDictionary(r => Math.Abs(form.grids.RealIndexOf(r)), r => r.GetComponent<RankInfo>()!);
 
     [Fact]
-    public void The_list_shows_medals_for_the_first_three_and_rank_1001_at_the_end()
+    public void The_list_opens_at_the_players_own_row_and_shows_medals_for_the_first_three_and_rank_1001_at_the_end()
     {
         var rig = new ResultRig();
         var form = OpenFromFailurePanel(rig);
         Assert.Equal(1001, form.amount);
         rig.Field.Host.Step(2);
 
+        // A new player is last: the list opens there, the own row in the own bar's colour, no other row so.
+        int mine = Data.RankInfo.FindIndex(e => e.user_id == "0");
+        var opened = ShownRows(form);
+        Assert.Contains(mine, opened.Keys);
+        Assert.All(opened, r => Assert.Equal(r.Key == mine ? RankInfo.OwnRowSprite : RankInfo.RowSprite, r.Value.Owner.GetComponent<Sprite>()!.SpriteName));
+        Assert.True(UiSystem.Of(rig.Field.World)!.TryGetScreenPoint(opened[mine].Owner, out _));
+
+        form.iScrollView!.ResetPosition();
+        rig.Field.Host.Step(2);
         var top = ShownRows(form);
         for (int rank = 1; rank <= 3; rank++)
         {

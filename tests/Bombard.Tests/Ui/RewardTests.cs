@@ -58,7 +58,8 @@ public sealed class RewardTests
         Assert.True(panel.ActiveSelf);
         Assert.Equal("1", rig.Victory.clearScore!.Text);
         Assert.Equal(("0", "2"), (rig.Victory.clearScoreL!.Text, rig.Victory.clearScoreR!.Text));
-        Assert.Equal("500", rig.Victory.randomGold!.Text);
+        // The box shows what continue gives, the video button what the multiplied box gives.
+        Assert.Equal(("100", "×5 = 500"), (rig.Victory.randomGold!.Text, rig.Victory.RandomBtn!.Find("Text")!.GetComponent<Label>()!.Text));
         int money = Data.money;
         int rewardRequests = RewardAd.Instance.Requests;
 

@@ -92,27 +92,34 @@ public sealed class ShopTests : IDisposable
         Assert.Equal(2, Entry.gameDataController!.SavedData.paoSkinId);
     }
 
+    // Lv 3 with 200 diamonds. The level rule is "checkpoint past the required one": a skin needing 3 is not
+    // met at Lv 3 (the old "3/3" row looked met and was not).
     [Theory]
-    [InlineData(5, 300, "6/5", "200/300")]
-    [InlineData(0, 300, "0", "200/300")]
-    [InlineData(5, 0, "6/5", "0")]
-    public void A_skin_short_of_diamonds_shows_the_requirements_with_a_row_hidden_for_each_one_it_lacks(int level, int price, string tip1, string tip2)
+    [InlineData(3, 100, "Pass Lv 3 (now Lv 3)", "close", "100", "check")]     // level short
+    [InlineData(2, 300, "Pass Lv 2", "check", "300 (have 200)", "close")]      // diamonds short
+    [InlineData(5, 300, "Pass Lv 5 (now Lv 3)", "close", "300 (have 200)", "close")] // both
+    [InlineData(2, 200, "Pass Lv 2", "check", "200", "check")]                 // met
+    [InlineData(0, 300, "0", null, "300 (have 200)", "close")]                 // no level asked: its row hidden
+    [InlineData(5, 0, "Pass Lv 5 (now Lv 3)", "close", "0", null)]            // free: the diamond row hidden
+    public void The_unlock_box_says_each_requirement_in_words_and_ticks_or_crosses_it(int level, int price, string tip1, string? mark1, string tip2, string? mark2)
     {
         Cannons("1\t11004_dapao_01\tskin_cannon_1\t0\t0\t0", $"2\t11004_dapao_02\tskin_cannon_2\t{level}\t{price}\t2");
         Fresh(State.skins, State.cannonVideoDic, 2, 2);
-        State.checkpoints = 6;
+        State.checkpoints = 3;
         State.money = 200;
         var item = OpenCannonPage(1);
-        if (price > 200)
-        {
-            Assert.Equal((int)CannonState.CantLock, State.skins[2].cannonState);
-            _game.ClickUi(item.Owner);
-        }
+        bool locked = State.checkpoints <= level || State.money < price;
+        Assert.Equal(locked, State.skins[2].cannonState == (int)CannonState.CantLock);
+        if (locked) _game.ClickUi(item.Owner);
         else item.ShowUnlockTips();
         var box = item.mainMessageBox!;
         Assert.True(Shown(box));
         Assert.Equal((tip1, tip2), (box.tips1!.Text, box.tips2!.Text));
         Assert.Equal((tip1 != "0", tip2 != "0"), (Shown(box.up), Shown(box.down)));
+        if (mark1 is not null) Assert.Equal(mark1, box.upMark!.SpriteName);
+        if (mark2 is not null) Assert.Equal(mark2, box.downMark!.SpriteName);
+        // The closing cross is the box's own button, the requirement marks are decorations.
+        Assert.False(box.upMark!.RaycastTarget);
     }
 
     [Fact]

@@ -25,7 +25,8 @@ public sealed partial class SpriteCoverageTests
         .. Enumerable.Range(1, 30).Select(i => $"qizhi_{i:00}"),
         .. Enumerable.Range(1, 5).Select(i => $"grade_{i}"),
         .. Enumerable.Range(1, 10).Select(i => $"skin_cannon_{i}"),
-        .. Enumerable.Range(1, 6).Select(i => $"skin_scene_{i}"),
+        .. Enumerable.Range(1, 5).Select(i => $"skin_scene_{i}"),
+        "Interface_suiij_1", "Interface_paoying_2", "fullscreen_on", "fullscreen_off", "motion_on", "motion_off",
         .. Enumerable.Range(1, 4).Select(i => $"bullet_{i}"),
     ];
 
