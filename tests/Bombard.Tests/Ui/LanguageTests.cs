@@ -271,6 +271,7 @@ public sealed partial class LanguageTests
             second.Step(2);
             Assert.Equal(Language.Chinese, Strings.Current);
             Assert.Equal("开始", Text(second.Ui("MainForm:OpenForm/Start/Text")));
+            Assert.Equal("炮轰", second.World.TitleWanted); // the window takes the title of the language
         }
         using (var third = GameTestHost.Boot(configure: o => o.Lang = "en", dataDir: dir.Path))
         {
