@@ -10,8 +10,8 @@ public sealed class SaveBenchmark : IBenchmark
 
 public sealed class StartupBenchmark : IBenchmark
 {
-    public string Name => "startup";
-    public string Description => "first run (rivals generated and written) and later runs (load)";
+    public string Name => "startup-data";
+    public string Description => "data part of start-up: first run (rivals generated and written) and later runs (load)";
     public void Run() => StartupBench.Run();
 }
 

@@ -8,10 +8,21 @@ namespace Bombard.Bench;
 /// </summary>
 public static class Program
 {
+    private static string[] Flags = [];
+
+    /// <summary>Whether an option such as <c>--window</c> was given after the bench names.</summary>
+    public static bool HasFlag(string flag) => Flags.Contains(flag);
+
+    /// <summary>The value of an option given as <c>--name=value</c>, or null.</summary>
+    public static string? FlagValue(string name) =>
+        Flags.FirstOrDefault(f => f.StartsWith(name + "=", StringComparison.Ordinal))?[(name.Length + 1)..];
+
     public static int Main(string[] args)
     {
         // The start-up figure times fresh child processes of this program.
         if (args.Length >= 2 && args[0] == ProcessStartupBench.ChildFlag) return ProcessStartupBench.ChildMain(args[1]);
+        if (args.Length >= 1 && args[0] == WindowStartupBench.BareFlag) return WindowStartupBench.BareMain();
+        if (args.Length >= 2 && args[0] == WindowStartupBench.GameFlag) return WindowStartupBench.GameMain(args[1]);
         var all = typeof(Program).Assembly.GetTypes()
             .Where(t => typeof(IBenchmark).IsAssignableFrom(t) && t is { IsAbstract: false, IsInterface: false })
             .Select(t => (IBenchmark)Activator.CreateInstance(t)!)
@@ -23,6 +34,8 @@ public static class Program
             foreach (var b in all) Console.WriteLine($"  {b.Name,-12} {b.Description}");
             return 0;
         }
+        Flags = [.. args.Where(a => a.StartsWith("--", StringComparison.Ordinal))];
+        args = [.. args.Where(a => !a.StartsWith("--", StringComparison.Ordinal))];
         List<IBenchmark?> chosen = args.Contains("all") ? [.. all] : [.. args.Select(a => all.Find(b => b.Name == a))];
         if (chosen.Any(b => b is null))
         {

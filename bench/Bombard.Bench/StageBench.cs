@@ -1,171 +1,132 @@
-using System.Diagnostics;
-using System.Numerics;
 using Bombard.App;
-using Bombard.Engine.Assets;
 using Bombard.Engine.Hosting;
-using Bombard.Engine.Physics;
-using Bombard.Engine.Scene;
-using Bombard.Gameplay;
-using Jitter2;
-using Jitter2.Collision.Shapes;
-using Jitter2.Dynamics;
-using RigidBody = Bombard.Engine.Physics.RigidBody;
-using Jitter2.LinearMath;
-using JWorld = Jitter2.World;
-using World = Bombard.Engine.Scene.World;
+using Raylib_cs;
 
 namespace Bombard.Bench;
 
 /// <summary>
-/// Frame cost of play on the largest stage: the game's whole frame (components, contacts, blasts, physics)
-/// while a scripted run of shots brings the structure down, against bare Jitter2 stepping the same bodies
-/// with the same shots. Figures are per frame at 60 Hz: mean and 99th percentile, and their ratio.
+/// Play on the largest stage under a barrage (a tap every 12 frames), the whole game booted headless and the
+/// stage put up by the level flow. Each frame the game's physics is mirrored into a bare Jitter2 world holding
+/// the same bodies at that moment (fragments, shards and balls included), which is then stepped once (until the
+/// stage is cleared: the next stage's load is not play): the
+/// game's whole frame against plain physics for the same scene. With <c>--window</c> the same barrage also runs
+/// in a real window (drawing included) and its frame p99 is set against the headless one.
 /// </summary>
 public sealed class StageBench : IBenchmark
 {
     public string Name => "stage";
-    public string Description => "largest stage under a run of shots: game frame vs bare Jitter2, mean and p99";
+    public string Description => "largest stage under a barrage: game frame vs bare Jitter2 with the same bodies, p99; --window";
 
-    public void Run() => Run(3);
-
-    private const string Stage = "BOSS1008";
     private const int Frames = 600;
-    private const int Shots = 12;
-    private const int ShotEvery = 45;
-    private const float BallSpeed = 60f;
-    private static readonly Vector3 Muzzle = new(0, 1.5f, -9f);
+    private const int Repeats = 3;
+    private const int AwakeCase = 200;
 
-    public static void Run(int repeats)
+    public void Run()
+    {
+        string stage = Barrage.LargestStage();
+        Console.WriteLine($"stage: {stage}, a tap every {Barrage.TapEvery} frames, {Frames} frames x {Repeats}, {Goal.Load()}");
+        Play(stage, 1, 120, [], [], [], doubled: false); // warm-up: JIT, tables, templates
+        foreach (bool doubled in new[] { false, true })
+        {
+            Console.WriteLine(doubled
+                ? $" {stage} twice, the copy on a second platform {Barrage.CopyBehind} behind (the goals' case: >= {AwakeCase} awake blocks)"
+                : $" {stage} as shipped");
+            var (ratio, p99) = Measure(stage, doubled);
+            if (!doubled) continue;
+            Goal.Print("frame-vs-physics", ratio, 1.3);
+            Goal.Print("frame-p99-ms", p99, 8);
+            if (Program.HasFlag("--window")) Windowed(stage, p99);
+        }
+    }
+
+    private static (double Ratio, double P99) Measure(string stage, bool doubled)
     {
         var game = new List<double>();
-        var inner = new List<double>();
         var bare = new List<double>();
-        RunGame([], []); // warm-up: JIT and caches
-        RunBare([]);
-        for (int i = 0; i < repeats; i++)
+        var awake = new List<int>();
+        for (int r = 0; r < Repeats; r++) Play(stage, 5 + r, Frames, game, bare, awake, doubled);
+
+        var caseFrames = Enumerable.Range(0, game.Count).Where(i => awake[i] >= AwakeCase).ToList();
+        Console.WriteLine($"  awake dynamic bodies: mean {awake.Average():0}, max {awake.Max()}; frames with >= {AwakeCase} awake: {caseFrames.Count}");
+        Line("game frame (headless)", game);
+        Line("bare Jitter2, same bodies", bare);
+        double ratioAll = game.Sum() / bare.Sum();
+        Console.WriteLine($"  ratio of means, all frames: {ratioAll:0.00}x");
+        double ratio = ratioAll;
+        if (caseFrames.Count >= 30)
         {
-            RunGame(game, inner);
-            RunBare(bare);
+            var g = caseFrames.Select(i => game[i]).ToList();
+            var b = caseFrames.Select(i => bare[i]).ToList();
+            ratio = g.Sum() / b.Sum();
+            Console.WriteLine($"  frames with >= {AwakeCase} awake: game mean {g.Average():0.000} ms, bare mean {b.Average():0.000} ms, ratio {ratio:0.00}x");
         }
-        Report("game frame (update + physics)", game);
-        Report("Jitter2 step inside the game", inner);
-        Report("bare Jitter2 step, same bodies and shots", bare);
-        // The game's shots also push, shatter and break, so its physics has more to do than the bare run:
-        // the first ratio is the whole cost of play, the second the game's own work on top of its physics.
-        Console.WriteLine($"ratio game/bare: mean {Mean(game) / Mean(bare):0.00}x, p99 {P99(game) / P99(bare):0.00}x");
-        Console.WriteLine($"ratio game/its own Jitter2 step: mean {Mean(game) / Mean(inner):0.00}x, p99 {P99(game) / P99(inner):0.00}x");
+        else Console.WriteLine($"  fewer than 30 frames reached {AwakeCase} awake bodies: the ratio is over all frames");
+        return (ratio, Goal.Percentile(game, 99));
     }
 
-    private static void Report(string what, List<double> ms) =>
-        Console.WriteLine($"{Stage} {what}: mean {Mean(ms):0.000} ms, p99 {P99(ms):0.000} ms over {ms.Count} frames");
+    private static void Line(string what, List<double> ms) =>
+        Console.WriteLine($"  {what}: mean {Goal.Mean(ms):0.000} ms, p50 {Goal.Percentile(ms, 50):0.000} ms, p99 {Goal.Percentile(ms, 99):0.000} ms, max {ms.Max():0.000} ms");
 
-    private static double Mean(List<double> v) => v.Average();
-
-    private static double P99(List<double> v)
+    private static void Play(string stage, int seed, int frames, List<double> game, List<double> bare, List<int> awake, bool doubled)
     {
-        var s = v.Order().ToList();
-        return s[(int)Math.Min(s.Count - 1, Math.Ceiling(s.Count * 0.99) - 1)];
-    }
-
-    /// <summary>Where the n-th shot aims: across the front of the castle, low to high.</summary>
-    private static Vector3 Aim(int n) => new(-3f + 6f * (n % 4) / 3f, 0.6f + 0.9f * (n / 4), 0f);
-
-    private static void RunGame(List<double> samples, List<double> physicsSamples)
-    {
-        Game.Reset();
-        var log = new EngineLog { ToConsole = false };
-        var world = new World(new WorldOptions { Seed = 5, Log = log });
-        Game.World = world;
-        var physics = world.AddSystem(new PhysicsSystem(world));
-        var host = new HeadlessHost(world);
-        var store = new TemplateStore(world.Assets, log, [typeof(EnemyControl).Assembly]);
-        GameEntry.gameEntry = new GameEntry { gameEvent = new GameEventManager() };
-        var pool = world.CreateObject("Pool");
-        StaticBox(world, "tuopan", new Vector3(0, -0.5f, 0.5f), new Vector3(9, 1, 6), "Untagged");
-        StaticBox(world, "Plane", new Vector3(0, -12, 0), new Vector3(200, 1, 200), "Plane");
-        var stage = store.Instantiate(world, "Models/" + Stage) ?? throw new InvalidOperationException("no stage");
-        stage.AddComponent<EnemyGroup>().GetEnemys();
-        host.Step(30);
-
-        int shot = 0;
-        for (int f = 0; f < Frames; f++)
+        string dir = Barrage.TempDir("stage");
+        using var run = new Barrage(stage, seed, dir, doubled: doubled);
+        using var mirror = new BareMirror(run.Physics);
+        for (int f = 0; f < frames && run.StageUp; f++)
         {
-            if (f % ShotEvery == 0 && shot < Shots)
+            mirror.Sync();
+            awake.Add(mirror.AwakeInGame);
+            bare.Add(mirror.Step(1f / 60f));
+            game.Add(run.Frame());
+        }
+        Directory.Delete(dir, recursive: true);
+    }
+
+    /// <summary>Draws a frame and writes it to <paramref name="png"/> (--shot=FILE: a look at the collapse).</summary>
+    private static void Capture(Bombard.Engine.Scene.World world, string png)
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Color.Black);
+        foreach (var d in world.Systems.OfType<IDrawSystem>().OrderBy(d => d.DrawOrder)) d.Draw(world);
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        Raylib.ExportImage(image, png);
+        Raylib.UnloadImage(image);
+        Raylib.EndDrawing();
+    }
+
+    /// <summary>The same barrage in a 720x1280 window under the display, frame rate unlocked: update, draw and swap.</summary>
+    private static void Windowed(string stage, double headlessP99)
+    {
+        if (!WindowHost.HasDisplay())
+        {
+            Console.WriteLine("  --window: no display; run under Xvfb");
+            return;
+        }
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitWindow(720, 1280, "stage bench");
+        Raylib.SetTargetFPS(0);
+        var frames = new List<double>();
+        for (int r = 0; r < Repeats; r++)
+        {
+            string dir = Barrage.TempDir("stage-window");
+            using (var run = new Barrage(stage, 5 + r, dir, HostKind.Window, doubled: true))
             {
-                var ball = store.Instantiate(world, "Models/HuoPao1_fashe_1", pool)!;
-                var dir = Vector3.Normalize(Aim(shot++) - Muzzle);
-                ball.Transform.Position = Muzzle;
-                ball.Transform.LookAt(Muzzle + dir);
-                ball.GetComponent<RigidBody>()!.AddVelocityChange(dir * BallSpeed);
+                for (int f = 0; f < 60; f++) run.Frame(); // the first frames load the GPU side
+                for (int f = 0; f < Frames && run.StageUp; f++)
+                {
+                    if (r == 0 && f == Frames / 3 && Program.FlagValue("--shot") is { } shot) run.Game.AfterStep = () => Capture(run.Game.World, shot);
+                    else if (r == 0 && f == Frames / 3 + 1) run.Game.AfterStep = () => Barrage.DrawFrame(run.Game.World);
+                    frames.Add(run.Frame());
+                }
+                Console.WriteLine($"  window run {r + 1}: draw calls in the last frame {Bombard.Engine.Rendering.RenderSystem.Of(run.Game.World).LastDrawCalls}");
             }
-            long t0 = Stopwatch.GetTimestamp();
-            host.Step();
-            samples.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
-            physicsSamples.Add(physics.LastStepMilliseconds);
+            Directory.Delete(dir, recursive: true);
         }
-        world.Shutdown();
-        log.Dispose();
-        Game.Reset();
-        GameEntry.gameEntry = null!;
-    }
-
-    private static void StaticBox(World world, string name, Vector3 centre, Vector3 size, string tag)
-    {
-        var o = world.CreateObject(name);
-        o.Tag = tag;
-        o.Transform.Position = centre;
-        o.AddComponent(new BoxCollider { Size = size });
-    }
-
-    /// <summary>The same blocks, platform, ground and shots straight in Jitter2, as the physics system sets it up.</summary>
-    private static void RunBare(List<double> samples)
-    {
-        var log = new EngineLog { ToConsole = false };
-        var store = new TemplateStore(new AssetStore(AssetStore.DefaultRoot(), log), log, [typeof(EnemyControl).Assembly]);
-        var template = store.Load("Models/" + Stage) ?? throw new InvalidOperationException("no stage");
-        using var w = new JWorld { SubstepCount = 4, SolveMode = SolveMode.Deterministic, AllowDeactivation = true, Gravity = new JVector(0, -9.81f, 0) };
-        AddStatic(w, new Vector3(0, -0.5f, 0.5f), new BoxShape(9, 1, 6));
-        AddStatic(w, new Vector3(0, -12, 0), new BoxShape(200, 1, 200));
-        foreach (var block in template.Children)
-        {
-            var body = w.CreateRigidBody();
-            if (block.GetComponent<BoxCollider>() is { } box) body.AddShape(new BoxShape(box.Size.X, box.Size.Y, box.Size.Z));
-            else if (block.GetComponent<CylinderCollider>() is { } cyl) body.AddShape(new CylinderShape(cyl.Height, cyl.Radius));
-            else continue;
-            body.Position = block.Transform.LocalPosition;
-            body.Orientation = block.Transform.LocalRotation;
-            var rb = block.GetComponent<RigidBody>()!;
-            body.SetMassInertia(rb.Mass);
-            body.Friction = rb.Friction;
-        }
-        for (int f = 0; f < 30; f++) w.Step(1f / 60f, multiThread: false);
-
-        int shot = 0;
-        for (int f = 0; f < Frames; f++)
-        {
-            if (f % ShotEvery == 0 && shot < Shots)
-            {
-                var ball = w.CreateRigidBody();
-                ball.AddShape(new SphereShape(0.42f));
-                ball.SetMassInertia(4f);
-                ball.EnableCcd = true;
-                ball.Damping = (0f, 0.05f);
-                ball.AffectedByGravity = false;
-                ball.Position = Muzzle;
-                ball.Velocity = Vector3.Normalize(Aim(shot++) - Muzzle) * BallSpeed;
-            }
-            long t0 = Stopwatch.GetTimestamp();
-            w.Step(1f / 60f, multiThread: false);
-            samples.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
-        }
-        log.Dispose();
-    }
-
-    private static void AddStatic(JWorld w, Vector3 at, RigidBodyShape shape)
-    {
-        var b = w.CreateRigidBody();
-        b.AddShape(shape);
-        b.Position = at;
-        b.MotionType = MotionType.Static;
+        Raylib.CloseWindow();
+        Line("game frame in a window (update + draw + swap)", frames);
+        double p99 = Goal.Percentile(frames, 99);
+        Console.WriteLine($"  window frame p99 {p99:0.00} ms against the headless p99 {headlessP99:0.00} ms: {p99 / headlessP99:0.00}x; " +
+            $"{1000.0 / Goal.Mean(frames):0} frames a second on the mean, {1000.0 / p99:0} at the p99");
     }
 }

@@ -13,7 +13,7 @@ public static class TestProgram
             Console.WriteLine(DeterminismProbe.Run().ToString("X16", System.Globalization.CultureInfo.InvariantCulture));
             return 0;
         }
-        if (args.Length > 1 && args[0] == WindowFixture.Argument) return WindowFixture.ChildMain(args[1]);
+        if (args.Length > 1 && args[0] == WindowFixture.Argument) return WindowFixture.ChildMain(args[1], args.Contains(WindowFixture.PerObject));
         if (args.Length > 1 && args[0] == ModelViewTests.Argument) return ModelViewTests.ChildMain(args[1]);
         Console.Error.WriteLine($"usage: {DeterminismProbe.Argument} | {WindowFixture.Argument} FILE.png");
         return 2;

@@ -6,48 +6,64 @@ using Bombard.Engine.Scene;
 namespace Bombard.Engine.Effects;
 
 /// <summary>
-/// Shatters every active object tagged "Exploder" within <see cref="Radius"/> of its position into about
-/// <see cref="TargetFragments"/> small blocks of the same look. The fragments fly apart (along
-/// <see cref="ForceDirection"/> when <see cref="UseForceDirection"/> is set, else away from the centre), collide with
-/// the world but not with each other (they live on <see cref="FragmentLayer"/>), fade and are removed after
-/// <see cref="FragmentLifetime"/> seconds. A shattered object is hidden (renderers and colliders off, body frozen),
-/// not destroyed: its own components decide when it goes.
+/// Shatters every active object tagged "Exploder" within <see cref="Radius"/> of its position into at most
+/// <see cref="MaxFragmentsPerBlock"/> small blocks of the same look. The fragments come from the world's
+/// <see cref="FragmentPool"/> (reserved when a stage goes up: <see cref="Reserve"/>), fly apart (along
+/// <see cref="ForceDirection"/> when <see cref="UseForceDirection"/> is set, else away from the centre), collide
+/// with the world but not with each other (they live on <see cref="FragmentLayer"/>), shrink away and go back to
+/// the pool after <see cref="FragmentLifetime"/> seconds. A shattered object is hidden (renderers and colliders
+/// off, body frozen), not destroyed: its own components decide when it goes.
 /// </summary>
 public sealed class MeshExploder : Component
 {
     public const string ExploderTag = "Exploder";
 
+    /// <summary>
+    /// Fragments per block at most, whatever is asked: a block of 30 put 30 bodies into one frame, and a chain of
+    /// stones stalled the frame it broke in. Twelve still read as a block bursting.
+    /// </summary>
+    public const int MaxFragmentsPerBlock = 12;
+
     private readonly List<SceneObject> _targets = [];
-    private readonly List<SceneObject> _fragments = [];
 
     public float Radius { get; set; } = 3f;
-    public int TargetFragments { get; set; } = 30;
+    public int TargetFragments { get; set; } = MaxFragmentsPerBlock;
     /// <summary>Whether the exploder's own object is shattered too (when it is tagged and in range).</summary>
     public bool ExplodeSelf { get; set; } = true;
     public Vector3 ForceDirection { get; set; } = Vector3.UnitZ;
     public bool UseForceDirection { get; set; }
     /// <summary>Speed given to the fragments, in units per second.</summary>
     public float Force { get; set; } = 6f;
-    public float FragmentLifetime { get; set; } = 3f;
-    public float FadeTime { get; set; } = 1f;
+    public float FragmentLifetime { get; set; } = 2f;
+    /// <summary>Seconds at the end of a fragment's life in which it shrinks to nothing.</summary>
+    public float ShrinkTime { get; set; } = 0.5f;
     public int FragmentLayer { get; set; } = 31;
 
     /// <summary>Fragments made by the last explosion.</summary>
     public int LastFragmentCount { get; private set; }
 
-    /// <summary>Fragments made by this exploder that are still in the world.</summary>
-    public int LiveFragmentCount => _fragments.Count(static f => !f.IsDestroyed);
+    /// <summary>Fragments in flight or about to appear.</summary>
+    public int LiveFragmentCount => World.GetService<FragmentPool>() is { } pool ? pool.LiveCount + pool.WaitingCount : 0;
 
     /// <summary>Removes every fragment still in the world (a new structure must not go up among the old one's shards).</summary>
-    public void ClearFragments()
+    public void ClearFragments() => World.GetService<FragmentPool>()?.Clear();
+
+    /// <summary>
+    /// Makes the pool hold enough fragments for every shattering block under <paramref name="stage"/>, so no
+    /// object or body is made while it comes down.
+    /// </summary>
+    public static void Reserve(World world, SceneObject stage)
     {
-        foreach (var f in _fragments)
-            if (!f.IsDestroyed)
-            {
-                f.SetActive(false);
-                f.World?.Destroy(f);
-            }
-        _fragments.Clear();
+        int blocks = 0;
+        Count(stage, ref blocks);
+        if (blocks > 0) FragmentPool.Of(world).Reserve(blocks * MaxFragmentsPerBlock);
+
+        static void Count(SceneObject o, ref int n)
+        {
+            if (o.Tag == ExploderTag) n++;
+            var children = o.Children;
+            for (int i = 0; i < children.Count; i++) Count(children[i], ref n);
+        }
     }
 
     /// <summary>Moves here and shatters what is explodable around <paramref name="center"/>.</summary>
@@ -61,12 +77,12 @@ public sealed class MeshExploder : Component
         return Explode();
     }
 
-    /// <summary>Shatters every explodable object in range; returns how many were shattered.</summary>
+    /// <summary>Shatters every explodable object in range; returns how many fragments are on their way.</summary>
     public int Explode()
     {
         var world = World;
         var physics = PhysicsSystem.Of(world);
-        physics.SetLayerCollision(FragmentLayer, FragmentLayer, false);
+        if (physics.GetLayerCollision(FragmentLayer, FragmentLayer)) physics.SetLayerCollision(FragmentLayer, FragmentLayer, false);
         var center = Transform.Position;
         _targets.Clear();
         foreach (var o in world.FindWithTag(ExploderTag))
@@ -78,19 +94,20 @@ public sealed class MeshExploder : Component
             if (Vector3.DistanceSquared(o.Transform.Position, center) <= reach * reach) _targets.Add(o);
         }
         LastFragmentCount = 0;
-        _fragments.RemoveAll(static f => f.IsDestroyed);
-        foreach (var o in _targets) LastFragmentCount += Shatter(o, center);
+        if (_targets.Count == 0) return 0;
+        var pool = FragmentPool.Of(world);
+        foreach (var o in _targets) LastFragmentCount += Shatter(pool, o, center);
         _targets.Clear();
         return LastFragmentCount;
     }
 
-    private int Shatter(SceneObject target, Vector3 center)
+    private int Shatter(FragmentPool pool, SceneObject target, Vector3 center)
     {
         var world = World;
         var renderer = target.GetComponent<MeshRenderer>()!;
         var t = target.Transform;
         var size = Vector3.Abs(renderer.Size * t.LossyScale);
-        var (nx, ny, nz) = Grid(size, Math.Clamp(TargetFragments, 1, 512));
+        var (nx, ny, nz) = Grid(size, Math.Clamp(TargetFragments, 1, MaxFragmentsPerBlock));
         var cell = new Vector3(size.X / nx, size.Y / ny, size.Z / nz);
         var rot = t.Rotation;
         var origin = t.Position;
@@ -104,30 +121,30 @@ public sealed class MeshExploder : Component
                 {
                     var local = new Vector3((x + 0.5f) * cell.X, (y + 0.5f) * cell.Y, (z + 0.5f) * cell.Z) - size * 0.5f;
                     var pos = origin + Vector3.Transform(local, rot);
-                    var frag = world.CreateObject($"{target.Name}_piece");
-                    frag.Layer = FragmentLayer;
-                    frag.Transform.SetWorldPose(pos, rot);
                     var shrink = cell * rng.Range(0.75f, 0.95f);
-                    frag.AddComponent(new MeshRenderer
-                    {
-                        Mesh = MeshShape.Box,
-                        Size = shrink,
-                        Color = renderer.EffectiveColour,
-                        Texture = renderer.EffectiveTexture,
-                        Transparent = renderer.IsTransparent,
-                    });
-                    frag.AddComponent(new BoxCollider { Size = shrink });
-                    var rb = (RigidBody)frag.AddComponent(new RigidBody { Mass = mass });
                     var away = pos - center;
                     away = away.LengthSquared() > 1e-6f ? Vector3.Normalize(away) : Vector3.UnitY;
                     var dir = UseForceDirection && ForceDirection.LengthSquared() > 1e-8f
                         ? Vector3.Normalize(Vector3.Normalize(ForceDirection) + away * 0.5f)
                         : away;
                     var jitter = new Vector3(rng.Range(-1f, 1f), rng.Range(-0.2f, 1f), rng.Range(-1f, 1f)) * 0.35f;
-                    rb.Velocity = inherited + (dir + jitter) * (Force * rng.Range(0.6f, 1.2f));
-                    rb.AngularVelocity = new Vector3(rng.Range(-6f, 6f), rng.Range(-6f, 6f), rng.Range(-6f, 6f));
-                    frag.AddComponent(new ExploderFragment { Lifetime = FragmentLifetime, FadeTime = FadeTime });
-                    _fragments.Add(frag);
+                    var velocity = inherited + (dir + jitter) * (Force * rng.Range(0.6f, 1.2f));
+                    var spin = new Vector3(rng.Range(-6f, 6f), rng.Range(-6f, 6f), rng.Range(-6f, 6f));
+                    pool.Request(new FragmentPool.Spawn
+                    {
+                        Position = pos,
+                        Rotation = rot,
+                        Size = shrink,
+                        Velocity = velocity,
+                        AngularVelocity = spin,
+                        Mass = mass,
+                        Colour = renderer.EffectiveColour,
+                        Texture = renderer.EffectiveTexture,
+                        Transparent = renderer.IsTransparent,
+                        Layer = FragmentLayer,
+                        Lifetime = FragmentLifetime,
+                        ShrinkTime = ShrinkTime,
+                    });
                     made++;
                 }
         Hide(target);

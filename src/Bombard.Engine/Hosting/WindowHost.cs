@@ -32,6 +32,12 @@ public sealed class WindowHostOptions
     /// <summary>Stop the world and mute while another window has the focus.</summary>
     public bool PauseWhenUnfocused { get; init; } = true;
 
+    /// <summary>Multisampling: on, off, or null for on except on a software renderer.</summary>
+    public bool? Antialiasing { get; init; }
+
+    /// <summary>Checked before each frame: when true, that frame is the last (the start-up bench stops at the main screen).</summary>
+    public Func<bool>? StopWhen { get; init; }
+
     /// <summary>PNG shown as the window's icon (title bar, task bar); null or missing keeps the system's.</summary>
     public string? IconPath { get; init; }
 }
@@ -139,10 +145,7 @@ public sealed class WindowHost : IDisposable
     {
         if (DisplayProblem() is { } problem) throw new WindowUnavailableException(problem);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint | ConfigFlags.HiddenWindow);
-        Raylib.InitWindow(450, 800, _options.Title);
-        // The window and its GL context must really exist: every later call would touch them.
-        if (!Raylib.IsWindowReady()) throw new WindowUnavailableException(NoWindowMessage);
+        OpenWithAntialiasing();
         _open = true;
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(WindowState.MinWidth, WindowState.MinHeight);
@@ -181,6 +184,37 @@ public sealed class WindowHost : IDisposable
         Raylib.UnloadImage(image);
     }
 
+    /// <summary>The GL renderer the window draws with (null when it could not be read).</summary>
+    public string? Renderer { get; private set; }
+
+    /// <summary>Whether the window was opened with multisampling.</summary>
+    public bool Multisampled { get; private set; }
+
+    /// <summary>
+    /// The renderer is only known once a context exists, and multisampling must be asked for before: left to
+    /// itself, the window opens (hidden) without it and is opened again with it unless the renderer is software.
+    /// </summary>
+    private void OpenWithAntialiasing()
+    {
+        const ConfigFlags flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HiddenWindow;
+        bool wanted = _options.Antialiasing ?? false;
+        Raylib.SetConfigFlags(wanted ? flags | ConfigFlags.Msaa4xHint : flags);
+        Raylib.InitWindow(450, 800, _options.Title);
+        // The window and its GL context must really exist: every later call would touch them.
+        if (!Raylib.IsWindowReady()) throw new WindowUnavailableException(NoWindowMessage);
+        Multisampled = wanted;
+        Renderer = Rendering.GlInfo.Renderer();
+        if (_options.Antialiasing is null && Renderer is not null && !Rendering.GlInfo.IsSoftware(Renderer))
+        {
+            Raylib.CloseWindow();
+            Raylib.SetConfigFlags(flags | ConfigFlags.Msaa4xHint);
+            Raylib.InitWindow(450, 800, _options.Title);
+            if (!Raylib.IsWindowReady()) throw new WindowUnavailableException(NoWindowMessage);
+            Multisampled = true;
+        }
+        _options.Log.Info($"renderer {Renderer ?? "unknown"}, multisampling {(Multisampled ? "on" : "off")}");
+    }
+
     /// <summary>Runs the loop until the window closes, the game quits or the frame count is reached. Returns the exit code.</summary>
     public int Run(World world)
     {
@@ -189,7 +223,7 @@ public sealed class WindowHost : IDisposable
         while (true)
         {
             bool last = Raylib.WindowShouldClose() || world.QuitRequested ||
-                        (_options.Frames is { } max && FramesRun + 1 >= max);
+                        (_options.Frames is { } max && FramesRun + 1 >= max) || (_options.StopWhen?.Invoke() ?? false);
             bool focused = Raylib.IsWindowFocused() || !_options.PauseWhenUnfocused;
             Input.BeginFrame();
             UpdateFocus(focused);

@@ -37,6 +37,29 @@ public abstract class Collider : Component
     /// <summary>Builds the Jitter shape for the given world scale, centred on the origin.</summary>
     internal abstract RigidBodyShape CreateShape(Vector3 scale);
 
+    /// <summary>The size fields a shape is built from, to tell whether the last one built still fits.</summary>
+    internal abstract Vector4 ShapeKey();
+
+    private RigidBodyShape? _lastShape;
+    private Vector3 _lastScale;
+    private Vector4 _lastKey;
+
+    /// <summary>
+    /// The shape for <paramref name="scale"/>: the one built last time when neither the scale nor the size
+    /// changed (a shard or a glass piece switched off and on again costs no new shape), else a new one.
+    /// </summary>
+    internal RigidBodyShape BuildShape(Vector3 scale)
+    {
+        var key = ShapeKey();
+        // Only a shape no body holds any more can go on again (a removed body may keep its shapes).
+        if (_lastShape is { RigidBody: null } last && _lastScale == scale && _lastKey == key) return last;
+        var made = CreateShape(scale);
+        _lastShape = made;
+        _lastScale = scale;
+        _lastKey = key;
+        return made;
+    }
+
     /// <summary>Rebuilds the shape after a size change (call after editing size fields at run time).</summary>
     public void Rebuild()
     {
@@ -63,6 +86,8 @@ public abstract class Collider : Component
         Link = null;
         Shape = null;
         Pending = false;
+        // A shape belongs to one body: a copy builds its own.
+        _lastShape = null;
     }
 
     protected static float Safe(float v) => float.IsFinite(v) ? MathF.Max(MathF.Abs(v), 1e-3f) : 1e-3f;

@@ -12,6 +12,14 @@ public sealed class ConvexHullCollider : Collider
 {
     public List<Vector3> Points { get; set; } = [];
 
+    internal override Vector4 ShapeKey()
+    {
+        // The list itself and a sum over its points: an edit in place shows as well as a new list.
+        var sum = Vector3.Zero;
+        for (int i = 0; i < Points.Count; i++) sum += Points[i] * (i + 1);
+        return new Vector4(sum, Points.Count + System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(Points) * 1e-3f);
+    }
+
     internal override RigidBodyShape CreateShape(Vector3 scale)
     {
         if (Points.Count >= 4)

@@ -412,7 +412,7 @@ public sealed class PhysicsSystem : IWorldSystem, IDisposable
         {
             var scale = c.Owner.Transform.LossyScale;
             RigidBodyShape raw;
-            try { raw = c.CreateShape(scale); }
+            try { raw = c.BuildShape(scale); }
             catch (Exception ex)
             {
                 _scene.Log.Error($"collider on '{c.Owner.PathFromRoot()}' could not be built: {ex.Message}");

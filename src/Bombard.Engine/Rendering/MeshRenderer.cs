@@ -28,6 +28,22 @@ public sealed class MeshRenderer : Component
 
     internal int RenderIndex { get; set; } = -1;
     internal float SortDistance { get; set; }
+    /// <summary>Inside the camera's view when the render system last culled.</summary>
+    internal bool InView { get; set; } = true;
+    /// <summary>The pose last put into the shadow map, rounded to what it can show.</summary>
+    internal int ShadowPose { get; set; }
+
+    /// <summary>Whether the mesh's bounding sphere, placed by <paramref name="model"/>, reaches into <paramref name="frustum"/>.</summary>
+    internal bool Overlaps(in Frustum frustum, in Matrix4x4 model)
+    {
+        // Custom meshes may reach anywhere from their pivot; they are few, so they are always drawn.
+        if (Mesh == MeshShape.Custom) return true;
+        // Raylib's cylinders and cones stand on y = 0 to 1, the others are centred; every one fits a unit cube.
+        var centre = Mesh is MeshShape.Cylinder or MeshShape.Cone ? Vector3.Transform(new Vector3(0, 0.5f, 0), model) : model.Translation;
+        float r2 = new Vector3(model.M11, model.M12, model.M13).LengthSquared() + new Vector3(model.M21, model.M22, model.M23).LengthSquared()
+            + new Vector3(model.M31, model.M32, model.M33).LengthSquared();
+        return frustum.Sees(centre, 0.5f * MathF.Sqrt(r2));
+    }
 
     public Colour EffectiveColour => Material?.Colour ?? Color;
     public string? EffectiveTexture => Material?.Texture ?? Texture;

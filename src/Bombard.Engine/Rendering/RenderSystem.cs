@@ -115,17 +115,8 @@ public sealed partial class RenderSystem : IWorldSystem, IDrawSystem, IModelView
         var eye = camWorld.Translation;
 
         var lightVP = LightViewProjection();
-        if (Shadows)
-        {
-            // The map only changes when a caster moves or the light does: still scenes skip the pass.
-            long key = ShadowKey(lightVP);
-            if (key != _shadowKey || !gpu.HasShadowMap(ShadowMapSize))
-            {
-                DrawShadowMap(gpu, lightVP);
-                _shadowKey = key;
-                ShadowPasses++;
-            }
-        }
+        // The map only changes when a caster moves or the light does: still scenes skip the pass.
+        if (Shadows) UpdateShadows(gpu, lightVP);
         gpu.SetFrameUniforms(this, eye, Matrix4x4.Transpose(lightVP));
 
         Raylib.BeginMode3D(gpu.DummyCamera);
@@ -135,17 +126,38 @@ public sealed partial class RenderSystem : IWorldSystem, IDrawSystem, IModelView
         Rlgl.SetCullFace(0);
 
         _transparent.Clear();
+        Cull(view * proj);
+        bool instanced = Instancing && gpu.CanInstance;
+        ClearBatches(_batches);
         for (int i = 0; i < _renderers.Count; i++)
         {
             var r = _renderers[i];
-            if (IsModelViewOnly(r)) continue;
+            if (!r.InView) continue;
             if (r.IsTransparent)
             {
                 r.SortDistance = Vector3.DistanceSquared(eye, r.Transform.Position);
                 _transparent.Add(r);
                 continue;
             }
-            DrawRenderer(gpu, r);
+            if (instanced && r.Mesh != MeshShape.Custom)
+            {
+                var c = r.EffectiveColour;
+                var m = Matrix4x4.Transpose(r.ModelMatrix());
+                // The instance's colour rides in the transform's bottom row (see the instanced shader).
+                m.M41 = c.R / 255f;
+                m.M42 = c.G / 255f;
+                m.M43 = c.B / 255f;
+                BatchFor(_batches, r.Mesh, r.EffectiveTexture, BevelOf(r)).Add(m);
+            }
+            else DrawRenderer(gpu, r);
+        }
+        for (int i = 0; i < _batches.Count; i++)
+        {
+            var b = _batches[i];
+            if (b.Count == 0) continue;
+            gpu.SetInstancedSurface(b.Texture, b.Bevel);
+            Raylib.DrawMeshInstanced(gpu.InstancedMesh(b.Mesh), gpu.InstancedMaterial, b.Items, b.Count);
+            LastDrawCalls++;
         }
         if (_transparent.Count > 0)
         {
@@ -184,25 +196,63 @@ public sealed partial class RenderSystem : IWorldSystem, IDrawSystem, IModelView
     }
 
     private long _shadowKey = long.MinValue;
+    private long _frame, _shadowFrame = long.MinValue;
 
     /// <summary>Shadow-map renders so far (skipped while nothing that casts a shadow moves).</summary>
     public long ShadowPasses { get; private set; }
 
+    /// <summary>While more casters than this move at once (a collapse), the shadow map is redrawn every third frame.</summary>
+    public int ManyMovingCasters { get; set; } = 48;
+
+    /// <summary>Casters whose pose changed enough to show in the shadow map, last frame.</summary>
+    public int MovingCasters { get; private set; }
+
+    private void UpdateShadows(GpuResources gpu, Matrix4x4 lightVP)
+    {
+        _frame++;
+        long key = ShadowKey(lightVP);
+        if (key == _shadowKey && gpu.HasShadowMap(ShadowMapSize)) return;
+        // Moving shadows are redrawn every other frame (every third while a collapse moves many casters): a
+        // shadow a frame or two behind its block does not show at 60 frames a second; a pass of every caster does.
+        int every = MovingCasters > ManyMovingCasters ? 3 : 2;
+        if (_frame - _shadowFrame < every && gpu.HasShadowMap(ShadowMapSize)) return;
+        DrawShadowMap(gpu);
+        _shadowKey = key;
+        _shadowFrame = _frame;
+        ShadowPasses++;
+    }
+
+    /// <summary>
+    /// A hash of every caster's pose rounded to what the map can show (a texel of position, about a degree of
+    /// turn): resting and slowly creeping bodies do not redraw it, and it counts the casters that moved.
+    /// </summary>
     private long ShadowKey(Matrix4x4 lightVP)
     {
         var h = new HashCode();
         h.Add(lightVP);
         h.Add(_renderers.Count);
+        float perTexel = Math.Clamp(ShadowMapSize, 256, 8192) / (2f * MathF.Max(1f, ShadowExtent));
+        int moving = 0;
         for (int i = 0; i < _renderers.Count; i++)
         {
             var r = _renderers[i];
-            if (!r.CastShadows || IsModelViewOnly(r)) continue;
-            h.Add(r.Transform.Version);
-            h.Add(r.Size);
-            h.Add(r.IsTransparent);
-            h.Add(r.RenderIndex);
+            if (!r.CastShadows || r.IsTransparent || IsModelViewOnly(r)) continue;
+            var t = r.Transform;
+            var p = t.Position * perTexel;
+            var q = t.Rotation;
+            var size = r.Size;
+            int pose = HashCode.Combine((int)MathF.Round(p.X), (int)MathF.Round(p.Y), (int)MathF.Round(p.Z),
+                (int)MathF.Round(q.X * 64f), (int)MathF.Round(q.Y * 64f), (int)MathF.Round(q.Z * 64f), (int)MathF.Round(q.W * 64f),
+                HashCode.Combine(size, t.LossyScale));
+            if (pose != r.ShadowPose)
+            {
+                r.ShadowPose = pose;
+                moving++;
+            }
+            h.Add(pose);
             h.Add(RuntimeHelpers.GetHashCode(r));
         }
+        MovingCasters = moving;
         return h.ToHashCode();
     }
 
@@ -214,32 +264,112 @@ public sealed partial class RenderSystem : IWorldSystem, IDrawSystem, IModelView
     private void DrawRenderer(GpuResources gpu, MeshRenderer r, in Matrix4x4 model)
     {
         if (!gpu.TryGetMesh(r, out var mesh)) return;
-        gpu.SetSurface(r.EffectiveColour, r.EffectiveTexture, r.Mesh == MeshShape.Box && r.Bevel ? BevelStrength : 0f);
+        gpu.SetSurface(r.EffectiveColour, r.EffectiveTexture, BevelOf(r));
         Raylib.DrawMesh(mesh, gpu.LitMaterial, Matrix4x4.Transpose(model));
         LastDrawCalls++;
     }
 
-    private void DrawShadowMap(GpuResources gpu, Matrix4x4 lightVP)
+    private float BevelOf(MeshRenderer r) => r.Mesh == MeshShape.Box && r.Bevel ? BevelStrength : 0f;
+
+    private void DrawShadowMap(GpuResources gpu)
     {
         gpu.EnsureShadowMap(ShadowMapSize);
         Raylib.BeginTextureMode(gpu.ShadowTarget);
-        Raylib.ClearBackground(Color.White);
+        bool depthOnly = GlInfo.BeginDepthOnly();
+        if (!depthOnly) Raylib.ClearBackground(Color.White);
         Raylib.BeginMode3D(gpu.DummyCamera);
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(LightProjection()));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(LightView()));
         // Back faces into the map: lit faces do not shadow themselves (less acne).
         Rlgl.SetCullFace(0);
+        var lightFrustum = new Frustum(LightViewProjection());
+        bool instanced = Instancing && gpu.CanInstance;
+        ClearBatches(_shadowBatches);
         for (int i = 0; i < _renderers.Count; i++)
         {
             var r = _renderers[i];
-            if (!r.CastShadows || r.IsTransparent || IsModelViewOnly(r) || !gpu.TryGetMesh(r, out var mesh)) continue;
-            Raylib.DrawMesh(mesh, gpu.DepthMaterial, Matrix4x4.Transpose(r.ModelMatrix()));
+            if (!r.CastShadows || r.IsTransparent || IsModelViewOnly(r)) continue;
+            var model = r.ModelMatrix();
+            if (!r.Overlaps(lightFrustum, model)) continue;
+            if (instanced && r.Mesh != MeshShape.Custom)
+            {
+                BatchFor(_shadowBatches, r.Mesh, null, 0f).Add(Matrix4x4.Transpose(model));
+                continue;
+            }
+            if (!gpu.TryGetMesh(r, out var mesh)) continue;
+            Raylib.DrawMesh(mesh, gpu.DepthMaterial, Matrix4x4.Transpose(model));
+            LastDrawCalls++;
+        }
+        for (int i = 0; i < _shadowBatches.Count; i++)
+        {
+            var b = _shadowBatches[i];
+            if (b.Count == 0) continue;
+            Raylib.DrawMeshInstanced(gpu.InstancedMesh(b.Mesh), gpu.DepthInstancedMaterial, b.Items, b.Count);
             LastDrawCalls++;
         }
         Rlgl.SetCullFace(1);
         Raylib.EndMode3D();
+        if (depthOnly) GlInfo.EndDepthOnly();
         Raylib.EndTextureMode();
-        _ = lightVP;
+    }
+
+    /// <summary>Draw opaque blocks, balls and fragments one call per mesh and look (off: one call per object, as model views draw).</summary>
+    public bool Instancing { get; set; } = true;
+
+    /// <summary>Renderers outside the camera's view in the last frame drawn (or culled by a call to Cull).</summary>
+    public int LastCulled { get; private set; }
+
+    /// <summary>Marks each renderer in or out of the view of <paramref name="viewProjection"/> (System.Numerics convention).</summary>
+    internal void Cull(in Matrix4x4 viewProjection)
+    {
+        var frustum = new Frustum(viewProjection);
+        int culled = 0;
+        for (int i = 0; i < _renderers.Count; i++)
+        {
+            var r = _renderers[i];
+            r.InView = !IsModelViewOnly(r) && r.Overlaps(frustum, r.ModelMatrix());
+            if (!r.InView && !IsModelViewOnly(r)) culled++;
+        }
+        LastCulled = culled;
+    }
+
+    /// <summary>Marks each renderer in or out of <paramref name="camera"/>'s view at the given aspect ratio.</summary>
+    public void Cull(Camera camera, float aspect) => Cull(camera.ViewMatrix() * camera.ProjectionMatrix(aspect));
+
+    private readonly List<Batch> _batches = [];
+    private readonly List<Batch> _shadowBatches = [];
+
+    /// <summary>Instances of one mesh with one texture and bevel, gathered for one draw; kept from frame to frame.</summary>
+    private sealed class Batch(MeshShape mesh, string? texture, float bevel)
+    {
+        public MeshShape Mesh { get; } = mesh;
+        public string? Texture { get; } = texture;
+        public float Bevel { get; } = bevel;
+        public Matrix4x4[] Items = new Matrix4x4[64];
+        public int Count;
+
+        public void Add(in Matrix4x4 m)
+        {
+            if (Count == Items.Length) Array.Resize(ref Items, Count * 2);
+            Items[Count++] = m;
+        }
+    }
+
+    private static void ClearBatches(List<Batch> batches)
+    {
+        for (int i = 0; i < batches.Count; i++) batches[i].Count = 0;
+    }
+
+    private static Batch BatchFor(List<Batch> batches, MeshShape mesh, string? texture, float bevel)
+    {
+        for (int i = 0; i < batches.Count; i++)
+        {
+            var b = batches[i];
+            if (b.Mesh == mesh && b.Bevel == bevel && string.Equals(b.Texture, texture, StringComparison.Ordinal)) return b;
+        }
+        var made = new Batch(mesh, texture, bevel);
+        batches.Add(made);
+        return made;
     }
 
     private Matrix4x4 LightView()
@@ -275,10 +405,16 @@ public sealed partial class RenderSystem : IWorldSystem, IDrawSystem, IModelView
             if (flat.LengthSquared() > 1e-6f)
                 hy = (int)Math.Clamp(cam.WorldToScreenPoint(cam.Transform.Position + Vector3.Normalize(flat) * 1000f).Y, h * 0.1f, h * 0.95f);
         }
-        Raylib.DrawRectangleGradientV(0, 0, w, hy, top.ToRaylib(), horizon.ToRaylib());
-        Raylib.DrawRectangleGradientV(0, hy, w, h - hy, horizon.ToRaylib(), bottom.ToRaylib());
+        // The sky is opaque and covers the window: blending it would only cost a read of every pixel.
         Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        Raylib.DrawRectangleGradientV(0, 0, w, hy, Opaque(top), Opaque(horizon));
+        Raylib.DrawRectangleGradientV(0, hy, w, h - hy, Opaque(horizon), Opaque(bottom));
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
     }
+
+    private static Color Opaque(Colour c) => new(c.R, c.G, c.B, (byte)255);
 
     /// <summary>Objects on the interface's model layer are only drawn inside their model view.</summary>
     private static bool IsModelViewOnly(MeshRenderer r) => r.Owner.Layer == ModelView.ModelLayer;

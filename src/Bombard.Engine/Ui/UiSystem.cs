@@ -431,6 +431,23 @@ public sealed class UiSystem : IWorldSystem, IDrawSystem
     private void UploadTextures()
     {
         _gpuTried = true;
+        if (UiTexturePreload.TryTake(out var atlas, out var fontImage))
+        {
+            // Mipmaps already made on the worker: the upload takes every level as it is.
+            if (atlas.Width > 0)
+            {
+                _atlasTexture = LoadTextureFromImage(atlas);
+                SetTextureFilter(_atlasTexture, TextureFilter.Trilinear);
+                UnloadImage(atlas);
+            }
+            if (fontImage.Width > 0)
+            {
+                _fontTexture = LoadTextureFromImage(fontImage);
+                SetTextureFilter(_fontTexture, TextureFilter.Trilinear);
+                UnloadImage(fontImage);
+            }
+            if (_atlasTexture.Id != 0 || _fontTexture.Id != 0) return;
+        }
         if (World.Assets.LoadBytes(SpriteAtlas.ImagePath) is { } png)
         {
             var img = LoadImageFromMemory(".png", png);

@@ -18,6 +18,8 @@ public sealed class DesktopSettings
 
     /// <summary>The language the player chose ("en", "zh"); null until the first start picks the system's.</summary>
     public string? Language { get; set; }
+    /// <summary>Smooth edges (multisampling): true, false, or unset for on except on a software renderer.</summary>
+    public bool? Antialiasing { get; set; }
 
     /// <summary>The one-line tips of a first run (and the pointer on the first stages); off for players who know the game.</summary>
     public bool FirstRunTips { get; set; } = true;
@@ -67,6 +69,7 @@ public sealed class DesktopSettings
             if (root.TryGetProperty(nameof(Fullscreen), out var fs) && fs.ValueKind is JsonValueKind.True or JsonValueKind.False) s.Fullscreen = fs.GetBoolean();
             // An unknown language is forgotten: the system's is chosen again.
             if (root.TryGetProperty(nameof(Language), out var lang) && lang.ValueKind == JsonValueKind.String) s.Language = Bombard.Lang.Language.Parse(lang.GetString());
+            if (root.TryGetProperty(nameof(Antialiasing), out var aa) && aa.ValueKind is JsonValueKind.True or JsonValueKind.False) s.Antialiasing = aa.GetBoolean();
             if (root.TryGetProperty(nameof(FirstRunTips), out var ft) && ft.ValueKind is JsonValueKind.True or JsonValueKind.False) s.FirstRunTips = ft.GetBoolean();
             if (root.TryGetProperty(nameof(SeenTips), out var seen) && seen.ValueKind == JsonValueKind.Array)
                 foreach (var t in seen.EnumerateArray())
@@ -86,20 +89,14 @@ public sealed class DesktopSettings
         try
         {
             Directory.CreateDirectory(dataDir);
-            using var ms = new MemoryStream();
-            using (var w = new Utf8JsonWriter(ms))
+            var values = new Dictionary<string, object>
             {
-                w.WriteStartObject();
-                w.WriteBoolean(nameof(ReducedMotion), ReducedMotion);
-                w.WriteBoolean(nameof(Fullscreen), Fullscreen);
-                w.WriteBoolean(nameof(FirstRunTips), FirstRunTips);
-                w.WriteStartArray(nameof(SeenTips));
-                foreach (var t in SeenTips) w.WriteStringValue(t);
-                w.WriteEndArray();
-                if (Language is not null) w.WriteString(nameof(Language), Language);
-                w.WriteEndObject();
-            }
-            var bytes = ms.ToArray();
+                [nameof(ReducedMotion)] = ReducedMotion, [nameof(Fullscreen)] = Fullscreen,
+                [nameof(FirstRunTips)] = FirstRunTips, [nameof(SeenTips)] = SeenTips.ToArray(),
+            };
+            if (Antialiasing is { } aa) values[nameof(Antialiasing)] = aa;
+            if (Language is not null) values[nameof(Language)] = Language;
+            var bytes = JsonSerializer.SerializeToUtf8Bytes(values);
             using (var f = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
                 f.Write(bytes);

@@ -22,7 +22,7 @@ public enum HostKind
 /// <summary>
 /// Builds the world for one run: the data folder, the log file (previous run kept), the crash hook, the seed,
 /// the engine systems and services, <see cref="Game.World"/> and <see cref="Game.DataDir"/>, then the start
-/// scene. <see cref="Run"/> is the executable's play path: it boots, drives the host's loop and tears down.
+/// scene. <see cref="Run(Options)"/> is the executable's play path: it boots, drives the host's loop and tears down.
 /// </summary>
 public static class GameBoot
 {
@@ -147,7 +147,10 @@ public static class GameBoot
     }
 
     /// <summary>Plays: boots in a window (or headless) and runs until the window closes, the game quits or --frames is reached.</summary>
-    public static int Run(Options options)
+    public static int Run(Options options) => Run(options, null);
+
+    /// <summary>As <see cref="Run(Options)"/>; a window run also ends on the frame <paramref name="stopWhen"/> first holds before.</summary>
+    public static int Run(Options options, Func<bool>? stopWhen)
     {
         // A data folder that cannot be made or written would lose every save: refuse to start instead.
         DataFolderLock? held;
@@ -209,6 +212,8 @@ public static class GameBoot
         string dataDir = DataDirOf(options);
         var log = OpenLog(options, dataDir);
         var assets = new AssetStore(AssetStore.DefaultRoot(), log);
+        // The font and the sprite atlas get ready on a worker while the window opens and the game boots.
+        UiTexturePreload.Start(assets, log);
         var window = new WindowHost(new WindowHostOptions
         {
             Title = TitleOf(options, dataDir, assets, log),
@@ -219,6 +224,8 @@ public static class GameBoot
             ScreenshotPath = options.Screenshot,
             // A fixed-length run is a check or a capture: it must not stall behind another window.
             PauseWhenUnfocused = options.Frames is null,
+            Antialiasing = DesktopSettings.Load(dataDir).Antialiasing,
+            StopWhen = stopWhen,
             IconPath = assets.Resolve(IconAsset),
         });
         World? w = null;
@@ -237,6 +244,7 @@ public static class GameBoot
                 Console.Error.WriteLine(ex.Message);
                 return CommandLine.UsageError;
             }
+            Splash.Draw("BOMBARD", options.MaxFps);
             w = Boot(options, HostKind.Window, window.Input, window.Audio, assets, window.ScreenWidth, window.ScreenHeight, log, announced: true);
             stop.Attach(w);
             return window.Run(w);

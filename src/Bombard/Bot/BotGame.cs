@@ -50,14 +50,16 @@ public sealed class BotGame : IDisposable
     /// Boots the game in <paramref name="dataDir"/> (wiped first when <paramref name="fresh"/>, so every run
     /// starts from the same first-run save) and runs its first frame.
     /// </summary>
-    public static BotGame Boot(string dataDir, int seed, string ads = "fill", bool fresh = true, EngineLog? log = null)
+    public static BotGame Boot(string dataDir, int seed, string ads = "fill", bool fresh = true, EngineLog? log = null,
+        HostKind host = HostKind.Headless, int screenWidth = 720, int screenHeight = 1280)
     {
         Game.Reset();
         if (fresh && Directory.Exists(dataDir)) Directory.Delete(dataDir, recursive: true);
         Directory.CreateDirectory(dataDir);
-        var options = new Options { DataDir = dataDir, Seed = seed, Headless = true, LogLevel = LogLevel.Warning, Ads = ads };
+        var options = new Options { DataDir = dataDir, Seed = seed, Headless = host == HostKind.Headless, LogLevel = LogLevel.Warning, Ads = ads };
         log ??= new EngineLog { MinLevel = LogLevel.Warning, ToConsole = false };
-        var world = GameBoot.Boot(options, HostKind.Headless, new ScriptedInput(), log: log);
+        // In a window (the bench's windowed figure) the frames are still fixed and scripted; the caller draws them.
+        var world = GameBoot.Boot(options, host, new ScriptedInput(), log: log, screenWidth: screenWidth, screenHeight: screenHeight);
         var game = new BotGame(world, dataDir, seed);
         game.EnsurePlayField();
         // No background writer: a save lands before the next boot wipes the folder.
@@ -91,6 +93,9 @@ public sealed class BotGame : IDisposable
     /// <summary>Told the length of every frame in stopwatch ticks while set (the soak's frame times).</summary>
     public Action<long>? FrameTimer { get; set; }
 
+    /// <summary>Run after every frame (a windowed run draws it here).</summary>
+    public Action? AfterStep { get; set; }
+
     public void Step(int frames = 1)
     {
         for (int i = 0; i < frames; i++)
@@ -102,6 +107,7 @@ public sealed class BotGame : IDisposable
                 timer(System.Diagnostics.Stopwatch.GetTimestamp() - t0);
             }
             else Host.Step();
+            AfterStep?.Invoke();
             Frame++;
         }
     }

@@ -30,6 +30,16 @@ public sealed class Soak
     public string OutDir { get; set; } = "bot";
     public TextWriter Out { get; set; } = TextWriter.Null;
 
+    /// <summary>
+    /// Take each stage's memory figure after a full, forced collection (true: the floor of live memory). Off, the
+    /// soak forces none, so its gen2 count is what a player's play would see; the memory figure is then the
+    /// heap as it stands.
+    /// </summary>
+    public bool ForceCollections { get; set; } = true;
+
+    /// <summary>Stop after this much game time (seconds), whatever <see cref="Stages"/> says; 0: no limit.</summary>
+    public float StopAfterGameSeconds { get; set; }
+
     /// <summary>Stages played before the counts must stop rising (pools fill up first).</summary>
     public int WarmUp { get; set; } = 10;
 
@@ -102,9 +112,14 @@ public sealed class Soak
                     bool next = WaitForStage(game);
                     if (next) game.StepSeconds(SettleSeconds);
                     int gen2 = GC.CollectionCount(2) - gen2Start;
-                    GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
-                    GC.WaitForPendingFinalizers();
-                    long bytes = GC.GetTotalMemory(forceFullCollection: true);
+                    long bytes;
+                    if (ForceCollections)
+                    {
+                        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+                        GC.WaitForPendingFinalizers();
+                        bytes = GC.GetTotalMemory(forceFullCollection: true);
+                    }
+                    else bytes = GC.GetTotalMemory(forceFullCollection: false);
                     gen2Start = GC.CollectionCount(2);
                     var (objects, bodies) = CountOutsideStage(game);
                     var sample = new SoakSample(n, name, cleared, objects, bodies, bytes, gen2,
@@ -119,6 +134,7 @@ public sealed class Soak
                     foreach (var p in Problems) failures.Add($"stage {n}: {p}");
                     Problems.Clear();
                     if (failures.Count > 20) break;
+                    if (StopAfterGameSeconds > 0 && game.Seconds >= StopAfterGameSeconds) break;
                     if (n % 5 == 2 && n < Stages) VisitMenus(game);
                 }
                 gameSeconds = game.Seconds;

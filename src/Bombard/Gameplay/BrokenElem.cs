@@ -11,6 +11,9 @@ public sealed class BrokenElem : Component
 
     public RigidBody? body;
 
+    /// <summary>Seconds a released piece stays (as short as the stone's shards: a collapse keeps fewer bodies).</summary>
+    public const float Lifetime = 2f;
+
     // The piece may be released before its own creation runs (activation is queued during a physics step);
     // creation must then not freeze it again.
     private bool _released;
@@ -30,13 +33,13 @@ public sealed class BrokenElem : Component
         if (!startVisible) Owner.SetActive(false);
     }
 
-    /// <summary>Shows the piece, lets it fall, and removes it three seconds later.</summary>
+    /// <summary>Shows the piece, lets it fall, and removes it two seconds later.</summary>
     public void Activate()
     {
         _released = true;
         Owner.SetActive(true);
         body ??= GetComponent<RigidBody>();
         if (body is not null) body.IsKinematic = false;
-        Owner.World?.Destroy(Owner, 3f);
+        Owner.World?.Destroy(Owner, Lifetime);
     }
 }

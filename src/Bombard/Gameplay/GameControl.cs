@@ -451,6 +451,8 @@ public sealed partial class GameControl : Component
         enemys[stage.Name] = stage;
         enemyGroup = stage.AddComponent<EnemyGroup>();
         enemyGroup.GetEnemys();
+        // Shards for its stone come from a pool filled now, not while it comes down.
+        MeshExploder.Reserve(World, stage);
         StageRecorder.Instance?.BeginStage(stage.Name);
     }
 

@@ -161,19 +161,20 @@ public class MeshExploderTests
         return b;
     }
 
+    private static List<SceneObject> LivePieces(World world) =>
+        world.Find(FragmentPool.RootName)!.Children.Where(c => c.ActiveSelf).ToList();
+
     [Fact]
-    public void Explodable_blocks_in_range_become_about_thirty_falling_fragments_that_fade_and_go()
+    public void Explodable_blocks_in_range_become_at_most_twelve_falling_fragments_that_shrink_and_go_back()
     {
         var (s, exploder) = Arena();
         var hit = Block(s, "hit", new Vector3(0, 0.5f, 0));
         var far = Block(s, "far", new Vector3(8, 0.5f, 0));
         var plain = Block(s, "plain", new Vector3(1, 0.5f, 0), tag: "Cube");
-        int before = s.World.CountObjects();
 
         int made = exploder.Explode(new Vector3(0, 0.5f, -1), 2f, new Vector3(0, 0, 1));
 
-        Assert.InRange(made, 24, 36);
-        Assert.Equal(before + made, s.World.CountObjects());
+        Assert.InRange(made, 8, MeshExploder.MaxFragmentsPerBlock);
         Assert.False(hit.GetComponent<MeshRenderer>()!.Enabled);   // hidden, not destroyed: the block decides its end
         Assert.False(hit.GetComponent<BoxCollider>()!.Enabled);
         Assert.True(hit.ActiveSelf);
@@ -181,15 +182,71 @@ public class MeshExploderTests
         Assert.True(plain.GetComponent<MeshRenderer>()!.Enabled);
         Assert.False(s.Physics.GetLayerCollision(exploder.FragmentLayer, exploder.FragmentLayer));
 
-        var pieces = s.World.Roots.Where(r => r.Name == "hit_piece").ToList();
+        s.Step();
+        var pieces = LivePieces(s.World);
+        Assert.Equal(made, pieces.Count);
         var meanVelocity = pieces.Aggregate(Vector3.Zero, (a, p) => a + p.GetComponent<RigidBody>()!.Velocity) / pieces.Count;
         Assert.True(meanVelocity.Z > 2f, $"pushed along the direction, got {meanVelocity}");
+        var startSize = pieces[0].GetComponent<MeshRenderer>()!.Size;
 
-        s.StepSeconds(2.5f);
+        s.StepSeconds(1.8f);
         Assert.All(pieces, p => Assert.True(p.Transform.Position.Y > -0.2f, "fragments land on the world"));
-        Assert.Contains(pieces, p => p.GetComponent<MeshRenderer>()!.Color.A < 255);   // fading
-        s.StepSeconds(1f);
-        Assert.Equal(before, s.World.CountObjects());
+        Assert.True(pieces[0].GetComponent<MeshRenderer>()!.Size.X < startSize.X, "shrinking at the end");
+        Assert.All(pieces, p => Assert.Equal(255, p.GetComponent<MeshRenderer>()!.Color.A));   // opaque to the end
+        s.StepSeconds(0.5f);
+        Assert.Empty(LivePieces(s.World));
+        Assert.Equal(0, exploder.LiveFragmentCount);
+    }
+
+    [Fact]
+    public void A_stage_shattered_twice_uses_the_pool_it_reserved_without_growing_it()
+    {
+        var (s, exploder) = Arena();
+        var stage = s.World.CreateObject("stage");
+        for (int i = 0; i < 3; i++) Block(s, "stone" + i, new Vector3(i * 1.5f - 1.5f, 0.5f, 0)).SetParent(stage);
+        MeshExploder.Reserve(s.World, stage);
+        var pool = FragmentPool.Of(s.World);
+        Assert.Equal(3 * MeshExploder.MaxFragmentsPerBlock, pool.Capacity);
+        pool.MaxSpawnsPerFrame = 12;
+
+        for (int round = 0; round < 2; round++)
+        {
+            foreach (var b in stage.Children)
+            {
+                b.GetComponent<MeshRenderer>()!.Enabled = true;
+                b.GetComponent<BoxCollider>()!.Enabled = true;
+            }
+            int made = exploder.Explode(new Vector3(0, 0.5f, -1), 4f, Vector3.UnitZ);
+            Assert.Equal(36, made);
+            // Twelve a frame: the bodies of a chain of stones come over three frames, not in one.
+            for (int frame = 1; frame <= 3; frame++)
+            {
+                s.Step();
+                Assert.Equal(Math.Min(36, 12 * frame), LivePieces(s.World).Count);
+            }
+            s.StepSeconds(2.5f);
+            Assert.Empty(LivePieces(s.World));
+            Assert.Equal(36, pool.Capacity);
+            MeshExploder.Reserve(s.World, stage);   // the stage put up again
+            Assert.Equal(36, pool.Capacity);
+        }
+    }
+
+    [Fact]
+    public void Clearing_takes_back_the_shards_in_flight_and_the_waiting_ones()
+    {
+        var (s, exploder) = Arena();
+        Block(s, "a", new Vector3(0, 0.5f, 0));
+        Block(s, "b", new Vector3(1.2f, 0.5f, 0));
+        var pool = FragmentPool.Of(s.World);
+        pool.MaxSpawnsPerFrame = 12;
+        exploder.Explode(new Vector3(0.6f, 0.5f, -1), 3f, Vector3.UnitZ);
+        s.Step();
+        Assert.True(pool.WaitingCount > 0 && pool.LiveCount > 0);
+        exploder.ClearFragments();
+        s.Step();
+        Assert.Empty(LivePieces(s.World));
+        Assert.Equal(0, exploder.LiveFragmentCount);
     }
 
     [Fact]

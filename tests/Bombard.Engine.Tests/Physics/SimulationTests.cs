@@ -216,3 +216,41 @@ public class SimulationTests
         Assert.Equal(3f, a.GetComponent<RigidBody>()!.Body!.Mass, 3);
     }
 }
+
+public class ColliderShapeReuseTests
+{
+    [Theory]
+    [InlineData("switched off and on again", false, true)]
+    [InlineData("resized while off", true, false)]
+    public void A_collider_back_in_play_gets_its_old_shape_unless_its_size_changed(string what, bool resize, bool same)
+    {
+        var s = new PhysicsScene();
+        s.Ground();
+        var box = s.Box("piece", new Vector3(0, 2, 0));
+        s.Step();
+        var collider = box.GetComponent<BoxCollider>()!;
+        var before = collider.Shape;
+        Assert.NotNull(before);
+
+        box.SetActive(false);
+        if (resize) collider.Size = new Vector3(0.5f);
+        box.SetActive(true);
+        s.Step();
+
+        Assert.True(ReferenceEquals(before, collider.Shape) == same, what);
+        s.StepSeconds(1f);
+        Assert.InRange(box.Transform.Position.Y, 0f, 1f);   // it still lands on the ground
+    }
+
+    [Fact]
+    public void A_copy_of_a_collider_builds_its_own_shape()
+    {
+        var s = new PhysicsScene();
+        var box = s.Box("piece", new Vector3(0, 2, 0));
+        s.Step();
+        var copy = s.World.Instantiate(box);
+        s.Step();
+        Assert.NotNull(copy.GetComponent<BoxCollider>()!.Shape);
+        Assert.NotSame(box.GetComponent<BoxCollider>()!.Shape, copy.GetComponent<BoxCollider>()!.Shape);
+    }
+}

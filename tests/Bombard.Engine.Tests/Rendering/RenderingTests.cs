@@ -81,6 +81,51 @@ public class RenderingTests
         }
     }
 
+    // Camera at the origin looking down +Z, 60 degrees high, aspect 1: at z = 10 the view spans about +-5.8.
+    public static TheoryData<string, float, float, float, float, float, float, MeshShape, bool> CullCases => new()
+    {
+        { "ahead", 0, 0, 10, 1, 1, 1, MeshShape.Box, true },
+        { "behind the camera", 0, 0, -10, 1, 1, 1, MeshShape.Box, false },
+        { "far to the right", 40, 0, 10, 1, 1, 1, MeshShape.Box, false },
+        { "far below", 0, -30, 10, 1, 1, 1, MeshShape.Sphere, false },
+        { "centre just outside, reaching in", 6.5f, 0, 10, 2, 2, 2, MeshShape.Box, true },
+        { "a long slab across the view, centred outside", 30, 0, 10, 70, 1, 1, MeshShape.Box, true },
+        { "beyond the far plane", 0, 0, 1200, 1, 1, 1, MeshShape.Box, false },
+        { "a cylinder standing beside the edge", 7.2f, 0, 10, 1, 1, 1, MeshShape.Cylinder, false },
+        { "a tall cylinder reaching in from below", 0, -8, 10, 1, 10, 1, MeshShape.Cylinder, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(CullCases))]
+    public void Culled_renderers_are_the_ones_outside_the_view(string what, float x, float y, float z, float sx, float sy, float sz, MeshShape mesh, bool seen)
+    {
+        var world = new World();
+        var cam = world.CreateObject("cam").AddComponent(new Camera { FieldOfView = 60f, Far = 1000f });
+        var o = world.CreateObject("thing");
+        o.Transform.Position = new Vector3(x, y, z);
+        var r = (MeshRenderer)o.AddComponent(new MeshRenderer { Mesh = mesh, Size = new Vector3(sx, sy, sz) });
+        var rs = RenderSystem.Of(world);
+        rs.Cull((Camera)cam, 1f);
+        Assert.True(r.InView == seen, $"{what}: seen {r.InView}");
+        Assert.Equal(seen ? 0 : 1, rs.LastCulled);
+    }
+
+    [Theory]
+    [InlineData("llvmpipe (LLVM 15.0.6, 256 bits)", true)]
+    [InlineData("softpipe", true)]
+    [InlineData("Mesa X11 swrast", true)]
+    [InlineData("Microsoft Basic Render Driver", true)]
+    [InlineData("GDI Generic", true)]
+    [InlineData("Apple Software Renderer", true)]
+    [InlineData("NVIDIA GeForce RTX 3060/PCIe/SSE2", false)]
+    [InlineData("AMD Radeon Graphics (radeonsi, renoir, LLVM 15.0.6, DRM 3.49)", false)]
+    [InlineData("Mesa Intel(R) UHD Graphics 620 (KBL GT2)", false)]
+    [InlineData("Apple M1", false)]
+    [InlineData("", false)]
+    [InlineData(null, false)]
+    public void Software_renderers_are_told_from_their_GL_renderer_string(string? renderer, bool software) =>
+        Assert.Equal(software, GlInfo.IsSoftware(renderer));
+
     [Fact]
     public void Renderers_register_while_enabled_and_transparency_follows_material_flag_or_alpha()
     {

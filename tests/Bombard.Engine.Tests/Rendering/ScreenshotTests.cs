@@ -66,5 +66,46 @@ public class ScreenshotTests
         }
     }
 
+    [Fact]
+    public unsafe void Instanced_drawing_gives_the_picture_of_drawing_object_by_object()
+    {
+        if (!WindowFixture.CanOpenWindow)
+        {
+            Assert.True(Environment.GetEnvironmentVariable("CI") is null, "CI must be able to open a window");
+            return;
+        }
+        string batched = Path.Combine(Path.GetTempPath(), $"bombard-batched-{Environment.ProcessId}.png");
+        string single = Path.Combine(Path.GetTempPath(), $"bombard-single-{Environment.ProcessId}.png");
+        WindowFixture.RenderShowcase(batched);
+        WindowFixture.RenderShowcase(single, perObject: true);
+        var a = Raylib.LoadImage(batched);
+        var b = Raylib.LoadImage(single);
+        try
+        {
+            Assert.Equal((b.Width, b.Height), (a.Width, a.Height));
+            Color* pa = Raylib.LoadImageColors(a), pb = Raylib.LoadImageColors(b);
+            int n = a.Width * a.Height, off = 0;
+            long sum = 0;
+            for (int i = 0; i < n; i++)
+            {
+                int d = Math.Max(Math.Abs(pa[i].R - pb[i].R), Math.Max(Math.Abs(pa[i].G - pb[i].G), Math.Abs(pa[i].B - pb[i].B)));
+                sum += d;
+                if (d > 24) off++;
+            }
+            Raylib.UnloadImageColors(pa);
+            Raylib.UnloadImageColors(pb);
+            // Rounding in the two vertex stages may move an edge pixel; a wrong colour, normal or pose moves thousands.
+            Assert.True(off < n / 500, $"{off} of {n} pixels differ by more than 24");
+            Assert.True(sum / (double)n < 1.0, $"mean difference {sum / (double)n:0.00} per pixel");
+        }
+        finally
+        {
+            Raylib.UnloadImage(a);
+            Raylib.UnloadImage(b);
+            File.Delete(batched);
+            File.Delete(single);
+        }
+    }
+
     private static float Luma(Color c) => 0.3f * c.R + 0.59f * c.G + 0.11f * c.B;
 }

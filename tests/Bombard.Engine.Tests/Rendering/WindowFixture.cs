@@ -13,12 +13,13 @@ namespace Bombard.Engine.Tests.Rendering;
 internal static class WindowFixture
 {
     public const string Argument = "--render-showcase";
+    public const string PerObject = "--per-object";
 
     /// <summary>True when a window can be opened here, directly or through xvfb-run.</summary>
     public static bool CanOpenWindow => WindowHost.HasDisplay() || File.Exists("/usr/bin/xvfb-run");
 
-    /// <summary>Renders the showcase into <paramref name="png"/>; returns the window size.</summary>
-    public static (int Width, int Height) RenderShowcase(string png)
+    /// <summary>Renders the showcase into <paramref name="png"/> (object by object when <paramref name="perObject"/>); returns the window size.</summary>
+    public static (int Width, int Height) RenderShowcase(string png, bool perObject = false)
     {
         string assembly = typeof(WindowFixture).Assembly.Location;
         var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
@@ -29,6 +30,7 @@ internal static class WindowFixture
             foreach (var a in new[] { "-a", "-s", "-screen 0 1080x1920x24 -noreset", "dotnet" }) psi.ArgumentList.Add(a);
         }
         foreach (var a in new[] { "exec", assembly, Argument, png }) psi.ArgumentList.Add(a);
+        if (perObject) psi.ArgumentList.Add(PerObject);
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
@@ -46,13 +48,14 @@ internal static class WindowFixture
     /// The child's side: a window of <see cref="Width"/> x <see cref="Height"/>, the showcase stepped at a fixed 60 Hz
     /// (the picture must not depend on how fast this machine draws), then the screenshot. Prints "WxH".
     /// </summary>
-    public static unsafe int ChildMain(string png)
+    public static unsafe int ChildMain(string png, bool perObject = false)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(Width, Height, "showcase");
         var world = new World(new WorldOptions { HasGraphics = true, ScreenWidth = Raylib.GetScreenWidth(), ScreenHeight = Raylib.GetScreenHeight() });
         ShowcaseScene.Build(world);
+        Engine.Rendering.RenderSystem.Of(world).Instancing = !perObject;
         bool written = false;
         for (int frame = 1; frame <= ShowcaseScene.Frames; frame++)
         {

@@ -69,11 +69,13 @@ public sealed class StageSurveyTests
 [Collection("Game")]
 public sealed class ReplayTests
 {
-    [Fact]
-    public void A_recorded_stage_played_back_ends_with_the_same_world_hash()
+    [Theory]
+    [InlineData("PT1004")]
+    [InlineData("CS1002")]   // stone: shards from the pool, switched on a few a frame, must come out alike
+    public void A_recorded_stage_played_back_ends_with_the_same_world_hash(string stage)
     {
         using var dir = new TempFolder();
-        var attempt = new StagePlayer { ExtraBalls = 2 }.Play("PT1004", seed: 77, dir.File("play"));
+        var attempt = new StagePlayer { ExtraBalls = 2 }.Play(stage, seed: 77, dir.File("play"));
         Assert.NotEmpty(attempt.Replay.Taps);
         var replay = Replay.Parse(attempt.Replay.ToJson(), out var error);
         Assert.True(replay is not null, error);
