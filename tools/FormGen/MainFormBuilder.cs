@@ -380,6 +380,7 @@ internal static class MainFormBuilder
         f.languageBtn = LanguageSetting(box, -255, f);
         // Filled in with the build's version when the form opens.
         f.versionLB = TextNode(box, "Version", "", 24, 0, -338, Soft).Owner;
+        Volumes(panel);
     }
 
     /// <summary>The language row: the button names the language shown now, in that language; a click switches.</summary>
@@ -393,6 +394,27 @@ internal static class MainFormBuilder
         label.Alignment = TextAlignment.Left;
         label.Pivot = new Vector2(0.5f, 0.5f);
         return b;
+    }
+
+    /// <summary>The music and effects volumes, in a small box of their own under the settings box.</summary>
+    private static void Volumes(SceneObject panel)
+    {
+        var box = Node(panel, "Volumes", 0, -485); // under the settings box, which reaches down to -375
+        Spr(box, "panel", 580, 200);
+        VolumeRow(box, "MusicVolume", "settings.music", 42, effects: false);
+        VolumeRow(box, "EffectsVolume", "settings.effects", -48, effects: true);
+    }
+
+    private static void VolumeRow(SceneObject box, string name, string caption, float y, bool effects)
+    {
+        var row = Node(box, name, 0, y);
+        var control = row.Add(new VolumeControl { effects = effects });
+        var label = TextNode(row, "Caption", caption, 34, -110, 0, Kit.Ink);
+        label.Alignment = TextAlignment.Left;
+        label.Pivot = new Vector2(0.5f, 0.5f);
+        Btn(row, "Lower", "btn_grey", "-", 40, 0, 80, 70, 44, control, nameof(VolumeControl.Lower));
+        control.value = TextNode(row, "Value", "100%", 32, 135, 0, Kit.Ink);
+        Btn(row, "Raise", "btn_green", "+", 230, 0, 80, 70, 44, control, nameof(VolumeControl.Raise));
     }
 
     /// <summary>
