@@ -4,6 +4,7 @@ using Bombard.App;
 using Bombard.Engine.Hosting;
 using Bombard.Engine.Scene;
 using Bombard.Engine.Ui;
+using Bombard.Lang;
 using Bombard.Ui;
 
 namespace Bombard.Editor;
@@ -83,8 +84,8 @@ public static class EditorLauncher
         if (GameEntry.uIManager?.GetUIByName(MainForm.FormName) is MainForm { OpenForm: { } page })
         {
             // Top left, beside the diamond counter: the play buttons below keep their room.
-            AddButton(world, page, "CreateButton", new Vector2(-257, 588), new Vector2(172, 62), EditorTexts.Create, "btn_yellow", () => EditorScreen.Open(world));
-            AddButton(world, page, "MyStagesButton", new Vector2(-68, 588), new Vector2(192, 62), EditorTexts.MyStages, "btn_blue", () => ShowMyStages(world));
+            AddButton(world, page, "CreateButton", new Vector2(-257, 588), new Vector2(172, 62), EditorTexts.Keys.Create, "btn_yellow", () => EditorScreen.Open(world));
+            AddButton(world, page, "MyStagesButton", new Vector2(-68, 588), new Vector2(192, 62), EditorTexts.Keys.MyStages, "btn_blue", () => ShowMyStages(world));
         }
         if (!OpenAtStart) return;
         OpenAtStart = false;
@@ -96,7 +97,7 @@ public static class EditorLauncher
         if (EditorScreen.OpenFile(world, file, out string error) is null) EditorScreen.Open(world).Say(EditorTexts.Refused(error));
     }
 
-    private static SceneObject AddButton(World world, SceneObject parent, string name, Vector2 at, Vector2 size, string text, string sprite, Action onClick)
+    private static SceneObject AddButton(World world, SceneObject parent, string name, Vector2 at, Vector2 size, string key, string sprite, Action onClick)
     {
         var o = world.CreateObject(name, parent);
         o.Transform.LocalPosition = new Vector3(at, 0);
@@ -105,7 +106,7 @@ public static class EditorLauncher
         s.Size = size;
         o.AddComponent<Button>().OnClick += onClick;
         var l = world.CreateObject("Label", o).AddComponent<Label>();
-        l.Text = text;
+        LangText.Set(l, key);
         l.FontSize = 24;
         l.Outline = true;
         return o;
@@ -130,7 +131,7 @@ public static class EditorLauncher
         back.SpriteName = "panel";
         back.Size = new Vector2(640, 900);
         var title = world.CreateObject("Title", box).AddComponent<Label>();
-        title.Text = EditorTexts.MyStages;
+        LangText.Set(title, EditorTexts.Keys.MyStages);
         title.FontSize = 40;
         title.Colour = new UiColour(40, 40, 60);
         title.Owner.Transform.LocalPosition = new Vector3(0, 390, 0);
@@ -139,7 +140,7 @@ public static class EditorLauncher
         if (stages.Count == 0 && refused.Count == 0)
         {
             var none = world.CreateObject("None", box).AddComponent<Label>();
-            none.Text = EditorTexts.NoStages;
+            LangText.Set(none, EditorTexts.Keys.NoStages);
             none.FontSize = 28;
             none.Colour = new UiColour(40, 40, 60);
         }
@@ -150,19 +151,20 @@ public static class EditorLauncher
             var row = world.CreateObject("Row" + i, box);
             row.Transform.LocalPosition = new Vector3(0, y, 0);
             var name = world.CreateObject("Name", row).AddComponent<Label>();
-            name.Text = EditorTexts.StageRow(s.Title, s.Blocks, s.ProvenBalls);
+            if (s.ProvenBalls > 0) LangText.Set(name, EditorTexts.Keys.StageRowProved, s.Title, s.Blocks, s.ProvenBalls);
+            else LangText.Set(name, EditorTexts.Keys.StageRowPlain, s.Title, s.Blocks);
             name.FontSize = 26;
             name.Colour = new UiColour(40, 40, 60);
             name.Alignment = TextAlignment.Left;
             name.Pivot = new Vector2(0, 0.5f);
             name.Owner.Transform.LocalPosition = new Vector3(-290, 0, 0);
             string path = s.Path;
-            AddRowButton(world, row, "Play", new Vector2(150, 0), EditorTexts.Play, "btn_green", () =>
+            AddRowButton(world, row, "Play", new Vector2(150, 0), EditorTexts.Keys.Play, "btn_green", () =>
             {
                 world.DestroyImmediate(root);
                 EditorScreen.OpenFile(world, path, out _)?.StartPlay();
             });
-            AddRowButton(world, row, "Edit", new Vector2(250, 0), EditorTexts.Edit, "btn_blue", () =>
+            AddRowButton(world, row, "Edit", new Vector2(250, 0), EditorTexts.Keys.Edit, "btn_blue", () =>
             {
                 world.DestroyImmediate(root);
                 EditorScreen.OpenFile(world, path, out _);
@@ -172,7 +174,7 @@ public static class EditorLauncher
         for (int i = 0; i < Math.Min(refused.Count, 8 - Math.Min(stages.Count, 8)); i++)
         {
             var bad = world.CreateObject("Refused" + i, box).AddComponent<Label>();
-            bad.Text = EditorTexts.RefusedRow(refused[i].File, refused[i].Why);
+            LangText.Set(bad, EditorTexts.Keys.RefusedRowText, EditorTexts.Clip(refused[i].File, 30), refused[i].Why);
             bad.FontSize = 20;
             bad.MaxWidth = 580;
             bad.Colour = new UiColour(170, 50, 50);
@@ -180,17 +182,17 @@ public static class EditorLauncher
         }
         // Where the files are, to send one to a friend or to drop one in.
         var where = world.CreateObject("Folder", box).AddComponent<Label>();
-        where.Text = EditorTexts.StagesFolder(StageLibrary.Folder(Game.DataDir));
+        LangText.Set(where, EditorTexts.Keys.StagesFolder, StageLibrary.Folder(Game.DataDir));
         where.FontSize = 18;
         where.MaxWidth = 580;
         where.Colour = new UiColour(90, 90, 110);
         where.Owner.Transform.LocalPosition = new Vector3(0, -320, 0);
-        AddRowButton(world, box, "Close", new Vector2(0, -390), EditorTexts.Close, "btn_red", () => world.DestroyImmediate(root)).GetComponent<Sprite>()!.Size = new Vector2(200, 70);
+        AddRowButton(world, box, "Close", new Vector2(0, -390), EditorTexts.Keys.Close, "btn_red", () => world.DestroyImmediate(root)).GetComponent<Sprite>()!.Size = new Vector2(200, 70);
         UiMotion.PopIn(box);
         return root;
     }
 
-    private static SceneObject AddRowButton(World world, SceneObject parent, string name, Vector2 at, string text, string sprite, Action onClick)
+    private static SceneObject AddRowButton(World world, SceneObject parent, string name, Vector2 at, string key, string sprite, Action onClick)
     {
         var o = world.CreateObject(name, parent);
         o.Transform.LocalPosition = new Vector3(at, 0);
@@ -199,7 +201,7 @@ public static class EditorLauncher
         s.Size = new Vector2(92, 60);
         o.AddComponent<Button>().OnClick += onClick;
         var l = world.CreateObject("Label", o).AddComponent<Label>();
-        l.Text = text;
+        LangText.Set(l, key);
         l.FontSize = 22;
         l.Outline = true;
         return o;

@@ -110,12 +110,12 @@ public sealed partial class EditorScreen
         if (!Buttons.TryGetValue("UseBalls", out var b))
         {
             if (_ui is null) return;
-            b = MakeButton(_ui, "UseBalls", new System.Numerics.Vector2(-85, 350), new System.Numerics.Vector2(300, 60), "btn_green", "", AcceptProof);
-            MakeButton(_ui, "Watch", new System.Numerics.Vector2(165, 350), new System.Numerics.Vector2(170, 60), "btn_blue", EditorTexts.Watch, () => StartWatch());
+            b = MakeButton(_ui, "UseBalls", new System.Numerics.Vector2(-85, 350), new System.Numerics.Vector2(300, 60), "btn_green", EditorTexts.Keys.UseBalls, AcceptProof, 0);
+            MakeButton(_ui, "Watch", new System.Numerics.Vector2(165, 350), new System.Numerics.Vector2(170, 60), "btn_blue", EditorTexts.Keys.Watch, () => StartWatch());
         }
         b.SetActive(balls is not null && ProofIsCurrent);
         Buttons["Watch"].SetActive(ProofIsCurrent && LastProof is { Best.Count: > 0 });
-        if (balls is { } n && b.Find("Label")?.GetComponent<Bombard.Engine.Ui.Label>() is { } l) l.Text = EditorTexts.UseBalls(n);
+        if (balls is { } n) Bombard.Lang.LangText.Set(b.Find("Label"), EditorTexts.Keys.UseBalls, n);
     }
 
     /// <summary>The offer goes when the structure is no longer the one proved (and comes back with an undo).</summary>

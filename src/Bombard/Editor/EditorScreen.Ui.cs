@@ -1,6 +1,7 @@
 using System.Numerics;
 using Bombard.Engine.Scene;
 using Bombard.Engine.Ui;
+using Bombard.Lang;
 
 namespace Bombard.Editor;
 
@@ -28,9 +29,9 @@ public sealed partial class EditorScreen
 
         // The bar across the top: what this is, the stage's state, and the last message.
         var top = Box(_ui, "Top", new Vector2(0, 545), new Vector2(720, 190), "panel_dark");
-        Text(top, "Title", new Vector2(0, 62), EditorTexts.Title, 34, UiColour.White);
+        LangText.Set(Text(top, "Title", new Vector2(0, 62), "", 34, UiColour.White), EditorTexts.Keys.Title);
         _status = Text(top, "Status", new Vector2(0, 24), "", 24, UiColour.White);
-        MakeButton(top, "Rename", new Vector2(292, 62), new Vector2(118, 44), "btn_grey", EditorTexts.Rename, StartNaming);
+        MakeButton(top, "Rename", new Vector2(292, 62), new Vector2(118, 44), "btn_grey", EditorTexts.Keys.Rename, StartNaming);
         _problems = Text(top, "Problems", new Vector2(0, -10), "", 22, new UiColour(255, 200, 190));
         _message = Text(top, "Message", new Vector2(0, -54), "", 20, new UiColour(220, 235, 255));
         _message.MaxWidth = 690;
@@ -42,7 +43,7 @@ public sealed partial class EditorScreen
             int index = i;
             var e = PaletteEntry.All[i];
             var b = MakeButton(palette, "Palette" + (i + 1), new Vector2(-320 + i * 80, 10), new Vector2(76, 64), Swatch(e.Kind),
-                (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture) + "\n" + EditorTexts.PaletteShort[i], () => SelectPalette(index));
+                EditorTexts.Keys.PaletteButton, () => SelectPalette(index), i + 1, EditorTexts.PaletteShortName(i));
             if (b.Find("Label")?.GetComponent<Label>() is { } l) l.FontSize = 17;
             _paletteButtons.Add(b.GetComponent<Sprite>()!);
         }
@@ -51,12 +52,12 @@ public sealed partial class EditorScreen
         // The actions.
         (string name, string label, string sprite, Action act)[] actions =
         [
-            ("Test", EditorTexts.Test, "btn_blue", StartTest),
-            ("Prove", EditorTexts.Prove, "btn_yellow", StartProof),
-            ("Play", EditorTexts.Play, "btn_green", () => StartPlay()),
-            ("Save", EditorTexts.Save, "btn_blue", () => Save()),
-            ("Help", EditorTexts.Help, "btn_grey", () => ShowHelp(!HelpShown)),
-            ("Back", EditorTexts.Back, "btn_red", OnBack),
+            ("Test", EditorTexts.Keys.Test, "btn_blue", StartTest),
+            ("Prove", EditorTexts.Keys.Prove, "btn_yellow", StartProof),
+            ("Play", EditorTexts.Keys.Play, "btn_green", () => StartPlay()),
+            ("Save", EditorTexts.Keys.Save, "btn_blue", () => Save()),
+            ("Help", EditorTexts.Keys.Help, "btn_grey", () => ShowHelp(!HelpShown)),
+            ("Back", EditorTexts.Keys.Back, "btn_red", OnBack),
         ];
         for (int i = 0; i < actions.Length; i++)
         {
@@ -64,10 +65,10 @@ public sealed partial class EditorScreen
             MakeButton(_ui, name, new Vector2(-300 + i * 120, -580), new Vector2(112, 76), sprite, label, act);
         }
         // Undo and redo on buttons too (Ctrl+Z, Ctrl+Y).
-        MakeButton(_ui, "Undo", new Vector2(-300, -380), new Vector2(112, 56), "btn_grey", EditorTexts.Undo, () => Undo());
-        MakeButton(_ui, "Redo", new Vector2(-180, -380), new Vector2(112, 56), "btn_grey", EditorTexts.Redo, () => Redo());
-        MakeButton(_ui, "Turn", new Vector2(180, -380), new Vector2(112, 56), "btn_grey", EditorTexts.Turn, Turn);
-        MakeButton(_ui, "Delete", new Vector2(300, -380), new Vector2(112, 56), "btn_grey", EditorTexts.Delete, DeleteSelection);
+        MakeButton(_ui, "Undo", new Vector2(-300, -380), new Vector2(112, 56), "btn_grey", EditorTexts.Keys.Undo, () => Undo());
+        MakeButton(_ui, "Redo", new Vector2(-180, -380), new Vector2(112, 56), "btn_grey", EditorTexts.Keys.Redo, () => Redo());
+        MakeButton(_ui, "Turn", new Vector2(180, -380), new Vector2(112, 56), "btn_grey", EditorTexts.Keys.Turn, Turn);
+        MakeButton(_ui, "Delete", new Vector2(300, -380), new Vector2(112, 56), "btn_grey", EditorTexts.Keys.Delete, DeleteSelection);
 
         // The bot's progress while it proves the stage.
         _progress = World.CreateObject("Progress", _ui);
@@ -89,8 +90,12 @@ public sealed partial class EditorScreen
         _help = Box(_ui, "HelpOverlay", new Vector2(0, 40), new Vector2(620, 560), "panel");
         // Above the other widgets of the editor, its texts above its own box.
         _help.GetComponent<Widget>()!.Depth = 10;
-        Text(_help, "Title", new Vector2(0, 230), EditorTexts.Help, 34, Ink).Depth = 11;
-        Text(_help, "Lines", new Vector2(0, -20), EditorTexts.HelpText, 25, Ink).Depth = 11;
+        var helpTitle = Text(_help, "Title", new Vector2(0, 230), "", 34, Ink);
+        helpTitle.Depth = 11;
+        LangText.Set(helpTitle, EditorTexts.Keys.Help);
+        var helpLines = Text(_help, "Lines", new Vector2(0, -20), "", 25, Ink);
+        helpLines.Depth = 11;
+        LangText.Set(helpLines, EditorTexts.Keys.HelpText);
         _help.SetActive(false);
     }
 
@@ -123,12 +128,14 @@ public sealed partial class EditorScreen
         return l;
     }
 
-    private SceneObject MakeButton(SceneObject parent, string name, Vector2 at, Vector2 size, string sprite, string label, Action onClick)
+    /// <summary>A button whose label is the table text of <paramref name="key"/> (with <paramref name="args"/>).</summary>
+    private SceneObject MakeButton(SceneObject parent, string name, Vector2 at, Vector2 size, string sprite, string key, Action onClick, params object?[] args)
     {
         var o = Box(parent, name, at, size, sprite);
         var b = o.AddComponent<Button>();
         b.OnClick += onClick;
-        var l = Text(o, "Label", Vector2.Zero, label, size.Y >= 70 ? 24 : 20, UiColour.White);
+        var l = Text(o, "Label", Vector2.Zero, "", size.Y >= 70 ? 24 : 20, UiColour.White);
+        LangText.Set(l, key, args);
         l.Outline = true;
         Buttons[name] = o;
         return o;

@@ -62,19 +62,22 @@ public sealed class StageDraft
 }
 
 /// <summary>What the palette offers: a kind in a shape, with its size before any turn.</summary>
-public sealed record PaletteEntry(string Label, BlockKind Kind, Vector3 Size, bool Barrel = false)
+public sealed record PaletteEntry(string LabelKey, BlockKind Kind, Vector3 Size, bool Barrel = false)
 {
+    /// <summary>The entry's name in the player's language.</summary>
+    public string Label => Lang.Strings.Format(LabelKey);
+
     /// <summary>Plain blocks in four shapes, glass in two, stone in two, and the bomb barrel; keys 1 to 9 pick them.</summary>
     public static readonly PaletteEntry[] All =
     [
-        new(EditorTexts.Cube, BlockKind.Plain, new Vector3(0.9f, 0.9f, 0.9f)),
-        new(EditorTexts.Brick, BlockKind.Plain, new Vector3(1.0f, 0.6f, 0.8f)),
-        new(EditorTexts.Slab, BlockKind.Plain, new Vector3(1.8f, 0.4f, 1.0f)),
-        new(EditorTexts.Pillar, BlockKind.Plain, new Vector3(0.6f, 1.8f, 0.6f)),
-        new(EditorTexts.GlassCube, BlockKind.Glass, new Vector3(0.9f, 0.9f, 0.9f)),
-        new(EditorTexts.GlassPane, BlockKind.Glass, new Vector3(1.0f, 0.6f, 0.8f)),
-        new(EditorTexts.StoneCube, BlockKind.Stone, new Vector3(0.9f, 0.9f, 0.9f)),
-        new(EditorTexts.StoneBrick, BlockKind.Stone, new Vector3(1.0f, 0.6f, 0.8f)),
-        new(EditorTexts.Bomb, BlockKind.Bomb, new Vector3(0.84f, 0.95f, 0.84f), true),
+        new(EditorTexts.Keys.Cube, BlockKind.Plain, new Vector3(0.9f, 0.9f, 0.9f)),
+        new(EditorTexts.Keys.Brick, BlockKind.Plain, new Vector3(1.0f, 0.6f, 0.8f)),
+        new(EditorTexts.Keys.Slab, BlockKind.Plain, new Vector3(1.8f, 0.4f, 1.0f)),
+        new(EditorTexts.Keys.Pillar, BlockKind.Plain, new Vector3(0.6f, 1.8f, 0.6f)),
+        new(EditorTexts.Keys.GlassCube, BlockKind.Glass, new Vector3(0.9f, 0.9f, 0.9f)),
+        new(EditorTexts.Keys.GlassPane, BlockKind.Glass, new Vector3(1.0f, 0.6f, 0.8f)),
+        new(EditorTexts.Keys.StoneCube, BlockKind.Stone, new Vector3(0.9f, 0.9f, 0.9f)),
+        new(EditorTexts.Keys.StoneBrick, BlockKind.Stone, new Vector3(1.0f, 0.6f, 0.8f)),
+        new(EditorTexts.Keys.Bomb, BlockKind.Bomb, new Vector3(0.84f, 0.95f, 0.84f), true),
     ];
 }

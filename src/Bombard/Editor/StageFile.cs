@@ -319,20 +319,20 @@ public static class StageFile
         block = null;
         boom = null;
         error = "";
-        if (o.ValueKind != JsonValueKind.Object) return Fail(out error, EditorTexts.BlockBad(index, "not an object"));
-        if (!Vector(o, "position", out var pos)) return Fail(out error, EditorTexts.BlockBad(index, "no finite position"));
-        if (pos.Length() > MaxReach) return Fail(out error, EditorTexts.BlockBad(index, "far off the platform"));
+        if (o.ValueKind != JsonValueKind.Object) return Fail(out error, EditorTexts.BlockBad(index, EditorTexts.WhyNotObject));
+        if (!Vector(o, "position", out var pos)) return Fail(out error, EditorTexts.BlockBad(index, EditorTexts.WhyPosition));
+        if (pos.Length() > MaxReach) return Fail(out error, EditorTexts.BlockBad(index, EditorTexts.WhyFar));
         bool turned = false;
         if (o.TryGetProperty("rotation", out _))
         {
-            if (!Vector(o, "rotation", out var rot)) return Fail(out error, EditorTexts.BlockBad(index, "rotation is not finite"));
-            if (MathF.Abs(rot.X) > 1e-3f || MathF.Abs(rot.Z) > 1e-3f) return Fail(out error, EditorTexts.BlockBad(index, "tilted"));
+            if (!Vector(o, "rotation", out var rot)) return Fail(out error, EditorTexts.BlockBad(index, EditorTexts.WhyRotation));
+            if (MathF.Abs(rot.X) > 1e-3f || MathF.Abs(rot.Z) > 1e-3f) return Fail(out error, EditorTexts.BlockBad(index, EditorTexts.WhyTilted));
             float quarters = rot.Y / 90f;
-            if (MathF.Abs(quarters - MathF.Round(quarters)) > 1e-3f) return Fail(out error, EditorTexts.BlockBad(index, "turned other than by quarter turns"));
+            if (MathF.Abs(quarters - MathF.Round(quarters)) > 1e-3f) return Fail(out error, EditorTexts.BlockBad(index, EditorTexts.WhyTurn));
             turned = ((int)MathF.Round(quarters) % 2 + 2) % 2 == 1;
         }
         if (!o.TryGetProperty("components", out var comps) || comps.ValueKind != JsonValueKind.Array)
-            return Fail(out error, EditorTexts.BlockBad(index, "no components"));
+            return Fail(out error, EditorTexts.BlockBad(index, EditorTexts.WhyComponents));
         string? kindName = null;
         string? mesh = null;
         Vector3 size = default;
@@ -343,7 +343,7 @@ public static class StageFile
             {
                 case "MeshRenderer" when mesh is null:
                     mesh = Text(c, "Mesh") ?? "Box";
-                    if (!Vector(c, "Size", out size)) return Fail(out error, EditorTexts.BlockBad(index, "no finite size"));
+                    if (!Vector(c, "Size", out size)) return Fail(out error, EditorTexts.BlockBad(index, EditorTexts.WhySize));
                     break;
                 case "EnemyControl":
                     kindName = Text(c, "colliderType");
@@ -352,7 +352,7 @@ public static class StageFile
                         float force = Number(c, "BoomForce") ?? StageDraft.DefaultBoomForce;
                         float radius = Number(c, "ForceDictance") ?? StageDraft.DefaultBoomRadius;
                         if (!float.IsFinite(force) || !float.IsFinite(radius) || force < 0 || force > 100 || radius < 0 || radius > 20)
-                            return Fail(out error, EditorTexts.BlockBad(index, "bomb blast out of range"));
+                            return Fail(out error, EditorTexts.BlockBad(index, EditorTexts.WhyBlast));
                         boom = (force, radius);
                     }
                     break;
@@ -365,14 +365,14 @@ public static class StageFile
             case "BoLi": kind = BlockKind.Glass; break;
             case "Boom": kind = BlockKind.Bomb; break;
             case "Exploder": kind = BlockKind.Stone; break;
-            case null: return Fail(out error, EditorTexts.BlockBad(index, "no block kind"));
+            case null: return Fail(out error, EditorTexts.BlockBad(index, EditorTexts.WhyKind));
             default: return Fail(out error, EditorTexts.BlockUnknownKind(index, kindName));
         }
-        if (mesh is null) return Fail(out error, EditorTexts.BlockBad(index, "nothing to draw"));
+        if (mesh is null) return Fail(out error, EditorTexts.BlockBad(index, EditorTexts.WhyDraw));
         bool barrel = mesh == "Cylinder";
-        if (mesh is not ("Box" or "Cylinder")) return Fail(out error, EditorTexts.BlockBad(index, $"unknown shape '{Clip(mesh)}'"));
+        if (mesh is not ("Box" or "Cylinder")) return Fail(out error, EditorTexts.BlockBad(index, EditorTexts.WhyShape(EditorTexts.Clip(mesh, 24))));
         if (size.X < MinEdge || size.Y < MinEdge || size.Z < MinEdge || size.X > MaxEdge || size.Y > MaxEdge || size.Z > MaxEdge)
-            return Fail(out error, EditorTexts.BlockBad(index, "size out of range"));
+            return Fail(out error, EditorTexts.BlockBad(index, EditorTexts.WhySizeRange));
         if (turned) size = new Vector3(size.Z, size.Y, size.X);
         block = new EditorBlock(kind, pos, size, barrel);
         return true;
@@ -383,8 +383,6 @@ public static class StageFile
         error = why;
         return false;
     }
-
-    private static string Clip(string s) => s.Length > 24 ? s[..24] + "…" : s;
 
     private static string? Text(JsonElement o, string key) =>
         o.TryGetProperty(key, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString() : null;

@@ -15,7 +15,7 @@ public sealed record ProofResult(int Tries, double Share, int? Balls, double Win
     /// <summary>The shots of the try that cleared the stage with the fewest balls (empty when none cleared it).</summary>
     public IReadOnlyList<ProofShot> Best { get; init; } = [];
 
-    public string GradeSpread => Grades.Count == 0 ? "-" : string.Join(", ", Grades.Select(g => $"{g.Key} {g.Value}"));
+    public string GradeSpread => Grades.Count == 0 ? "-" : string.Join(", ", Grades.Select(g => $"{(g.Key == StageProof.NoGrade ? EditorTexts.NoGradeName : g.Key)} {g.Value}"));
 
     /// <summary>The line the child process prints last, read back by the editor.</summary>
     public string ToLine() => FormattableString.Invariant(

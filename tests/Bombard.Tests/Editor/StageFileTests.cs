@@ -5,6 +5,8 @@ using Bombard.Tests.Support;
 
 namespace Bombard.Tests.Editor;
 
+/// <summary>In the game collection: the messages come from the string tables, which the language tests switch.</summary>
+[Collection("Game")]
 public sealed class StageFileTests
 {
     private static StageDraft Small()
@@ -184,6 +186,7 @@ public sealed class StageFileTests
     }
 }
 
+[Collection("Game")]
 public sealed class StageCommandTests
 {
     private static int Run(string command, string dataDir, params string[] args)
