@@ -96,6 +96,10 @@ public sealed class GunControl : Component
 
     private static IGameEventMamager? Bus => GameEntry.gameEntry?.gameEvent;
 
+    // What every normal shot sends and schedules, made once (handlers only read the event's arguments).
+    private static readonly object[] OneShot = [1];
+    private Action? _recoil;
+
     /// <summary>A normal shot at the tapped point.</summary>
     public void Fire()
     {
@@ -115,11 +119,11 @@ public sealed class GunControl : Component
         Launch(ball, forward * GunForForce);
         Record(aimPoint);
 
-        Invoke(PaoAnimator, 0.01f);
+        Invoke(_recoil ??= PaoAnimator, 0.01f);
         bullets.Add(ball);
         MuzzleEffect("HuoPao2_kaipao");
         Vibrate();
-        Bus?.SendEvent(GameEventType.Fire, [1]);
+        Bus?.SendEvent(GameEventType.Fire, OneShot);
         MusicManager.Instance.PlayEffectBase(fireMusicPath, false);
 
         if (CanDoubleFire && ObjectPool.Instance.GetObject(BulletName2) is { } second)
