@@ -377,6 +377,28 @@ internal static class MainFormBuilder
         f.motionBtn = Setting(box, "motionBtn", "motion", "Motion", -200, f, nameof(MainForm.OnClickReducedMotion));
         // Filled in with the build's version when the form opens.
         f.versionLB = TextNode(box, "Version", "", 24, 0, -283, Soft).Owner;
+        Volumes(panel);
+    }
+
+    /// <summary>The music and effects volumes, in a small box of their own under the settings box.</summary>
+    private static void Volumes(SceneObject panel)
+    {
+        var box = Node(panel, "Volumes", 0, -440);
+        Spr(box, "panel", 580, 200);
+        VolumeRow(box, "MusicVolume", "Music", 42, effects: false);
+        VolumeRow(box, "EffectsVolume", "Effects", -48, effects: true);
+    }
+
+    private static void VolumeRow(SceneObject box, string name, string caption, float y, bool effects)
+    {
+        var row = Node(box, name, 0, y);
+        var control = row.Add(new VolumeControl { effects = effects });
+        var label = TextNode(row, "Caption", caption, 34, -110, 0, Kit.Ink);
+        label.Alignment = TextAlignment.Left;
+        label.Pivot = new Vector2(0.5f, 0.5f);
+        Btn(row, "Lower", "btn_grey", "-", 40, 0, 80, 70, 44, control, nameof(VolumeControl.Lower));
+        control.value = TextNode(row, "Value", "100%", 32, 135, 0, Kit.Ink);
+        Btn(row, "Raise", "btn_green", "+", 230, 0, 80, 70, 44, control, nameof(VolumeControl.Raise));
     }
 
     /// <summary>

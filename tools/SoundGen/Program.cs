@@ -1,7 +1,7 @@
 namespace Bombard.Tools.SoundGen;
 
 /// <summary>
-/// Synthesises the game's sound effects into BuildRes/music as mono 22050 Hz 16-bit WAV files. The output is
+/// Synthesises the game's sound effects and the scenes' music loops into BuildRes/music as mono 22050 Hz 16-bit WAV files. The output is
 /// committed; run again after changing a recipe: dotnet run --project tools/SoundGen [-- --out DIR].
 /// </summary>
 public static class Program
@@ -36,6 +36,12 @@ public static class Program
             var path = Path.Combine(outDir, name + ".wav");
             File.WriteAllBytes(path, Wav.Encode(samples, Synth.Rate));
             Console.WriteLine($"{name,-18} {samples.Length / (float)Synth.Rate,5:0.00} s");
+        }
+        foreach (var (name, tune) in Loops.Scenes)
+        {
+            var samples = Loops.Make(tune);
+            File.WriteAllBytes(Path.Combine(outDir, name + ".wav"), Wav.Encode(samples, Synth.Rate));
+            Console.WriteLine($"{name,-18} {samples.Length / (float)Synth.Rate,5:0.00} s (loop)");
         }
         return 0;
     }

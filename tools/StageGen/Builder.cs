@@ -111,12 +111,12 @@ public sealed class Builder
         return y;
     }
 
-    /// <summary>Two piers and a deck across them, with a load on the deck.</summary>
+    /// <summary>Two piers and a deck across them, with a load on the deck (the deck thick enough to be hit lying down).</summary>
     public float Bridge(float x, float z, float y0, float span, int pierBlocks, Func<int, Kind> pier, Kind deck, Func<int, Kind> load, int loadCount)
     {
         float pierTop = Column(pier, x - span / 2f, z, y0, pierBlocks, 0.9f);
         Column(pier, x + span / 2f, z, y0, pierBlocks, 0.9f);
-        float deckTop = Box(deck, x, pierTop, z, span + 0.9f, 0.35f, 1.0f);
+        float deckTop = Box(deck, x, pierTop, z, span + 0.9f, 0.55f, 1.0f);
         float top = deckTop;
         float step = (span - 0.2f) / Math.Max(1, loadCount);
         for (int i = 0; i < loadCount; i++)
@@ -135,5 +135,105 @@ public sealed class Builder
         int cols = Math.Max(2, (int)MathF.Round((halfWidth * 2f - 1.1f) / 1.0f));
         Wall(x, z - 1.2f, y0, cols, wallRows, wall, (halfWidth * 2f - 1.1f) / cols, 0.55f, 0.6f);
         return Tower(x, z + 0.6f, y0, keepFloors, 1.4f, keep, keep);
+    }
+    /// <summary>
+    /// Two piers, each under a lintel that reaches into the gap, and a keystone across the lintels' inner ends
+    /// with a load on it. The outer ends carry a counterweight, so the lintels stay put; the keystone carries
+    /// the load, so a ball on the keystone drops everything above it through the gap.
+    /// </summary>
+    public float Arch(float x, float z, float y0, int pierBlocks, float gap, Func<int, Kind> pier, Kind lintel, Kind key, Func<int, Kind> load, int loadCount)
+    {
+        float px = gap / 2f + 0.45f;
+        float pierTop = Column(pier, x - px, z, y0, pierBlocks, 0.9f);
+        Column(pier, x + px, z, y0, pierBlocks, 0.9f);
+        float lintelTop = 0;
+        foreach (float side in new[] { -1f, 1f })
+        {
+            float cx = x + side * (px - 0.2f);
+            lintelTop = Box(lintel, cx, pierTop, z, 1.6f, 0.6f, 0.9f);
+            Box(Kind.Plain, x + side * (px + 0.2f), lintelTop, z, 0.8f, 0.8f, 0.8f);
+        }
+        float top = Box(key, x, lintelTop, z, gap + 0.1f, 0.6f, 0.9f);
+        return Column(load, x, z, top, loadCount, 0.8f);
+    }
+
+    /// <summary>Tall slabs standing one behind the other: the first knocked over takes the rest with it, towards the back edge.</summary>
+    public float Dominoes(float x, float z0, float y0, int count, Func<int, Kind> kind, float spacing = 0.85f, float height = 1.7f, float width = 1.0f)
+    {
+        float top = y0;
+        for (int i = 0; i < count; i++) top = Box(kind(i), x, y0, z0 + i * spacing, width, height, 0.6f);
+        return top;
+    }
+
+    /// <summary>
+    /// A slab on four stilts with a load on top: knock a stilt out and the lot comes down. The stilts are only
+    /// as thin as a ball can still hit once they lie on the platform.
+    /// </summary>
+    public float Stilts(float x, float z, float y0, float width, float depth, float stiltHeight, Kind stilt, Kind slab, Func<int, Kind> load, int loadCount)
+    {
+        foreach (float sx in new[] { -1f, 1f })
+            foreach (float sz in new[] { -1f, 1f })
+                Box(stilt, x + sx * width / 2f, y0, z + sz * depth / 2f, 0.55f, stiltHeight, 0.55f);
+        float top = Box(slab, x, y0 + stiltHeight, z, width + 0.5f, 0.55f, depth + 0.5f);
+        float step = width / Math.Max(1, loadCount);
+        float high = top;
+        for (int i = 0; i < loadCount; i++)
+            high = MathF.Max(high, Piece(load(i), x - width / 2f + step * (i + 0.5f), top, z, MathF.Min(0.85f, step - 0.05f), 0.85f, 0.85f));
+        return high;
+    }
+
+    /// <summary>A bomb shut in a box of glass panes with a glass lid: the glass must go before the bomb can be reached.</summary>
+    public float Cage(float x, float z, float y0, Kind walls = Kind.Glass, Kind lid = Kind.Glass)
+    {
+        const float inner = 1.0f, t = 0.3f, h = 1.15f;
+        Barrel(x, y0, z, 0.4f, 0.95f);
+        Box(walls, x, y0, z - inner / 2f - t / 2f, inner + 2 * t, h, t);
+        Box(walls, x, y0, z + inner / 2f + t / 2f, inner + 2 * t, h, t);
+        Box(walls, x - inner / 2f - t / 2f, y0, z, t, h, inner);
+        Box(walls, x + inner / 2f + t / 2f, y0, z, t, h, inner);
+        return Box(lid, x, y0 + h, z, inner + 2 * t, 0.3f, inner + 2 * t);
+    }
+
+    /// <summary>Steps of cubes climbing away from the first: <paramref name="dx"/> and <paramref name="dz"/> say which way.</summary>
+    public float Stairs(float x, float z, float y0, int steps, Func<int, int, Kind> kind, float dx, float dz, float size = 0.85f)
+    {
+        float top = y0;
+        for (int s = 0; s < steps; s++)
+            top = MathF.Max(top, Column(i => kind(s, i), x + s * dx, z + s * dz, y0, s + 1, size));
+        return top;
+    }
+
+    /// <summary>Slabs stacked each a little further out than the one below: it stands, just, and leans the way it will fall.</summary>
+    public float Leaning(float x, float z, float y0, int count, float offset, Func<int, Kind> kind, float width = 1.2f, float height = 0.55f)
+    {
+        float y = y0;
+        for (int i = 0; i < count; i++) y = Box(kind(i), x + i * offset, y, z, width, height, 0.9f);
+        return y;
+    }
+
+    /// <summary>
+    /// A plank across a pivot block, a heavy stone at one end and a stack of light blocks at the other that
+    /// balances it: take the stack away and the stone tips the plank over.
+    /// </summary>
+    public float Counterweight(float x, float z, float y0, float side, int stack, Func<int, Kind> light, Kind heavy = Kind.Stone)
+    {
+        float pivotTop = Box(Kind.Plain, x, y0, z, 0.9f, 0.9f, 0.9f);
+        float plankTop = Box(Kind.Plain, x, pivotTop, z, 3.6f, 0.55f, 1.0f);
+        Box(heavy, x - side * 1.35f, plankTop, z, 1.0f, 1.0f, 1.0f);
+        return Column(light, x + side * 1.35f, z, plankTop, stack, 0.8f);
+    }
+
+    /// <summary>A grid of single and double cubes spread over the platform: few fall to one ball, the hole takes many.</summary>
+    public float Field(float x, float z, float y0, int cols, int rows, float stepX, float stepZ, Func<int, int, Kind> kind, Func<int, int, int> height)
+    {
+        float top = y0;
+        for (int c = 0; c < cols; c++)
+            for (int r = 0; r < rows; r++)
+            {
+                int n = height(c, r);
+                if (n > 0)
+                    top = MathF.Max(top, Column(i => kind(c, r + i), x + (c - (cols - 1) / 2f) * stepX, z + r * stepZ, y0, n, 0.85f));
+            }
+        return top;
     }
 }

@@ -5,7 +5,8 @@ namespace StageGen;
 
 /// <summary>
 /// Writes the stage templates (and the other play-field models) into the game's BuildRes/Models folder.
-/// Run from the repository root: dotnet run --project tools/StageGen [output folder].
+/// Run from the repository root: dotnet run --project tools/StageGen [output folder]; with "catalogue" and the
+/// survey's attempt files it writes the level catalogue and ball table instead (see <see cref="Catalogue"/>).
 /// </summary>
 public static class Program
 {
@@ -13,6 +14,8 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        if (args.Length > 0 && args[0] == "catalogue")
+            return Catalogue.Run(args[1..], Path.Combine("src", "Bombard", "BuildRes", "Config"));
         string models = args.Length > 0 ? args[0] : Path.Combine("src", "Bombard", "BuildRes", "Models");
         Directory.CreateDirectory(models);
         int count = 0;
@@ -26,6 +29,11 @@ public static class Program
             count++;
         }
         Console.WriteLine($"{count} stages written to {models}");
+        // Names for players and the recipe kind of every stage, for the level flow and the string tables.
+        string config = Path.Combine(Path.GetDirectoryName(Path.GetFullPath(models))!, "Config");
+        var info = new System.Text.StringBuilder("levelName\trecipe\tnameEn\tnameZh\tnote\n");
+        foreach (var s in Recipes.All()) info.Append($"{s.Name}\t{s.Recipe}\t{s.English}\t{s.Chinese}\t{s.Note}\n");
+        File.WriteAllText(Path.Combine(config, "stageInfo.txt"), info.ToString());
         foreach (var (name, node) in ModelEmitter.All().Concat(EffectEmitter.All())) Write(Path.Combine(models, name + ".json"), node);
         string materials = Path.Combine(models, "Materials");
         Directory.CreateDirectory(materials);

@@ -19,6 +19,12 @@ public interface IAudio
 
     void StopMusic();
 
+    /// <summary>Changes the loudness of the music playing now without starting it again.</summary>
+    void SetMusicVolume(float volume) { }
+
+    /// <summary>Holds the music where it is (true) or lets it go on (false).</summary>
+    void PauseMusic(bool paused) { }
+
     /// <summary>Per-frame upkeep (streaming music).</summary>
     void Update();
 

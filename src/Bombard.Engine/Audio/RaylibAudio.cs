@@ -79,10 +79,28 @@ public sealed class RaylibAudio : IAudio, IDisposable
         StopMusic();
         if (!IsAvailable || _disposed || Get(clipPath) is not { } clip) return;
         _music = clip;
+        _musicPaused = false;
         _musicVolume = Math.Clamp(volume, 0f, 1f);
         Raylib.SetSoundVolume(clip.Voices[0], _musicVolume);
         Raylib.PlaySound(clip.Voices[0]);
     }
+
+    public void SetMusicVolume(float volume)
+    {
+        _musicVolume = Math.Clamp(volume, 0f, 1f);
+        if (_music is { } m && IsAvailable && !_disposed) Raylib.SetSoundVolume(m.Voices[0], _musicVolume);
+    }
+
+    public void PauseMusic(bool paused)
+    {
+        if (_musicPaused == paused) return;
+        _musicPaused = paused;
+        if (_music is not { } m || !IsAvailable || _disposed) return;
+        if (paused) Raylib.PauseSound(m.Voices[0]);
+        else Raylib.ResumeSound(m.Voices[0]);
+    }
+
+    private bool _musicPaused;
 
     public void StopMusic()
     {
@@ -93,7 +111,7 @@ public sealed class RaylibAudio : IAudio, IDisposable
     /// <summary>Loops the music by restarting it when it ends.</summary>
     public void Update()
     {
-        if (_music is { } m && IsAvailable && !_disposed && !Raylib.IsSoundPlaying(m.Voices[0])) Raylib.PlaySound(m.Voices[0]);
+        if (_music is { } m && !_musicPaused && IsAvailable && !_disposed && !Raylib.IsSoundPlaying(m.Voices[0])) Raylib.PlaySound(m.Voices[0]);
     }
 
     private Clip? Get(string path)

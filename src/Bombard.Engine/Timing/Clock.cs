@@ -59,18 +59,31 @@ public sealed class Clock
     /// <summary>Steps dropped by the catch-up cap since start.</summary>
     public long DroppedSteps { get; private set; }
 
+    /// <summary>
+    /// Slows the fixed steps alone (slow motion of the bodies) while frames, routines and tweens keep their pace;
+    /// 1 is normal. It multiplies <see cref="TimeScale"/> for the steps.
+    /// </summary>
+    public float PhysicsTimeScale { get; set; } = 1f;
+
+    /// <summary>
+    /// The time scale this frame was advanced with. <see cref="TimeScale"/> may change during the frame (a hit
+    /// that stops time, an ad); the change only tells from the next frame on, and this says what the current one ran at.
+    /// </summary>
+    public float FrameTimeScale { get; private set; } = 1f;
+
     /// <summary>Moves time on by one frame and returns how many fixed steps the frame owes.</summary>
     public int Advance(float realDelta)
     {
         if (!float.IsFinite(realDelta) || realDelta < 0) realDelta = 0;
         if (realDelta > MaxFrameDelta) realDelta = MaxFrameDelta;
         UnscaledDeltaTime = realDelta;
-        _deltaTime = realDelta * Math.Max(0f, TimeScale);
+        FrameTimeScale = Math.Max(0f, TimeScale);
+        _deltaTime = realDelta * FrameTimeScale;
         UnscaledTime += realDelta;
         Time += _deltaTime;
         FrameCount++;
 
-        _accumulator += _deltaTime;
+        _accumulator += _deltaTime * Math.Max(0f, PhysicsTimeScale);
         int steps = (int)(_accumulator / FixedDeltaTime + 1e-6);
         if (steps > MaxStepsPerFrame)
         {

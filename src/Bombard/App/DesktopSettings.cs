@@ -16,6 +16,12 @@ public sealed class DesktopSettings
 
     public bool Fullscreen { get; set; }
 
+    /// <summary>Loudness of the music and of the effects, 0 to 1; the sound switch still silences both.</summary>
+    public float MusicVolume { get; set; } = DefaultMusicVolume;
+    public float EffectsVolume { get; set; } = 1f;
+
+    public const float DefaultMusicVolume = 0.6f;
+
     /// <summary>Smooth edges (multisampling): true, false, or unset for on except on a software renderer.</summary>
     public bool? Antialiasing { get; set; }
 
@@ -38,7 +44,7 @@ public sealed class DesktopSettings
         }
     }
 
-    /// <summary>The file holds two switches: anything much larger is not ours.</summary>
+    /// <summary>The file holds a few switches and two volumes: anything much larger is not ours.</summary>
     public const long MaxFileBytes = 64 * 1024;
 
     public static DesktopSettings Load(string dataDir)
@@ -65,6 +71,8 @@ public sealed class DesktopSettings
             if (root.ValueKind != JsonValueKind.Object) return s;
             if (root.TryGetProperty(nameof(ReducedMotion), out var rm) && rm.ValueKind is JsonValueKind.True or JsonValueKind.False) s.ReducedMotion = rm.GetBoolean();
             if (root.TryGetProperty(nameof(Fullscreen), out var fs) && fs.ValueKind is JsonValueKind.True or JsonValueKind.False) s.Fullscreen = fs.GetBoolean();
+            s.MusicVolume = Volume(root, nameof(MusicVolume), s.MusicVolume);
+            s.EffectsVolume = Volume(root, nameof(EffectsVolume), s.EffectsVolume);
             if (root.TryGetProperty(nameof(Antialiasing), out var aa) && aa.ValueKind is JsonValueKind.True or JsonValueKind.False) s.Antialiasing = aa.GetBoolean();
             if (root.TryGetProperty(nameof(FirstRunTips), out var ft) && ft.ValueKind is JsonValueKind.True or JsonValueKind.False) s.FirstRunTips = ft.GetBoolean();
             if (root.TryGetProperty(nameof(SeenTips), out var seen) && seen.ValueKind == JsonValueKind.Array)
@@ -78,6 +86,11 @@ public sealed class DesktopSettings
         return s;
     }
 
+    // A volume that is missing, not a number or out of range keeps the default (or is clamped).
+    private static float Volume(JsonElement root, string name, float fallback) =>
+        root.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.Number && v.TryGetDouble(out double d) && double.IsFinite(d)
+            ? (float)Math.Clamp(d, 0, 1) : fallback;
+
     public void Save(string dataDir)
     {
         var path = Path.Combine(dataDir, FileName);
@@ -88,6 +101,7 @@ public sealed class DesktopSettings
             var values = new Dictionary<string, object>
             {
                 [nameof(ReducedMotion)] = ReducedMotion, [nameof(Fullscreen)] = Fullscreen,
+                [nameof(MusicVolume)] = MathF.Round(MusicVolume, 2), [nameof(EffectsVolume)] = MathF.Round(EffectsVolume, 2),
                 [nameof(FirstRunTips)] = FirstRunTips, [nameof(SeenTips)] = SeenTips.ToArray(),
             };
             if (Antialiasing is { } aa) values[nameof(Antialiasing)] = aa;

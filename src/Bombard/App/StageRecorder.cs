@@ -119,9 +119,10 @@ public sealed class StageRecorder : Component
         int frame = Frame;
         if (frame >= MaxFrames || Current.FrameTimes.Count > frame) return;
         while (Current.FrameTimes.Count <= frame) Current.FrameTimes.Add(Time.UnscaledDeltaTime);
-        if (Time.TimeScale != _lastScale)
+        // The scale the frame ran at: one set during the frame (a hit-stop, an ad) only tells from the next.
+        if (Time.FrameTimeScale != _lastScale)
         {
-            _lastScale = Time.TimeScale;
+            _lastScale = Time.FrameTimeScale;
             Current.TimeScales.Add((frame, _lastScale));
         }
     }

@@ -93,6 +93,9 @@ public sealed class BotGame : IDisposable
     /// <summary>Told the length of every frame in stopwatch ticks while set (the soak's frame times).</summary>
     public Action<long>? FrameTimer { get; set; }
 
+    /// <summary>Called after every frame while set (the bot watches a shot with it).</summary>
+    public Action<BotGame>? AfterFrame { get; set; }
+
     /// <summary>Run after every frame (a windowed run draws it here).</summary>
     public Action? AfterStep { get; set; }
 
@@ -109,6 +112,7 @@ public sealed class BotGame : IDisposable
             else Host.Step();
             AfterStep?.Invoke();
             Frame++;
+            AfterFrame?.Invoke(this);
         }
     }
 

@@ -338,6 +338,8 @@ public sealed class Soak
         Trace($"hard-level offer: {(watch ? "watch" : "pass")}");
         if (FormDriver.Click(game, "MainForm", watch ? "ShowHardLVAds" : "PassExtraBall")) ButtonPresses++;
         WaitForAds(game);
+        // Without a video a notice says so and covers the play field until it is closed.
+        if (FormDriver.Click(game, "MainForm", "HideTips")) ButtonPresses++;
     }
 
     /// <summary>Plays the stage on the platform; on a loss a revive by video, then a retry of the big level.</summary>

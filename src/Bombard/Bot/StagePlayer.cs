@@ -11,8 +11,11 @@ namespace Bombard.Bot;
 /// <summary>The result of one attempt at a stage.</summary>
 public sealed record StageAttempt(
     string Stage, int Seed, int BallCount, bool Cleared, int BallsUsed, int LostBeforeFirstShot,
-    float GameSeconds, double WallSeconds, int Exceptions, Replay Replay)
+    float GameSeconds, double WallSeconds, int Exceptions, Replay Replay, float? ClearDelay = null)
 {
+    /// <summary>A clear whose last block counted soon enough after the winning ball first struck.</summary>
+    public const float PromptClear = 1.5f;
+
     /// <summary>Cleared without more balls than the stage gives.</summary>
     public bool WonWithinCount => Cleared && BallsUsed <= BallCount;
 }
@@ -48,13 +51,41 @@ public sealed class StagePlayer
         var replay = new Replay { Seed = seed, Ads = ads, Stage = stage, Balls = balls, StartFrame = game.Frame };
         game.StartStage(stage, balls);
         var rng = new Random(seed);
+        _hitFrame = _clearFrame = -1;
+        _shotBall = null;
+        game.AfterFrame = WatchShot;
         var (cleared, used, lost) = PlayStage(game, rng, replay, balls);
+        game.AfterFrame = null;
+        float? delay = cleared && _hitFrame >= 0 && _clearFrame >= _hitFrame ? (_clearFrame - _hitFrame) * game.Host.FrameTime : null;
         replay.EndFrame = game.Frame;
         replay.Hash = game.WorldHash();
         replay.Won = cleared;
         float seconds = (replay.EndFrame - replay.StartFrame) * game.Host.FrameTime;
         return new StageAttempt(stage, seed, count, cleared, used, lost, seconds, Stopwatch.GetElapsedTime(t0).TotalSeconds,
-            game.World.ExceptionCount, replay);
+            game.World.ExceptionCount, replay, delay);
+    }
+
+    // The last ball fired, the velocity it left the muzzle with, and the frames of its first touch and of the clear.
+    private SceneObject? _shotBall;
+    private Vector3 _launch;
+    private int _hitFrame = -1, _clearFrame = -1;
+
+    private void WatchShot(BotGame game)
+    {
+        if (_clearFrame < 0 && game.Flow?.enemyGroup is { enemys.Count: 0 }) _clearFrame = game.Frame;
+        if (_shotBall is not { IsDestroyed: false } ball || _hitFrame >= 0) return;
+        var v = ball.GetComponent<RigidBody>()?.Velocity ?? Vector3.Zero;
+        // A ball flies straight at its launch speed until it first touches something.
+        if (_launch == Vector3.Zero) _launch = v;
+        else if (Vector3.DistanceSquared(v, _launch) > 0.01f * _launch.LengthSquared()) _hitFrame = game.Frame;
+    }
+
+    /// <summary>Starts watching the ball just fired for its first touch.</summary>
+    private void Fired(BotGame game)
+    {
+        _shotBall = (game.Flow?.gunControl ?? GameEntry.gameEntry?.gunControl)?.bullets.LastOrDefault();
+        _launch = Vector3.Zero;
+        _hitFrame = -1;
     }
 
     /// <summary>Plays the stage already put up in <paramref name="game"/>; returns whether it was cleared, balls used and blocks lost before the first shot.</summary>
@@ -98,6 +129,7 @@ public sealed class StagePlayer
             }
             misses = 0;
             used++;
+            Fired(game);
             if (Trace is { } t && LastTarget is { } target)
             {
                 var at = target.Transform.Position;

@@ -60,6 +60,9 @@ public static class StageReport
             sb.AppendLine(inv, $"| {g.Key} | {g.Count()} | {g.Average(s => s.WinRate) * 100:0}% | {(medians.Count > 0 ? medians.Average().ToString("0.0", inv) : "-")} | {g.Average(s => s.Stage.BallCount):0.0} |");
         }
         sb.AppendLine();
+        int clears = results.Sum(r => r.Clears), prompt = results.Sum(r => r.PromptClears);
+        sb.AppendLine(inv, $"Clears whose last block counted within {StageAttempt.PromptClear:0.0} s of the winning ball's first touch: {prompt} of {clears} ({(clears == 0 ? 0 : 100.0 * prompt / clears):0.0}%).");
+        sb.AppendLine();
         sb.AppendLine(inv, $"Plot: {PlotFile}: one column per stage in the order the stages first appear in play (marked with their first checkpoint); grey dots are the balls each clearing attempt used (one row per ball), the white bar the median, the red bar the stage's ball count; columns are tinted by stage family; a red mark under a column: never won.");
         sb.AppendLine();
         sb.AppendLine("Suggested: the fewest balls with which the bot wins a share of its attempts that falls from 95% at checkpoint 1 to 60% from checkpoint 25 on (1.5 points per checkpoint); a stage cleared less often than that gets the balls of its slowest clear.");
@@ -77,11 +80,11 @@ public static class StageReport
 
     private static string Csv(IReadOnlyList<StageStats> results)
     {
-        var sb = new StringBuilder("stage,order,seed,balls,cleared,ballsUsed,lostBeforeFirstShot,gameSeconds,wallSeconds,exceptions\n");
+        var sb = new StringBuilder("stage,order,seed,balls,cleared,ballsUsed,lostBeforeFirstShot,gameSeconds,wallSeconds,exceptions,clearDelay\n");
         foreach (var s in results)
             foreach (var a in s.Attempts)
                 sb.AppendLine(string.Create(CultureInfo.InvariantCulture,
-                    $"{a.Stage},{s.Stage.Order},{a.Seed},{a.BallCount},{a.Cleared},{a.BallsUsed},{a.LostBeforeFirstShot},{a.GameSeconds:0.00},{a.WallSeconds:0.000},{a.Exceptions}"));
+                    $"{a.Stage},{s.Stage.Order},{a.Seed},{a.BallCount},{a.Cleared},{a.BallsUsed},{a.LostBeforeFirstShot},{a.GameSeconds:0.00},{a.WallSeconds:0.000},{a.Exceptions},{(a.ClearDelay is { } d ? d.ToString("0.000", CultureInfo.InvariantCulture) : "")}"));
         return sb.ToString();
     }
 

@@ -14,6 +14,8 @@ public sealed record StageStats(CatalogueStage Stage, IReadOnlyList<StageAttempt
     public int FirstBallWins => Attempts.Count(a => a.Cleared && a.BallsUsed == 1);
     public int AttemptsLosingBlocksEarly => Attempts.Count(a => a.LostBeforeFirstShot > 0);
     public int Exceptions => Attempts.Sum(a => a.Exceptions);
+    /// <summary>Clears whose last block counted within <see cref="StageAttempt.PromptClear"/> of the winning ball's first touch.</summary>
+    public int PromptClears => Attempts.Count(a => a.Cleared && a.ClearDelay is { } d && d <= StageAttempt.PromptClear);
 
     /// <summary>Median balls used by the attempts that cleared the stage (with any number of balls), or null.</summary>
     public double? MedianBalls => Median([.. Attempts.Where(a => a.Cleared).Select(a => a.BallsUsed)]);
@@ -129,6 +131,9 @@ public sealed class StageSurvey
         SpeedUp = wall > 0 ? gameSeconds / wall : 0;
         try { Directory.Delete(work, recursive: true); }
         catch (IOException) { }
+        int clears = Results.Sum(r => r.Clears);
+        Out.WriteLine(string.Format(CultureInfo.InvariantCulture, "clears counted within {0:0.0} s of the winning hit: {1}/{2} ({3:0.0}%)",
+            StageAttempt.PromptClear, Results.Sum(r => r.PromptClears), clears, clears == 0 ? 0 : 100.0 * Results.Sum(r => r.PromptClears) / clears));
         Out.WriteLine(string.Format(CultureInfo.InvariantCulture,
             "{0} stages x {1} attempts in {2:0.0} s: {3:0.0} s of play, {4:0}x real time, {5:0.00} s per attempt",
             Results.Count, Attempts, wall, gameSeconds, SpeedUp, Results.Count * Attempts == 0 ? 0 : wall / (Results.Count * Attempts)));

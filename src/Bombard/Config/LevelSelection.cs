@@ -54,10 +54,25 @@ public static class LevelSelection
         }
         int n = Pick(row.levelNum, random);
         for (int i = 0; i < n; i++) Append(data, LevelConfig.DrawUnused(row.levelName, data.LvNames, random));
+        EasiestFirst(data, config);
         int m = Pick(row.midlevelNum, random);
         for (int i = 0; i < m; i++) Append(data, LevelConfig.DrawUnused(row.midlevelName, data.LvNames, random));
         data.bossLvName = row.bosslevelName.Count > 0 ? row.bosslevelName[random.Range(0, row.bosslevelName.Count)] : "";
         return data.LvNames.Count + (HasBoss(data.bossLvName) ? 1 : 0);
+    }
+
+    /// <summary>
+    /// The ordinary stages drawn play the one with the fewest balls first: a big level starts with a breather
+    /// after the last one's boss and grows harder towards its own. Stages of equal count keep the order drawn.
+    /// </summary>
+    private static void EasiestFirst(GameData data, GameConfig config)
+    {
+        int Balls(string name) => config.bulletConsumptionDict.TryGetValue(name, out var r) ? r.mNum : int.MaxValue;
+        var ordered = data.LvNames.Select((name, i) => (name, i)).OrderBy(p => Balls(p.name)).ThenBy(p => p.i).Select(p => p.name).ToList();
+        data.LvNames.Clear();
+        data.LvNames.AddRange(ordered);
+        data.curLvNames.Clear();
+        data.curLvNames.AddRange(ordered);
     }
 
     /// <summary>A boss name of "" or "0" means the big level has no boss stage.</summary>

@@ -17,6 +17,15 @@ public sealed class EnemyControl : Component, IContactHandler, ITriggerHandler
     /// <summary>Below this height a block has fallen off the platform.</summary>
     public const float FallHeight = -7.8f;
 
+    /// <summary>
+    /// A block falling (faster than <see cref="FallingSpeed"/>) this far below the platform top is past the
+    /// dead plane with nothing under it but the abyss: it counts now instead of a second later at
+    /// <see cref="FallHeight"/>, so the score and the clear follow the knock closely.
+    /// </summary>
+    public const float OffPlatformHeight = -2.5f;
+
+    public const float FallingSpeed = 1f;
+
     /// <summary>A block this high, or this far along z, has been thrown out of the arena.</summary>
     public const float ArenaLimit = 100f;
 
@@ -36,6 +45,18 @@ public sealed class EnemyControl : Component, IContactHandler, ITriggerHandler
 
     public bool Dead { get; private set; }
 
+    /// <summary>Closing speed of a ball below which a stone block takes the knock whole instead of shattering.</summary>
+    public const float ShatterSpeed = 14f;
+
+    /// <summary>Share of a shattering hit's speed that reaches a stone touching the shattered one (less sideways and back).</summary>
+    public const float ShatterCarry = 0.6f;
+
+    /// <summary>Mass times closing speed of a block or ball landing on a stone that cracks it.</summary>
+    public const float CrushMomentum = 12f;
+
+    /// <summary>Gap between two stones under which they count as touching for the spread of a shatter.</summary>
+    private const float TouchGap = 0.08f;
+
     public float MaxTime = 2f;
     public float curTime;
     public Vector3 lastPos;
@@ -46,6 +67,12 @@ public sealed class EnemyControl : Component, IContactHandler, ITriggerHandler
     // A bomb blows once: two contacts in one step must not double the blast or the report.
     private bool _exploded;
 
+    // Set off by a neighbour's blast and waiting for its own.
+    private bool _chained;
+
+    /// <summary>Seconds between a blast and that of a bomb in its reach.</summary>
+    public const float ChainDelay = 0.15f;
+
     private static readonly List<Collider> Nearby = [];
 
     /// <summary>How many times the stuck-body check has reset this block's body.</summary>
@@ -55,6 +82,7 @@ public sealed class EnemyControl : Component, IContactHandler, ITriggerHandler
     {
         Dead = false;
         _exploded = false;
+        _chained = false;
     }
 
     protected override void OnCreate()
@@ -80,7 +108,7 @@ public sealed class EnemyControl : Component, IContactHandler, ITriggerHandler
     protected override void OnUpdate()
     {
         var p = Transform.Position;
-        if ((!Dead && p.Y <= FallHeight) || p.Y >= ArenaLimit || p.Z >= ArenaLimit || (rend is not null && !rend.Enabled))
+        if ((!Dead && (p.Y <= FallHeight || FallingOff(p))) || p.Y >= ArenaLimit || p.Z >= ArenaLimit || (rend is not null && !rend.Enabled))
         {
             DieEnemy();
             isDieEnemy = false;
@@ -105,19 +133,58 @@ public sealed class EnemyControl : Component, IContactHandler, ITriggerHandler
         }
     }
 
+    private bool FallingOff(Vector3 p)
+    {
+        if (body is not { IsKinematic: false } b) return false;
+        var v = b.Velocity;
+        if (p.Y <= OffPlatformHeight && v.Y < -FallingSpeed) return true;
+        // Past the platform's edge and below its top, or flying away from it: nothing brings it back.
+        if (GameEntry.gameEntry?.tuopan?.Find("base") is not { } platform || platform.GetComponent<BoxCollider>() is not { } box) return false;
+        var centre = platform.Transform.Position;
+        var half = Vector3.Abs(box.Size * platform.Transform.LossyScale) * 0.5f;
+        float dx = MathF.Abs(p.X - centre.X) - half.X - EdgeMargin, dz = MathF.Abs(p.Z - centre.Z) - half.Z - EdgeMargin;
+        if (dx <= 0f && dz <= 0f) return false;
+        if (p.Y < centre.Y + half.Y) return true;
+        bool awayX = dx > 0f && (p.X - centre.X) * v.X > 0f, awayZ = dz > 0f && (p.Z - centre.Z) * v.Z > 0f;
+        return (dx <= 0f || awayX) && (dz <= 0f || awayZ);
+    }
+
+    /// <summary>How far past the platform's edge a block's centre must be before it counts as gone over it.</summary>
+    private const float EdgeMargin = 0.3f;
+
     public void OnContactBegin(in Contact contact)
     {
         var other = contact.OtherObject;
+        if (other is not null && colliderType == ColliderType.Exploder && other.Tag != "Bullet") Crushed(contact);
         if (other is null || !Touched(other)) return;
         PlayFeedback.Vibrate(20, 5);
         PlayFeedback.Spark(contact.Point);
+        if (ClosingSpeed(contact) >= PlayFeel.StrongHitSpeed) PlayFeel.Impact(World, contact.Point);
         switch (colliderType)
         {
             case ColliderType.PuTong: PlayFeedback.PlayEffect(putongMusicPath); break;
             case ColliderType.BoLi: BoLiEffect(); break;
             case ColliderType.Boom: BoomEffect(); break;
-            case ColliderType.Exploder: OnExploder(contact); break;
+            case ColliderType.Exploder:
+                // Only a straight, fast hit cracks stone; a glancing or slow one just knocks it.
+                if (ClosingSpeed(contact) >= ShatterSpeed) OnExploder(contact);
+                else PlayFeedback.PlayEffect(putongMusicPath);
+                break;
         }
+    }
+
+    /// <summary>Speed at which the two sides of a contact close along its normal.</summary>
+    private static float ClosingSpeed(in Contact contact) => MathF.Abs(Vector3.Dot(contact.RelativeVelocity, contact.Normal));
+
+    // A heavy block dropped or thrown onto a stone cracks it too, so a stone tower can be brought down on itself.
+    private void Crushed(in Contact contact)
+    {
+        if (Dead || contact.OtherObject.GetComponentInParent<RigidBody>() is not { IsKinematic: false } rb) return;
+        if (contact.OtherObject.GetComponent<EnemyControl>() is null) return;
+        float speed = ClosingSpeed(contact);
+        if (speed * rb.Mass < CrushMomentum) return;
+        var dir = contact.RelativeVelocity.LengthSquared() > 1e-6f ? Vector3.Normalize(-contact.RelativeVelocity) : Vector3.UnitZ;
+        Shatter(dir, speed);
     }
 
     public void OnTriggerEnter(Collider other)
@@ -196,9 +263,17 @@ public sealed class EnemyControl : Component, IContactHandler, ITriggerHandler
                 if (c?.Owner is not { } o || o.IsDestroyed) continue;
                 if (o.GetComponent<RigidBody>() is not { } rb) continue;
                 rb.AddExplosionForce(BoomForce, centre, ForceDictance, 0.2f);
-                if (o.GetComponent<EnemyControl>() is { colliderType: ColliderType.BoLi } glass) glass.BoLiEffect();
+                if (o.GetComponent<EnemyControl>() is not { } block || block == this) continue;
+                if (block.colliderType == ColliderType.BoLi) block.BoLiEffect();
+                // A bomb in reach goes off a moment later, so a row of them goes up one after the other.
+                else if (block.colliderType == ColliderType.Boom && !block._exploded && !block._chained)
+                {
+                    block._chained = true;
+                    block.Invoke(block.BoomEffect, ChainDelay);
+                }
             }
         }
+        PlayFeel.Impact(World, centre);
 
         Owner.Tag = "Untagged";
         if (fx is not null) World.Destroy(fx, 1f);
@@ -206,13 +281,26 @@ public sealed class EnemyControl : Component, IContactHandler, ITriggerHandler
         PlayFeedback.SendEnemyDie(World, Owner.Name);
     }
 
-    /// <summary>Stone: reported at once, then the scene's mesh exploder breaks every stone block near the ball into fragments.</summary>
+    /// <summary>
+    /// Stone hit hard enough: reported at once and broken into fragments by the scene's mesh exploder; stones
+    /// touching it take a share of the hit and break in turn while that share is still fast enough, so where
+    /// the ball strikes decides how much of a stone build goes.
+    /// </summary>
     public void OnExploder(in Contact collision)
     {
+        var ball = collision.OtherObject?.Transform.Position ?? Transform.Position;
+        var along = collision.RelativeVelocity;
+        var dir = along.LengthSquared() > 1e-6f ? Vector3.Normalize(-along) : Transform.Position - ball;
+        if (dir.LengthSquared() < 1e-6f) dir = Vector3.UnitZ;
+        Shatter(Vector3.Normalize(dir), ClosingSpeed(collision));
+    }
+
+    /// <summary>Shatters this stone with a hit of <paramref name="speed"/> going along <paramref name="direction"/>, and passes the hit on.</summary>
+    public void Shatter(Vector3 direction, float speed)
+    {
+        if (Dead || colliderType != ColliderType.Exploder) return;
         DieEnemy();
         PlayFeedback.PlayEffect(boliMusicPath, 0.03f);
-        var ball = collision.OtherObject?.Transform.Position ?? Transform.Position;
-        var direction = ball.LengthSquared() > 1e-6f ? Vector3.Normalize(ball) : Vector3.UnitZ;
         var exploder = World.FindComponent<MeshExploder>();
         if (exploder is null)
         {
@@ -220,12 +308,43 @@ public sealed class EnemyControl : Component, IContactHandler, ITriggerHandler
             exploder = World.CreateObject("MeshExploder").AddComponent<MeshExploder>();
             exploder.Radius = exploderRadius;
         }
-        exploder.Transform.Position = ball;
+        // A reach just short of this block's own half size: the exploder takes this stone and no neighbour.
+        float keep = exploder.Radius;
         exploder.ExplodeSelf = false;
-        exploder.ForceDirection = direction;
-        exploder.UseForceDirection = true;
-        exploder.TargetFragments = 30;
-        exploder.Explode();
+        exploder.Explode(Transform.Position, 0.02f - HalfDiagonal(this), direction, 30);
+        exploder.Radius = keep;
+        Spread(direction, speed);
+    }
+
+    private void Spread(Vector3 direction, float speed)
+    {
+        if (Owner.Parent is not { } stage) return;
+        var around = new List<(EnemyControl Stone, float Speed)>();
+        foreach (var child in stage.Children)
+        {
+            if (child == Owner || child.GetComponent<EnemyControl>() is not { colliderType: ColliderType.Exploder, Dead: false } stone) continue;
+            if (!Touching(this, stone)) continue;
+            var offset = stone.Transform.Position - Transform.Position;
+            float along = offset.LengthSquared() > 1e-6f ? MathF.Max(0f, Vector3.Dot(Vector3.Normalize(offset), direction)) : 0f;
+            float passed = speed * ShatterCarry * (0.4f + 0.6f * along);
+            if (passed >= ShatterSpeed) around.Add((stone, passed));
+        }
+        foreach (var (stone, passed) in around) stone.Shatter(direction, passed);
+    }
+
+    private static float HalfDiagonal(EnemyControl e) => 0.5f * SizeOf(e).Length();
+
+    private static Vector3 SizeOf(EnemyControl e)
+    {
+        var size = e.GetComponent<BoxCollider>()?.Size ?? e.rend?.Size ?? Vector3.One;
+        return Vector3.Abs(size * e.Transform.LossyScale);
+    }
+
+    // Boxes are near enough axis-aligned while a stone build still stands; a fallen stone seldom touches another.
+    private static bool Touching(EnemyControl a, EnemyControl b)
+    {
+        var gap = Vector3.Abs(a.Transform.Position - b.Transform.Position) - 0.5f * (SizeOf(a) + SizeOf(b));
+        return gap.X < TouchGap && gap.Y < TouchGap && gap.Z < TouchGap;
     }
 
     /// <summary>Shrinks the block to nothing in three seconds.</summary>

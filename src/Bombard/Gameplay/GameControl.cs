@@ -85,6 +85,7 @@ public sealed partial class GameControl : Component
     protected override void OnCreate()
     {
         Instance = this;
+        if (GetComponent<PlayFeel>() is null) Owner.AddComponent<PlayFeel>();
         SingletonRegistry.Track(static () => Instance = null);
     }
 
@@ -174,6 +175,8 @@ public sealed partial class GameControl : Component
     /// <summary>Loads the next stage of the big level (or the boss).</summary>
     public void LoadLV()
     {
+        // A new structure never goes up in the last one's hit-stop or slow motion.
+        PlayFeel.Instance?.Settle();
         DestroyEnemys();
         ReCycleBullet();
         ObjectPool.Instance.ClearPool();

@@ -41,6 +41,7 @@ public sealed class MusicManager : Component
         m_effectMusic.loop = false;
         m_effectMusic.playOnAwake = false;
         isPlayeMusic = true;
+        Owner.AddComponent<MusicDirector>();
     }
 
     public float BgVolume
@@ -54,6 +55,9 @@ public sealed class MusicManager : Component
         get => m_effectMusic?.volume ?? 1f;
         set { if (m_effectMusic is not null) m_effectMusic.volume = Math.Clamp(value, 0f, 1f); }
     }
+
+    /// <summary>The player's effects volume from the desktop settings (1 before the game is booted).</summary>
+    private static float EffectsLevel => Game.IsBooted ? DesktopSettings.Current.EffectsVolume : 1f;
 
     public void PlayBgBase(string bgPath, bool restart)
     {
@@ -88,7 +92,8 @@ public sealed class MusicManager : Component
             Debuger.Log("没有找到音效片段");
             return;
         }
-        float volume = Math.Clamp(volmue ?? m_effectMusic.volume, 0f, 1f);
+        float volume = Math.Clamp(volmue ?? m_effectMusic.volume, 0f, 1f) * EffectsLevel;
+        GetComponent<MusicDirector>()?.NoteEffect(volume);
         // Positional sources at the camera and the manager's own voice sound the same on the desktop: both are one-shots.
         if (defAudio) m_effectMusic.PlayOneShot(clip, volume);
         else World.Audio.PlayOnce(clip, volume);

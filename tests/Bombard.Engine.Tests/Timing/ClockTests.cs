@@ -70,6 +70,24 @@ public sealed class ClockTests
     }
 
     [Fact]
+    public void The_physics_time_scale_slows_the_steps_alone_and_a_frame_knows_the_scale_it_ran_at()
+    {
+        var world = new World();
+        var s = world.CreateObject("s").AddComponent<Stepper>();
+        var host = new HeadlessHost(world);
+        world.Clock.PhysicsTimeScale = 0.3f;
+        host.Step(60);
+        Assert.Equal(1.0, world.Clock.Time, 3);
+        Assert.InRange(s.Steps, 17, 19);
+        world.Clock.PhysicsTimeScale = 1f;
+        // A scale set during a frame only tells from the next one.
+        world.Clock.TimeScale = 0f;
+        Assert.Equal(1f, world.Clock.FrameTimeScale);
+        host.Step();
+        Assert.Equal(0f, world.Clock.FrameTimeScale);
+    }
+
+    [Fact]
     public void The_random_source_repeats_for_a_seed_and_excludes_the_upper_bound()
     {
         var a = new GameRandom(42);

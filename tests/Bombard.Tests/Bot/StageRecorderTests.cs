@@ -67,6 +67,8 @@ public sealed class StageRecorderTests
             Assert.True(recorded.EndFrame > 0, $"play of {recorded.Stage} did not end: {recorded.Taps.Count} taps, {recorder.Frame} frames");
             Assert.NotEmpty(recorded.Taps);
             file = recorder.LastWritten!;
+            // Strong hits held the bodies still for a moment during play: the replay below must do the same at the same steps.
+            Assert.True(Bombard.Gameplay.PlayFeel.Instance!.HitStops > 0, "no hit-stop during the recorded play");
         }
 
         // The game wrote it under the data folder, and it reads back whole.

@@ -107,4 +107,25 @@ public sealed class LevelSelectionTests
         Assert.Equal(0, LevelSelection.CreatRandomLv(7, data, new GameConfig(), new GameRandom(1)));
         Assert.Empty(data.LvNames);
     }
+    /// <summary>The ordinary stages drawn play the one with the fewest balls first, whatever order they were drawn in; the middle ones follow as drawn.</summary>
+    [Fact]
+    public void The_ordinary_stages_of_a_big_level_play_easiest_first()
+    {
+        var c = Catalogue(Row(1, 1, n: "3", names: "PT1001;PT1002;PT1003;PT1004", m: "1", mid: "YD1001"));
+        c.AnalyzeConfig(Tables.WithHeader("id\tlevelName\tmNum", ["1\tPT1001\t9", "2\tPT1002\t3", "3\tPT1003\t6", "4\tPT1004\t4", "5\tYD1001\t2"]), "bulletConsumption");
+        var random = new GameRandom(5);
+        var firsts = new HashSet<string>();
+        for (int i = 0; i < 100; i++)
+        {
+            var data = new GameData();
+            LevelSelection.CreatRandomLv(1, data, c, random);
+            var ordinary = data.LvNames.Take(3).Select(n => c.bulletConsumptionDict[n].mNum).ToList();
+            Assert.Equal(ordinary.Order(), ordinary);
+            Assert.Equal("YD1001", data.LvNames[^1]);
+            Assert.Equal(data.LvNames, data.curLvNames);
+            firsts.Add(data.LvNames[0]);
+        }
+        // The breather: the first stage is the easiest of the three drawn, so never the hardest of the pool.
+        Assert.DoesNotContain("PT1001", firsts);
+    }
 }

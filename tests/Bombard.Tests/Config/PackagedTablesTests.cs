@@ -34,14 +34,14 @@ public sealed class PackagedTablesTests : IDisposable
         Assert.True(_config.cannonSkinDict.Count >= 8);
         Assert.True(_config.sceneSkinDict.Count >= 5);
         Assert.Equal(4, _config.SuperFireInfoDict.Count);
-        Assert.Equal(52, _config.bulletConsumptionDict.Count);
+        Assert.Equal(120, _config.bulletConsumptionDict.Count);
         Assert.Contains(11, _config.LevelConfigDict.Keys);
         Assert.Equal(4, _config.cloudDict.Count);
         Assert.True(RandomNameMgr.Instance.mNamePart0.Count >= 20);
         Assert.True(RandomNameMgr.Instance.mNamePart1.Count >= 20);
     }
 
-    private static readonly (string tag, int count)[] StageKinds = [("PT", 12), ("BL", 8), ("ZD", 8), ("CS", 8), ("YD", 8), ("BOSS", 8)];
+    private static readonly (string tag, int count)[] StageKinds = [("PT", 24), ("BL", 20), ("ZD", 20), ("CS", 20), ("YD", 22), ("BOSS", 14)];
 
     private static IEnumerable<string> AgreedStages() =>
         StageKinds.SelectMany(k => Enumerable.Range(1, k.count).Select(i => $"{k.tag}10{i:00}"));

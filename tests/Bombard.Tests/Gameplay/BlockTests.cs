@@ -91,7 +91,7 @@ public sealed class BlockTests
     }
 
     [Fact]
-    public void ABlockThatSlidesOffDiesOnceAtTheFallHeightAndIsGoneThreeSecondsLater()
+    public void ABlockThatSlidesOffDiesOnceFallingPastTheDeadPlaneAndIsGoneThreeSecondsLater()
     {
         using var arena = new Arena();
         var block = arena.Block("slider", new Vector3(7.5f, 0.5f, 0));
@@ -99,7 +99,8 @@ public sealed class BlockTests
         arena.Bus.AddHandler((_, _) => diedAt = arena.World.Clock.Time, [GameEventType.EnemyDie]);
 
         Assert.True(arena.StepUntil(() => block.Dead, 5f));
-        Assert.True(block.Transform.Position.Y <= EnemyControl.FallHeight + 0.5f);
+        // Counted as soon as it falls past the dead plane, long before the fall height.
+        Assert.InRange(block.Transform.Position.Y, EnemyControl.FallHeight, EnemyControl.OffPlatformHeight);
         Assert.Equal("Untagged", block.Owner.Tag);
         arena.Step(2.8f);
         Assert.False(block.Owner.IsDestroyed);
@@ -193,5 +194,90 @@ public sealed class BlockTests
         Assert.All(group.enemys, e => Assert.False(e.body!.IsKinematic));
         Assert.All(group.enemys, e => Assert.Equal("Cube", e.Owner.Tag));
         Assert.NotNull(root.GetComponent<EnemyGroup>());
+    }
+    /// <summary>Stone cracks only under a fast, straight hit; a slow ball just knocks it.</summary>
+    [Theory]
+    [InlineData(40f, true)]
+    [InlineData(8f, false)]
+    public void StoneShattersOnlyWhenTheBallComesInFastEnough(float speed, bool shatters)
+    {
+        using var arena = new Arena();
+        var stone = arena.Block("stone", new Vector3(0, 0.5f, 0), ColliderType.Exploder);
+        arena.Step(0.3f);
+        var from = Muzzle with { Y = 0.5f };
+        arena.Fire("HuoPao1_fashe_1", from, stone.Transform.Position, speed);
+        // Just past the moment the ball arrives: a knocked stone has not had time to slide off.
+        arena.Step(Vector3.Distance(from, stone.Transform.Position) / speed + 0.15f);
+        Assert.Equal(shatters, stone.Dead);
+        Assert.Equal(shatters ? ["stone"] : [], arena.Deaths);
+    }
+
+    /// <summary>
+    /// A shattering hit goes on into the stones touching the one hit, weaker at each and weakest sideways,
+    /// until it is too slow to crack another: a row in the line of the shot goes further than its neighbours.
+    /// </summary>
+    [Fact]
+    public void AShatterSpreadsThroughTouchingStonesUntilTheHitIsSpent()
+    {
+        using var arena = new Arena();
+        var stage = arena.World.CreateObject("stage");
+        var row = Enumerable.Range(0, 4).Select(i => arena.Block("row" + i, new Vector3(0, 0.5f, -1.5f + i * 1.01f), ColliderType.Exploder)).ToList();
+        var beside = arena.Block("beside", new Vector3(1.01f, 0.5f, -1.5f), ColliderType.Exploder);
+        var apart = arena.Block("apart", new Vector3(0, 0.5f, 3f), ColliderType.Exploder);
+        foreach (var b in row.Append(beside).Append(apart)) b.Owner.SetParent(stage, worldPositionStays: true);
+        arena.Step(0.3f);
+
+        // 40 along the row: 24 reaches the second, 14.4 the third, 8.6 would be too little for the fourth;
+        // the stone beside the first gets 9.6.
+        row[0].Shatter(Vector3.UnitZ, 40f);
+        Assert.Equal([true, true, true, false], row.Select(r => r.Dead));
+        Assert.False(beside.Dead);
+        Assert.False(apart.Dead);
+
+        // A slower hit stops at the first stone.
+        using var again = new Arena();
+        var stage2 = again.World.CreateObject("stage");
+        var pair = Enumerable.Range(0, 2).Select(i => again.Block("p" + i, new Vector3(0, 0.5f, i * 1.01f), ColliderType.Exploder)).ToList();
+        foreach (var b in pair) b.Owner.SetParent(stage2, worldPositionStays: true);
+        again.Step(0.3f);
+        pair[0].Shatter(Vector3.UnitZ, EnemyControl.ShatterSpeed);
+        Assert.Equal([true, false], pair.Select(p => p.Dead));
+    }
+
+    /// <summary>A heavy block dropped on a stone cracks it; a light one (as in the test above) does not.</summary>
+    [Theory]
+    [InlineData(4f, true)]
+    [InlineData(0.5f, false)]
+    public void ABlockDroppedOnAStoneCracksItWhenItIsHeavyEnough(float mass, bool cracks)
+    {
+        using var arena = new Arena();
+        var stone = arena.Block("stone", new Vector3(0, 0.5f, 0), ColliderType.Exploder);
+        arena.Step(0.3f);
+        arena.Block("drop", new Vector3(0, 4f, 0), mass: mass);
+        arena.Step(1.5f);
+        Assert.Equal(cracks, stone.Dead);
+    }
+
+    /// <summary>A bomb in a blast's reach (its box within the radius) goes off a moment later; one out of reach stays.</summary>
+    [Fact]
+    public void BombsInReachGoOffOneAfterTheOther()
+    {
+        using var arena = new Arena();
+        var bombs = new[] { new Vector3(-2f, 0.5f, 0), new Vector3(0, 0.5f, 0), new Vector3(2f, 0.5f, 0), new Vector3(0, 0.5f, 2.8f) }
+            .Select((at, i) => arena.Block("bomb" + i, at, ColliderType.Boom)).ToList();
+        foreach (var b in bombs)
+        {
+            b.ForceDictance = 2.2f;
+            b.BoomForce = 4f;
+        }
+        arena.Step(0.3f);
+        bombs[1].BoomEffect();
+        arena.Step(0.05f);
+        Assert.Equal(["bomb1"], arena.Deaths);
+        arena.Step(EnemyControl.ChainDelay);
+        Assert.Equal(["bomb1", "bomb0", "bomb2"], arena.Deaths.Take(1).Concat(arena.Deaths.Skip(1).Order()));
+        arena.Step(1f);
+        Assert.Equal(3, arena.Deaths.Count);
+        Assert.False(bombs[3].Owner.IsDestroyed);
     }
 }

@@ -208,9 +208,12 @@ public sealed class InLevelTests : IDisposable
         Shoot();
         Blocks[0].DieEnemy();
         _game.Step();
-        Assert.Contains(ShotPops(), p => TextOf(p) == "+1");
+        var second = Assert.Single(ShotPops(), p => TextOf(p) == "+1");
+        Assert.NotSame(pop, second);
         _game.StepSeconds(1.5f);
-        Assert.Empty(ShotPops());
+        Assert.True(pop.IsDestroyed || !pop.ActiveSelf, "the first shot's pop is still up");
+        // Blocks the second ball knocks off the platform count as they go, so its own pop may still be adding up.
+        Assert.All(ShotPops(), p => Assert.Same(second, p));
     }
 
     [Fact]

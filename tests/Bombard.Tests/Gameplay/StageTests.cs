@@ -29,7 +29,7 @@ public sealed partial class StageTests
     public void EveryFamilyHasItsStages()
     {
         var names = StageNames();
-        foreach (var (tag, count) in new[] { ("PT", 12), ("BL", 8), ("ZD", 8), ("CS", 8), ("YD", 8), ("BOSS", 8) })
+        foreach (var (tag, count) in new[] { ("PT", 24), ("BL", 20), ("ZD", 20), ("CS", 20), ("YD", 22), ("BOSS", 14) })
             Assert.Equal(count, names.Count(n => Regex.IsMatch(n, $"^{tag}10")));
     }
 

@@ -108,4 +108,14 @@ public sealed class MusicManagerTests
         game.World.LoadScene("Next", null);
         Assert.Same(m, MusicManager.Instance);
     }
+    [Fact]
+    public void The_players_effects_volume_scales_every_effect()
+    {
+        using var game = GameWithClips();
+        SetSwitch(true);
+        Bombard.App.DesktopSettings.Current.EffectsVolume = 0.5f;
+        MusicManager.Instance.PlayEffectBase("BuildRes/music/sheji_02", false);
+        MusicManager.Instance.PlayEffectBase("BuildRes/music/boli_04", 0.03f, false);
+        Assert.Equal([("BuildRes/music/sheji_02", 0.5f), ("BuildRes/music/boli_04", 0.015f)], game.Audio.Played);
+    }
 }
