@@ -125,7 +125,9 @@ public sealed class InterstitialScheduleTests
     public void A_request_that_is_not_shown_repeats_at_the_next_stage_load()
     {
         var f = new PlayField();
+        // The network in use, not only the settings it was built from: the field built it at boot.
         Bombard.Ads.CSJ_SDKManager.Instance.Settings.Simulation.Mode = Bombard.Platform.AdNetworkMode.NoFill;
+        Bombard.Ads.CSJ_SDKManager.Instance.Network.Settings.Mode = Bombard.Platform.AdNetworkMode.NoFill;
         SetPlan(CloudType.PlanA, level: 1, argX: 0);
         f.StartPlaying();
         ClearQuickly(f);
