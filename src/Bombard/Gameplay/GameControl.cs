@@ -580,6 +580,8 @@ public sealed partial class GameControl : Component
         StartLossCountDown(mf, failWaitSeconds);
         Data.deadNum++;
         yield return Wait.Seconds(failWaitSeconds);
+        // The winning shot shown again stands a structure up for a while: the outcome is the play's, after it.
+        while (ShotReplay.Instance is { Playing: true }) yield return null;
         GunControl.isFireSpecical = false;
         mf.countDownTrans?.SetActive(false);
         var gd = Data;

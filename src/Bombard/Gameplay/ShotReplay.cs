@@ -95,11 +95,11 @@ public sealed class ShotReplay : Component
         UiMotion.PopIn(_button);
     }
 
-    // Under the grade badge's path, clear of the cannon: a green button as the other offers have.
+    // Low on the field, clear of the cannon, the tips banner and the special shot: green, as the other offers.
     private SceneObject MakeButton(SceneObject parent)
     {
         var button = World.CreateObject("ReplayShot", parent);
-        button.Transform.LocalPosition = new Vector3(0, -330, 0);
+        button.Transform.LocalPosition = new Vector3(0, -450, 0);
         var sprite = button.AddComponent<Sprite>();
         sprite.SpriteName = "btn_green";
         sprite.Size = new Vector2(260, 92);

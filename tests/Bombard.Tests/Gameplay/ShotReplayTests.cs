@@ -50,6 +50,10 @@ public sealed class ShotReplayTests
         Assert.True(play.Won, "the stage was not cleared");
         Assert.True(game.Flow.InClearBeat);
 
+        // A clear with the last ball: the loss wait that ball started must end in the clear, replay or not.
+        GameData.Instance.paodanNum = 0;
+        game.Flow.CheckIsFailed();
+
         // On the grade moment the button is there; a click on it starts the replay (and is not a skip of the grade).
         game.Step();
         var button = replay.ShownButton;
@@ -82,6 +86,7 @@ public sealed class ShotReplayTests
         // Then the flow goes on as it would have: the next structure goes up and takes shots.
         Assert.True(game.Host.StepUntil(() => recorder.Current != play && game.Flow.enemyGroup is { enemys.Count: > 0 }, 5f), "the next structure did not go up");
         Assert.Null(replay.ShownButton);
+        Assert.False(GameEntry.uIManager.IsOpen("BattleForm"));
         Assert.True(GunControl.CanFire);
         Assert.True(GameData.Instance.isGameing);
     }
