@@ -222,7 +222,15 @@ public sealed partial class GameControl
         bool show = !firedHere && FirstRunTips.On && Data.Checkpoints == 1 && Data.startNum <= PointerStages
                     && mf.StartForm is { ActiveSelf: true } && enemyGroup is { enemys.Count: > 0 };
         pointer.SetActive(show);
-        if (!show || Camera.Main(World) is not { } cam || World.ScreenWidth <= 0 || World.ScreenHeight <= 0) return;
+        if (show) PlaceClickPointer(pointer);
+    }
+
+    // The camera is still easing into place when a stage goes up, and blocks settle: the pointer follows
+    // the highest block every frame it shows, so it never points at the gap where that block stood a moment ago.
+    private void PlaceClickPointer(SceneObject pointer)
+    {
+        if (Camera.Main(World) is not { } cam || World.ScreenWidth <= 0 || World.ScreenHeight <= 0) return;
+        if (enemyGroup is not { enemys.Count: > 0 }) return;
         // The highest block: the one a new player sees first.
         var top = enemyGroup!.enemys[0].Transform.Position;
         foreach (var e in enemyGroup.enemys)

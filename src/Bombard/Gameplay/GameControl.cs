@@ -124,7 +124,11 @@ public sealed partial class GameControl : Component
             bus.DelHandler(e, _onInterstitialClosed);
     }
 
-    protected override void OnUpdate() => CountPlanBTime(Time.DeltaTime);
+    protected override void OnUpdate()
+    {
+        CountPlanBTime(Time.DeltaTime);
+        if (OpenMainForm is { tipPointer: { ActiveSelf: true } pointer }) PlaceClickPointer(pointer);
+    }
 
     // ---------------- level flow ----------------
 

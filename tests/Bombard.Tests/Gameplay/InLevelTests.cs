@@ -424,4 +424,25 @@ public sealed class InLevelTests : IDisposable
         Flow.ShowClickPointer();
         Assert.False(Main.tipPointer.ActiveSelf);
     }
+
+    [Theory]
+    [InlineData(720, 1280)]
+    [InlineData(918, 1632)]
+    public void A_tap_where_the_first_run_pointer_points_fires(int width, int height)
+    {
+        // The pointer is where a new player taps first: its tip must lie on a block (a tower's gap shows sky,
+        // and a tap on the sky fires nothing), in the default window and in a tall one.
+        using var game = GameTestHost.Boot(3, screen: (width, height));
+        game.Step(2);
+        game.ClickUi("MainForm:OpenForm/Start");
+        Assert.True(game.StepUntil(() => Blocks.Count > 0 && GunControl.CanFire, 5f), "no stage to play");
+        game.StepSeconds(2f);
+        Assert.True(Main.tipPointer!.ActiveSelf);
+        Assert.True(UiSystem.Of(game.World)!.TryGetScreenPoint(Main.tipPointer, out var centre));
+        // The tip is the sprite's lower left corner; tap just inside it.
+        float scale = MathF.Min(width / 720f, height / 1280f), half = 110 / 2f - 8;
+        int before = Data.paodanNum;
+        game.ClickScreen(centre + new Vector2(-half, half) * scale);
+        Assert.Equal(before - 1, Data.paodanNum);
+    }
 }
