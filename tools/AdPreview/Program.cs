@@ -9,8 +9,8 @@ using static Raylib_cs.Raylib;
 // Opens a window, plays each ad format of the simulated network over a stand-in play field and saves one
 // picture of each: reward video, interstitial, splash, banner. Usage: AdPreview <output folder> [width height]
 // "AdPreview game <file.png>" instead boots the whole game in its window, asks for a reward video and saves
-// the window with the video playing over the game.
-if (args.Length > 0 && args[0] == "game") return GameShot.Run(args.Length > 1 ? args[1] : "ad-in-game.png");
+// the window with the video playing over the game; options of the game may follow ("--lang zh").
+if (args.Length > 0 && args[0] == "game") return GameShot.Run(args.Length > 1 ? args[1] : "ad-in-game.png", args.Skip(2).ToArray());
 
 string outDir = args.Length > 0 ? args[0] : "ad-preview";
 int width = args.Length > 2 && int.TryParse(args[1], out int w) ? w : 720;
@@ -105,17 +105,21 @@ static void DrawPlayField(int w, int h)
 /// <summary>The real game in its real window, with a reward video asked for once the game is up.</summary>
 internal static class GameShot
 {
-    public static int Run(string file)
+    public static int Run(string file, string[] more)
     {
         string dataDir = Path.Combine(Path.GetTempPath(), "bombard-ad-preview");
-        var options = CommandLine.Parse(["--data-dir", dataDir, "--frames", "900", "--screenshot", file], out _)!;
+        var options = CommandLine.Parse(["--data-dir", dataDir, "--frames", "900", "--screenshot", file, .. more], out var error)
+                      ?? throw new ArgumentException(error);
         var log = new EngineLog { ToConsole = false };
         log.OpenFile(Path.Combine(dataDir, "logs"));
         var assets = new Bombard.Engine.Assets.AssetStore(Bombard.Engine.Assets.AssetStore.DefaultRoot(), log);
         using var window = new WindowHost(new WindowHostOptions { DataDir = dataDir, Log = log, Frames = options.Frames, ScreenshotPath = file, PauseWhenUnfocused = false });
         window.Open(assets);
         var world = GameBoot.Boot(options, HostKind.Window, window.Input, window.Audio, assets, window.ScreenWidth, window.ScreenHeight, log);
-        world.CreateObject("AdTrigger").AddComponent<AdTrigger>();
+        // It outlives the main form's load of the scene skin, which replaces everything else.
+        var trigger = world.CreateObject("AdTrigger");
+        trigger.SurvivesSceneChange = true;
+        trigger.AddComponent<AdTrigger>();
         int exit = window.Run(world);
         world.Shutdown();
         Console.WriteLine(exit == 0 ? $"saved {file}" : "no picture");

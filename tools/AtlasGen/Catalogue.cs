@@ -214,11 +214,9 @@ public static class Catalogue
         c.Fill(Polygon(pts, 6), Canvas.Vertical(Yellow.Lighter(0.35f), Yellow, 18, 78), 5, Ink);
     }
 
-    private static void NewTag(Canvas c)
-    {
+    // The word on the tag is a label of the form, so that it follows the language.
+    private static void NewTag(Canvas c) =>
         c.Fill(RoundRect(4, 6, 120, 52, 20), Canvas.Vertical(Red.Lighter(0.3f), Red, 6, 58), 4, Ink);
-        Text.Draw(c, "NEW", new Vector2(64, 32), 34, Rgba.White, 2.5f, Ink);
-    }
 
     internal static void Plate(Canvas c, Rgba colour)
     {

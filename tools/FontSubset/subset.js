@@ -2,7 +2,8 @@
 //   npm install && node subset.js [--latin DejaVuSans-Bold.ttf] [--cjk DroidSansFallbackFull.ttf]
 // Without arguments the fonts are looked up with fc-list (Debian: fonts-dejavu-core, fonts-droid-fallback).
 // Characters kept: printable ASCII and Latin-1, charset.txt, and every non-ASCII character found in the
-// game's templates, configuration tables and C# string literals, so a new text only needs a re-run.
+// game's string tables (BuildRes/Lang/*.json, both languages), templates, configuration tables and C# string
+// literals, so a new text only needs a re-run.
 const fs = require('fs');
 const path = require('path');
 const { execSync } = require('child_process');
@@ -42,7 +43,11 @@ for (const ch of '\u2013\u2014\u2018\u2019\u201c\u201d\u2022\u2026\u00d7\u2190\u
 
 const addNonAscii = text => { for (const ch of text) if (ch.codePointAt(0) > 0x7f && !/\s/.test(ch)) chars.add(ch); };
 addNonAscii(fs.readFileSync(path.join(fontsDir, 'charset.txt'), 'utf8'));
-for (const f of walk(buildRes, ['.json', '.txt'])) if (!f.startsWith(fontsDir)) addNonAscii(fs.readFileSync(f, 'utf8'));
+const langDir = path.join(buildRes, 'Lang');
+const tables = walk(langDir, ['.json']);
+if (tables.length < 2) throw new Error(`string tables missing under ${langDir}`);
+for (const f of tables) for (const text of Object.values(JSON.parse(fs.readFileSync(f, 'utf8')))) addNonAscii(text);
+for (const f of walk(buildRes, ['.json', '.txt'])) if (!f.startsWith(fontsDir) && !f.startsWith(langDir)) addNonAscii(fs.readFileSync(f, 'utf8'));
 for (const f of walk(gameSrc, ['.cs'])) {
   const src = fs.readFileSync(f, 'utf8');
   for (const m of src.matchAll(/"((?:[^"\\\n]|\\.)*)"/g)) addNonAscii(m[1]);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Bombard.Engine.Scene;
 using Bombard.Engine.Ui;
+using Bombard.Lang;
 using Bombard.Ui;
 using static Bombard.Tools.FormGen.Kit;
 
@@ -33,7 +34,7 @@ internal static class Entries
 
         c.LevelObj = Node(root, "levelObj", 0, 52);
         Deco(Node(c.LevelObj, "Lock", 0, 8), "lock_small", 52, 52);
-        c.Level = TextNode(c.LevelObj, "level", "Lv 1", 30, 0, -74, Cream, outline: true);
+        c.Level = TextNode(c.LevelObj, "level", "", 30, 0, -74, Cream, outline: true);
 
         var sel = Node(root, "selected", w / 2 - 28, h / 2 - 28, active: false);
         c.Selected = Deco(sel, "check", 52, 52);
@@ -44,23 +45,23 @@ internal static class Entries
         Deco(Node(c.PriceObj, "Icon", -42, 0), "icon_diamond", 40, 40);
         c.Price = TextNode(c.PriceObj, "zuanshi", "0", 32, 14, 0, Gold, outline: true);
         c.Free = Node(root, "FreeTxt", 0, -60, active: false);
-        Text(c.Free, "FREE", 32, new UiColour(120, 230, 120), outline: true);
+        Text(c.Free, "shop.free", 32, new UiColour(120, 230, 120), outline: true);
         var bgObj = Node(root, "bg", 0, -60, active: false);
         c.Bg = Deco(bgObj, "btn_blue", 130, 48);
         Deco(Node(bgObj, "Video", -34, 2), "video", 36, 36);
         var vid = Node(root, "videoNumLB", 16, -58, active: false);
-        c.Videos = Text(vid, "X1", 30, Cream, outline: true);
+        c.Videos = Text(vid, "", 30, Cream, outline: true);
 
         // Not owned: a blue "get" button; owned: the green equip face with its text covers it.
         c.BuyBtn = Node(root, "BuyBtn", 0, -108);
         Deco(c.BuyBtn, "btn_blue", 160, 54);
-        TextNode(c.BuyBtn, "Get", "GET", 28, 0, 3, Cream, outline: true);
-        c.Choose = TextNode(c.BuyBtn, "choosetxt", "装备", 30, 0, 3, Cream, outline: true);
+        TextNode(c.BuyBtn, "Get", "shop.get", 28, 0, 3, Cream, outline: true);
+        c.Choose = TextNode(c.BuyBtn, "choosetxt", "shop.equip", 30, 0, 3, Cream, outline: true);
         c.Choose.Depth = 1;
         Deco(Node(c.Choose.Owner, "Face", 0, -3), "btn_green", 160, 54);
         c.Using = Node(root, "Using", 0, -108, active: false);
         Deco(c.Using, "btn_yellow", 160, 54);
-        TextNode(c.Using, "Text", "IN USE", 28, 0, 3, Cream, outline: true);
+        TextNode(c.Using, "Text", "shop.in_use", 28, 0, 3, Cream, outline: true);
         return c;
     }
 
@@ -104,7 +105,7 @@ internal static class Entries
             zuanshi = c.Price, zuanshiObj = c.PriceObj, FreeTxt = c.Free, level = c.Level, levelObj = c.LevelObj,
             BuyBtn = c.BuyBtn, Using = c.Using, videoNumLB = c.Videos, bg = c.Bg,
         });
-        c.Choose.Text = "装 备";
+        c.Choose.Owner.GetComponent<LangText>()!.Key = "bullets.equip";
         Bind(c.Root, e, nameof(SuperFireItem.OnSelectClick));
         // The lock shakes the menu: the level is not reached yet.
         var lockIcon = c.LevelObj.Find("Lock")!;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Bombard.Engine.Assets;
 using Bombard.Engine.Scene;
 using Bombard.Engine.Ui;
+using Bombard.Lang;
 
 namespace Bombard.Tools.FormGen;
 
@@ -44,9 +45,20 @@ internal static class Kit
         return s;
     }
 
+    /// <summary>The English table, for telling keys from literal numbers (the forms hold no other text).</summary>
+    public static StringTable Keys { get; set; } = StringTable.Empty;
+
+    /// <summary>
+    /// A label showing the table text of <paramref name="text"/> when it is a key (the template names the key,
+    /// the label itself stays empty), or a number-like literal ("0", "+3"). Any other text is a fault: a
+    /// word on a form must come from the string tables.
+    /// </summary>
     public static Label Text(SceneObject o, string text, float size, UiColour? colour = null, bool outline = false, bool shadow = false)
     {
-        var l = o.Add(new Label { Text = text, FontSize = size, Colour = colour ?? Cream, Outline = outline, Shadow = shadow });
+        bool key = Keys.TryGet(text, out _);
+        if (!key && text.Any(char.IsLetter)) throw new InvalidOperationException($"'{text}' on {PathOf(o)} is not a key of the string tables");
+        var l = o.Add(new Label { Text = key ? "" : text, FontSize = size, Colour = colour ?? Cream, Outline = outline, Shadow = shadow });
+        if (key) o.Add(new LangText { Key = text });
         if (outline) l.OutlineColour = Outline;
         return l;
     }

@@ -27,7 +27,7 @@ internal static class MainFormBuilder
         Confirm(root, f);
         LevelBanner(root, f);
         FirstTip(root, f);
-        f.StartnoAdsTips = Boxes.TipBox(root, "StartnoAdsTips", "Oops!", ("", ""), null);
+        f.StartnoAdsTips = Boxes.TipBox(root, "StartnoAdsTips", "tips.title", ("", ""), null);
         return root;
     }
 
@@ -39,27 +39,28 @@ internal static class MainFormBuilder
         f.OpenForm = open;
 
         var title = Node(open, "Title", 0, 500);
-        Text(title, "BOMBARD", 104, Gold, outline: true, shadow: true).OutlineWidth = 5;
-        TextNode(open, "Subtitle", "knock them all down", 30, 0, 432, Cream, outline: true);
+        Text(title, "main.title", 104, Gold, outline: true, shadow: true).OutlineWidth = 5;
+        TextNode(open, "Subtitle", "main.subtitle", 30, 0, 432, Cream, outline: true);
 
         var lvCard = Node(open, "LevelCard", 0, 330);
         Spr(lvCard, "panel_dark", 340, 170, new UiColour(255, 255, 255, 215)).RaycastTarget = false;
-        f.mainCHeckPoint = TextNode(lvCard, "mainCHeckPoint", "Lv.1", 70, 0, 30, Gold, outline: true);
-        f.mainGoodPoint = TextNode(lvCard, "mainGoodPoint", "最 佳 纪 录\n0", 26, 0, -45, Cream);
+        f.mainCHeckPoint = TextNode(lvCard, "mainCHeckPoint", "", 70, 0, 30, Gold, outline: true);
+        f.mainGoodPoint = TextNode(lvCard, "mainGoodPoint", "", 26, 0, -45, Cream);
         f.mainGoodPoint.Spacing = 2;
 
-        var start = Btn(open, "Start", "btn_green", "START", 0, -290, 440, 150, 70, f, nameof(MainForm.StartGame));
+        var start = Btn(open, "Start", "btn_green", "main.start", 0, -290, 440, 150, 70, f, nameof(MainForm.StartGame));
         start.Add(new ScalePulse { Amplitude = 0.05f, Period = 1.2f });
         // On the button's own face: anywhere over the field the cannon passes under it as the camera drifts.
         start.Find("Text")!.Transform.LocalPosition = new System.Numerics.Vector3(0, 18, 0);
-        TextNode(start, "Hint", "tap the field to fire", 24, 0, -46, Cream, outline: true).MaxWidth = 400;
+        TextNode(start, "Hint", "main.hint", 24, 0, -46, Cream, outline: true).MaxWidth = 400;
 
-        var shop = RoundButton(open, "SkinBtn", "btn_yellow", "skin_cannon_2", "SHOP", -230, -480, f, nameof(MainForm.OpenSkinForm));
+        var shop = RoundButton(open, "SkinBtn", "btn_yellow", "skin_cannon_2", "main.shop", -230, -480, f, nameof(MainForm.OpenSkinForm));
         f.ShopTips = RedPoint(shop, 52, 52);
         f.ShopTips2 = Node(shop, "ShopTips2", 0, 92, active: false);
         Deco(f.ShopTips2, "new_tag", 96, 48);
-        RoundButton(open, "BulletBtn", "btn_blue", "bullet_1", "BULLETS", 0, -480, f, nameof(MainForm.OpenBulletForm));
-        RoundButton(open, "SettingBtn", "btn_grey", "settings", "SETTINGS", 230, -480, f, nameof(MainForm.ShowSetting));
+        TextNode(f.ShopTips2, "Text", "shop.new", 24, 0, 2, Cream, outline: true);
+        RoundButton(open, "BulletBtn", "btn_blue", "bullet_1", "main.bullets", 0, -480, f, nameof(MainForm.OpenBulletForm));
+        RoundButton(open, "SettingBtn", "btn_grey", "settings", "main.settings", 230, -480, f, nameof(MainForm.ShowSetting));
     }
 
     private static SceneObject RoundButton(SceneObject parent, string name, string face, string icon, string caption, float x, float y, Component target, string method)
@@ -88,9 +89,9 @@ internal static class MainFormBuilder
 
         var bar = Node(start, "Bar", 0, 480);
         Spr(bar, "panel_dark", 700, 120, new UiColour(255, 255, 255, 200)).RaycastTarget = false;
-        f.checkPoint = TextNode(bar, "checkPoint", "Lv.1", 44, -250, 18, Gold, outline: true);
+        f.checkPoint = TextNode(bar, "checkPoint", "", 44, -250, 18, Gold, outline: true);
         f.score = TextNode(bar, "score", "0", 60, 0, 16, Cream, outline: true);
-        TextNode(bar, "ScoreCaption", "SCORE", 20, 0, -38, new UiColour(190, 198, 230));
+        TextNode(bar, "ScoreCaption", "level.score", 20, 0, -38, new UiColour(190, 198, 230));
 
         // Stage markers under the bar, one per stage of the big level (the most a catalogue row gives);
         // the level flow shows as many as the level has and centres the row. Each marker is a fixed cell
@@ -115,7 +116,7 @@ internal static class MainFormBuilder
         // The grade that pops after a cleared stage, and the two score pop-ups the level flow copies.
         var grade = Node(start, "acieveSP", 0, 260, active: false);
         Deco(grade, "grade_1", 220, 120);
-        TextNode(grade, "Word", "Good", 44, 0, -92, Gold, outline: true).OutlineWidth = 3;
+        TextNode(grade, "Word", "grade.1", 44, 0, -92, Gold, outline: true).OutlineWidth = 3;
         f.acieveSP = grade;
         var small = Node(start, "scroeLB", 0, 120, active: false);
         Text(small, "+1", 44, Cream, outline: true);
@@ -148,7 +149,7 @@ internal static class MainFormBuilder
         Deco(f.specialicon, "bullet_1", 96, 96);
         var armed = Node(special, "Armed", 0, 0, active: false);
         Deco(armed, "light_rays", 240, 240, new UiColour(255, 230, 120, 200));
-        TextNode(armed, "Text", "FIRE!", 30, 0, -96, Gold, outline: true);
+        TextNode(armed, "Text", "level.fire", 30, 0, -96, Gold, outline: true);
         var lockSp = Node(special, "lockSp", 0, 0);
         // A round shade, so the locked button keeps its round shape.
         Spr(lockSp, "btn_round", 160, 160, new UiColour(40, 44, 70, 190));
@@ -157,7 +158,7 @@ internal static class MainFormBuilder
         Deco(watch, "video", 48, 48);
         Bind(lockSp, f, nameof(MainForm.UnlockSpecialBullets));
         // Said (with a shake) when the button is pressed before the charge is full.
-        var charging = TextNode(special, "Charging", "charging 0/5", 30, -30, 104, Cream, outline: true);
+        var charging = TextNode(special, "Charging", "", 30, -30, 104, Cream, outline: true);
         charging.Owner.SetActive(false);
         f.chargingLB = charging;
         f.lockSp = lockSp;
@@ -168,14 +169,15 @@ internal static class MainFormBuilder
         Dim(hard, alpha: 120);
         var hp = Node(hard, "Box", 0, 60);
         Spr(hp, "panel", 560, 460);
-        TextNode(hp, "Title", "HARD LEVEL!", 52, 0, 160, new UiColour(230, 80, 60), outline: false);
+        TextNode(hp, "Title", "hard.title", 52, 0, 160, new UiColour(230, 80, 60), outline: false);
         Deco(Node(hp, "Icon", -60, 50), "icon_ball", 96, 96);
         TextNode(hp, "Amount", "+3", 64, 60, 50, Kit.Ink);
-        TextNode(hp, "Text", "Watch a video for three more balls", 26, 0, -40, Soft);
-        var watchBtn = Btn(hp, "Watch", "btn_green", "   GET", 0, -130, 300, 100, 42, f, nameof(MainForm.ShowHardLVAds));
+        TextNode(hp, "Text", "hard.text", 26, 0, -40, Soft);
+        var watchBtn = Btn(hp, "Watch", "btn_green", "hard.get", 0, -130, 300, 100, 42, f, nameof(MainForm.ShowHardLVAds));
+        watchBtn.Find("Text")!.Transform.LocalPosition = new Vector3(30, 4, 0); // room for the video icon
         Deco(Node(watchBtn, "Video", -80, 4), "video", 52, 52);
         var pass = Node(hp, "Pass", 0, -230);
-        Text(pass, "No, thanks", 30, Cream, outline: true);
+        Text(pass, "hard.pass", 30, Cream, outline: true);
         pass.GetComponent<Label>()!.RaycastTarget = true;
         Bind(pass, f, nameof(MainForm.PassExtraBall));
         f.hardLevelTips = hard;
@@ -189,16 +191,16 @@ internal static class MainFormBuilder
         f.SkinForm = shop;
         Spr(Node(shop, "Backdrop"), "dim", Kit.DimWidth, Kit.DimHeight, new UiColour(24, 30, 64, 235));
         var title = Node(shop, "Title", 0, 440);
-        Text(title, "SHOP", 80, Gold, outline: true, shadow: true);
+        Text(title, "shop.title", 80, Gold, outline: true, shadow: true);
         IconBtn(shop, "Back", "btn_red", "home", -290, 440, 96, f, nameof(MainForm.ReturnMain));
 
-        f.paoSkinTg = Tab(shop, "paoSkinTg", "CANNONS", -150, 320, true, out f.ShowCannonTips);
-        f.scenSkinTg = Tab(shop, "scenSkinTg", "SCENES", 150, 320, false, out f.ShowSceneTips);
+        f.paoSkinTg = Tab(shop, "paoSkinTg", "shop.cannons", -150, 320, true, out f.ShowCannonTips);
+        f.scenSkinTg = Tab(shop, "scenSkinTg", "shop.scenes", 150, 320, false, out f.ShowSceneTips);
         f.SkinBtn = f.paoSkinTg;
 
-        var shopMsg = Boxes.TipBox(shop, "mainMessageBox", "To unlock", ("lock_small", "icon_diamond"), null, marks: true);
-        var buyBox = Boxes.TipBox(shop, "WantBuyPanel", "Buy", ("", "icon_diamond"), "BUY");
-        var noAds = Boxes.TipBox(shop, "ShopNoAdsTips", "Oops!", ("", ""), null);
+        var shopMsg = Boxes.TipBox(shop, "mainMessageBox", "shop.unlock_title", ("lock_small", "icon_diamond"), null, marks: true);
+        var buyBox = Boxes.TipBox(shop, "WantBuyPanel", "shop.buy_title", ("", "icon_diamond"), "shop.buy");
+        var noAds = Boxes.TipBox(shop, "ShopNoAdsTips", "tips.title", ("", ""), null);
         f.ShopNoAdsTips = noAds;
 
         var (skinPage, skinScroll, skinGrid) = Page(shop, "SkinTypes", true);
@@ -271,14 +273,14 @@ internal static class MainFormBuilder
 
         var boss = Node(root, "bossPanel", 0, 200, active: false);
         Spr(boss, "btn_red", 720, 150, new UiColour(255, 255, 255, 235)).RaycastTarget = false;
-        TextNode(boss, "Text", "BOSS STAGE", 80, 0, 6, Gold, outline: true);
+        TextNode(boss, "Text", "level.boss", 80, 0, 6, Gold, outline: true);
         f.bossPanel = boss;
 
         var tips = Node(root, "getTipsPanel", 0, 330, active: false);
         Spr(tips, "panel", 420, 150).RaycastTarget = false;
         f.newGetIcon = Node(tips, "newGetIcon", -120, 0);
         Deco(f.newGetIcon, "skin_cannon_2", 110, 110);
-        TextNode(tips, "Text", "NEW!", 52, 60, 0, new UiColour(230, 80, 60));
+        TextNode(tips, "Text", "level.new_skin", 52, 60, 0, new UiColour(230, 80, 60));
         f.getTipsPanel = tips;
 
         const string boxPanel = "UI/UIForms/Panels/BaoxiangPanel";
@@ -307,8 +309,8 @@ internal static class MainFormBuilder
         var cb = Node(count, "Ring", 0, 120);
         Deco(cb, "btn_round", 220, 220, new UiColour(255, 255, 255, 230));
         f.countDownLB = TextNode(cb, "countDownLB", "5", 110, 0, 6, Gold, outline: true);
-        TextNode(count, "OutOfBalls", "Out of balls!", 56, 0, 290, Cream, outline: true).OutlineWidth = 3;
-        TextNode(count, "Falling", "falling blocks still count", 32, 0, -40, Cream, outline: true);
+        TextNode(count, "OutOfBalls", "level.out_of_balls", 56, 0, 290, Cream, outline: true).OutlineWidth = 3;
+        TextNode(count, "Falling", "level.falling", 32, 0, -40, Cream, outline: true);
         f.countDownTrans = count;
 
         f.failure = Node(root, "failure", active: false);
@@ -368,25 +370,39 @@ internal static class MainFormBuilder
         f.setting = panel.Transform;
         Dim(panel, alpha: 130);
         var box = Node(panel, "Box", 0, 0);
-        Spr(box, "panel", 580, 640);
-        TextNode(box, "Title", "SETTINGS", 52, 0, 250, Kit.Ink);
-        CloseBtn(box, 260, 290, 76, f, nameof(MainForm.ShowSetting));
-        f.musicBtn = Setting(box, "musicBtn", "sound", "Sound", 130, f, nameof(MainForm.OnClickMusicBtn));
-        f.zhendongBtn = Setting(box, "zhendongBtn", "vibrate", "Vibration", 20, f, nameof(MainForm.OnClickZhendong));
-        f.fullscreenBtn = Setting(box, "fullscreenBtn", "fullscreen", "Fullscreen", -90, f, nameof(MainForm.OnClickFullscreen));
-        f.motionBtn = Setting(box, "motionBtn", "motion", "Motion", -200, f, nameof(MainForm.OnClickReducedMotion));
+        Spr(box, "panel", 580, 750);
+        TextNode(box, "Title", "settings.title", 52, 0, 305, Kit.Ink);
+        CloseBtn(box, 260, 345, 76, f, nameof(MainForm.ShowSetting));
+        f.musicBtn = Setting(box, "musicBtn", "sound", "settings.sound", 185, f, nameof(MainForm.OnClickMusicBtn));
+        f.zhendongBtn = Setting(box, "zhendongBtn", "vibrate", "settings.vibration", 75, f, nameof(MainForm.OnClickZhendong));
+        f.fullscreenBtn = Setting(box, "fullscreenBtn", "fullscreen", "settings.fullscreen", -35, f, nameof(MainForm.OnClickFullscreen));
+        f.motionBtn = Setting(box, "motionBtn", "motion", "settings.motion", -145, f, nameof(MainForm.OnClickReducedMotion));
+        f.languageBtn = LanguageSetting(box, -255, f);
         // Filled in with the build's version when the form opens.
-        f.versionLB = TextNode(box, "Version", "", 24, 0, -283, Soft).Owner;
+        f.versionLB = TextNode(box, "Version", "", 24, 0, -338, Soft).Owner;
         Volumes(panel);
+    }
+
+    /// <summary>The language row: the button names the language shown now, in that language; a click switches.</summary>
+    private static SceneObject LanguageSetting(SceneObject box, float y, MainForm f)
+    {
+        var b = Node(box, "languageBtn", 150, y);
+        Spr(b, "btn_blue", 170, 90);
+        Bind(b, f, nameof(MainForm.OnClickLanguage));
+        TextNode(b, "Text", "lang.name", 32, 0, 4, Cream, outline: true);
+        var label = TextNode(box, "languageBtnCaption", "settings.language", 34, -110, y, Kit.Ink);
+        label.Alignment = TextAlignment.Left;
+        label.Pivot = new Vector2(0.5f, 0.5f);
+        return b;
     }
 
     /// <summary>The music and effects volumes, in a small box of their own under the settings box.</summary>
     private static void Volumes(SceneObject panel)
     {
-        var box = Node(panel, "Volumes", 0, -440);
+        var box = Node(panel, "Volumes", 0, -485); // under the settings box, which reaches down to -375
         Spr(box, "panel", 580, 200);
-        VolumeRow(box, "MusicVolume", "Music", 42, effects: false);
-        VolumeRow(box, "EffectsVolume", "Effects", -48, effects: true);
+        VolumeRow(box, "MusicVolume", "settings.music", 42, effects: false);
+        VolumeRow(box, "EffectsVolume", "settings.effects", -48, effects: true);
     }
 
     private static void VolumeRow(SceneObject box, string name, string caption, float y, bool effects)
@@ -412,11 +428,11 @@ internal static class MainFormBuilder
         Bind(b, f, method);
         var on = Node(b, "On", 0, 0);
         Deco(Node(on, "Icon", -45, 4), icon + "_on", 60, 60);
-        TextNode(on, "Text", "ON", 34, 28, 4, Cream, outline: true);
+        TextNode(on, "Text", "settings.on", 34, 28, 4, Cream, outline: true);
         var off = Node(b, "Off", 0, 0, active: false);
         Deco(off, "btn_grey", 170, 90);
         Deco(Node(off, "Icon", -45, 4), icon + "_off", 60, 60);
-        TextNode(off, "Text", "OFF", 34, 28, 4, Cream, outline: true);
+        TextNode(off, "Text", "settings.off", 34, 28, 4, Cream, outline: true);
         var label = TextNode(box, name + "Caption", caption, 34, -110, y, Kit.Ink);
         label.Alignment = TextAlignment.Left;
         label.Pivot = new Vector2(0.5f, 0.5f);
@@ -434,7 +450,7 @@ internal static class MainFormBuilder
         var text = TextNode(tip, "Text", "", 27, 0, 8, Kit.Ink);
         text.Depth = 21;
         text.RaycastTarget = false;
-        var hint = TextNode(tip, "Hint", "click to continue", 20, 0, -34, Soft);
+        var hint = TextNode(tip, "Hint", "tip.continue", 20, 0, -34, Soft);
         hint.Depth = 21;
         hint.RaycastTarget = false;
         f.firstTip = layer;
@@ -446,10 +462,10 @@ internal static class MainFormBuilder
         Dim(c, alpha: 150);
         var box = Node(c, "Box", 0, 40);
         Spr(box, "panel", 560, 420);
-        TextNode(box, "Title", "PAUSED", 56, 0, 140, Kit.Ink);
-        TextNode(box, "Text", "Leave this level?", 32, 0, 60, Soft);
-        Choice(box, "Quit", ChoiceKind.Leave, "HOME", -125, -80, 230, 100, 40, f, nameof(MainForm.ReturnMain));
-        Choice(box, "Continue", ChoiceKind.Confirm, "PLAY", 125, -80, 230, 100, 40, f, nameof(MainForm.ContinueGame));
+        TextNode(box, "Title", "pause.title", 56, 0, 140, Kit.Ink);
+        TextNode(box, "Text", "pause.text", 32, 0, 60, Soft);
+        Choice(box, "Quit", ChoiceKind.Leave, "pause.home", -125, -80, 230, 100, 40, f, nameof(MainForm.ReturnMain));
+        Choice(box, "Continue", ChoiceKind.Confirm, "pause.play", 125, -80, 230, 100, 40, f, nameof(MainForm.ContinueGame));
         f.confirm = c;
     }
 }

@@ -21,6 +21,8 @@ public static class Program
         var outDir = args.Length > 0 ? args[0] : Path.Combine(buildRes, "UI", "UIForms");
         Directory.CreateDirectory(outDir);
         bool Exists(string path) => File.Exists(Path.Combine(buildRes, path + ".json"));
+        Kit.Keys = Bombard.Lang.StringTable.Parse(File.ReadAllText(Path.Combine(buildRes, "Lang", "en.json")), out var tableError)
+                   ?? throw new InvalidOperationException($"Lang/en.json: {tableError}");
 
         int failures = 0;
         foreach (var (name, root) in new[]

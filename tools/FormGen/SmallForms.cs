@@ -15,13 +15,13 @@ internal static class SmallForms
         var menu = root.Add(new SuperFireMenu());
         Spr(Node(root, "Backdrop"), "dim", Kit.DimWidth, Kit.DimHeight, new UiColour(24, 30, 64, 235));
         var title = Node(root, "Title", 0, 470);
-        Text(title, "SPECIAL BULLETS", 62, Gold, outline: true, shadow: true);
-        TextNode(root, "Subtitle", "charged by cleared stages, fired with one tap", 26, 0, 405, Cream);
+        Text(title, "bullets.title", 62, Gold, outline: true, shadow: true);
+        TextNode(root, "Subtitle", "bullets.subtitle", 26, 0, 405, Cream);
         IconBtn(root, "Back", ChoiceLook.Of(ChoiceKind.Leave).Face, ChoiceLook.Of(ChoiceKind.Leave).Icon, -290, 560, 96, menu, nameof(SuperFireMenu.OnClickBtnBack));
 
-        var msg = Boxes.TipBox(root, "mainMessageBox", "To unlock", ("lock_small", "icon_diamond"), null, marks: true);
-        var buy = Boxes.TipBox(root, "WantBuyPanel", "Do you want to spend", ("", "icon_diamond"), "BUY");
-        var noAds = Boxes.TipBox(root, "BulletnoAdsTips", "Oops!", ("", ""), null);
+        var msg = Boxes.TipBox(root, "mainMessageBox", "shop.unlock_title", ("lock_small", "icon_diamond"), null, marks: true);
+        var buy = Boxes.TipBox(root, "WantBuyPanel", "bullets.want_buy", ("", "icon_diamond"), "shop.buy");
+        var noAds = Boxes.TipBox(root, "BulletnoAdsTips", "tips.title", ("", ""), null);
         menu.BulletnoAdsTips = noAds;
 
         var view = Node(root, "ScrollView", 0, -80, active: false);
@@ -51,8 +51,8 @@ internal static class SmallForms
         Spr(box, "panel", 580, 400);
         form.uILabel = TextNode(box, "uILabel", "", 38, 0, 60, Kit.Ink);
         form.uILabel.MaxWidth = 520;
-        Choice(box, "Cancel", ChoiceKind.Cancel, "NO", -130, -100, 230, 100, 40, form, nameof(Bombard.Ui.MessageFrom.OnClick_Cancel));
-        var ok = Choice(box, "OK", ChoiceKind.Confirm, "YES", 130, -100, 230, 100, 40, form, nameof(Bombard.Ui.MessageFrom.OnStyleClick_OK));
+        Choice(box, "Cancel", ChoiceKind.Cancel, "message.no", -130, -100, 230, 100, 40, form, nameof(Bombard.Ui.MessageFrom.OnClick_Cancel));
+        var ok = Choice(box, "OK", ChoiceKind.Confirm, "message.yes", 130, -100, 230, 100, 40, form, nameof(Bombard.Ui.MessageFrom.OnStyleClick_OK));
         form.okFace = ok.GetComponent<Sprite>();
         form.okIcon = ok.Find("Icon")!.GetComponent<Sprite>();
         form.okText = ok.Find("Text")!.GetComponent<Label>();

@@ -13,7 +13,7 @@ namespace Bombard.Engine.Assets;
 public sealed class TemplateStore
 {
     /// <summary>Folders of BuildRes that hold data files rather than templates.</summary>
-    public static readonly string[] DataFolders = ["Config", "Models/Materials"];
+    public static readonly string[] DataFolders = ["Config", "Lang", "Models/Materials"];
 
     private readonly AssetStore _assets;
     private readonly EngineLog _log;

@@ -229,6 +229,11 @@ public sealed class WindowHost : IDisposable
             UpdateFocus(focused);
             world.SetFocus(focused);
             if (FullscreenKeys.Pressed(Input)) ToggleFullscreen();
+            if (world.TitleWanted is { } title)
+            {
+                world.TitleWanted = null;
+                Raylib.SetWindowTitle(title);
+            }
             if (world.FullscreenWanted is { } wanted)
             {
                 world.FullscreenWanted = null;

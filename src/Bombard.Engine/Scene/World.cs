@@ -108,6 +108,9 @@ public sealed class World
     /// <summary>Fullscreen the game asks for (its settings panel); the window host applies it and clears it. Null: no request.</summary>
     public bool? FullscreenWanted { get; set; }
 
+    /// <summary>Window title the game asks for (it follows the language); the window host applies it and clears it.</summary>
+    public string? TitleWanted { get; set; }
+
     /// <summary>Whether the host shows the game fullscreen now (set by the host each frame, by key or by request).</summary>
     public bool Fullscreen { get; set; }
 

@@ -140,48 +140,48 @@ public sealed class RewardAd : Singleton<RewardAd>
         Notices++;
         Analytics.LogAdvReady(Trigger, ADVType.REWARD, false);
         GameData.Instance.isADShow = true;
-        const string title = "Video can't be watched";
+        const string title = "notice.video_cant";
         switch (Placement)
         {
             case AdType.AT_Extra:
-                BattleForm.ReLoadCurLv(title, "No extra balls!");
+                BattleForm.ReLoadCurLv(title, "notice.no_extra_balls");
                 Custom("21103", "玩家点击复活按钮视频未准备好总次数");
                 break;
             case AdType.AT_Shop:
                 switch (GameData.Instance.itemType)
                 {
                     case ItemType.SkinItem:
-                        MainForm.GetRewardBall(title, "Can't unlock this!");
+                        MainForm.GetRewardBall(title, "notice.cant_unlock");
                         Custom("21104", "玩家点击大炮皮肤商店购买按钮视频未准备好次数");
                         break;
                     case ItemType.SceneItem:
-                        MainForm.GetRewardBall(title, "Can't unlock this!");
+                        MainForm.GetRewardBall(title, "notice.cant_unlock");
                         Custom("21105", "玩家点击场景商店购买按钮视频未准备好次数");
                         break;
                     case ItemType.BulletItem:
-                        SuperFireMenu.ReLoadCurLv(title, "Can't unlock this!");
+                        SuperFireMenu.ReLoadCurLv(title, "notice.cant_unlock");
                         Custom("82001", "玩家点击特殊子弹(商店+通关界面)购买按钮视频未准备好总次数");
-                        MainForm.GetRewardBall(title, "Can't unlock this!");
+                        MainForm.GetRewardBall(title, "notice.cant_unlock");
                         break;
                     default:
-                        MainForm.GetRewardBall(title, "Can't unlock this!");
+                        MainForm.GetRewardBall(title, "notice.cant_unlock");
                         break;
                 }
                 break;
             case AdType.AT_NewGet:
-                MainForm.GetRewardBall(title, "Can't unlock this!");
+                MainForm.GetRewardBall(title, "notice.cant_unlock");
                 Custom("21108", "玩家点击新获得物品按钮视频未准备好次数");
                 break;
             case AdType.AT_DoubleReward:
-                MainForm.GetRewardBall(title, "Can't get reward!");
+                MainForm.GetRewardBall(title, "notice.cant_get_reward");
                 Custom("72001", "通关界面点击多倍钻石视频未准备好的总次数");
                 break;
             case AdType.AT_UnlockShell:
-                MainForm.GetRewardBall(title, "Can't unlock this!");
+                MainForm.GetRewardBall(title, "notice.cant_unlock");
                 Custom("21110", "玩家点击解锁首次特殊子弹功能按钮视频未准备好次数");
                 break;
             case AdType.AT_HardLV:
-                MainForm.GetRewardBall(title, "No extra balls!");
+                MainForm.GetRewardBall(title, "notice.no_extra_balls");
                 Custom("23102", "玩家点击高难奖励按钮视频未准备好次数");
                 break;
         }

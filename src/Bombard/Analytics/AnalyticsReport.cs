@@ -78,15 +78,27 @@ public static class AnalyticsReport
 
         output.WriteLine($"analytics in {dir}: {files.Length} file(s), {total} event(s), {runs.Count} run(s), {bad} unreadable line(s), {dropped} dropped by the size cap");
         output.WriteLine();
-        output.WriteLine("events by name and parameter key:");
+        output.WriteLine("events by name and parameter key (what the key counts):");
+        // Labels and keys are padded by terminal columns: a Chinese character takes two.
+        int column = 32;
+        foreach (var (name, _) in events)
+        {
+            column = Math.Max(column, AnalyticsDescriptions.Width(name));
+            foreach (var key in keys[name].Keys) column = Math.Max(column, AnalyticsDescriptions.Width(key) + 4);
+        }
         foreach (var (name, count) in events)
         {
-            output.WriteLine($"  {name,-32} {count,8}");
-            foreach (var (key, n) in keys[name]) output.WriteLine($"      {key,-28} {n,8}");
+            output.WriteLine($"  {AnalyticsDescriptions.Pad(name, column)} {count,8}");
+            foreach (var (key, n) in keys[name])
+            {
+                string what = AnalyticsDescriptions.Of(key);
+                string line = $"      {AnalyticsDescriptions.Pad(key, column - 4)} {n,8}";
+                output.WriteLine(what.Length == 0 ? line : line + "  " + what);
+            }
         }
         output.WriteLine();
         output.WriteLine("quests per stage (begin / completed / failed):");
-        foreach (var (stage, row) in quests) output.WriteLine($"  {stage,-32} {row[0],6} {row[1],6} {row[2],6}");
+        foreach (var (stage, row) in quests) output.WriteLine($"  {AnalyticsDescriptions.Pad(stage, 32)} {row[0],6} {row[1],6} {row[2],6}");
         output.WriteLine();
         output.WriteLine("ad funnel per placement (" + string.Join(" -> ", Funnel) + "):");
         foreach (var (placement, row) in funnel)

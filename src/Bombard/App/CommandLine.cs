@@ -25,6 +25,7 @@ public static class CommandLine
         ("--screenshot", "FILE", "write the last frame to FILE (PNG); needs the window"),
         ("--log-level", "LEVEL", "debug, info, warning, error or none (default: info)"),
         ("--ads", "MODE", "ad stand-in behaviour: fill, nofill, error, slow, silent or random"),
+        ("--lang", "LANG", "language of this run: en or zh (default: the one chosen in the settings, else the system's)"),
         ("--ad-video", "SECONDS", "length of a video of the ad stand-in (default: the settings file's, 5 s)"),
     ];
 
@@ -160,6 +161,10 @@ public static class CommandLine
                 var mode = value?.ToLowerInvariant();
                 if (mode is null || !Options.AdModes.Contains(mode)) { error = $"--ads: '{value}' is not one of {string.Join(", ", Options.AdModes)}"; return false; }
                 o.Ads = mode;
+                return true;
+            case "--lang":
+                if (Bombard.Lang.Language.Parse(value) is not { } lang) { error = $"--lang: '{value}' is not one of {string.Join(", ", Bombard.Lang.Language.All)}"; return false; }
+                o.Lang = lang;
                 return true;
             case "--ad-video":
                 if (!float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out float seconds) || !float.IsFinite(seconds) || seconds <= 0 || seconds > 600)

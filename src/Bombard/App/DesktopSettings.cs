@@ -16,6 +16,9 @@ public sealed class DesktopSettings
 
     public bool Fullscreen { get; set; }
 
+    /// <summary>The language the player chose ("en", "zh"); null until the first start picks the system's.</summary>
+    public string? Language { get; set; }
+
     /// <summary>Loudness of the music and of the effects, 0 to 1; the sound switch still silences both.</summary>
     public float MusicVolume { get; set; } = DefaultMusicVolume;
     public float EffectsVolume { get; set; } = 1f;
@@ -71,6 +74,8 @@ public sealed class DesktopSettings
             if (root.ValueKind != JsonValueKind.Object) return s;
             if (root.TryGetProperty(nameof(ReducedMotion), out var rm) && rm.ValueKind is JsonValueKind.True or JsonValueKind.False) s.ReducedMotion = rm.GetBoolean();
             if (root.TryGetProperty(nameof(Fullscreen), out var fs) && fs.ValueKind is JsonValueKind.True or JsonValueKind.False) s.Fullscreen = fs.GetBoolean();
+            // An unknown language is forgotten: the system's is chosen again.
+            if (root.TryGetProperty(nameof(Language), out var lang) && lang.ValueKind == JsonValueKind.String) s.Language = Bombard.Lang.Language.Parse(lang.GetString());
             s.MusicVolume = Volume(root, nameof(MusicVolume), s.MusicVolume);
             s.EffectsVolume = Volume(root, nameof(EffectsVolume), s.EffectsVolume);
             if (root.TryGetProperty(nameof(Antialiasing), out var aa) && aa.ValueKind is JsonValueKind.True or JsonValueKind.False) s.Antialiasing = aa.GetBoolean();
@@ -105,6 +110,7 @@ public sealed class DesktopSettings
                 [nameof(FirstRunTips)] = FirstRunTips, [nameof(SeenTips)] = SeenTips.ToArray(),
             };
             if (Antialiasing is { } aa) values[nameof(Antialiasing)] = aa;
+            if (Language is not null) values[nameof(Language)] = Language;
             var bytes = JsonSerializer.SerializeToUtf8Bytes(values);
             using (var f = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
             {

@@ -8,6 +8,7 @@ using Bombard.Engine.Rendering;
 using Bombard.Engine.Scene;
 using Bombard.Engine.Tweens;
 using Bombard.Engine.Ui;
+using Bombard.Lang;
 
 namespace Bombard.App;
 
@@ -55,6 +56,7 @@ public static class GameBoot
         });
         Game.DataDir = dataDir;
         Game.World = world;
+        LoadLanguage(options, dataDir, assets, log, world);
 
         world.SetService(new TemplateStore(assets, log, [typeof(Component).Assembly, typeof(GameBoot).Assembly]));
         TweenSystem.Of(world);
@@ -66,6 +68,32 @@ public static class GameBoot
 
         BuildStartScene(world);
         return world;
+    }
+
+    /// <summary>
+    /// The language of the run: --lang for this run only; else the one kept in the desktop settings; else, at
+    /// the first start, the system's, which is then kept.
+    /// </summary>
+    private static void LoadLanguage(Options options, string dataDir, AssetStore assets, EngineLog log, World world)
+    {
+        var settings = DesktopSettings.Current;
+        string lang = Language.Choose(options.Lang, settings.Language, Language.SystemLocale());
+        if (options.Lang is null && settings.Language is null)
+        {
+            settings.Language = lang;
+            settings.Save(dataDir);
+        }
+        Strings.Load(assets, log, lang);
+        log.Info($"language: {lang}");
+        world.TitleWanted = Strings.Get("window.title");
+    }
+
+    /// <summary>The window title in the language the run will choose (the window opens before the boot).</summary>
+    private static string TitleOf(Options options, string dataDir, AssetStore assets, EngineLog log)
+    {
+        string lang = Language.Choose(options.Lang, DesktopSettings.Load(dataDir).Language, Language.SystemLocale());
+        Strings.Load(assets, log, lang);
+        return Strings.Get("window.title");
     }
 
     /// <summary>
@@ -188,6 +216,7 @@ public static class GameBoot
         UiTexturePreload.Start(assets, log);
         var window = new WindowHost(new WindowHostOptions
         {
+            Title = TitleOf(options, dataDir, assets, log),
             DataDir = dataDir,
             Log = log,
             Frames = options.Frames,

@@ -25,6 +25,9 @@ public sealed class Options
     /// <summary>Length of a video of the ad stand-in in seconds; null keeps the settings file's.</summary>
     public float? AdVideoSeconds { get; set; }
 
+    /// <summary>The language of this run ("en" or "zh"); null keeps the one of the desktop settings or the system's.</summary>
+    public string? Lang { get; set; }
+
     /// <summary>The first word that is not an option ("bot", "analytics"), or null to play.</summary>
     public string? Command { get; set; }
 

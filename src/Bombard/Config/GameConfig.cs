@@ -56,6 +56,23 @@ public sealed class GameConfig : Singleton<GameConfig>
             }
             AnalyzeConfig(text, name);
         }
+        LoadLatinNames(assets);
+    }
+
+    /// <summary>The English rivals' name tables beside the two Chinese ones; the language of this start picks which the first-run data draws from.</summary>
+    private static void LoadLatinNames(AssetStore assets)
+    {
+        var parts = new List<string[]>[2];
+        for (int i = 0; i < 2; i++)
+        {
+            string name = $"namepart{i}_en";
+            string? text = assets.LoadText(AssetUtility.GetResConfigAsset(name));
+            if (text is null) ConfigLog.Error($"configuration table missing: {name}");
+            parts[i] = text is null ? [] : new TableFile(name).AnalyzeString(text);
+        }
+        var names = RandomNameMgr.Instance;
+        names.LoadLatinNames(parts[0], parts[1]);
+        names.UseLatin = Lang.Strings.Current == Lang.Language.English;
     }
 
     /// <summary>The most stages a pool of a catalogue row may draw for one big level: a larger count is a broken row.</summary>

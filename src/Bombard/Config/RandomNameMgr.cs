@@ -12,6 +12,13 @@ public sealed class RandomNameMgr
     public List<string[]> mNamePart1 = [];
     public List<string> mCountry;
 
+    /// <summary>The Latin-script tables ("namepart0_en", "namepart1_en") for a player who starts in English: the same two-part draw.</summary>
+    public List<string[]> mLatinPart0 = [];
+    public List<string[]> mLatinPart1 = [];
+
+    /// <summary>Draw from the Latin tables (set from the language at start-up); without both of them the Chinese tables serve.</summary>
+    public bool UseLatin;
+
     public RandomNameMgr()
     {
         mCountry = new List<string>(30);
@@ -38,7 +45,16 @@ public sealed class RandomNameMgr
     public string RandomName() => RandomName(RandomSource.Current);
 
     /// <summary>A part of each list joined with no separator; an empty list contributes nothing.</summary>
-    public string RandomName(GameRandom random) => Part(mNamePart0, random) + Part(mNamePart1, random);
+    public string RandomName(GameRandom random) =>
+        UseLatin && mLatinPart0.Count > 0 && mLatinPart1.Count > 0
+            ? Part(mLatinPart0, random) + Part(mLatinPart1, random)
+            : Part(mNamePart0, random) + Part(mNamePart1, random);
+
+    public void LoadLatinNames(List<string[]> part0, List<string[]> part1)
+    {
+        mLatinPart0 = part0 ?? [];
+        mLatinPart1 = part1 ?? [];
+    }
 
     private static string Part(List<string[]> rows, GameRandom random)
     {

@@ -6,6 +6,9 @@ namespace Bombard.Data;
 /// </summary>
 public sealed record SaveFailure(string Kind, string Reason, string Detail)
 {
+    /// <summary>The file a reason names (the unreadable or broken saved file), shown with it.</summary>
+    public string? Path { get; init; }
+
     private const int DiskFull = 28;      // ENOSPC
     private const int DiskFullWin = 0x70; // ERROR_DISK_FULL
     private const int ReadOnlyFs = 30;    // EROFS
@@ -29,11 +32,11 @@ public sealed record SaveFailure(string Kind, string Reason, string Detail)
 
     /// <summary>The saved file could not be read: this run goes on with first-run data and saves nothing.</summary>
     public static SaveFailure Unreadable(string path) =>
-        new("unreadable", $"the saved file could not be read (left as it is at {path})", $"'{path}' cannot be read");
+        new("unreadable", $"the saved file could not be read (left as it is at {path})", $"'{path}' cannot be read") { Path = path };
 
     /// <summary>The saved file was broken and could not be moved aside: it is left in place and nothing is saved.</summary>
     public static SaveFailure NotKeptAside(string path) =>
-        new("not-kept-aside", $"the broken saved file could not be kept aside (left at {path})", $"'{path}' could not be kept aside");
+        new("not-kept-aside", $"the broken saved file could not be kept aside (left at {path})", $"'{path}' could not be kept aside") { Path = path };
 
     /// <summary>The record could not be turned into bytes.</summary>
     public static SaveFailure NotConverted(Exception ex) => new("convert", "the progress could not be written out", ex.Message);

@@ -1,11 +1,11 @@
 using System.Collections;
-using System.Globalization;
 using System.Numerics;
 using Bombard.Engine.Rendering;
 using Bombard.Engine.Scene;
 using Bombard.Engine.Timing;
 using Bombard.Engine.Ui;
 using Bombard.Ui;
+using Bombard.Lang;
 
 namespace Bombard.Gameplay;
 
@@ -48,7 +48,7 @@ public sealed partial class GameControl
         if (mf.starsProgress is { } count)
         {
             count.Owner.SetActive(counted);
-            if (counted) count.Text = PlayTexts.StageOf(Math.Min(Data.startNum, total), total);
+            if (counted) LangText.Set(count, PlayTexts.StageOfKey, Math.Min(Data.startNum, total), total);
         }
         if (mf.starsTB is not { } table) return;
         table.Reposition();
@@ -85,7 +85,7 @@ public sealed partial class GameControl
             _shotPop = pop;
             StartRoutine(HoldShotPop(pop));
         }
-        SetLabel(pop, "+" + _shotPopSum.ToString(CultureInfo.InvariantCulture));
+        LangText.Set(pop, "level.score_pop", _shotPopSum);
         pop.Transform.LocalScale = new Vector3(1.6f);
         LocalTween.Scale(this, pop.Transform, Vector3.One, 0.25f);
     }
@@ -206,7 +206,7 @@ public sealed partial class GameControl
 
     private static void ShowGradeWord(SceneObject badge)
     {
-        if (badge.Find("Word")?.GetComponent<Label>() is { } word) word.Text = Data.CurAchievement.evaluate ?? "";
+        if (badge.Find("Word")?.GetComponent<Label>() is { } word) PlayTexts.ShowGrade(word, Data.CurAchievement);
         if (badge.GetComponent<Sprite>() is { } sprite) sprite.SetSprite(Data.CurAchievement.evaluateIcon, nativeSize: true);
     }
 
@@ -263,6 +263,6 @@ public sealed partial class GameControl
         bool inLevel = Entry.paodanNum is { ActiveSelf: true };
         shown.SetActive(inLevel && left > 0);
         if (inLevel && left > 0) FirstRunTips.Show(FirstRunTips.DoubleShots);
-        if (shown.Find("Count") is { } count) SetLabel(count, PlayTexts.DoubleShots(left));
+        if (shown.Find("Count") is { } count) LangText.Set(count, PlayTexts.DoubleShotsKey, left);
     }
 }

@@ -11,8 +11,9 @@ using Bombard.Engine.Effects;
 using Bombard.Engine.Physics;
 using Bombard.Engine.Scene;
 using Bombard.Engine.Timing;
-using Bombard.Engine.Ui;
 using Bombard.Ui;
+
+using Bombard.Lang;
 
 namespace Bombard.Gameplay;
 
@@ -778,7 +779,7 @@ public sealed partial class GameControl : Component
         if (source is null || mf.scroeLB is not { } anchor) return;
         var copy = World.Instantiate(source, mf.StartForm);
         copy.SetActive(true);
-        SetLabel(copy, "+" + Dec(score));
+        LangText.Set(copy, "level.score_pop", score);
         copy.Transform.LocalScale = new Vector3(2f);
         LocalTween.Scale(this, copy.Transform, Vector3.One, 0.3f);
         var a = anchor.Transform.LocalPosition;
@@ -946,11 +947,11 @@ public sealed partial class GameControl : Component
     {
         switch (Entry?.adType)
         {
-            case AdType.AT_Extra: ShowBattleMessage("The video was not finished", "No extra balls!"); break;
-            case AdType.AT_HardLV: ShowMainMessage("The video was not finished", "No extra balls!"); break;
+            case AdType.AT_Extra: ShowBattleMessage("notice.video_unfinished", "notice.no_extra_balls"); break;
+            case AdType.AT_HardLV: ShowMainMessage("notice.video_unfinished", "notice.no_extra_balls"); break;
             case AdType.AT_NewGet:
-            case AdType.AT_UnlockShell: ShowMainMessage("The video was not finished", "Can't unlock this!"); break;
-            case AdType.AT_DoubleReward: ShowMainMessage("The video was not finished", "Can't get reward!"); break;
+            case AdType.AT_UnlockShell: ShowMainMessage("notice.video_unfinished", "notice.cant_unlock"); break;
+            case AdType.AT_DoubleReward: ShowMainMessage("notice.video_unfinished", "notice.cant_get_reward"); break;
         }
     }
 
@@ -1084,7 +1085,7 @@ public sealed partial class GameControl : Component
             if (mf.addzuanshi is { } fly)
             {
                 fly.SetActive(true);
-                if (fly.Children.Count > 0) SetLabel(fly.Children[0], "+ " + Dec(random));
+                if (fly.Children.Count > 0) LangText.Set(fly.Children[0], "level.gain", random);
                 fly.Transform.LocalPosition = new Vector3(300, 450, 0);
                 var to = mf.zuanshiObj?.Transform.LocalPosition ?? Vector3.Zero;
                 LocalTween.Move(this, fly.Transform, to, 0.5f, () => fly.SetActive(false));
@@ -1215,11 +1216,7 @@ public sealed partial class GameControl : Component
     // flow goes on without them.
 
     /// <summary>The text of a label, in the play field or on a form.</summary>
-    private static void SetLabel(SceneObject label, string text)
-    {
-        if (label.GetComponent<WorldLabel>() is { } world) world.Text = text;
-        if (label.GetComponent<Label>() is { } ui) ui.Text = text;
-    }
+    private static void SetLabel(SceneObject label, string text) => LangText.Plain(label, text);
 
     public void OnNewGet() => GrantNewItem();
 }

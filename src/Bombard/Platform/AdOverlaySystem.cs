@@ -1,7 +1,9 @@
-using System.Globalization;
 using System.Numerics;
 using Bombard.Engine.Hosting;
+using Bombard.Engine.Rendering;
 using Bombard.Engine.Scene;
+using Bombard.Engine.Ui;
+using Bombard.Lang;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
@@ -64,13 +66,30 @@ public sealed class AdOverlaySystem(SimulatedAdNetwork network) : IWorldSystem, 
 
     private static Font CurrentFont => _hasFont ? _font : GetFontDefault();
 
+    // The interface's own font (Latin and Chinese merged) once the interface has one: the overlay speaks the
+    // player's language like the rest of the game. The Latin file stays for runs without it.
+    private static UiLabelFont? _interfaceFont;
+    private static UiSystem? _interfaceOf;
+
     private static float Spacing(float size) => _hasFont ? 0f : size / 10f;
 
-    private static float Measure(string text, float size) => MeasureTextEx(CurrentFont, text, size, Spacing(size)).X;
+    private static float Measure(string text, float size) =>
+        _interfaceFont?.Measure(text, size).X ?? MeasureTextEx(CurrentFont, text, size, Spacing(size)).X;
 
     /// <summary>Left-aligned text with its top at <paramref name="y"/>.</summary>
-    private static void Write(string text, float x, float y, float size, Color colour) =>
-        DrawTextEx(CurrentFont, text, new Vector2(x, y), size, Spacing(size), colour);
+    private static void Write(string text, float x, float y, float size, Color colour)
+    {
+        if (_interfaceFont is { } f) f.Draw(text, new Vector2(x, y), size, new Colour(colour.R, colour.G, colour.B, colour.A));
+        else DrawTextEx(CurrentFont, text, new Vector2(x, y), size, Spacing(size), colour);
+    }
+
+    private static void UseInterfaceFont(World world)
+    {
+        var ui = UiSystem.Of(world);
+        if (ReferenceEquals(ui, _interfaceOf)) return;
+        _interfaceOf = ui;
+        _interfaceFont = ui is { Font.HasGlyphs: true } ? new UiLabelFont(ui) : null;
+    }
 
     public void LateFrame(World world)
     {
@@ -82,6 +101,7 @@ public sealed class AdOverlaySystem(SimulatedAdNetwork network) : IWorldSystem, 
     {
         if (!world.HasGraphics) return;
         EnsureFont(world);
+        UseInterfaceFont(world);
         int w = GetScreenWidth(), h = GetScreenHeight();
         foreach (var bar in Network.Player.Bars)
             if (bar is CardPresentation c) DrawCard(c, w, h);
@@ -133,7 +153,7 @@ public sealed class AdOverlaySystem(SimulatedAdNetwork network) : IWorldSystem, 
         float ballX = video.X + video.W * (0.05f + 0.32f * ((t * 0.45f) % 1f));
         DrawCircle((int)ballX, (int)(ground - bs * 1.8f - MathF.Sin(((t * 0.45f) % 1f) * MathF.PI) * bs * 1.6f), bs * 0.32f, new Color(48, 52, 64, 255));
         DrawRectangleRounded(new Rectangle(video.X + 12, video.Y + 12, u * 0.3f, u * 0.07f), 0.5f, 6, new Color(0, 0, 0, 120));
-        Text("SPONSORED", video.X + 12 + u * 0.15f, video.Y + 12 + u * 0.015f, u * 0.042f, Color.White);
+        Text(Strings.Get("ad.sponsored"), video.X + 12 + u * 0.15f, video.Y + 12 + u * 0.015f, u * 0.042f, Color.White);
         EndScissorMode();
         DrawRectangleLinesEx(R(video), 1f, new Color(0, 0, 0, 30));
 
@@ -150,21 +170,19 @@ public sealed class AdOverlaySystem(SimulatedAdNetwork network) : IWorldSystem, 
         switch (v.Phase)
         {
             case VideoPhase.Failed:
-                headline = "Video could not be played";
-                detail = "Please try again later";
+                headline = Strings.Get("ad.failed");
+                detail = Strings.Get("ad.try_later");
                 headColour = Bad;
                 break;
             case VideoPhase.EndCard:
-                headline = v.Rewarded ? "Reward earned!" : "Thanks for watching";
-                detail = "Closing...";
+                headline = Strings.Get(v.Rewarded ? "ad.rewarded" : "ad.thanks");
+                detail = Strings.Get("ad.closing");
                 headColour = v.Rewarded ? Good : Ink;
                 break;
             default:
                 int left = (int)MathF.Ceiling(v.SecondsLeft);
-                headline = v.Rewarded
-                    ? string.Create(CultureInfo.InvariantCulture, $"Reward in {left} s")
-                    : string.Create(CultureInfo.InvariantCulture, $"Video ends in {left} s");
-                detail = v.Rewarded ? "Watch to the end to earn your reward" : "Your game continues right after";
+                headline = Strings.Format(v.Rewarded ? "ad.reward_in" : "ad.ends_in", left);
+                detail = Strings.Get(v.Rewarded ? "ad.watch_to_end" : "ad.continues");
                 break;
         }
         Text(headline, cx, y, u * 0.075f, headColour);
@@ -180,13 +198,13 @@ public sealed class AdOverlaySystem(SimulatedAdNetwork network) : IWorldSystem, 
         DrawRectangleRounded(new Rectangle(ix + icon * 0.5f, iy + icon * 0.5f, cell, cell), 0.2f, 4, blocks[1]);
         DrawRectangleRounded(new Rectangle(ix + icon * 0.35f, iy + icon * 0.2f, cell, cell), 0.2f, 4, blocks[3]);
         float tx = ix + icon + sp.H * 0.2f;
-        Write("Sky Blocks", tx, sp.Y + sp.H * 0.12f, u * 0.055f, Ink);
-        Write("Free  ·  Puzzle  ·  rated 4.8 / 5", tx, sp.Y + sp.H * 0.56f, u * 0.036f, Muted);
+        Write(Strings.Get("ad.app_name"), tx, sp.Y + sp.H * 0.12f, u * 0.055f, Ink);
+        Write(Strings.Get("ad.app_info"), tx, sp.Y + sp.H * 0.56f, u * 0.036f, Muted);
 
         // Learn more button.
         DrawRectangleRounded(new Rectangle(l.LearnMore.X, l.LearnMore.Y + 4, l.LearnMore.W, l.LearnMore.H), 0.5f, 8, AccentDark);
         DrawRectangleRounded(R(l.LearnMore), 0.5f, 8, Accent);
-        Text("Learn more", l.LearnMore.Centre.X, l.LearnMore.Centre.Y - u * 0.027f, u * 0.055f, Color.White);
+        Text(Strings.Get("ad.learn_more"), l.LearnMore.Centre.X, l.LearnMore.Centre.Y - u * 0.027f, u * 0.055f, Color.White);
 
         // Close button, or the time until an interstitial may be skipped.
         var c = l.Close;
@@ -199,14 +217,14 @@ public sealed class AdOverlaySystem(SimulatedAdNetwork network) : IWorldSystem, 
         }
         else
         {
-            string skip = string.Create(CultureInfo.InvariantCulture, $"Skip in {(int)MathF.Ceiling(v.SkipIn)}");
+            string skip = Strings.Format("ad.skip_in", (int)MathF.Ceiling(v.SkipIn));
             float s = c.H * 0.42f;
             Write(skip, c.X + c.W - Measure(skip, s), c.Centre.Y - s / 2f, s, new Color(255, 255, 255, 190));
         }
         if (v.Rewarded && v.Phase == VideoPhase.Playing)
         {
             // Said before the player closes, not after.
-            const string hint = "Closing now gives no reward";
+            string hint = Strings.Get("ad.no_reward_hint");
             float s = c.H * 0.36f;
             Write(hint, c.X - c.W * 0.3f - Measure(hint, s), c.Centre.Y - s / 2f, s, new Color(255, 255, 255, 170));
         }
@@ -216,11 +234,11 @@ public sealed class AdOverlaySystem(SimulatedAdNetwork network) : IWorldSystem, 
     {
         DrawRectangleGradientV(0, 0, w, h, new Color(255, 170, 60, 255), new Color(236, 84, 72, 255));
         float u = Math.Min(w, h);
-        Text("BOMBARD", w / 2f, h * 0.38f, u * 0.14f, Color.White);
-        Text("presented by our sponsor", w / 2f, h * 0.38f + u * 0.17f, u * 0.045f, new Color(255, 255, 255, 210));
+        Text(Strings.Get("main.title"), w / 2f, h * 0.38f, u * 0.14f, Color.White);
+        Text(Strings.Get("ad.presented"), w / 2f, h * 0.38f + u * 0.17f, u * 0.045f, new Color(255, 255, 255, 210));
         var skip = SplashPresentation.SkipButton(w, h);
         DrawRectangleRounded(R(skip), 0.5f, 8, new Color(0, 0, 0, 110));
-        Text(string.Create(CultureInfo.InvariantCulture, $"Skip {(int)MathF.Ceiling(s.SecondsLeft)}"), skip.Centre.X, skip.Centre.Y - skip.H * 0.25f, skip.H * 0.5f, Color.White);
+        Text(Strings.Format("ad.skip", (int)MathF.Ceiling(s.SecondsLeft)), skip.Centre.X, skip.Centre.Y - skip.H * 0.25f, skip.H * 0.5f, Color.White);
     }
 
     private static void DrawCard(CardPresentation c, int w, int h)
@@ -232,12 +250,12 @@ public sealed class AdOverlaySystem(SimulatedAdNetwork network) : IWorldSystem, 
         DrawRectangleLinesEx(R(b), 2f, new Color(0, 0, 0, 40));
         string title = c.Kind switch
         {
-            CardKind.Banner => "Sponsored: try Sky Blocks today!",
-            CardKind.Feed => "Sponsored story",
-            _ => "Sponsored",
+            CardKind.Banner => Strings.Get("ad.banner"),
+            CardKind.Feed => Strings.Get("ad.feed"),
+            _ => Strings.Get("ad.card"),
         };
         Text(title, b.Centre.X, b.Centre.Y - b.H * 0.12f, Math.Min(b.H * 0.3f, b.W * 0.05f), Ink);
-        Write("AD", b.X + 8, b.Y + 6, 14, Muted);
+        Write(Strings.Get("ad.mark"), b.X + 8, b.Y + 6, 14, Muted);
         var x = CardPresentation.CloseButton(b);
         DrawCircle((int)x.Centre.X, (int)x.Centre.Y, x.W / 2, new Color(0, 0, 0, 60));
         float a = x.W * 0.22f;

@@ -52,7 +52,7 @@ public class BattleForm : UIFormLogic, IAdTipForm
     public override void OnInit(object? userData)
     {
         var gd = Data;
-        Set(goodPoint, Fmt("最 佳 记 录：{0}", gd.goodPoints));
+        SetKey(goodPoint, "failed.best", gd.goodPoints);
         Set(benci, Dec(gd.score));
         GunControl.CanFire = false;
         failure?.SetActive(false);

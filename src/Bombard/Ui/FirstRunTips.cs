@@ -1,5 +1,6 @@
 using Bombard.App;
 using Bombard.Engine.Ui;
+using Bombard.Lang;
 
 namespace Bombard.Ui;
 
@@ -37,7 +38,11 @@ public static class FirstRunTips
         var settings = DesktopSettings.Current;
         settings.SeenTips.Add(id);
         settings.Save(Game.DataDir);
-        if (mf.firstTip!.Find("Box/Text")?.GetComponent<Label>() is { } text) text.Text = PlayTexts.Tip(id);
+        if (mf.firstTip!.Find("Box/Text")?.GetComponent<Label>() is { } text)
+        {
+            if (PlayTexts.TipKey(id) is { Length: > 0 } key) LangText.Set(text, key);
+            else LangText.Plain(text, "");
+        }
         mf.firstTip.SetActive(true);
         mf.firstTipShownFrame = mf.World.Clock.FrameCount;
         UiMotion.PopIn(mf.firstTip.Find("Box") ?? mf.firstTip);

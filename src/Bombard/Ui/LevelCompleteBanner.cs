@@ -1,6 +1,7 @@
 using System.Collections;
 using Bombard.Engine.Timing;
 using Bombard.Engine.Ui;
+using Bombard.Lang;
 
 namespace Bombard.Ui;
 
@@ -16,8 +17,8 @@ public static class LevelCompleteBanner
     public static IEnumerator Show(MainForm? form, int level, int score)
     {
         if (form?.levelBanner is not { } banner) yield break;
-        if (banner.Find("Title")?.GetComponent<Label>() is { } title) title.Text = PanelTexts.LevelComplete(level);
-        if (banner.Find("Score")?.GetComponent<Label>() is { } line) line.Text = PanelTexts.LevelScore(score);
+        if (banner.Find("Title")?.GetComponent<Label>() is { } title) LangText.Set(title, PanelTexts.LevelCompleteKey, level);
+        if (banner.Find("Score")?.GetComponent<Label>() is { } line) LangText.Set(line, PanelTexts.LevelScoreKey, score);
         banner.SetActive(true);
         UiMotion.PopIn(banner);
         yield return Wait.Seconds(Seconds);

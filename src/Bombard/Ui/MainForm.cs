@@ -6,6 +6,7 @@ using Bombard.Data;
 using Bombard.Engine.Scene;
 using Bombard.Engine.Ui;
 using Bombard.Gameplay;
+using Bombard.Lang;
 using Bombard.Resources;
 
 namespace Bombard.Ui;
@@ -90,6 +91,9 @@ public sealed partial class MainForm : UIFormLogic, IAdTipForm
     public SceneObject? fullscreenBtn;
     public SceneObject? motionBtn;
 
+    /// <summary>Desktop: the language switch of the settings panel.</summary>
+    public SceneObject? languageBtn;
+
     /// <summary>In-level additions: the stage count when the markers run out, the one score pop per shot,
     /// the note of a special button pressed before its charge is full.</summary>
     public Label? starsProgress;
@@ -161,7 +165,7 @@ public sealed partial class MainForm : UIFormLogic, IAdTipForm
     {
         SetScore();
         FlushSeting();
-        SetLabel(versionLB, "v" + GameVersion.Number);
+        LangText.Set(versionLB, "settings.version", GameVersion.Number);
         ShowBtnTips();
         if (initsection) return;
         FirstRunTips.Forget();
@@ -209,26 +213,18 @@ public sealed partial class MainForm : UIFormLogic, IAdTipForm
     {
         var gd = Data;
         ShopRules.SetText(score, Dec(gd.score));
-        string lv = string.Format(CultureInfo.InvariantCulture, "Lv.{0}", gd.Checkpoints);
-        ShopRules.SetText(checkPoint, lv);
-        ShopRules.SetText(mainCHeckPoint, lv);
+        ShopRules.SetKey(checkPoint, "level.number", gd.Checkpoints);
+        ShopRules.SetKey(mainCHeckPoint, "level.number", gd.Checkpoints);
         ShopRules.SetText(zuanshi, Dec(gd.money));
-        ShopRules.SetText(mainGoodPoint, string.Format(CultureInfo.InvariantCulture, "最 佳 纪 录\n{0}", gd.goodPoints));
+        ShopRules.SetKey(mainGoodPoint, "main.best", gd.goodPoints);
     }
 
     public void SetPaoDanNum()
     {
         var e = Entry;
         if (e is null) return;
-        SetLabel(e.paodanNum, "X" + Dec(Data.paodanNum));
-        if (Data.curAchievement is { mRewardNum: >= 0 } a) SetLabel(e.rewardNum, "X" + Dec(a.mRewardNum));
-    }
-
-    private static void SetLabel(SceneObject? obj, string text)
-    {
-        if (obj is null) return;
-        if (obj.GetComponent<Label>() is { } ui) ui.Text = text;
-        if (obj.GetComponent<Bombard.Engine.Effects.WorldLabel>() is { } world) world.Text = text;
+        LangText.Set(e.paodanNum, "level.balls", Data.paodanNum);
+        if (Data.curAchievement is { mRewardNum: >= 0 } a) LangText.Set(e.rewardNum, "level.balls", a.mRewardNum);
     }
 
     public void FlushSeting()
@@ -378,6 +374,17 @@ public sealed partial class MainForm : UIFormLogic, IAdTipForm
         OffMark(motionBtn, s.ReducedMotion);
     }
 
+    /// <summary>Desktop: the other language, at once on every open screen, kept in the desktop settings file.</summary>
+    public void OnClickLanguage()
+    {
+        string next = Strings.Current == Language.English ? Language.Chinese : Language.English;
+        var s = DesktopSettings.Current;
+        s.Language = next;
+        s.Save(Game.DataDir);
+        Strings.Switch(next);
+        World.TitleWanted = Strings.Get("window.title");
+    }
+
     // ---------------- offers ----------------
 
     public void ShowHardLVAds()
@@ -421,7 +428,7 @@ public sealed partial class MainForm : UIFormLogic, IAdTipForm
         if (Entry is not { } e || specialBtn is null) return;
         if (chargingLB is { } note)
         {
-            note.Text = PlayTexts.Charging(e.mSpecialBallNum, e.mMaxSpecialBallNum);
+            LangText.Set(note, PlayTexts.ChargingKey, Math.Max(0, e.mSpecialBallNum), e.mMaxSpecialBallNum);
             note.Owner.SetActive(true);
         }
         _chargingNote?.Stop();
@@ -539,6 +546,6 @@ public sealed partial class MainForm : UIFormLogic, IAdTipForm
             if (confirm is { ActiveSelf: true }) ContinueGame();
             else QuitGame();
         }
-        else MessageManager.Instance.ShowMessageBox(static _ => Game.World.RequestQuit(), null, ["Leave the game?", MessageFrom.LeaveStyle]);
+        else MessageManager.Instance.ShowMessageBox(static _ => Game.World.RequestQuit(), null, ["main.quit", MessageFrom.LeaveStyle]);
     }
 }

@@ -1,5 +1,6 @@
 using Bombard.Engine.Scene;
 using Bombard.Engine.Ui;
+using Bombard.Lang;
 
 namespace Bombard.Ui;
 
@@ -24,8 +25,9 @@ public sealed class MainMessageBox : Component
 
     public void ShowTips(string tip1, string tip2)
     {
-        if (tips1 is not null) tips1.Text = tip1;
-        if (tips2 is not null) tips2.Text = tip2;
+        // The flows pass table keys for words and plain texts for numbers ("6/5", a price).
+        LangText.Show(tips1, tip1);
+        LangText.Show(tips2, tip2);
         grid?.Reposition();
         up?.SetActive(tip1 != "0");
         down?.SetActive(tip2 != "0");

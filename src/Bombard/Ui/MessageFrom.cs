@@ -2,6 +2,8 @@ using System.Globalization;
 using Bombard.App;
 using Bombard.Engine.Ui;
 
+using Bombard.Lang;
+
 namespace Bombard.Ui;
 
 /// <summary>
@@ -32,12 +34,12 @@ public sealed class MessageFrom : UIFormLogic
     {
         callOK = ok;
         callCancel = cancel;
-        if (uILabel is not null) uILabel.Text = args is { Length: > 0 } ? Convert.ToString(args[0], CultureInfo.InvariantCulture) ?? "" : "";
+        LangText.Show(uILabel, args is { Length: > 0 } ? Convert.ToString(args[0], CultureInfo.InvariantCulture) ?? "" : "");
         bool leave = args is { Length: > 1 } && Equals(args[1], LeaveStyle);
         var (face, icon) = ChoiceLook.Of(leave ? ChoiceKind.Leave : ChoiceKind.Confirm);
         if (okFace is not null) okFace.SpriteName = face;
         if (okIcon is not null) okIcon.SpriteName = icon;
-        if (okText is not null) okText.Text = leave ? "QUIT" : "YES";
+        if (okText is not null) LangText.Set(okText, leave ? "message.quit" : "message.yes");
         _shownFrame = Time.FrameCount;
         UiMotion.PopIn(Owner.Find("Box") ?? Owner);
     }

@@ -51,7 +51,7 @@ public class NewGetPanel : Component
                     Debuger.LogWarning("cannon skin {0} has no table row", id);
                     return;
                 }
-                Fill(c.cannonIconName, c.mMoney, c.mAdcout, "新 的 大 炮", "恭 喜 你 解 锁 新 的 大 炮");
+                Fill(c.cannonIconName, c.mMoney, c.mAdcout, "newget.cannon_title", "newget.cannon_text");
                 Data.itemType = ItemType.SkinItem;
                 break;
             case "scene":
@@ -60,7 +60,7 @@ public class NewGetPanel : Component
                     Debuger.LogWarning("scene skin {0} has no table row", id);
                     return;
                 }
-                Fill(s.sceneIconName, s.mMoney, s.mAdcout, "新 的 地 图", "恭 喜 你 解 锁 新 的 地 图");
+                Fill(s.sceneIconName, s.mMoney, s.mAdcout, "newget.scene_title", "newget.scene_text");
                 Data.itemType = ItemType.SceneItem;
                 break;
             default:
@@ -86,9 +86,9 @@ public class NewGetPanel : Component
             if (priceBox.Children.Count > 0) Set(LabelOf(priceBox.Children[0]), Dec(price));
         }
         UnlockBtn?.SetSprite(videos <= 0 ? ReceiveSprite : UnlockSprite);
-        Set(UnlockText, videos <= 0 ? "Receive" : "Unlock");
-        Set(m_new, title);
-        Set(m_new1, subtitle);
+        SetKey(UnlockText, videos <= 0 ? "newget.receive" : "newget.unlock");
+        SetKey(m_new, title);
+        SetKey(m_new1, subtitle);
     }
 
     /// <summary>The claim button: free items at once, the others after a video.</summary>

@@ -1,29 +1,43 @@
-using System.Globalization;
+using Bombard.Lang;
 
 namespace Bombard.Ui;
 
-/// <summary>The player-visible texts the level flow writes at run time, in one place.</summary>
+/// <summary>The table keys of the texts the level flow writes at run time, and those texts in the language shown now.</summary>
 public static class PlayTexts
 {
     /// <summary>The special button's note while it charges: "charging 3/5".</summary>
-    public static string Charging(int charge, int full) =>
-        string.Format(CultureInfo.InvariantCulture, "charging {0}/{1}", Math.Max(0, charge), full);
+    public const string ChargingKey = "level.charging";
 
     /// <summary>Double shots left, beside the ball counter: "DOUBLE x2".</summary>
-    public static string DoubleShots(int left) => string.Format(CultureInfo.InvariantCulture, "DOUBLE x{0}", left);
+    public const string DoubleShotsKey = "level.double";
 
-    /// <summary>The one-line first-run tip of a thing the player meets for the first time.</summary>
-    public static string Tip(string id) => id switch
+    /// <summary>Stage count of a big level with more stages than markers: "5/12".</summary>
+    public const string StageOfKey = "count.of";
+
+    public static string Charging(int charge, int full) => Strings.Format(ChargingKey, Math.Max(0, charge), full);
+
+    public static string DoubleShots(int left) => Strings.Format(DoubleShotsKey, left);
+
+    public static string StageOf(int stage, int stages) => Strings.Format(StageOfKey, stage, stages);
+
+    /// <summary>The key of the one-line first-run tip of a thing the player meets for the first time ("" for none).</summary>
+    public static string TipKey(string id) => id switch
     {
-        FirstRunTips.DoubleShots => "Double shots: each shot fires two balls while they last",
-        FirstRunTips.SpecialMeter => "Every stage cleared charges the special shot",
-        FirstRunTips.Grades => "The more balls left, the better the grade",
-        FirstRunTips.Diamonds => "Diamonds buy new cannons and scenes in the shop",
-        FirstRunTips.HardLevel => "Stuck here? Watch a video for three more balls",
+        FirstRunTips.DoubleShots => "tip.double_shots",
+        FirstRunTips.SpecialMeter => "tip.special_meter",
+        FirstRunTips.Grades => "tip.grades",
+        FirstRunTips.Diamonds => "tip.diamonds",
+        FirstRunTips.HardLevel => "tip.hard_level",
         _ => "",
     };
 
-    /// <summary>Stage count of a big level with more stages than markers: "5/12".</summary>
-    public static string StageOf(int stage, int stages) =>
-        string.Format(CultureInfo.InvariantCulture, "{0}/{1}", stage, stages);
+    public static string Tip(string id) => TipKey(id) is { Length: > 0 } key ? Strings.Get(key) : "";
+
+    /// <summary>The grade word of a grade row: its table text by id, or the row's own word for a row the tables do not know.</summary>
+    public static void ShowGrade(Bombard.Engine.Ui.Label label, Bombard.Config.achievement grade)
+    {
+        string key = "grade." + grade.id.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (Strings.IsKey(key)) LangText.Set(label, key);
+        else LangText.Plain(label, grade.evaluate ?? "");
+    }
 }

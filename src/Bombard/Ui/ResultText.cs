@@ -1,6 +1,7 @@
 using System.Globalization;
 using Bombard.Engine.Scene;
 using Bombard.Engine.Ui;
+using Bombard.Lang;
 
 namespace Bombard.Ui;
 
@@ -11,10 +12,11 @@ internal static class ResultText
 
     public static string Fmt(string format, params object[] args) => string.Format(CultureInfo.InvariantCulture, format, args);
 
-    public static void Set(Label? label, string text)
-    {
-        if (label is not null) label.Text = text;
-    }
+    /// <summary>A text that is not from the tables (a number, a name).</summary>
+    public static void Set(Label? label, string text) => LangText.Plain(label, text);
+
+    /// <summary>A table text, kept in step with the language.</summary>
+    public static void SetKey(Label? label, string key, params object?[] args) => LangText.Set(label, key, args);
 
     /// <summary>The sprite of a widget given as a sprite, a component or an object (forms differ in how they hold it).</summary>
     public static Sprite? SpriteOf(object? holder) => holder switch

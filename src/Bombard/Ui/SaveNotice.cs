@@ -3,6 +3,7 @@ using Bombard.App;
 using Bombard.Data;
 using Bombard.Engine.Scene;
 using Bombard.Engine.Ui;
+using Bombard.Lang;
 
 namespace Bombard.Ui;
 
@@ -14,8 +15,6 @@ namespace Bombard.Ui;
 /// </summary>
 public sealed class SaveNotice : Component
 {
-    /// <summary>The notice's text before the reason.</summary>
-    public const string Prefix = "Progress can't be saved: ";
 
     /// <summary>Name of the notice's object under the interface canvas.</summary>
     public const string ObjectName = "SaveNotice";
@@ -27,6 +26,7 @@ public sealed class SaveNotice : Component
     private Label? _label;
     private Sprite? _back;
     private SaveFailure? _shown;
+    private string? _shownIn;
     private float _wait;
 
     /// <summary>Where the problem is read from; the entry's saved-data component unless set (tests).</summary>
@@ -35,8 +35,24 @@ public sealed class SaveNotice : Component
     /// <summary>The text on screen, or null while the notice is hidden.</summary>
     public string? Text => _notice is { ActiveSelf: true } && _label is not null ? _label.Text : null;
 
-    /// <summary>The notice's text for a failure.</summary>
-    public static string TextFor(SaveFailure failure) => Prefix + failure.Reason;
+    /// <summary>The notice's text for a failure, in the language shown now.</summary>
+    public static string TextFor(SaveFailure failure) => Strings.Format(NoticeKey, ReasonOf(failure));
+
+    private const string NoticeKey = "save.notice";
+
+    /// <summary>The reason in the player's words: the table text of the failure's kind (the log keeps the English reason).</summary>
+    public static Phrase ReasonOf(SaveFailure failure) => failure.Kind switch
+    {
+        "folder" => new Phrase("save.folder"),
+        "read-only" => new Phrase("save.read_only"),
+        "denied" => new Phrase("save.denied"),
+        "full" => new Phrase("save.full"),
+        "read-only-disk" => new Phrase("save.read_only_disk"),
+        "unreadable" => new Phrase("save.unreadable", failure.Path ?? ""),
+        "not-kept-aside" => new Phrase("save.not_kept_aside", failure.Path ?? ""),
+        "convert" => new Phrase("save.convert"),
+        _ => new Phrase("save.refused"),
+    };
 
     protected override void OnUpdate()
     {
@@ -44,17 +60,19 @@ public sealed class SaveNotice : Component
         if (_wait > 0) return;
         _wait = Interval;
         var problem = Source is { } s ? s() : GameEntry.gameEntry?.gameDataController?.SaveProblem;
-        if (problem == _shown) return;
+        // A switch of language lays the strip out again around the new words.
+        if (problem == _shown && _shownIn == Strings.Current) return;
         _shown = problem;
+        _shownIn = Strings.Current;
         if (problem is null)
         {
             _notice?.SetActive(false);
             return;
         }
         if (!Build()) return;
-        _label!.Text = TextFor(problem);
+        LangText.Set(_label, NoticeKey, ReasonOf(problem));
         // A dark strip fitted to the text along the top edge of the canvas.
-        float height = _label.MeasuredSize.Y + 18;
+        float height = _label!.MeasuredSize.Y + 18;
         _back!.Size = new Vector2(UiSystem.CanvasWidth - 12, height);
         _notice!.Transform.LocalPosition = new Vector3(0, UiSystem.CanvasHeight / 2f - 6 - height / 2f, 0);
         _notice.SetActive(true);

@@ -42,7 +42,8 @@ public sealed class SceneItem : Component
     public float cdtime = 1f;
     public float deleTime;
 
-    public string WantBuy = "是 否 购 买？";
+    /// <summary>Key of the purchase question (the box shows it with the price).</summary>
+    public string WantBuy = "shop.want_buy";
 
     private static GameData Data => GameData.Instance;
 
@@ -80,7 +81,7 @@ public sealed class SceneItem : Component
         {
             Show(BuyBtn, true);
             Show(Using, false);
-            SetText(choosetxt, "装备");
+            SetKey(choosetxt, "shop.equip");
         }
 
         fulock = LevelProgress(Data.Checkpoints, scene.mPoint);
@@ -112,7 +113,7 @@ public sealed class SceneItem : Component
                 Show(FreeTxt, record.isBuy != 1f);
             }
             Show(levelObj, scene.mPoint != 0);
-            if (scene.mPoint != 0) SetText(level, "Lv " + Dec(scene.mPoint));
+            if (scene.mPoint != 0) SetKey(level, "shop.level", scene.mPoint);
         }
         else
         {
@@ -159,7 +160,7 @@ public sealed class SceneItem : Component
             return;
         }
         r.cannonState = (int)CannonState.Viodeo;
-        SetText(videoLB, "X" + Dec(left));
+        SetKey(videoLB, "shop.videos_left", left);
         Show(videoLB, true);
         Show(bg, true);
         Show(zuanshiObj, false);
@@ -201,7 +202,7 @@ public sealed class SceneItem : Component
                         PlayADVideo();
                         mainForm?.SelectMapSkin(this);
                     }
-                    else MessageManager.Instance.ShowMessageBox(MessageOk, MessageCancel, ["You are not connected."]);
+                    else MessageManager.Instance.ShowMessageBox(MessageOk, MessageCancel, ["notice.not_connected"]);
                     break;
                 case CannonState.CanLock: WantBuyThis(); break;
                 case CannonState.CantLock: ShowUnlockTips(); break;

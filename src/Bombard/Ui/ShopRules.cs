@@ -3,6 +3,7 @@ using Bombard.App;
 using Bombard.Data;
 using Bombard.Engine.Scene;
 using Bombard.Engine.Ui;
+using Bombard.Lang;
 
 namespace Bombard.Ui;
 
@@ -29,6 +30,9 @@ public static class ShopRules
         bool levelMet = checkpoints > level, moneyMet = money >= price;
         box.ShowTips(level == 0 ? "0" : PanelTexts.PassLevel(level, checkpoints, levelMet),
             price == 0 ? "0" : PanelTexts.Diamonds(price, money, moneyMet));
+        // The rows keep their keys, so they follow a switch of language while the box is open.
+        if (level != 0) LangText.Set(box.tips1, PanelTexts.PassLevelKey(levelMet), level, checkpoints);
+        if (price != 0 && !moneyMet) LangText.Set(box.tips2, PanelTexts.DiamondsShortKey, price, money);
         box.Mark(levelMet, moneyMet);
     }
 
@@ -36,10 +40,11 @@ public static class ShopRules
 
     public static void Show(Component? widget, bool shown) => widget?.Owner.SetActive(shown);
 
-    public static void SetText(Label? label, string text)
-    {
-        if (label is not null) label.Text = text;
-    }
+    /// <summary>A text that is not from the tables (a number): the label drops any key it had.</summary>
+    public static void SetText(Label? label, string text) => LangText.Plain(label, text);
+
+    /// <summary>A table text, kept in step with the language.</summary>
+    public static void SetKey(Label? label, string key, params object?[] args) => LangText.Set(label, key, args);
 
     /// <summary>
     /// One watched shop video for an entry: one fewer to go, the state follows, the record is saved, and the
@@ -54,7 +59,7 @@ public static class ShopRules
         GameData.Instance.SaveData();
         if (video.playCount >= 1)
         {
-            SetText(videosLeft, "X" + Dec(video.playCount));
+            SetKey(videosLeft, "shop.videos_left", video.playCount);
             return false;
         }
         Show(videosLeft, false);

@@ -41,7 +41,8 @@ public sealed class SkinItem : Component
     public Sprite? bg;
     public int cabnonState;
 
-    public string WantBuy = "是 否 购 买？";
+    /// <summary>Key of the purchase question (the box shows it with the price).</summary>
+    public string WantBuy = "shop.want_buy";
 
     private static GameData Data => GameData.Instance;
 
@@ -74,7 +75,7 @@ public sealed class SkinItem : Component
         {
             Show(BuyBtn, true);
             Show(Using, false);
-            SetText(choosetxt, "装备");
+            SetKey(choosetxt, "shop.equip");
         }
 
         fulock = LevelProgress(Data.Checkpoints, cannon.mPoint);
@@ -113,7 +114,7 @@ public sealed class SkinItem : Component
                 Show(FreeTxt, record.isBuy != 1f);
             }
             Show(levelObj, cannon.mPoint != 0);
-            if (cannon.mPoint != 0) SetText(level, "Lv " + Dec(cannon.mPoint));
+            if (cannon.mPoint != 0) SetKey(level, "shop.level", cannon.mPoint);
         }
         else
         {
@@ -159,7 +160,7 @@ public sealed class SkinItem : Component
             return;
         }
         r.cannonState = (int)CannonState.Viodeo;
-        SetText(videoNumLB, "X" + Dec(left));
+        SetKey(videoNumLB, "shop.videos_left", left);
         Show(videoNumLB, true);
         Show(bg, true);
         Show(zuanshiObj, false);
@@ -187,7 +188,7 @@ public sealed class SkinItem : Component
                         PlayADVideo();
                         mainForm?.SelectPaoSkin(this);
                     }
-                    else MessageManager.Instance.ShowMessageBox(MessageOk, MessageCancel, ["You are not connected."]);
+                    else MessageManager.Instance.ShowMessageBox(MessageOk, MessageCancel, ["notice.not_connected"]);
                     break;
                 case CannonState.CanLock: WantBuyThis(); break;
                 case CannonState.CantLock: ShowUnlockTips(); break;

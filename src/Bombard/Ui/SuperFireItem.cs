@@ -39,7 +39,8 @@ public sealed class SuperFireItem : Component
     public int SuperFireId { get; set; }
     public Sprite? gettips;
 
-    public string WantBuy = "Do you want to spend";
+    /// <summary>Key of the purchase question (the box shows it with the price).</summary>
+    public string WantBuy = "bullets.want_buy";
 
     private static GameData Data => GameData.Instance;
 
@@ -68,7 +69,7 @@ public sealed class SuperFireItem : Component
             Show(zuanshiObj, superFire.UnlockDiamond != 0);
             if (superFire.UnlockDiamond != 0) SetText(zuanshi, Dec(superFire.UnlockDiamond));
             Show(levelObj, superFire.UnlockLevel != 0);
-            if (superFire.UnlockLevel != 0) SetText(level, "Lv " + Dec(superFire.UnlockLevel));
+            if (superFire.UnlockLevel != 0) SetKey(level, "shop.level", superFire.UnlockLevel);
         }
         else
         {
@@ -91,7 +92,7 @@ public sealed class SuperFireItem : Component
         {
             Show(BuyBtn, true);
             Show(Using, false);
-            SetText(choosetxt, "装 备");
+            SetKey(choosetxt, "bullets.equip");
         }
     }
 
@@ -134,7 +135,7 @@ public sealed class SuperFireItem : Component
             return;
         }
         r.cannonState = (int)CannonState.Viodeo;
-        SetText(videoNumLB, "X" + Dec(left));
+        SetKey(videoNumLB, "shop.videos_left", left);
         Show(videoNumLB, true);
         Show(bg, true);
         Show(zuanshiObj, false);
@@ -151,7 +152,7 @@ public sealed class SuperFireItem : Component
                 case CannonState.UnLock: Equip(); break;
                 case CannonState.Viodeo:
                     if (GameEntry.gameEntry?.IsNetworkReachability() ?? false) PlayADVideo();
-                    else MessageManager.Instance.ShowMessageBox(MessageOk, MessageCancel, ["You are not connected."]);
+                    else MessageManager.Instance.ShowMessageBox(MessageOk, MessageCancel, ["notice.not_connected"]);
                     break;
                 case CannonState.CanLock: WantBuyThis(); break;
                 case CannonState.CantLock: ShowUnlockTips(); break;

@@ -10,7 +10,7 @@ namespace Bombard.Ui;
 
 /// <summary>
 /// The special-bullet panel shown after a special-bullet video on the victory panel: the bullet's icon and
-/// its video progress, or "获 得" and the bullet itself once no video is left.
+/// its video progress, or the "got it" text and the bullet itself once no video is left.
 /// </summary>
 public class SuperFirePlane : Component
 {
@@ -44,11 +44,11 @@ public class SuperFirePlane : Component
         if (left != 0)
         {
             int need = info?.UnlockAd ?? 0;
-            Set(superFireNum, Fmt("解 锁 {0}/{1}", need - left, need));
+            SetKey(superFireNum, "superfire.progress", need - left, need);
             return;
         }
 
-        Set(superFireNum, "获 得");
+        SetKey(superFireNum, "superfire.got");
         gd.CurrentSuperFireId = k;
         if (gd.bullets.TryGetValue(k, out var owned))
         {

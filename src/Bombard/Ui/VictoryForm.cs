@@ -58,7 +58,7 @@ public class VictoryForm : Component
         Set(clearScoreR, Dec(cp + 1));
         Set(clearCheckPoint, Dec(gd.score));
         // The best record is stored only when the next level starts: until then this score may be the new best.
-        Set(clearBestPoint, Fmt("最 佳 纪 录: {0}", BestRecord(gd)));
+        SetKey(clearBestPoint, "victory.best", BestRecord(gd));
 
         allUnlock = true;
         foreach (var video in gd.bulletVideoDic.Values)
@@ -85,7 +85,7 @@ public class VictoryForm : Component
             {
                 SpecialShellIcon?.SetSprite(info.Icon);
                 int left = gd.bulletVideoDic.TryGetValue(SpecialId, out var v) ? v.playCount : 0;
-                Set(SpecialShellNum, Fmt("{0}/{1}", info.UnlockAd - left, info.UnlockAd));
+                SetKey(SpecialShellNum, "count.of", info.UnlockAd - left, info.UnlockAd);
             }
             else
             {
@@ -100,7 +100,7 @@ public class VictoryForm : Component
 
         // The box shows what "continue" gives; the video button what the multiplied box gives.
         Set(randomGold, Dec(PlainBox));
-        Set(RandomBtn?.Find("Text")?.GetComponent<Label>(), PanelTexts.VideoBox(random / PlainBox, random));
+        SetKey(RandomBtn?.Find("Text")?.GetComponent<Label>(), PanelTexts.VideoBoxKey, random / PlainBox, random);
         Vgrid?.Reposition();
         Debuger.Log("特殊奖励数字：{0}", awards);
     }

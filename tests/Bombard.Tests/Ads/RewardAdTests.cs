@@ -62,15 +62,15 @@ public sealed class RewardAdTests
 
     public static TheoryData<AdType, ItemType, string[]> NoticeCases => new()
     {
-        { AdType.AT_Extra, ItemType.SkinItem, ["tip:BattleForm:Video can't be watched|No extra balls!", "21103"] },
-        { AdType.AT_Shop, ItemType.SkinItem, ["tip:MainForm:Video can't be watched|Can't unlock this!", "21104"] },
-        { AdType.AT_Shop, ItemType.SceneItem, ["tip:MainForm:Video can't be watched|Can't unlock this!", "21105"] },
-        { AdType.AT_Shop, ItemType.BulletItem, ["tip:BulletForm:Video can't be watched|Can't unlock this!", "82001", "tip:MainForm:Video can't be watched|Can't unlock this!"] },
-        { AdType.AT_Shop, (ItemType)9, ["tip:MainForm:Video can't be watched|Can't unlock this!"] },
-        { AdType.AT_NewGet, ItemType.SkinItem, ["tip:MainForm:Video can't be watched|Can't unlock this!", "21108"] },
-        { AdType.AT_DoubleReward, ItemType.SkinItem, ["tip:MainForm:Video can't be watched|Can't get reward!", "72001"] },
-        { AdType.AT_UnlockShell, ItemType.SkinItem, ["tip:MainForm:Video can't be watched|Can't unlock this!", "21110"] },
-        { AdType.AT_HardLV, ItemType.SkinItem, ["tip:MainForm:Video can't be watched|No extra balls!", "23102"] },
+        { AdType.AT_Extra, ItemType.SkinItem, ["tip:BattleForm:notice.video_cant|notice.no_extra_balls", "21103"] },
+        { AdType.AT_Shop, ItemType.SkinItem, ["tip:MainForm:notice.video_cant|notice.cant_unlock", "21104"] },
+        { AdType.AT_Shop, ItemType.SceneItem, ["tip:MainForm:notice.video_cant|notice.cant_unlock", "21105"] },
+        { AdType.AT_Shop, ItemType.BulletItem, ["tip:BulletForm:notice.video_cant|notice.cant_unlock", "82001", "tip:MainForm:notice.video_cant|notice.cant_unlock"] },
+        { AdType.AT_Shop, (ItemType)9, ["tip:MainForm:notice.video_cant|notice.cant_unlock"] },
+        { AdType.AT_NewGet, ItemType.SkinItem, ["tip:MainForm:notice.video_cant|notice.cant_unlock", "21108"] },
+        { AdType.AT_DoubleReward, ItemType.SkinItem, ["tip:MainForm:notice.video_cant|notice.cant_get_reward", "72001"] },
+        { AdType.AT_UnlockShell, ItemType.SkinItem, ["tip:MainForm:notice.video_cant|notice.cant_unlock", "21110"] },
+        { AdType.AT_HardLV, ItemType.SkinItem, ["tip:MainForm:notice.video_cant|notice.no_extra_balls", "23102"] },
         { AdType.AT_Again, ItemType.SkinItem, [] },
         { AdType.AT_NextLV, ItemType.SkinItem, [] },
         { AdType.AT_PlanB, ItemType.SkinItem, [] },
@@ -105,7 +105,7 @@ public sealed class RewardAdTests
         RewardAd.Instance.ShowRewardAd();
         rig.Run(within);
 
-        Assert.Equal(["AdvOpen", "AdvReady", "tip:MainForm:Video can't be watched|No extra balls!", "23102"], rig.Trace);
+        Assert.Equal(["AdvOpen", "AdvReady", "tip:MainForm:notice.video_cant|notice.no_extra_balls", "23102"], rig.Trace);
         Assert.False(RewardAd.Instance.IsBusy);
         rig.Run(20);
         Assert.Equal(4, rig.Trace.Count);
@@ -118,7 +118,7 @@ public sealed class RewardAdTests
         rig.OpenForm("MainForm");
         RewardAd.Instance.ShowRewardAd();
         rig.Run(3);
-        Assert.Equal(["AdvOpen", "AdvReady", "82001", "tip:MainForm:Video can't be watched|Can't unlock this!"], rig.Trace);
+        Assert.Equal(["AdvOpen", "AdvReady", "82001", "tip:MainForm:notice.video_cant|notice.cant_unlock"], rig.Trace);
     }
 
     [Fact]

@@ -206,8 +206,29 @@ public sealed class AnalyticsSinkTests : IDisposable
         finally { Directory.Delete(dataDir, recursive: true); }
         var text = output.ToString();
         Assert.Contains("12 event(s), 1 run(s), 1 unreadable line(s)", text, StringComparison.Ordinal);
-        Assert.Matches(@"应用启动次数\s+2\s*\n\s+10001\s+2", text);
+        Assert.Matches(@"应用启动次数\s+2\s*\n\s+10001\s+2  app starts", text);
+        // Counts stand in one column whatever the width of the labels before them (a Chinese character takes two).
+        var rows = text.Split('\n').SkipWhile(l => !l.StartsWith("events by name", StringComparison.Ordinal)).Skip(1).TakeWhile(l => l.Length > 0).ToList();
+        Assert.True(rows.Count >= 8, text);
+        Assert.Single(rows.Select(r => Bombard.Analytics.AnalyticsDescriptions.Width(System.Text.RegularExpressions.Regex.Match(r, @"^.*?\S\s+\d+").Value)).Distinct());
         Assert.Matches(@"1 PT1001\s+2\s+1\s+1", text);
         Assert.Matches(@"AT_Shop \(REWARD\)\s+2 -> 1 -> 1 -> 1 -> 1", text);
     }
+
+    [Theory]
+    [InlineData("10001", "app starts")]
+    [InlineData("13002", "cannon skin 2 bought")]
+    [InlineData("35601", "special bullet 1 obtained")]
+    [InlineData("35603", "special bullet 3 obtained")]
+    [InlineData("11005", "players at level 5")]
+    [InlineData("11042", "players at level 42")]
+    [InlineData("11420", "players at level 420")]
+    [InlineData("51005", "BL stage 05 cleared")]
+    [InlineData("44012", "PT stage 12 failed")]
+    [InlineData("600012", "failed at level 12")]
+    [InlineData("1300x", "")]
+    [InlineData("99999", "")]
+    [InlineData("questIndex", "")]
+    public void Report_descriptions_follow_the_key_whole_or_by_its_prefix(string key, string description) =>
+        Assert.Equal(description, Bombard.Analytics.AnalyticsDescriptions.Of(key));
 }

@@ -140,16 +140,21 @@ public sealed class PackagedTablesTests : IDisposable
         Assert.All(_config.cloudDict.Values, p => Assert.True(p.level >= 2, "no interstitial in the very first checkpoint"));
     }
 
-    [Fact]
-    public void Rival_names_are_varied_and_their_characters_are_in_the_font_list()
+    [Theory]
+    [InlineData(false, 2, 6)]
+    [InlineData(true, 4, 14)]
+    public void Rival_names_are_varied_and_their_characters_are_in_the_font_list(bool latin, int shortest, int longest)
     {
         var names = RandomNameMgr.Instance;
+        names.UseLatin = latin;
         var random = new Bombard.Engine.Timing.GameRandom(4);
         var drawn = Enumerable.Range(0, 1000).Select(_ => names.RandomName(random)).ToList();
         Assert.True(drawn.Distinct().Count() > 500);
-        Assert.All(drawn, n => Assert.InRange(n.Length, 2, 6));
+        Assert.All(drawn, n => Assert.InRange(n.Length, shortest, longest));
         string charset = File.ReadAllText(Path.Combine(AssetStore.DefaultRoot(), "UI", "Fonts", "charset-extra.txt"));
         var used = names.mNamePart0.Concat(names.mNamePart1).SelectMany(r => r[0]).Where(ch => ch > 127).ToHashSet();
         Assert.All(used, ch => Assert.Contains(ch, charset));
+        // The Latin names are plain letters, which the Latin font always has.
+        Assert.All(names.mLatinPart0.Concat(names.mLatinPart1), r => Assert.Matches("^[A-Z][a-z]+$", r[0]));
     }
 }

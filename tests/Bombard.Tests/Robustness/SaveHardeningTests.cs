@@ -153,7 +153,7 @@ public sealed class SaveHardeningTests : IDisposable
         try
         {
             for (int i = 0; i < 5; i++) c.SaveData();
-            Assert.Equal(SaveNotice.Prefix + "the saved file is read-only", SaveNotice.TextFor(c.SaveProblem!));
+            Assert.Equal("Progress can't be saved: the saved file is read-only", SaveNotice.TextFor(c.SaveProblem!));
         }
         finally
         {

@@ -24,6 +24,8 @@ public sealed class CommandLineTests
         { ["--data-dir", ""], "not a folder path" },
         { ["--screenshot", "shots/"], "not a file path" },
         { ["--headless=yes"], "takes no value" },
+        { ["--lang", "fr"], "--lang: 'fr' is not one of en, zh" },
+        { ["--lang"], "--lang needs a value" },
     };
 
     [Theory]
@@ -43,10 +45,10 @@ public sealed class CommandLineTests
     public void Every_option_is_read_in_both_spellings()
     {
         var o = CommandLine.Parse(["--data-dir", "d", "--seed=-7", "--headless", "--frames", "60", "--screenshot=a/b.png",
-            "--log-level", "WARNING", "--ads", "nofill"], out var error)!;
+            "--log-level", "WARNING", "--ads", "nofill", "--lang=ZH"], out var error)!;
         Assert.Null(error);
-        Assert.Equal(("d", -7, true, 60, "a/b.png", LogLevel.Warning, "nofill"),
-            (o.DataDir, o.Seed, o.Headless, o.Frames, o.Screenshot, o.LogLevel, o.Ads));
+        Assert.Equal(("d", -7, true, 60, "a/b.png", LogLevel.Warning, "nofill", "zh"),
+            (o.DataDir, o.Seed, o.Headless, o.Frames, o.Screenshot, o.LogLevel, o.Ads, o.Lang));
         Assert.Null(o.Command);
     }
 
@@ -92,7 +94,7 @@ public sealed class CommandLineTests
         {
             Console.SetOut(previous);
         }
-        foreach (var option in new[] { "--help", "--version", "--data-dir", "--seed", "--headless", "--frames", "--screenshot", "--log-level", "--ads" })
+        foreach (var option in new[] { "--help", "--version", "--data-dir", "--seed", "--headless", "--frames", "--screenshot", "--log-level", "--ads", "--lang" })
             Assert.Contains(option, output.ToString(), StringComparison.Ordinal);
     }
 

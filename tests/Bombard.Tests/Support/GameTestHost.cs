@@ -43,7 +43,8 @@ public sealed class GameTestHost : IDisposable
         Game.Reset();
         bool owns = dataDir is null;
         dataDir ??= Directory.CreateTempSubdirectory("bombard-test-").FullName;
-        var options = new Options { DataDir = dataDir, Seed = seed, Headless = true, LogLevel = LogLevel.Warning };
+        // English unless a test asks otherwise: the machine's locale must not change what the tests read.
+        var options = new Options { DataDir = dataDir, Seed = seed, Headless = true, LogLevel = LogLevel.Warning, Lang = "en" };
         configure?.Invoke(options);
         var (w, h) = screen ?? (720, 1280);
         var world = GameBoot.Boot(options, graphics ? HostKind.Window : HostKind.Headless, new ScriptedInput(), screenWidth: w, screenHeight: h);

@@ -28,6 +28,20 @@ internal static partial class CoverageSources
         return Directory.Exists(dir) ? Directory.EnumerateFiles(dir, "*.txt", SearchOption.AllDirectories).Order(StringComparer.Ordinal) : [];
     }
 
+    /// <summary>The string tables, one per language.</summary>
+    public static IEnumerable<string> StringTableFiles()
+    {
+        var dir = Path.Combine(BuildRes, "Lang");
+        return Directory.Exists(dir) ? Directory.EnumerateFiles(dir, "*.json").Order(StringComparer.Ordinal) : [];
+    }
+
+    /// <summary>The texts of a string table (its values).</summary>
+    public static IEnumerable<string> StringTableTexts(string file)
+    {
+        using var doc = JsonDocument.Parse(File.ReadAllText(file));
+        return [.. AllStrings(doc.RootElement)];
+    }
+
     public static IEnumerable<string> CSharpFiles() =>
         Directory.EnumerateFiles(GameSrc, "*.cs", SearchOption.AllDirectories)
             .Where(f => !f.Contains($"{Path.DirectorySeparatorChar}obj{Path.DirectorySeparatorChar}") && !f.Contains($"{Path.DirectorySeparatorChar}bin{Path.DirectorySeparatorChar}"))

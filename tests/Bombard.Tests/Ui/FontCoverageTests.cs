@@ -32,6 +32,10 @@ public sealed class FontCoverageTests
             foreach (System.Text.RegularExpressions.Match m in CoverageSources.StringLiteral().Matches(src))
                 if (m.Groups[1].Value.Any(ch => ch > 0x7F)) yield return (Path.GetFileName(file), m.Groups[1].Value);
         }
+        // Every text of both string tables, whether or not a screen shows it yet.
+        foreach (var file in CoverageSources.StringTableFiles())
+            foreach (var text in CoverageSources.StringTableTexts(file))
+                yield return (Path.GetFileName(file), text);
         // Table cells can reach the screen too (rival names, grade wording).
         foreach (var file in CoverageSources.TableFiles())
             foreach (var row in CoverageSources.ReadTable(file))
@@ -55,6 +59,14 @@ public sealed class FontCoverageTests
     {
         var report = Missing(ShownTexts().Distinct(), FontCharacters.Contains);
         Assert.True(report.Length == 0, "characters missing from BuildRes/UI/Fonts (re-run tools/FontSubset):\n" + report);
+    }
+
+    [Fact]
+    public void The_check_reads_both_string_tables()
+    {
+        var files = CoverageSources.StringTableFiles().Select(Path.GetFileName).ToList();
+        Assert.Equal(["en.json", "zh.json"], files);
+        Assert.Contains("最 佳 纪 录\n{0}", CoverageSources.StringTableTexts(CoverageSources.StringTableFiles().Last()));
     }
 
     [Fact]

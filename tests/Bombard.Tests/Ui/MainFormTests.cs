@@ -4,6 +4,7 @@ using Bombard.Engine.Input;
 using Bombard.Resources;
 using Bombard.Tests.Support;
 using Bombard.Ui;
+using Bombard.Lang;
 using static Bombard.Tests.Ui.FormRig;
 
 namespace Bombard.Tests.Ui;
@@ -241,8 +242,12 @@ public sealed class MainFormTests : IDisposable
         State.score = 9;
         State.checkpoints = 3;
         Main.SetScore();
-        Assert.Equal("最 佳 纪 录\n1234", Main.mainGoodPoint!.Text);
+        Assert.Equal("BEST\n1234", Main.mainGoodPoint!.Text);
         Assert.Equal(("Lv.3", "Lv.3", "56", "9"), (Main.mainCHeckPoint!.Text, Main.checkPoint!.Text, Main.zuanshi!.Text, Main.score!.Text));
+        // The labels follow a switch of language without being set again.
+        using var chinese = LanguageScope.Use(Language.Chinese);
+        Assert.Equal("最 佳 纪 录\n1234", Main.mainGoodPoint.Text);
+        Assert.Equal(("Lv.3", "56"), (Main.mainCHeckPoint.Text, Main.zuanshi.Text));
     }
 
     [Fact]

@@ -23,6 +23,7 @@ public sealed class PanelNumberTests
     public void The_victory_panel_shows_the_best_record_that_is_stored_afterwards(int checkpoint, int storedBest)
     {
         var rig = new ResultRig();
+        using var chinese = Bombard.Tests.Support.LanguageScope.Use(Bombard.Lang.Language.Chinese); // the record as the Chinese table words it
         Data.checkpoints = checkpoint;
         Data.goodPoints = storedBest;
         if (rig.Field.Entry.gameDataController?.SavedData is { } saved) saved.goodPoints = storedBest;

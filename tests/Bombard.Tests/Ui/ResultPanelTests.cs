@@ -3,6 +3,8 @@ using Bombard.App;
 using Bombard.Config;
 using Bombard.Gameplay;
 using Bombard.Ui;
+using Bombard.Lang;
+using Bombard.Tests.Support;
 
 namespace Bombard.Tests.Ui;
 
@@ -15,6 +17,7 @@ public sealed class ResultPanelTests
     [Fact]
     public void The_failure_panel_opens_with_the_scores_and_reveals_its_choices_once_after_three_seconds()
     {
+        using var chinese = LanguageScope.Use(Language.Chinese); // these texts are asserted as the Chinese table holds them
         var rig = new ResultRig();
         Data.goodPoints = 1234;
         var form = rig.Lose();

@@ -24,7 +24,21 @@ public sealed class ResultWindowTests
         Raylib.InitWindow(540, 960, "results");
         try
         {
+            foreach (var language in Bombard.Lang.Language.All) DrawPanels(dir, language);
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+            if (Environment.GetEnvironmentVariable("BOMBARD_KEEP_SHOTS") is null) Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    // The same panels in each language (the pictures are named "<language>-<panel>.png").
+    private static void DrawPanels(string dir, string language)
+    {
+        {
             var rig = new ResultRig(window: (Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
+            using var scope = Bombard.Tests.Support.LanguageScope.Use(language);
             var f = rig.Field;
             var data = ResultRig.Data;
             data.goodPoints = 2460;
@@ -35,23 +49,23 @@ public sealed class ResultWindowTests
 
             rig.Lose();
             f.Host.StepSeconds(4f);
-            Shot(f.World, Path.Combine(dir, "failure-panel.png"));
+            Shot(f.World, Path.Combine(dir, language + "-failure-panel.png"));
 
             rig.Click(rig.Form("BattleForm", "RankBtn"));
-            Shot(f.World, Path.Combine(dir, "rank-list.png"));
+            Shot(f.World, Path.Combine(dir, language + "-rank-list.png"));
             rig.Click(rig.Form("RankForm", "Board/CloseBtn"));
 
             rig.Click(rig.Form("BattleForm", "Board/failure/ReStart"));
             rig.ClearBigLevel();
-            Shot(f.World, Path.Combine(dir, "victory-panel.png"));
+            Shot(f.World, Path.Combine(dir, language + "-victory-panel.png"));
 
             rig.Click(rig.MainForm.victoryPanel!.Find("Board/ContinueBtn")!);
             f.Host.StepSeconds(0.5f + 1.2f);
-            Shot(f.World, Path.Combine(dir, "victory-box.png"));
+            Shot(f.World, Path.Combine(dir, language + "-victory-box.png"));
 
             Assert.True(f.Host.StepUntil(() => rig.MainForm.newGetPanel!.ActiveSelf, 5f));
             f.Host.StepSeconds(0.3f);
-            Shot(f.World, Path.Combine(dir, "new-item-panel.png"));
+            Shot(f.World, Path.Combine(dir, language + "-new-item-panel.png"));
 
             // The next victory offers a video towards a special bullet, then shows its panel.
             GameConfig.Instance.AnalyzeConfig("Id\tSuperFireType\tName\tIcon\tUnlockType\tUnlockLevel\tUnlockDiamond\tUnlockAd\n"
@@ -61,16 +75,11 @@ public sealed class ResultWindowTests
             rig.Click(rig.MainForm.newGetPanel!.Find("Board/CloseBtn")!);
             f.Host.StepSeconds(1f);
             rig.ClearBigLevel();
-            Shot(f.World, Path.Combine(dir, "victory-bullet-offer.png"));
+            Shot(f.World, Path.Combine(dir, language + "-victory-bullet-offer.png"));
             f.Flow.OnPlayBulletAds();
             f.Host.StepSeconds(0.8f);
-            Shot(f.World, Path.Combine(dir, "special-bullet-panel.png"));
+            Shot(f.World, Path.Combine(dir, language + "-special-bullet-panel.png"));
             Assert.Equal(0, f.World.ExceptionCount);
-        }
-        finally
-        {
-            Raylib.CloseWindow();
-            if (Environment.GetEnvironmentVariable("BOMBARD_KEEP_SHOTS") is null) Directory.Delete(dir, recursive: true);
         }
     }
 

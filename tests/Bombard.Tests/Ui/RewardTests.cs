@@ -5,6 +5,8 @@ using Bombard.Data;
 using Bombard.Engine.Ui;
 using Bombard.Gameplay;
 using Bombard.Ui;
+using Bombard.Lang;
+using Bombard.Tests.Support;
 
 namespace Bombard.Tests.Ui;
 
@@ -45,6 +47,7 @@ public sealed class RewardTests
     [MemberData(nameof(Actions))]
     public void Each_victory_action_opens_the_box_with_its_diamonds_and_moves_to_the_next_big_level(string action, int diamonds)
     {
+        using var chinese = LanguageScope.Use(Language.Chinese); // these texts are asserted as the Chinese table holds them
         var rig = new ResultRig();
         var f = rig.Field;
         SpecialBullets(2, 3);
@@ -192,6 +195,7 @@ public sealed class RewardTests
     [Fact]
     public void Two_new_skins_are_announced_one_after_the_other_once_and_the_last_is_offered_for_a_video()
     {
+        using var chinese = LanguageScope.Use(Language.Chinese); // these texts are asserted as the Chinese table holds them
         var rig = new ResultRig();
         var f = rig.Field;
         Skins((0, 0), (50, 1));
@@ -258,6 +262,7 @@ public sealed class RewardTests
     [Fact]
     public void The_new_item_panel_ignores_an_unknown_kind_and_its_close_button_moves_on()
     {
+        using var chinese = LanguageScope.Use(Language.Chinese); // these texts are asserted as the Chinese table holds them
         var rig = new ResultRig();
         var offer = rig.NewGet;
         offer.OpenUI("scene", 1);
@@ -297,6 +302,7 @@ public sealed class RewardTests
     [Fact]
     public void The_special_bullet_panel_grants_the_bullet_only_when_no_video_is_left()
     {
+        using var chinese = LanguageScope.Use(Language.Chinese); // these texts are asserted as the Chinese table holds them
         var rig = new ResultRig();
         SpecialBullets(1, 3);
         rig.Field.Entry.SpecialId = 3;

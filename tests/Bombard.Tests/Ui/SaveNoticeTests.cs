@@ -28,6 +28,14 @@ public sealed class SaveNoticeTests
         Assert.Equal(label.Text, Notice(game).Text);
         game.StepSeconds(3);
         Assert.NotNull(ShownLabel(game));
+        // In the player's language, reason included, and again after a switch.
+        using (LanguageScope.Use(Bombard.Lang.Language.Chinese))
+        {
+            game.StepSeconds(0.5f);
+            Assert.Equal($"进度无法保存：存档文件无法读取（原样留在 {data.File("saveddata.json")}）", ShownLabel(game)?.Text);
+        }
+        game.StepSeconds(0.5f);
+        Assert.StartsWith("Progress can't be saved: ", ShownLabel(game)?.Text, StringComparison.Ordinal);
     }
 
     [Fact]

@@ -174,12 +174,25 @@ public sealed class ScreenLayoutTests
 
     public static TheoryData<string> SizeNames => new(ScreenTour.Sizes.Select(s => s.Name));
 
+    // Every size in each language: the words of the two tables differ in length.
+    public static TheoryData<string, string> SizesAndLanguages
+    {
+        get
+        {
+            var rows = new TheoryData<string, string>();
+            foreach (var s in ScreenTour.Sizes)
+                foreach (var l in Bombard.Lang.Language.All) rows.Add(s.Name, l);
+            return rows;
+        }
+    }
+
     [Theory]
-    [MemberData(nameof(SizeNames))]
-    public void No_screen_lays_widgets_over_each_other_or_out_of_the_window(string size)
+    [MemberData(nameof(SizesAndLanguages))]
+    public void No_screen_lays_widgets_over_each_other_or_out_of_the_window(string size, string language)
     {
         var (_, width, height) = ScreenTour.Sizes.Single(s => s.Name == size);
-        using var game = GameTestHost.Boot(3, o => o.Ads = "fill", screen: (width, height));
+        using var game = GameTestHost.Boot(3, o => { o.Ads = "fill"; o.Lang = language; }, screen: (width, height));
+        size += " " + language;
         game.World.ScreenWidth = width;
         game.World.ScreenHeight = height;
         var tour = new ScreenTour(game);

@@ -13,11 +13,21 @@ namespace Bombard.Tests.Ui;
 [Collection("Game")]
 public sealed class ScreenWindowTests
 {
-    public static TheoryData<string> SizeNames => new(ScreenTour.Sizes.Select(s => s.Name));
+    // Every size in English, and the first size in Chinese too.
+    public static TheoryData<string, string> SizeNames
+    {
+        get
+        {
+            var rows = new TheoryData<string, string>();
+            foreach (var s in ScreenTour.Sizes) rows.Add(s.Name, Bombard.Lang.Language.English);
+            rows.Add(ScreenTour.Sizes[0].Name, Bombard.Lang.Language.Chinese);
+            return rows;
+        }
+    }
 
     [DisplayTheory]
     [MemberData(nameof(SizeNames))]
-    public void Every_screen_draws_at_every_window_size(string size)
+    public void Every_screen_draws_at_every_window_size(string size, string language)
     {
         Assert.True(WindowHost.HasDisplay(), "CI=true but there is no display: run the tests under xvfb-run");
         var (_, width, height) = ScreenTour.Sizes.Single(s => s.Name == size);
@@ -28,10 +38,10 @@ public sealed class ScreenWindowTests
         Raylib.InitWindow(width, height, "screens");
         try
         {
-            using var game = GameTestHost.Boot(3, o => o.Ads = "fill", screen: (width, height), graphics: true);
+            using var game = GameTestHost.Boot(3, o => { o.Ads = "fill"; o.Lang = language; }, screen: (width, height), graphics: true);
             game.World.ScreenWidth = Raylib.GetScreenWidth();
             game.World.ScreenHeight = Raylib.GetScreenHeight();
-            new ScreenTour(game).Run(screen => Shot(game.World, Path.Combine(dir, $"{size}-{screen}.png")));
+            new ScreenTour(game).Run(screen => Shot(game.World, Path.Combine(dir, language == Bombard.Lang.Language.English ? $"{size}-{screen}.png" : $"{size}-{language}-{screen}.png")));
             Assert.Equal(0, game.World.ExceptionCount);
         }
         finally

@@ -4,6 +4,7 @@ using Bombard.Data;
 using Bombard.Engine.Timing;
 using Bombard.Tests.Support;
 using Bombard.Ui;
+using Bombard.Lang;
 using static Bombard.Tests.Ui.FormRig;
 
 namespace Bombard.Tests.Ui;
@@ -48,6 +49,7 @@ public sealed class ShopTests : IDisposable
     [Fact]
     public void A_cannon_skin_walks_from_locked_through_its_videos_to_bought_and_equipped()
     {
+        using var chinese = LanguageScope.Use(Language.Chinese); // these texts are asserted as the Chinese table holds them
         Cannons("1\t11004_dapao_01\tskin_cannon_1\t0\t0\t0", "2\t11004_dapao_02\tskin_cannon_2\t5\t300\t2");
         Fresh(State.skins, State.cannonVideoDic, 2, 2);
         State.checkpoints = 5;

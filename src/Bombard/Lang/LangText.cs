@@ -1,0 +1,114 @@
+using Bombard.Engine.Effects;
+using Bombard.Engine.Scene;
+using Bombard.Engine.Ui;
+
+namespace Bombard.Lang;
+
+/// <summary>
+/// Puts a table text on the label (or 3D label) of its object: the key a template names, or a key and its
+/// arguments that code sets through <see cref="Set(Label?, string, object?[])"/>. The text is written again
+/// whenever the object is shown and whenever the language changes, so an open screen follows a switch.
+/// A label that code gives a plain text (a number, a name) through <see cref="Plain(Label?, string)"/> drops its key.
+/// </summary>
+public sealed class LangText : Component
+{
+    private static readonly HashSet<LangText> Shown = [];
+    private static bool _listening;
+
+    /// <summary>The table key; empty for a label that shows plain text.</summary>
+    public string Key { get; set; } = "";
+
+    private object?[] _args = [];
+
+    public IReadOnlyList<object?> Args => _args;
+
+    protected override void AfterClone() => _args = [.. _args];
+
+    protected override void OnEnable()
+    {
+        Listen();
+        Shown.Add(this);
+        Apply();
+    }
+
+    protected override void OnDisable() => Shown.Remove(this);
+
+    protected override void OnDestroy() => Shown.Remove(this);
+
+    /// <summary>Writes the text of <see cref="Key"/> in the current language (nothing for an empty key).</summary>
+    public void Apply()
+    {
+        if (Key.Length == 0) return;
+        Write(Owner, Strings.Format(Key, _args));
+    }
+
+    /// <summary>Shows the text of <paramref name="key"/> with <paramref name="args"/> on <paramref name="label"/>, now and after a switch.</summary>
+    public static void Set(Label? label, string key, params object?[] args)
+    {
+        if (label is not null) Set(label.Owner, key, args);
+    }
+
+    /// <summary>The same for the label or 3D label of <paramref name="obj"/>.</summary>
+    public static void Set(SceneObject? obj, string key, params object?[] args)
+    {
+        if (obj is null) return;
+        var t = obj.GetOrAddComponent<LangText>();
+        t.Key = key;
+        t._args = args;
+        Write(obj, Strings.Format(key, args));
+    }
+
+    /// <summary>
+    /// Shows <paramref name="keyOrText"/> as a table text when it is a key (what the flows pass to notices and
+    /// boxes), else as plain text (a requirement such as "6/5", a price).
+    /// </summary>
+    public static void Show(Label? label, string keyOrText)
+    {
+        if (label is null) return;
+        if (Strings.IsKey(keyOrText)) Set(label, keyOrText);
+        else Plain(label, keyOrText);
+    }
+
+    /// <summary>Shows a text that is not from the tables (numbers, names): the label keeps it across a switch.</summary>
+    public static void Plain(Label? label, string text)
+    {
+        if (label is not null) Plain(label.Owner, text);
+    }
+
+    /// <summary>The same for the label or 3D label of <paramref name="obj"/>.</summary>
+    public static void Plain(SceneObject? obj, string text)
+    {
+        if (obj is null) return;
+        if (obj.GetComponent<LangText>() is { } t)
+        {
+            t.Key = "";
+            t._args = [];
+        }
+        Write(obj, text);
+    }
+
+    private static void Write(SceneObject obj, string text)
+    {
+        if (obj.GetComponent<Label>() is { } ui) ui.Text = text;
+        if (obj.GetComponent<WorldLabel>() is { } world) world.Text = text;
+    }
+
+    private static void Listen()
+    {
+        if (_listening) return;
+        _listening = true;
+        Strings.Changed += RefreshShown;
+        Bombard.App.SingletonRegistry.Track(static () =>
+        {
+            Shown.Clear();
+            _listening = false;
+        });
+    }
+
+    // Hidden labels take the new language when they are shown again (OnEnable).
+    private static void RefreshShown()
+    {
+        foreach (var t in Shown.ToArray())
+            if (!t.IsDestroyed) t.Apply();
+    }
+}

@@ -1,0 +1,171 @@
+using System.Globalization;
+using Bombard.Engine.Assets;
+using Bombard.Engine.Hosting;
+
+namespace Bombard.Lang;
+
+/// <summary>
+/// Every text the player sees, looked up by key in the table of the current language. A key the table lacks
+/// shows the English text (or the key itself when English lacks it too) and is logged once; a table that does
+/// not parse is replaced by English with one log line. <see cref="Changed"/> tells open screens to refresh.
+/// Main thread only, like the forms that read it.
+/// </summary>
+public static class Strings
+{
+    /// <summary>Folder of BuildRes that holds one table per language ("Lang/en", "Lang/zh").</summary>
+    public const string Folder = "Lang";
+
+    private static readonly Dictionary<string, StringTable> Tables = [];
+    private static readonly HashSet<string> Reported = new(StringComparer.Ordinal);
+    private static StringTable _current = StringTable.Empty;
+    private static StringTable _english = StringTable.Empty;
+    private static AssetStore? _assets;
+    private static EngineLog? _log;
+
+    /// <summary>The language shown now.</summary>
+    public static string Current { get; private set; } = Language.English;
+
+    /// <summary>Raised after <see cref="Switch"/> changed the language.</summary>
+    public static event Action? Changed;
+
+    public static string PathOf(string language) => Folder + "/" + language;
+
+    /// <summary>Reads the tables from <paramref name="assets"/> (English always, as the fallback) and shows <paramref name="language"/>.</summary>
+    public static void Load(AssetStore assets, EngineLog log, string language)
+    {
+        Reset();
+        Bombard.App.SingletonRegistry.Track(Reset);
+        _assets = assets;
+        _log = log;
+        Reported.Clear();
+        _english = Read(Language.English);
+        _current = StringTable.Empty;
+        Current = Language.English;
+        Show(language);
+    }
+
+    /// <summary>Shows another language at once; false (nothing changes) for an unknown code or the current one.</summary>
+    public static bool Switch(string language)
+    {
+        if (Language.Parse(language) is not { } code || code == Current) return false;
+        Show(code);
+        Changed?.Invoke();
+        return true;
+    }
+
+    private static void Show(string language)
+    {
+        var code = Language.Parse(language) ?? Language.English;
+        EnsureLoaded();
+        Current = code;
+        _current = code == Language.English ? _english : Read(code);
+        // A language that could not be read shows English: say so under its own name, not as missing keys.
+        if (_current.Count == 0 && code != Language.English) _current = _english;
+    }
+
+    private static StringTable Read(string language)
+    {
+        if (Tables.TryGetValue(language, out var t)) return t;
+        var path = PathOf(language);
+        var text = _assets?.LoadText(path);
+        StringTable? table = null;
+        string? error = "file missing";
+        if (text is not null) table = StringTable.Parse(text, out error);
+        if (table is null)
+        {
+            _log?.Error(language == Language.English
+                ? $"string table {path}.json is unusable ({error}): texts show their keys"
+                : $"string table {path}.json is unusable ({error}): English texts are shown instead");
+            table = StringTable.Empty;
+        }
+        Tables[language] = table;
+        return table;
+    }
+
+    // Code that runs before the boot (tools, tests of single forms) reads the packaged tables quietly.
+    private static void EnsureLoaded()
+    {
+        if (_assets is not null) return;
+        _log = new EngineLog { ToConsole = false, MinLevel = LogLevel.None };
+        _assets = new AssetStore(AssetStore.DefaultRoot(), _log);
+        _english = Read(Language.English);
+    }
+
+    /// <summary>The text of <paramref name="key"/> in the current language.</summary>
+    public static string Get(string key)
+    {
+        EnsureLoaded();
+        if (_current.TryGet(key, out var text)) return text;
+        if (_english.TryGet(key, out var en))
+        {
+            Report(key);
+            return en;
+        }
+        Report(key, "is in no table", "its key");
+        return key;
+    }
+
+    /// <summary>True when the English table (the one every key must be in) has <paramref name="key"/>.</summary>
+    public static bool IsKey(string key)
+    {
+        EnsureLoaded();
+        return _english.TryGet(key, out _);
+    }
+
+    /// <summary>The text of <paramref name="key"/> in <paramref name="language"/>, or null when that table lacks it (no fallback, no log).</summary>
+    public static string? Find(string language, string key)
+    {
+        EnsureLoaded();
+        return Read(language).TryGet(key, out var text) ? text : null;
+    }
+
+    /// <summary>Every key of a language's table (empty when it cannot be read).</summary>
+    public static IEnumerable<string> KeysOf(string language)
+    {
+        EnsureLoaded();
+        return Read(language).Keys;
+    }
+
+    /// <summary>The text of <paramref name="key"/> with its "{0}" places filled; a broken format falls back to English, then to the bare text.</summary>
+    public static string Format(string key, params object?[] args)
+    {
+        var format = Get(key);
+        if (args.Length == 0 && !format.Contains('{', StringComparison.Ordinal)) return format;
+        if (TryFormat(format, args, out var done)) return done;
+        Report(key, "has a format that does not fit its arguments");
+        if (_english.TryGet(key, out var en) && TryFormat(en, args, out done)) return done;
+        return format;
+    }
+
+    private static bool TryFormat(string format, object?[] args, out string result)
+    {
+        try
+        {
+            result = string.Format(CultureInfo.InvariantCulture, format, args);
+            return true;
+        }
+        catch (FormatException)
+        {
+            result = format;
+            return false;
+        }
+    }
+
+    private static void Report(string key, string why = "is missing from the table", string shown = "the English text")
+    {
+        if (!Reported.Add(Current + "\u0001" + key + "\u0001" + why)) return;
+        _log?.Warning($"text '{key}' {why} ({Current}): {shown} is shown");
+    }
+
+    /// <summary>Forgets the tables and the listeners (tests boot several games in one process).</summary>
+    internal static void Reset()
+    {
+        Tables.Clear();
+        Reported.Clear();
+        _current = _english = StringTable.Empty;
+        _assets = null;
+        _log = null;
+        Current = Language.English;
+        Changed = null;
+    }
+}
