@@ -6,6 +6,7 @@ using Bombard.Engine.Input;
 using Bombard.Engine.Rendering;
 using Bombard.Engine.Scene;
 using Bombard.Engine.Ui;
+using Bombard.Lang;
 using Bombard.Ui;
 
 namespace Bombard.Gameplay;
@@ -19,8 +20,8 @@ namespace Bombard.Gameplay;
 /// </summary>
 public sealed class ShotReplay : Component
 {
-    /// <summary>The button's text.</summary>
-    public const string ButtonText = "Replay";
+    /// <summary>The button's text, from the string tables.</summary>
+    public const string ButtonTextKey = "level.replay";
 
     /// <summary>Speed of the shot shown, against the play's.</summary>
     public const float Speed = 0.5f;
@@ -108,12 +109,12 @@ public sealed class ShotReplay : Component
         var text = World.CreateObject("Text", button);
         text.Transform.LocalPosition = new Vector3(0, 4, 0);
         var label = text.AddComponent<Label>();
-        label.Text = ButtonText;
         label.FontSize = 40;
         label.Colour = new UiColour(255, 248, 232);
         label.Outline = true;
         label.OutlineColour = new UiColour(36, 40, 70);
         label.Depth = 41;
+        LangText.Set(label, ButtonTextKey);
         return button;
     }
 

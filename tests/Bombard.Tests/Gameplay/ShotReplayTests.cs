@@ -58,7 +58,7 @@ public sealed class ShotReplayTests
         game.Step();
         var button = replay.ShownButton;
         Assert.NotNull(button);
-        Assert.Equal(ShotReplay.ButtonText, button!.Owner.Find("Text")!.GetComponent<Label>()!.Text);
+        Assert.Equal("Replay", button!.Owner.Find("Text")!.GetComponent<Label>()!.Text);
         var before = State(game);
         Assert.True(UiSystem.Of(game.World)!.TryGetScreenPoint(button.Owner, out Vector2 at));
         game.Input.Click(at);
