@@ -18,7 +18,16 @@ public sealed class SoakBench : IBenchmark
         string dir = Path.Combine(Path.GetTempPath(), "bombard-bench-soak-" + Environment.ProcessId);
         try
         {
+            // --why: the reasons of the gen2 collections and the types of large-object allocations.
+            using var sampler = Program.HasFlag("--why") ? new AllocationSampler { On = true } : null;
             var soak = new Soak { Stages = 10_000, Seed = 3, OutDir = dir, ForceCollections = false, StopAfterGameSeconds = GameSeconds }.Run();
+            if (sampler is not null)
+            {
+                sampler.On = false;
+                foreach (var (reason, n) in sampler.Gen2Reasons()) Console.WriteLine($"  gen2 for {reason}: {n}");
+                foreach (var (type, n) in sampler.TopLarge(10)) Console.WriteLine($"  large-object samples {n,4}  {type}");
+                foreach (var (type, n) in sampler.Top(10)) Console.WriteLine($"  samples {n,4}  {type}");
+            }
             var s = soak.Samples;
             int gen2 = s.Sum(x => x.Gen2);
             double per10 = soak.GameSeconds > 0 ? gen2 * 600.0 / soak.GameSeconds : 0;

@@ -29,9 +29,21 @@ public sealed class AssetStore
     private int _pending;
 
     /// <summary>The file a path names, or null. Accepts an optional "BuildRes/" prefix and an optional extension.</summary>
+    // Paths found once are remembered: sounds and music ask for the same few paths many times a second, and
+    // each look-up would otherwise ask the file system again. Misses are not kept (a file may still come).
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, string> _found = new(StringComparer.Ordinal);
+
     public string? Resolve(string path)
     {
         if (string.IsNullOrWhiteSpace(path)) return null;
+        if (_found.TryGetValue(path, out var known)) return known;
+        var file = ResolveOnDisk(path);
+        if (file is not null) _found[path] = file;
+        return file;
+    }
+
+    private string? ResolveOnDisk(string path)
+    {
         path = path.Replace('\\', '/');
         if (path.StartsWith("BuildRes/", StringComparison.Ordinal)) path = path["BuildRes/".Length..];
         // Paths are relative to the packaged folder; anything that climbs out of it is refused.

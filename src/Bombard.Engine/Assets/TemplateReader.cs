@@ -39,7 +39,6 @@ internal sealed class TemplateReader
     /// </summary>
     public static SceneObject? Read(string file, string json, ComponentTypes types, Func<string, string, SceneObject?> nested, List<string> errors)
     {
-        int before = errors.Count;
         JsonDocument doc;
         try { doc = JsonDocument.Parse(json, DocOptions); }
         catch (JsonException ex)
@@ -47,6 +46,26 @@ internal sealed class TemplateReader
             errors.Add($"{file}: parse error: {ex.Message}");
             return null;
         }
+        return Read(file, doc, types, nested, errors);
+    }
+
+    /// <summary>The same from UTF-8 bytes (a leading byte-order mark is skipped); the bytes are not kept.</summary>
+    public static SceneObject? Read(string file, ReadOnlyMemory<byte> utf8, ComponentTypes types, Func<string, string, SceneObject?> nested, List<string> errors)
+    {
+        if (utf8.Span.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) utf8 = utf8[3..];
+        JsonDocument doc;
+        try { doc = JsonDocument.Parse(utf8, DocOptions); }
+        catch (JsonException ex)
+        {
+            errors.Add($"{file}: parse error: {ex.Message}");
+            return null;
+        }
+        return Read(file, doc, types, nested, errors);
+    }
+
+    private static SceneObject? Read(string file, JsonDocument doc, ComponentTypes types, Func<string, string, SceneObject?> nested, List<string> errors)
+    {
+        int before = errors.Count;
         using (doc)
         {
             if (doc.RootElement.ValueKind != JsonValueKind.Object)

@@ -61,15 +61,30 @@ public sealed class TemplateStore
             _assets.LoadAsync<object>(key, static _ => null, _ => done(cached));
             return;
         }
-        _assets.LoadTextAsync(key, text =>
+        // The file is read on a worker into a pooled buffer; the template is built from it on the main thread.
+        _assets.LoadAsync<PooledFile>(key, p =>
         {
-            if (_cache.TryGetValue(key, out var hit)) { done(hit); return; }
-            var errors = new List<string>();
-            var root = text is null ? null : Build(key, text, errors);
-            if (text is null) errors.Add($"{key}: not found");
-            _cache[key] = root;
-            foreach (var e in errors) _log.Error($"template: {e}");
-            done(root);
+            var file = _assets.Resolve(p);
+            if (file is null) { _log.Warning($"asset not found: {p}"); return null; }
+            var problems = new List<string>();
+            return ReadPooled(file, problems, p) is { } read ? new PooledFile(read.Bytes, read.Length) : new PooledFile(null, 0, problems);
+        }, read =>
+        {
+            try
+            {
+                if (_cache.TryGetValue(key, out var hit)) { done(hit); return; }
+                var errors = new List<string>();
+                var root = read?.Bytes is { } bytes ? Build(key, bytes.AsMemory(0, read.Length), errors) : null;
+                if (read is null) errors.Add($"{key}: not found");
+                else if (read.Problems is { } problems) errors.AddRange(problems);
+                _cache[key] = root;
+                foreach (var e in errors) _log.Error($"template: {e}");
+                done(root);
+            }
+            finally
+            {
+                if (read?.Bytes is { } bytes) System.Buffers.ArrayPool<byte>.Shared.Return(bytes);
+            }
         });
     }
 
@@ -117,14 +132,13 @@ public sealed class TemplateStore
         try
         {
             var file = _assets.Resolve(key + ".json") ?? _assets.Resolve(key);
-            string? text = null;
+            SceneObject? root = null;
             if (file is null) errors.Add($"{key}: not found{(askedBy is null ? "" : $" (asked by {askedBy})")}");
-            else
+            else if (ReadPooled(file, errors, key) is { } read)
             {
-                if (Hosting.BoundedFile.TryReadText(file, Hosting.BoundedFile.DefaultCap, out text, out var problem) != Hosting.FileReadResult.Read)
-                    errors.Add($"{key}: unreadable: {problem ?? "it is gone"}");
+                try { root = Build(key, read.Bytes.AsMemory(0, read.Length), errors); }
+                finally { System.Buffers.ArrayPool<byte>.Shared.Return(read.Bytes); }
             }
-            var root = text is null ? null : Build(key, text, errors);
             _cache[key] = root;
             return root;
         }
@@ -133,6 +147,21 @@ public sealed class TemplateStore
             _loading.Remove(key);
         }
     }
+
+    private sealed record PooledFile(byte[]? Bytes, int Length, List<string>? Problems = null);
+
+    // Stage files run to a few hundred KB: read into a pooled buffer and parsed from it, they leave no
+    // large-object garbage behind (an array and a string that size per stage set off full collections).
+    private static (byte[] Bytes, int Length)? ReadPooled(string file, List<string> errors, string key)
+    {
+        if (Hosting.BoundedFile.TryReadPooled(file, Hosting.BoundedFile.DefaultCap, out var rented, out int length, out var problem) == Hosting.FileReadResult.Read)
+            return (rented!, length);
+        errors.Add($"{key}: unreadable: {problem ?? "it is gone"}");
+        return null;
+    }
+
+    private SceneObject? Build(string key, ReadOnlyMemory<byte> utf8, List<string> errors) =>
+        TemplateReader.Read(key + ".json", utf8, Types, (p, asker) => Load(p, errors, asker), errors) is { } root ? MarkTemplate(root) : null;
 
     private SceneObject? Build(string key, string text, List<string> errors) =>
         TemplateReader.Read(key + ".json", text, Types, (p, asker) => Load(p, errors, asker), errors) is { } root ? MarkTemplate(root) : null;

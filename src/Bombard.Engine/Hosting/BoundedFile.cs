@@ -53,7 +53,31 @@ public static class BoundedFile
     /// <summary>Reads the whole file if it is a regular file of at most <paramref name="cap"/> bytes.</summary>
     public static FileReadResult TryRead(string path, long cap, out byte[]? bytes, out string? problem)
     {
+        var result = Read(path, cap, pooled: false, out var buffer, out int length, out problem);
+        bytes = buffer is null ? null : length == buffer.Length ? buffer : buffer[..length];
+        return result;
+    }
+
+    /// <summary>
+    /// <see cref="TryRead"/> into a buffer rented from <see cref="System.Buffers.ArrayPool{T}.Shared"/> (the first
+    /// <paramref name="length"/> bytes are the file): the caller gives it back. Big files read now and then (stage
+    /// templates) then make no large-object garbage.
+    /// </summary>
+    public static FileReadResult TryReadPooled(string path, long cap, out byte[]? rented, out int length, out string? problem) =>
+        Read(path, cap, pooled: true, out rented, out length, out problem);
+
+    private static byte[] NewBuffer(long size, bool pooled) =>
+        pooled ? System.Buffers.ArrayPool<byte>.Shared.Rent((int)size) : new byte[size];
+
+    private static void Give(byte[]? buffer, bool pooled)
+    {
+        if (pooled && buffer is not null) System.Buffers.ArrayPool<byte>.Shared.Return(buffer);
+    }
+
+    private static FileReadResult Read(string path, long cap, bool pooled, out byte[]? bytes, out int length, out string? problem)
+    {
         bytes = null;
+        length = 0;
         problem = null;
         var kind = Kind(path);
         if (kind == FileReadResult.Missing) return kind;
@@ -65,37 +89,48 @@ public static class BoundedFile
         try
         {
             using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete, 1, FileOptions.None);
-            long length = stream.Length;
-            if (length > cap)
+            long size = stream.Length;
+            if (size > cap)
             {
-                problem = $"it is {length} bytes, more than the {cap} a file may have";
+                problem = $"it is {size} bytes, more than the {cap} a file may have";
                 return FileReadResult.TooLarge;
             }
             // The length is only a hint (the file may grow meanwhile): never read past the cap.
-            var buffer = new byte[Math.Min(length, cap) + 1];
+            var buffer = NewBuffer(Math.Min(size, cap) + 1, pooled);
             int total = 0;
-            while (true)
+            try
             {
-                if (total == buffer.Length)
+                while (true)
                 {
-                    if (buffer.Length > cap)
+                    if (total == buffer.Length)
                     {
-                        problem = $"it is more than the {cap} bytes a file may have";
-                        return FileReadResult.TooLarge;
+                        if (buffer.Length > cap)
+                        {
+                            problem = $"it is more than the {cap} bytes a file may have";
+                            return FileReadResult.TooLarge;
+                        }
+                        var larger = NewBuffer(Math.Min(cap + 1, buffer.Length * 2L), pooled);
+                        buffer.AsSpan(0, total).CopyTo(larger);
+                        Give(buffer, pooled);
+                        buffer = larger;
                     }
-                    Array.Resize(ref buffer, (int)Math.Min(cap + 1, buffer.Length * 2L));
+                    int n = stream.Read(buffer, total, buffer.Length - total);
+                    if (n == 0) break;
+                    total += n;
                 }
-                int n = stream.Read(buffer, total, buffer.Length - total);
-                if (n == 0) break;
-                total += n;
+                if (total > cap)
+                {
+                    problem = $"it is more than the {cap} bytes a file may have";
+                    return FileReadResult.TooLarge;
+                }
+                bytes = buffer;
+                length = total;
+                return FileReadResult.Read;
             }
-            if (total > cap)
+            finally
             {
-                problem = $"it is more than the {cap} bytes a file may have";
-                return FileReadResult.TooLarge;
+                if (bytes is null) Give(buffer, pooled);
             }
-            bytes = total == buffer.Length ? buffer : buffer[..total];
-            return FileReadResult.Read;
         }
         catch (FileNotFoundException) { return FileReadResult.Missing; }
         catch (DirectoryNotFoundException) { return FileReadResult.Missing; }

@@ -17,6 +17,29 @@ public enum Key
     Left,
     Right,
     Backspace,
+    // The stage editor's shortcuts.
+    Delete,
+    LeftControl,
+    RightControl,
+    LeftShift,
+    RightShift,
+    C,
+    F,
+    H,
+    R,
+    S,
+    T,
+    Y,
+    Z,
+    Digit1,
+    Digit2,
+    Digit3,
+    Digit4,
+    Digit5,
+    Digit6,
+    Digit7,
+    Digit8,
+    Digit9,
 }
 
 /// <summary>Pointer and keyboard state of the current frame, polled by the host before the frame runs.</summary>
@@ -33,6 +56,12 @@ public interface IInput
 
     /// <summary>Pointer position in window pixels, origin top-left.</summary>
     Vector2 PointerPosition { get; }
+
+    /// <summary>The secondary (right) button is held; only the stage editor's camera reads it.</summary>
+    bool SecondaryDown => false;
+
+    /// <summary>Characters typed this frame (text entry: the stage editor's name field).</summary>
+    string TypedText => "";
 
     /// <summary>Wheel notches this frame (+1 up, -1 down).</summary>
     float Wheel { get; }

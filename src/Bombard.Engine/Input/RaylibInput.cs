@@ -15,6 +15,13 @@ public sealed class RaylibInput : IInput
         (Key.F11, KeyboardKey.F11), (Key.LeftAlt, KeyboardKey.LeftAlt), (Key.RightAlt, KeyboardKey.RightAlt),
         (Key.Up, KeyboardKey.Up), (Key.Down, KeyboardKey.Down), (Key.Left, KeyboardKey.Left),
         (Key.Right, KeyboardKey.Right), (Key.Backspace, KeyboardKey.Backspace),
+        (Key.Delete, KeyboardKey.Delete), (Key.LeftControl, KeyboardKey.LeftControl), (Key.RightControl, KeyboardKey.RightControl),
+        (Key.LeftShift, KeyboardKey.LeftShift), (Key.RightShift, KeyboardKey.RightShift),
+        (Key.C, KeyboardKey.C), (Key.F, KeyboardKey.F), (Key.H, KeyboardKey.H), (Key.R, KeyboardKey.R), (Key.S, KeyboardKey.S),
+        (Key.T, KeyboardKey.T), (Key.Y, KeyboardKey.Y), (Key.Z, KeyboardKey.Z),
+        (Key.Digit1, KeyboardKey.One), (Key.Digit2, KeyboardKey.Two), (Key.Digit3, KeyboardKey.Three), (Key.Digit4, KeyboardKey.Four),
+        (Key.Digit5, KeyboardKey.Five), (Key.Digit6, KeyboardKey.Six), (Key.Digit7, KeyboardKey.Seven), (Key.Digit8, KeyboardKey.Eight),
+        (Key.Digit9, KeyboardKey.Nine),
     ];
 
     private readonly bool[] _pressed = new bool[Enum.GetValues<Key>().Length];
@@ -25,6 +32,9 @@ public sealed class RaylibInput : IInput
     public bool PointerReleased { get; private set; }
     public Vector2 PointerPosition { get; private set; }
     public float Wheel { get; private set; }
+    public bool SecondaryDown { get; private set; }
+    public string TypedText { get; private set; } = "";
+    private readonly System.Text.StringBuilder _typed = new();
 
     public bool KeyPressed(Key key) => _pressed[(int)key];
     public bool KeyDown(Key key) => _down[(int)key];
@@ -48,6 +58,12 @@ public sealed class RaylibInput : IInput
             PointerReleased = Raylib.IsMouseButtonReleased(MouseButton.Left);
         }
         Wheel = Raylib.GetMouseWheelMove();
+        SecondaryDown = Raylib.IsMouseButtonDown(MouseButton.Right);
+        _typed.Clear();
+        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+            if (c is >= 32 and <= 0x10FFFF and not (>= 0xD800 and <= 0xDFFF)) _typed.Append(char.ConvertFromUtf32(c));
+        // Most frames type nothing: no new string then.
+        TypedText = _typed.Length == 0 ? "" : _typed.ToString();
         foreach (var (key, rl) in Map)
         {
             _pressed[(int)key] = Raylib.IsKeyPressed(rl);

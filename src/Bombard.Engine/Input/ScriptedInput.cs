@@ -17,6 +17,8 @@ public sealed class ScriptedInput : IInput
     public bool PointerReleased { get; private set; }
     public Vector2 PointerPosition { get; set; }
     public float Wheel { get; private set; }
+    public bool SecondaryDown { get; private set; }
+    public string TypedText { get; private set; } = "";
 
     public bool KeyPressed(Key key) => _pressed.Contains(key);
     public bool KeyDown(Key key) => _down.Contains(key) || _pressed.Contains(key);
@@ -43,6 +45,13 @@ public sealed class ScriptedInput : IInput
     public void Scroll(float notches, Vector2 screenPoint) =>
         _frames.Enqueue(s => { s.PointerPosition = screenPoint; s.Wheel = notches; });
 
+    /// <summary>One frame with the secondary button held and the pointer at <paramref name="screenPoint"/>.</summary>
+    public void SecondaryDragTo(Vector2 screenPoint) =>
+        _frames.Enqueue(s => { s.PointerPosition = screenPoint; s.SecondaryDown = true; });
+
+    /// <summary>One frame on which <paramref name="text"/> is typed.</summary>
+    public void Type(string text) => _frames.Enqueue(s => s.TypedText = text);
+
     public void Tap(Key key) => _frames.Enqueue(s => s._pressed.Add(key));
 
     public void HoldKey(Key key, bool down)
@@ -55,6 +64,8 @@ public sealed class ScriptedInput : IInput
         PointerPressed = false;
         PointerReleased = false;
         PointerDown = false;
+        SecondaryDown = false;
+        TypedText = "";
         Wheel = 0;
         _pressed.Clear();
         if (_frames.Count > 0) _frames.Dequeue()(this);

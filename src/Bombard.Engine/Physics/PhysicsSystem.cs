@@ -335,9 +335,12 @@ public sealed class PhysicsSystem : IWorldSystem, IDisposable
             if (c.IsActiveAndEnabled && !c.IsDestroyed) QueueCollider(c);
     }
 
+    private readonly List<Collider> _collected = [];
+
     private void CollectColliders(RigidBody rb, BodyLink link)
     {
-        foreach (var c in rb.Owner.GetComponentsInChildren<Collider>())
+        rb.Owner.GetComponentsInChildren(_collected);
+        foreach (var c in _collected)
         {
             if (!c.IsActiveAndEnabled || c.Link == link || NearestRigid(c.Owner) != rb) continue;
             if (c.Link is not null) DetachCollider(c);
@@ -345,6 +348,7 @@ public sealed class PhysicsSystem : IWorldSystem, IDisposable
             c.Link = link;
             link.Colliders.Add(c);
         }
+        _collected.Clear();
         RebuildLinkShapes(link);
     }
 

@@ -148,13 +148,19 @@ public sealed class SceneObject
     /// <summary>Finds a descendant by a slash-separated path of child names ("Panel/Button/Label").</summary>
     public SceneObject? Find(string path)
     {
+        // Walked over the path's parts in place: blocks look their platform up every frame.
         var node = this;
-        foreach (var part in path.Split('/', StringSplitOptions.RemoveEmptyEntries))
+        var rest = path.AsSpan();
+        while (rest.Length > 0)
         {
-            if (part == "..") { node = node.Parent; if (node is null) return null; continue; }
+            int slash = rest.IndexOf('/');
+            var part = slash < 0 ? rest : rest[..slash];
+            rest = slash < 0 ? default : rest[(slash + 1)..];
+            if (part.Length == 0) continue;
+            if (part.SequenceEqual("..")) { node = node.Parent; if (node is null) return null; continue; }
             SceneObject? next = null;
             foreach (var c in node._children)
-                if (c.Name == part) { next = c; break; }
+                if (part.SequenceEqual(c.Name)) { next = c; break; }
             if (next is null) return null;
             node = next;
         }
@@ -239,6 +245,13 @@ public sealed class SceneObject
         var list = new List<T>();
         CollectInChildren(list, includeInactive);
         return list;
+    }
+
+    /// <summary>Fills <paramref name="results"/> (cleared first) with the components found; no list is made.</summary>
+    public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        results.Clear();
+        CollectInChildren(results, includeInactive);
     }
 
     private void CollectInChildren<T>(List<T> list, bool includeInactive) where T : class

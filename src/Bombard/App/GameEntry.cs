@@ -143,6 +143,7 @@ public sealed class GameEntry : Component
         });
         Step("game state", static () => GameData.Instance.InitData());
         Step("main form", static () => uIManager.OpenUIForm("MainForm", null));
+        Step("stage editor", () => Editor.EditorLauncher.AfterStart(World));
         QuorvelLog.Instance.LogCustomEvent("10001", "应用启动次数", "1");
         if (screenUnit is not null) Step("camera", () => screenUnit.CameraMove());
     }
@@ -153,6 +154,8 @@ public sealed class GameEntry : Component
         CSJ_SDKManager.Instance.Update();
         var input = World.Input;
         if (!input.PointerPressed) return;
+        // The editor's clicks build; only its play mode lets one reach the cannon.
+        if (Editor.EditorScreen.BlocksTaps) return;
         bool armed = GunControl.isFireSpecical;
         bool overUi = IsPointerOverUi();
         var (hit, point) = overUi ? (null, default) : PickTappedPoint(input.PointerPosition);

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Numerics;
 using Bombard.App;
 using Bombard.Engine.Physics;
@@ -55,13 +56,23 @@ public class BulletControl : Component, IContactHandler
         if (World.GetSystem<PhysicsSystem>() is not { } physics) return;
         Nearby.Clear();
         physics.OverlapSphere(explosionPos, explosionRadius, Nearby);
-        var hits = Nearby.ToArray();
+        // A copy: breaking glass can set off another blast that fills the shared list again.
+        int count = Nearby.Count;
+        var hits = ArrayPool<Collider>.Shared.Rent(count);
+        Nearby.CopyTo(hits);
         float radius = explosionReduceWithDist ? explosionRadius : 0f;
-        foreach (var c in hits)
+        try
         {
-            if (c?.Owner is not { } o || o.IsDestroyed) continue;
-            o.GetComponentInParent<RigidBody>()?.AddExplosionForce(explosionForce, explosionPos, radius, explosionDy);
-            if (o.GetComponent<EnemyControl>() is { colliderType: ColliderType.BoLi } glass) glass.BoLiEffect();
+            for (int i = 0; i < count; i++)
+            {
+                if (hits[i]?.Owner is not { } o || o.IsDestroyed) continue;
+                o.GetComponentInParent<RigidBody>()?.AddExplosionForce(explosionForce, explosionPos, radius, explosionDy);
+                if (o.GetComponent<EnemyControl>() is { colliderType: ColliderType.BoLi } glass) glass.BoLiEffect();
+            }
+        }
+        finally
+        {
+            ArrayPool<Collider>.Shared.Return(hits, clearArray: true);
         }
     }
 

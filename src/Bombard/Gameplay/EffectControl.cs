@@ -12,12 +12,18 @@ namespace Bombard.Gameplay;
 /// </summary>
 public sealed class EffectControl : Component
 {
+    // An effect is shown many times a stage: its bursts are looked up once and the return is one delegate.
+    private readonly List<ParticleBurst> _bursts = [];
+    private Action? _recycle;
+
     protected override void OnEnable() => StartRoutine(PlayWhenPlaced());
 
     private IEnumerator PlayWhenPlaced()
     {
         yield return Wait.EndOfFrame;
-        foreach (var burst in Owner.GetComponentsInChildren<ParticleBurst>()) burst.Play();
+        Owner.GetComponentsInChildren(_bursts);
+        foreach (var burst in _bursts) burst.Play();
+        _bursts.Clear();
     }
 
     /// <summary>
@@ -27,7 +33,7 @@ public sealed class EffectControl : Component
     public void DestroyEffect(float time)
     {
         if (Owner.World is null || !Owner.ActiveInHierarchy) return;
-        Invoke(RecycleEffect, time);
+        Invoke(_recycle ??= RecycleEffect, time);
     }
 
     public void RecycleEffect()

@@ -401,6 +401,7 @@ public sealed partial class GameControl : Component
             if (i < ge.paodanList2.Count) ge.paodanList2[i].SetActive(i < gd.CurAchievement.mRewardNum);
         }
         if (ObjectPool.Instance.GetObject("HuoPao2_kaipao") is { } fx) ObjectPool.Instance.RecycleGameBoj(fx);
+        Gun?.ReserveBalls(gd.paodanNum);
     }
 
     // An icon is a ball model at rest: no gravity, no contacts, no trail.

@@ -96,6 +96,10 @@ public sealed class GunControl : Component
 
     private static IGameEventMamager? Bus => GameEntry.gameEntry?.gameEvent;
 
+    // What every normal shot sends and schedules, made once (handlers only read the event's arguments).
+    private static readonly object[] OneShot = [1];
+    private Action? _recoil;
+
     /// <summary>A normal shot at the tapped point.</summary>
     public void Fire()
     {
@@ -109,17 +113,17 @@ public sealed class GunControl : Component
 
         if (Aim(out var aimPoint) && aimPoint.Y < LowestAimY) return;
 
-        var ball = Spawn(BulletName + gd.paoSkin.ToString(CultureInfo.InvariantCulture));
+        var ball = Spawn(BallName(gd.paoSkin), pooled: true);
         if (ball is null) return;
         var forward = ball.Transform.Forward;
         Launch(ball, forward * GunForForce);
         Record(aimPoint);
 
-        Invoke(PaoAnimator, 0.01f);
+        Invoke(_recoil ??= PaoAnimator, 0.01f);
         bullets.Add(ball);
         MuzzleEffect("HuoPao2_kaipao");
         Vibrate();
-        Bus?.SendEvent(GameEventType.Fire, [1]);
+        Bus?.SendEvent(GameEventType.Fire, OneShot);
         MusicManager.Instance.PlayEffectBase(fireMusicPath, false);
 
         if (CanDoubleFire && ObjectPool.Instance.GetObject(BulletName2) is { } second)
@@ -237,12 +241,55 @@ public sealed class GunControl : Component
         return true;
     }
 
-    private SceneObject? Spawn(string template)
+    /// <summary>Most balls made ready when a stage goes up: about as many as can be in the air at once.</summary>
+    public const int ReservedBalls = 16;
+
+    /// <summary>
+    /// Fills the pool with idle balls of the current skin (up to <paramref name="shots"/>, at most
+    /// <see cref="ReservedBalls"/>), so shots during play take a ready ball instead of building one.
+    /// </summary>
+    public void ReserveBalls(int shots)
     {
-        var model = ResourceManager.GetModel(template);
-        if (model is null) return null;
-        var root = ObjectPool.Instance.trans?.Owner;
-        var obj = World.Instantiate(model, root is { IsDestroyed: false, World: not null } ? root : null);
+        var pool = ObjectPool.Instance;
+        string name = BallName(GameData.Instance.paoSkin);
+        int want = Math.Clamp(shots, 0, ReservedBalls) - (pool.pool.TryGetValue(name, out var idle) ? idle.Count : 0);
+        if (want <= 0) return;
+        var made = new List<SceneObject>(want);
+        for (int i = 0; i < want && pool.GetObject(name) is { } ball; i++) made.Add(ball);
+        foreach (var ball in made) pool.RecycleObj(ball);
+    }
+
+    // The name of the skin's ball, made once per skin (a shot builds no string).
+    private string BallName(int skin)
+    {
+        if (skin != _ballNameSkin || _ballName is null)
+        {
+            _ballName = BulletName + skin.ToString(CultureInfo.InvariantCulture);
+            _ballNameSkin = skin;
+        }
+        return _ballName;
+    }
+
+    private string? _ballName;
+    private int _ballNameSkin;
+
+    // A normal ball comes from the pool (a landed ball goes back there) instead of being built from its template
+    // for every shot; a ball taken again is stopped and placed at the muzzle exactly like a new one.
+    private SceneObject? Spawn(string template, bool pooled = false)
+    {
+        SceneObject? obj;
+        if (pooled)
+        {
+            obj = ObjectPool.Instance.GetObject(template);
+            if (obj is null) return null;
+        }
+        else
+        {
+            var model = ResourceManager.GetModel(template);
+            if (model is null) return null;
+            var root = ObjectPool.Instance.trans?.Owner;
+            obj = World.Instantiate(model, root is { IsDestroyed: false, World: not null } ? root : null);
+        }
         obj.SetActive(true);
         StopBody(obj);
         if (Pos1 is not null) obj.Transform.SetWorldPose(Pos1.Position, Pos1.Rotation);
@@ -251,7 +298,9 @@ public sealed class GunControl : Component
 
     private static void StopBody(SceneObject obj)
     {
-        if (obj.GetComponent<RigidBody>() is { } body) body.Velocity = Vector3.Zero;
+        if (obj.GetComponent<RigidBody>() is not { } body) return;
+        body.Velocity = Vector3.Zero;
+        body.AngularVelocity = Vector3.Zero;
     }
 
     private static void Launch(SceneObject obj, Vector3 velocityChange)

@@ -44,6 +44,20 @@ public sealed class MusicDirector : Component
         if (volume >= DuckFrom) _duckLeft = DuckSeconds;
     }
 
+    // The loop of the scene on show, worked out again only when the scene changes (not every frame).
+    private string? _loopScene;
+    private string? _loop;
+
+    private string? LoopForScene(string? scene)
+    {
+        if (_loop is null || !string.Equals(scene, _loopScene, StringComparison.Ordinal))
+        {
+            _loop = LoopFor(scene);
+            _loopScene = scene;
+        }
+        return _loop;
+    }
+
     /// <summary>The loop for a scene name, when the build has one.</summary>
     public static string? LoopFor(string? scene)
     {
@@ -57,7 +71,7 @@ public sealed class MusicDirector : Component
     {
         if (GetComponent<MusicManager>() is not { m_bgMusic: { } voice } manager) return;
         bool on = manager.isPlayeMusic && manager.BgVolume > 0f;
-        string? want = on ? LoopFor(World.SceneName) : null;
+        string? want = on ? LoopForScene(World.SceneName) : null;
         if (want is null)
         {
             if (_started is not null && voice.clip == _started && voice.isPlaying) manager.StopBgMusic();

@@ -48,6 +48,18 @@ public sealed class AssetStoreTests : IDisposable
     }
 
     [Fact]
+    public void A_file_that_was_missing_is_found_once_it_comes_and_a_found_one_keeps_its_file()
+    {
+        Assert.False(_store.Exists("Config/later"));
+        File.WriteAllText(Path.Combine(_root, "Config", "later.txt"), "now here");
+        Assert.True(_store.Exists("Config/later"));
+        Assert.Equal("now here", _store.LoadText("Config/later"));
+        Assert.Equal(Path.Combine(_root, "Config", "later.txt"), _store.Resolve("BuildRes/Config/later"));
+        Assert.Equal(_store.Resolve("Config/later"), _store.Resolve("Config/later"));
+        Assert.Null(_store.Resolve("Config/../../etc/passwd"));
+    }
+
+    [Fact]
     public void A_missing_asset_is_logged_with_its_path_and_gives_null()
     {
         Assert.Null(_store.LoadText("Config/gameLevels"));

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Bombard.Engine.Physics;
+using Bombard.Engine.Scene;
 using Bombard.Gameplay;
 using Bombard.Tests.Support;
 
@@ -119,5 +120,41 @@ public sealed class PoolTests
         Assert.True(ball.IsDestroyed);
         Assert.Empty(f.Gun.bullets);
         Assert.DoesNotContain(Pool.pool.Values.SelectMany(v => v), o => o.IsDestroyed);
+    }
+
+    [Fact]
+    public void Shots_take_the_balls_made_ready_with_the_stage_and_a_landed_ball_flies_again_like_a_new_one()
+    {
+        var f = new PlayField();
+        f.StartPlaying();
+        string name = f.Gun.BulletName + PlayField.Data.paoSkin;
+        var ready = Pool.pool[name].ToList();
+        Assert.Equal(PlayField.Data.paodanNum, ready.Count);
+        Assert.All(ready, b => Assert.False(b.ActiveSelf));
+
+        (Vector3 Position, Vector3 Velocity) Flight(SceneObject ball)
+        {
+            f.Host.StepSeconds(0.05f);
+            return (ball.Transform.Position, ball.GetComponent<RigidBody>()!.Velocity);
+        }
+
+        var target = f.Blocks[0].Transform.Position + new Vector3(0, 3f, 0);
+        f.Host.StepSeconds(0.5f);
+        f.TapAt(target);
+        var first = Assert.Single(f.Gun.bullets);
+        Assert.Same(ready[0], first);
+        var firstFlight = Flight(first);
+
+        // It lands, spinning, and goes back; with no other ball waiting, the next shot takes it again.
+        first.GetComponent<RigidBody>()!.AngularVelocity = new Vector3(3, 1, 2);
+        Pool.RecycleObj(first);
+        Pool.pool[name].RemoveAll(b => b != first);
+        f.Host.StepSeconds(0.5f);
+        f.TapAt(target);
+        Assert.Same(first, f.Gun.bullets[^1]);
+        Assert.Equal(Vector3.Zero, first.GetComponent<RigidBody>()!.AngularVelocity);
+        var again = Flight(first);
+        Assert.True(Vector3.Distance(firstFlight.Position, again.Position) < 1e-3f, $"{firstFlight.Position} against {again.Position}");
+        Assert.True(Vector3.Distance(firstFlight.Velocity, again.Velocity) < 1e-3f, $"{firstFlight.Velocity} against {again.Velocity}");
     }
 }

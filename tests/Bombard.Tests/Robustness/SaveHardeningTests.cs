@@ -87,6 +87,15 @@ public sealed class SaveHardeningTests : IDisposable
         Assert.Equal(expected == FileReadResult.Read, bytes is not null);
         Assert.True(bytes is null || bytes.Length <= Cap);
         Assert.Equal(expected is FileReadResult.NotAFile or FileReadResult.TooLarge, problem is not null);
+
+        // The pooled read decides the same and hands over the same bytes.
+        var pooled = BoundedFile.TryReadPooled(path, Cap, out var rented, out int length, out var pooledProblem);
+        Assert.Equal(expected, pooled);
+        Assert.Equal(expected == FileReadResult.Read, rented is not null);
+        Assert.Equal(problem is not null, pooledProblem is not null);
+        if (rented is null) return;
+        Assert.Equal(bytes, rented.AsSpan(0, length).ToArray());
+        System.Buffers.ArrayPool<byte>.Shared.Return(rented);
     }
 
     [Theory]

@@ -1,0 +1,209 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Bombard.App;
+using Bombard.Engine.Hosting;
+using Bombard.Engine.Scene;
+using Bombard.Engine.Ui;
+using Bombard.Lang;
+using Bombard.Ui;
+
+namespace Bombard.Editor;
+
+/// <summary>
+/// The ways into the editor: "CREATE" and "MY STAGES" on the main screen, and "editor [FILE]" on the command line
+/// (a file from elsewhere is checked first; a refused one opens an empty stage with the reason on screen).
+/// </summary>
+public static class EditorLauncher
+{
+    /// <summary>The run was started as "editor [FILE]".</summary>
+    public static bool OpenAtStart { get; set; }
+    public static string? StartFile { get; set; }
+
+    [ModuleInitializer]
+    internal static void Register()
+    {
+        CommandRegistry.Register("editor", RunCommand, "[FILE]: open the stage editor (on a stage file, checked first)");
+        CommandRegistry.Register("import-stage", Import, "FILE: check a stage file and add it to My stages");
+        CommandRegistry.Register("export-stage", Export, "NAME FILE: write one of My stages (file name or stage name) to FILE to share it");
+    }
+
+    private static string DataDir(Options options) => Path.GetFullPath(options.DataDir ?? DataFolders.Default());
+
+    private static int Import(Options options)
+    {
+        if (options.CommandArgs is not [var file])
+        {
+            Console.Error.WriteLine("Bombard: import-stage needs one stage file");
+            return CommandLine.UsageError;
+        }
+        if (StageLibrary.Import(DataDir(options), file, out string error) is not { } saved)
+        {
+            Console.Error.WriteLine($"Bombard: {EditorTexts.Refused(error)}");
+            return CommandLine.UsageError;
+        }
+        Console.WriteLine($"imported as {saved}");
+        if (StageFile.ReadFile(saved, out _) is { } draft && StageChecks.Problems(draft.Blocks) is { Count: > 0 } problems)
+            Console.WriteLine($"{EditorTexts.Problems(problems.Count)}, to fix in the editor before it plays: {problems[0].Text}");
+        return 0;
+    }
+
+    private static int Export(Options options)
+    {
+        if (options.CommandArgs is not [var name, var target])
+        {
+            Console.Error.WriteLine("Bombard: export-stage needs a stage name and a file to write");
+            return CommandLine.UsageError;
+        }
+        var stages = StageLibrary.List(DataDir(options));
+        var stage = stages.FirstOrDefault(s => Path.GetFileNameWithoutExtension(s.Path) == Path.GetFileNameWithoutExtension(name))
+                    ?? stages.FirstOrDefault(s => string.Equals(s.Title, name, StringComparison.OrdinalIgnoreCase));
+        if (stage is null)
+        {
+            Console.Error.WriteLine($"Bombard: no stage '{BoundedFile.Quote(name)}' in My stages");
+            return CommandLine.UsageError;
+        }
+        if (!StageLibrary.Export(stage.Path, target, out string error))
+        {
+            Console.Error.WriteLine($"Bombard: {error}");
+            return CommandLine.UsageError;
+        }
+        Console.WriteLine($"exported to {target}");
+        return 0;
+    }
+
+    private static int RunCommand(Options options)
+    {
+        OpenAtStart = true;
+        StartFile = options.CommandArgs.FirstOrDefault();
+        return GameBoot.Run(options);
+    }
+
+    /// <summary>Called once the main form is up: adds the editor's buttons to it and opens the editor when asked on the command line.</summary>
+    public static void AfterStart(World world)
+    {
+        if (GameEntry.uIManager?.GetUIByName(MainForm.FormName) is MainForm { OpenForm: { } page })
+        {
+            // Top left, beside the diamond counter: the play buttons below keep their room.
+            AddButton(world, page, "CreateButton", new Vector2(-257, 588), new Vector2(172, 62), EditorTexts.Keys.Create, "btn_yellow", () => EditorScreen.Open(world));
+            AddButton(world, page, "MyStagesButton", new Vector2(-68, 588), new Vector2(192, 62), EditorTexts.Keys.MyStages, "btn_blue", () => ShowMyStages(world));
+        }
+        if (!OpenAtStart) return;
+        OpenAtStart = false;
+        if (StartFile is not { } file)
+        {
+            EditorScreen.Open(world);
+            return;
+        }
+        if (EditorScreen.OpenFile(world, file, out string error) is null) EditorScreen.Open(world).Say(EditorTexts.Refused(error));
+    }
+
+    private static SceneObject AddButton(World world, SceneObject parent, string name, Vector2 at, Vector2 size, string key, string sprite, Action onClick)
+    {
+        var o = world.CreateObject(name, parent);
+        o.Transform.LocalPosition = new Vector3(at, 0);
+        var s = o.AddComponent<Sprite>();
+        s.SpriteName = sprite;
+        s.Size = size;
+        o.AddComponent<Button>().OnClick += onClick;
+        var l = world.CreateObject("Label", o).AddComponent<Label>();
+        LangText.Set(l, key);
+        l.FontSize = 24;
+        l.Outline = true;
+        return o;
+    }
+
+    /// <summary>The list of the player's stages: play one, or open it in the editor.</summary>
+    public static SceneObject? ShowMyStages(World world)
+    {
+        if (UiSystem.Of(world) is not { } ui) return null;
+        ui.Root.Find("MyStages")?.Let(o => world.DestroyImmediate(o));
+        var root = world.CreateObject("MyStages", ui.Root);
+        var panel = root.AddComponent<Panel>();
+        panel.Depth = 60;
+        panel.Size = new Vector2(UiSystem.CanvasWidth, UiSystem.CanvasHeight);
+        var dim = world.CreateObject("Dim", root).AddComponent<Sprite>();
+        dim.SpriteName = "dim";
+        // Reaches the window's edges in any shape of window, as the game's other dimming layers do.
+        dim.Size = new Vector2(UiSystem.CanvasWidth * 6, UiSystem.CanvasHeight * 3);
+        dim.Tint = new UiColour(10, 14, 34, 120);
+        var box = world.CreateObject("Box", root);
+        var back = box.AddComponent<Sprite>();
+        back.SpriteName = "panel";
+        back.Size = new Vector2(640, 900);
+        var title = world.CreateObject("Title", box).AddComponent<Label>();
+        LangText.Set(title, EditorTexts.Keys.MyStages);
+        title.FontSize = 40;
+        title.Colour = new UiColour(40, 40, 60);
+        title.Owner.Transform.LocalPosition = new Vector3(0, 390, 0);
+        var refused = new List<(string File, string Why)>();
+        var stages = StageLibrary.List(Game.DataDir, refused);
+        if (stages.Count == 0 && refused.Count == 0)
+        {
+            var none = world.CreateObject("None", box).AddComponent<Label>();
+            LangText.Set(none, EditorTexts.Keys.NoStages);
+            none.FontSize = 28;
+            none.Colour = new UiColour(40, 40, 60);
+        }
+        for (int i = 0; i < Math.Min(stages.Count, 8); i++)
+        {
+            var s = stages[i];
+            float y = 300 - i * 84;
+            var row = world.CreateObject("Row" + i, box);
+            row.Transform.LocalPosition = new Vector3(0, y, 0);
+            var name = world.CreateObject("Name", row).AddComponent<Label>();
+            if (s.ProvenBalls > 0) LangText.Set(name, EditorTexts.Keys.StageRowProved, s.Title, s.Blocks, s.ProvenBalls);
+            else LangText.Set(name, EditorTexts.Keys.StageRowPlain, s.Title, s.Blocks);
+            name.FontSize = 26;
+            name.Colour = new UiColour(40, 40, 60);
+            name.Alignment = TextAlignment.Left;
+            name.Pivot = new Vector2(0, 0.5f);
+            name.Owner.Transform.LocalPosition = new Vector3(-290, 0, 0);
+            string path = s.Path;
+            AddRowButton(world, row, "Play", new Vector2(150, 0), EditorTexts.Keys.Play, "btn_green", () =>
+            {
+                world.DestroyImmediate(root);
+                EditorScreen.OpenFile(world, path, out _)?.StartPlay();
+            });
+            AddRowButton(world, row, "Edit", new Vector2(250, 0), EditorTexts.Keys.Edit, "btn_blue", () =>
+            {
+                world.DestroyImmediate(root);
+                EditorScreen.OpenFile(world, path, out _);
+            });
+        }
+        // Files dropped in that are no stage: named, with the reason, never played.
+        for (int i = 0; i < Math.Min(refused.Count, 8 - Math.Min(stages.Count, 8)); i++)
+        {
+            var bad = world.CreateObject("Refused" + i, box).AddComponent<Label>();
+            LangText.Set(bad, EditorTexts.Keys.RefusedRowText, EditorTexts.Clip(refused[i].File, 30), refused[i].Why);
+            bad.FontSize = 20;
+            bad.MaxWidth = 580;
+            bad.Colour = new UiColour(170, 50, 50);
+            bad.Owner.Transform.LocalPosition = new Vector3(0, 300 - (Math.Min(stages.Count, 8) + i) * 84, 0);
+        }
+        // Where the files are, to send one to a friend or to drop one in.
+        var where = world.CreateObject("Folder", box).AddComponent<Label>();
+        LangText.Set(where, EditorTexts.Keys.StagesFolder, StageLibrary.Folder(Game.DataDir));
+        where.FontSize = 18;
+        where.MaxWidth = 580;
+        where.Colour = new UiColour(90, 90, 110);
+        where.Owner.Transform.LocalPosition = new Vector3(0, -320, 0);
+        AddRowButton(world, box, "Close", new Vector2(0, -390), EditorTexts.Keys.Close, "btn_red", () => world.DestroyImmediate(root)).GetComponent<Sprite>()!.Size = new Vector2(200, 70);
+        UiMotion.PopIn(box);
+        return root;
+    }
+
+    private static SceneObject AddRowButton(World world, SceneObject parent, string name, Vector2 at, string key, string sprite, Action onClick)
+    {
+        var o = world.CreateObject(name, parent);
+        o.Transform.LocalPosition = new Vector3(at, 0);
+        var s = o.AddComponent<Sprite>();
+        s.SpriteName = sprite;
+        s.Size = new Vector2(92, 60);
+        o.AddComponent<Button>().OnClick += onClick;
+        var l = world.CreateObject("Label", o).AddComponent<Label>();
+        LangText.Set(l, key);
+        l.FontSize = 22;
+        l.Outline = true;
+        return o;
+    }
+}
