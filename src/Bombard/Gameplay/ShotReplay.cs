@@ -168,6 +168,8 @@ public sealed class ShotReplay : Component
         var recorder = StageRecorder.Instance!;
         var clock = World.Clock;
         World.Input = _taps;
+        // The catch-up is neither seen nor heard.
+        World.Audio.Muted = true;
         // What the replay must not touch on screen: the grade badge would stand between the taps and the field.
         _saved.Badge?.SetActive(false);
         _saved.Tip?.SetActive(false);
@@ -210,7 +212,11 @@ public sealed class ShotReplay : Component
             }
             else
             {
-                if (_frame == shown) _budget = 0;
+                if (_frame == shown)
+                {
+                    _budget = 0;
+                    World.Audio.Muted = _saved.Muted;
+                }
                 float length = _frame < rec.FrameTimes.Count ? rec.FrameTimes[_frame] : clock.FixedDeltaTime;
                 while (_budget + 1e-6f < length) yield return float.NaN;
                 _budget -= length;
@@ -280,7 +286,7 @@ public sealed class ShotReplay : Component
     private struct Saved
     {
         public int Score, Balls, RewardBalls, SuperFireId, SpecialBallNum;
-        public bool IsGameing, FightResult, Special, CanFire, SpecialBall, BadgeShown;
+        public bool IsGameing, FightResult, Special, CanFire, SpecialBall, BadgeShown, Muted;
         public achievement? Grade;
         public Vector3 CameraPos;
         public Quaternion CameraRot;
@@ -315,6 +321,7 @@ public sealed class ShotReplay : Component
                 PhysicsScale = world.Clock.PhysicsTimeScale,
                 GunTimes = flow.gunControl?.times ?? 0,
                 Input = world.Input,
+                Muted = world.Audio.Muted,
                 Badge = badge,
                 BadgeShown = badge?.ActiveSelf ?? false,
                 Tip = mf?.firstTip,
@@ -351,6 +358,7 @@ public sealed class ShotReplay : Component
             world.Clock.PhysicsTimeScale = PhysicsScale;
             if (GameControl.Instance?.gunControl is { } gun) gun.times = GunTimes;
             world.Input = Input;
+            world.Audio.Muted = Muted;
             if (Tip is { IsDestroyed: false }) Tip.SetActive(TipShown);
             GameControl.Instance?.AfterShotReplay(Badge, BadgeShown);
         }

@@ -81,6 +81,7 @@ public sealed class ShotReplayTests
         Assert.Equal(before with { Saved = "" }, after with { Saved = "" });
         Assert.True(before.Saved == after.Saved, after.Saved[^200..]);
         Assert.Equal(0, game.World.ExceptionCount);
+        Assert.False(game.World.Audio.Muted);
         Assert.Same(play, recorder.Current);
 
         // Then the flow goes on as it would have: the next structure goes up and takes shots.
