@@ -40,9 +40,10 @@ public sealed partial class EditorScreen
             var start = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false, CreateNoWindow = true };
             string exe = Environment.ProcessPath ?? "dotnet";
             start.FileName = exe;
-            // Run as "dotnet Bombard.dll": the child needs the game's assembly named.
+            // Run as "dotnet Bombard.dll": the child needs the game's assembly named (found beside the program, since a
+            // single-file release has no assembly location; there the program itself is the game).
             if (Path.GetFileNameWithoutExtension(exe).Equals("dotnet", StringComparison.OrdinalIgnoreCase))
-                start.ArgumentList.Add(typeof(EditorScreen).Assembly.Location);
+                start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, typeof(EditorScreen).Assembly.GetName().Name + ".dll"));
             foreach (var a in new[] { "prove-stage", file, StageProof.DefaultTries.ToString(CultureInfo.InvariantCulture),
                          StageProof.DefaultShare.ToString(CultureInfo.InvariantCulture), "--data-dir", folder })
                 start.ArgumentList.Add(a);
