@@ -485,8 +485,35 @@ public sealed class World
 
     // ---- the frame ----
 
+    /// <summary>
+    /// When set, stands in for the host's frame: given the real frame length it yields the lengths of the
+    /// frames to run instead (none leaves the world still for this frame). Code in it between two yields runs
+    /// between those frames. Used to play a recorded stretch again frame for frame.
+    /// </summary>
+    public Func<float, IEnumerable<float>>? FrameFeed { get; set; }
+
     /// <summary>Runs one frame of <paramref name="realDelta"/> seconds. Input must already be polled by the host.</summary>
     public void Frame(float realDelta)
+    {
+        if (FrameFeed is { } feed && !_feeding)
+        {
+            _feeding = true;
+            try
+            {
+                foreach (float dt in feed(realDelta)) RunFrame(dt);
+            }
+            finally
+            {
+                _feeding = false;
+            }
+            return;
+        }
+        RunFrame(realDelta);
+    }
+
+    private bool _feeding;
+
+    private void RunFrame(float realDelta)
     {
         int steps = Clock.Advance(realDelta);
         Assets.Pump(Clock.FrameCount, _reportAssetError ??= ex => ReportException(ex, null));

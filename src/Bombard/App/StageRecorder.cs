@@ -28,6 +28,9 @@ public sealed class StageRecorder : Component
     /// <summary>Write the recordings to disk (off while a replay plays back).</summary>
     public bool Writes { get; set; } = true;
 
+    /// <summary>While set, a stage going up is not recorded (the winning shot shown again).</summary>
+    public bool Suspended { get; set; }
+
     /// <summary>The seed the next stage uses instead of drawing one (a replay sets the recorded one).</summary>
     public int? NextSeed { get; set; }
 
@@ -71,6 +74,8 @@ public sealed class StageRecorder : Component
         int seed = NextSeed ?? World.Random.Range(0, int.MaxValue);
         NextSeed = null;
         World.Random.Reseed(seed);
+        // A stage put up again to be watched takes its seed and leaves the recording of the play alone.
+        if (Suspended) return;
         var gd = GameData.Instance;
         Current = new Replay
         {

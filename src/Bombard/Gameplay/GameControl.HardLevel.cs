@@ -29,6 +29,7 @@ public sealed partial class GameControl
     public void OfferHardLevel()
     {
         var stage = Data.curLevelName;
+        if (ShotReplay.Instance is { Playing: true }) return;
         if (!IsHardLevel(stage) || OpenMainForm is not { hardLevelTips: { } tips } mf) return;
         // Only in play, with the stage standing: behind the main screen it waits for the start button.
         if (mf.StartForm is { ActiveSelf: false } || enemyGroup is not { enemys.Count: > 0 }) return;

@@ -126,13 +126,14 @@ public sealed partial class GameControl
         next();
     }
 
-    /// <summary>The moment of the clear itself, before the grade finishes: a place for slow motion or a replay.</summary>
+    /// <summary>The moment of the clear itself, before the grade finishes: the winning shot may be shown again.</summary>
     private static IEnumerator ClearMoment()
     {
+        ShotReplay.Instance?.Offer();
         yield break;
     }
 
-    /// <summary>The grade badge shows its rise; a click cuts it short.</summary>
+    /// <summary>The grade badge shows its rise; a click cuts it short. A replay of the shot holds it where it was.</summary>
     private IEnumerator GradeShow()
     {
         double end = Time.Time + gradeShowSeconds;
@@ -140,10 +141,49 @@ public sealed partial class GameControl
         yield return null;
         while (Time.Time + Clock.TimeEpsilon < end)
         {
-            if (World.Input.PointerPressed) break;
+            if (ShotReplay.Instance is { Playing: true })
+            {
+                double left = end - Time.Time;
+                while (ShotReplay.Instance is { Playing: true }) yield return null;
+                end = Time.Time + left;
+                // The click that started it is not a skip either.
+                yield return null;
+                continue;
+            }
+            if (World.Input.PointerPressed && !OverReplayButton()) break;
             yield return null;
         }
+        ShotReplay.Instance?.Withdraw();
         FinishGradeShow();
+    }
+
+    private bool OverReplayButton() =>
+        ShotReplay.Instance?.ShownButton is { } b && UiSystem.Of(World) is { } ui && ui.TryGetScreenPoint(b.Owner, out var p)
+        && Vector2.Distance(p, World.Input.PointerPosition) < 140;
+
+    /// <summary>Puts the stage up again for the winning shot's replay (the last one's pieces and balls go first).</summary>
+    internal void PutUpAgain(string stage)
+    {
+        PlayFeel.Instance?.Settle();
+        DestroyEnemys();
+        ReCycleBullet();
+        ObjectPool.Instance.ClearPool();
+        RequestStage(stage);
+    }
+
+    /// <summary>The replayed structure and its balls go; the world is as the clear left it, less the pieces.</summary>
+    internal void ClearReplayed()
+    {
+        PlayFeel.Instance?.Settle();
+        DestroyEnemys();
+        ReCycleBullet();
+    }
+
+    /// <summary>Back from a replay: the grade's show goes on, or ends as it would have meanwhile.</summary>
+    internal void AfterShotReplay(SceneObject? badge, bool badgeShown)
+    {
+        if (_gradeMove is { IsDone: false }) badge?.SetActive(badgeShown);
+        else GradeShown();
     }
 
     private void FinishGradeShow()

@@ -87,6 +87,7 @@ public sealed partial class GameControl : Component
     {
         Instance = this;
         if (GetComponent<PlayFeel>() is null) Owner.AddComponent<PlayFeel>();
+        if (GetComponent<ShotReplay>() is null) Owner.AddComponent<ShotReplay>();
         SingletonRegistry.Track(static () => Instance = null);
     }
 
@@ -507,6 +508,12 @@ public sealed partial class GameControl : Component
 
     public void OnFire(GameEventType evt, object[] args)
     {
+        // A shot of the replay: the balls it needs were set from the recording; nothing is booked.
+        if (ShotReplay.Instance is { Playing: true })
+        {
+            GunControl.isFireSpecical = false;
+            return;
+        }
         BeginShotPop();
         ShowClickPointer(firedHere: true);
         SetPaoDanNum();
@@ -579,6 +586,8 @@ public sealed partial class GameControl : Component
         StartLossCountDown(mf, failWaitSeconds);
         Data.deadNum++;
         yield return Wait.Seconds(failWaitSeconds);
+        // The winning shot shown again stands a structure up for a while: the outcome is the play's, after it.
+        while (ShotReplay.Instance is { Playing: true }) yield return null;
         GunControl.isFireSpecical = false;
         mf.countDownTrans?.SetActive(false);
         var gd = Data;
@@ -615,6 +624,12 @@ public sealed partial class GameControl : Component
         // A death that is not on the list (already booked, or of a structure replaced since) changes nothing.
         if (found < 0) return;
         list.RemoveAt(found);
+        // The winning shot shown again books nothing: its end is only compared with the play's.
+        if (ShotReplay.Instance is { Playing: true } replay)
+        {
+            if (list.Count == 0) replay.StageEnded(StageRecorder.StageHash(World));
+            return;
+        }
         gd.score++;
         // The per-block "+1" of old piled up over the score: one pop per shot adds them up instead.
         AddToShotPop(1);

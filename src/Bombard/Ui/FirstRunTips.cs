@@ -22,6 +22,8 @@ public static class FirstRunTips
     public static void Show(string id)
     {
         if (!On || DesktopSettings.Current.SeenTips.Contains(id) || Waiting.Contains(id)) return;
+        // The winning shot shown again is not play: its tips come when the player meets them.
+        if (Bombard.Gameplay.ShotReplay.Instance is { Playing: true }) return;
         if (GameEntry.uIManager.GetUIByName(MainForm.FormName) is not MainForm { firstTip: { } banner } mf) return;
         if (banner.ActiveSelf)
         {

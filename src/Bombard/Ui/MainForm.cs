@@ -523,7 +523,8 @@ public sealed partial class MainForm : UIFormLogic, IAdTipForm
     protected override void OnUpdate()
     {
         // A shown tip goes at the next click; the click still does what it does.
-        if (firstTip is { ActiveSelf: true } && World.Input.PointerPressed && World.Clock.FrameCount > firstTipShownFrame) FirstRunTips.Dismiss(this);
+        if (firstTip is { ActiveSelf: true } && World.Input.PointerPressed && World.Clock.FrameCount > firstTipShownFrame
+            && Bombard.Gameplay.ShotReplay.Instance is not { Playing: true }) FirstRunTips.Dismiss(this);
         if (!World.Input.KeyPressed(Bombard.Engine.Input.Key.Escape)) return;
         var ui = GameEntry.uIManager;
         if (ui.IsOpen(MessageManager.FormName) || ui.IsOpen("BattleForm") || ui.IsOpen("RankForm")) return;
