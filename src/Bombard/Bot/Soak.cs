@@ -451,24 +451,16 @@ public sealed class Soak
         saves.Flush();
         // Read into a pooled buffer: the file holds the whole leaderboard, and a fresh array of that size per
         // stage would be a large-object allocation of the soak's own, counted in its gen2 collections.
-        byte[]? buffer = null;
+        if (Engine.Hosting.BoundedFile.TryReadPooled(saves.FullPath, Engine.Hosting.BoundedFile.DefaultCap, out var buffer, out int n, out _)
+            != Engine.Hosting.FileReadResult.Read) return false;
         try
         {
-            using var file = new FileStream(saves.FullPath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
-            if (file.Length > Engine.Hosting.BoundedFile.DefaultCap) return false;
-            buffer = System.Buffers.ArrayPool<byte>.Shared.Rent((int)file.Length);
-            int n = 0;
-            for (int r; n < buffer.Length && (r = file.Read(buffer, n, buffer.Length - n)) > 0;) n += r;
-            return AssetUtility.TryParse(buffer.AsSpan(0, n), out SavedData? record, out _)
+            return AssetUtility.TryParse(buffer!.AsSpan(0, n), out SavedData? record, out _)
                 && record is { RankInfo.Count: LeaderboardSize };
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            return false;
         }
         finally
         {
-            if (buffer is not null) System.Buffers.ArrayPool<byte>.Shared.Return(buffer);
+            System.Buffers.ArrayPool<byte>.Shared.Return(buffer!);
         }
     }
 

@@ -47,7 +47,7 @@ public sealed class SaveFileWriter<TSlot> : IDisposable where TSlot : class
     public int WritesFailed { get; private set; }
 
     /// <summary>False after a write that failed, until one succeeds.</summary>
-    public bool LastWriteSucceeded { get; private set; } = true;
+    public bool LastWriteSucceeded => LastFailure is null;
 
     /// <summary>Why the last write failed; null once a write succeeds.</summary>
     public SaveFailure? LastFailure { get; private set; }
@@ -112,7 +112,6 @@ public sealed class SaveFileWriter<TSlot> : IDisposable where TSlot : class
             ConfigLog.Warning($"saved data {_path} is written again");
             lock (_logged) _logged.Clear();
         }
-        LastWriteSucceeded = failure is null;
         LastFailure = failure;
     }
 

@@ -3,6 +3,7 @@ using System.Numerics;
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Bombard.Engine.Hosting;
 
 namespace Bombard.Editor;
 
@@ -264,10 +265,15 @@ public static class StageFile
     {
         try
         {
-            var info = new FileInfo(path);
-            if (!info.Exists) return Refuse(out error, EditorTexts.FileMissing);
-            if (info.Length > MaxBytes) return Refuse(out error, EditorTexts.FileTooBig(MaxBytes / 1024 / 1024));
-            return Read(File.ReadAllBytes(path), out error);
+            // A path from the player: only a regular file, read up to the cap (a pipe or a device never blocks it).
+            switch (BoundedFile.TryRead(path, MaxBytes, out var bytes, out _))
+            {
+                case FileReadResult.Read: return Read(bytes!, out error);
+                case FileReadResult.TooLarge: return Refuse(out error, EditorTexts.FileTooBig(MaxBytes / 1024 / 1024));
+                case FileReadResult.Missing: return Refuse(out error, EditorTexts.FileMissing);
+                case FileReadResult.NotAFile when Directory.Exists(path): return Refuse(out error, EditorTexts.FileMissing);
+                default: return Refuse(out error, EditorTexts.FileUnreadable);
+            }
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {

@@ -56,16 +56,11 @@ public static class StageLibrary
         return path;
     }
 
+    // The saved game's writer: temp file beside the target, flushed, renamed; a stray temp file is cleaned up.
     internal static void WriteAtomically(string path, string text)
     {
-        string tmp = path + ".tmp";
-        using (var f = new FileStream(tmp, FileMode.Create, FileAccess.Write))
-        {
-            var bytes = Encoding.UTF8.GetBytes(text);
-            f.Write(bytes);
-            f.Flush(true);
-        }
-        File.Move(tmp, path, overwrite: true);
+        if (!Bombard.Resources.AssetUtility.WriteFile(path, Encoding.UTF8.GetBytes(text), out var failure))
+            throw new IOException($"'{path}' could not be written: {failure?.Reason}");
     }
 
     /// <summary>The stages in the folder that read as stages, by file name; files refused go to <paramref name="refused"/> with the reason.</summary>
