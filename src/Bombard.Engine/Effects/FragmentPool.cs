@@ -49,7 +49,6 @@ public sealed class FragmentPool : Component
         public int Layer;
         public float Lifetime;
         public float ShrinkTime;
-        internal float Waited;
     }
 
     /// <summary>The world's pool, made on first use.</summary>
@@ -115,7 +114,6 @@ public sealed class FragmentPool : Component
         {
             var s = _waiting.Dequeue();
             s.Position += s.Velocity * dt;
-            s.Waited += dt;
             _waiting.Enqueue(s);
         }
     }

@@ -25,8 +25,6 @@ internal static unsafe class ButtonEventQueue
 
     public static int Count => Events.Count;
 
-    public static ButtonEvent Peek() => Events.Peek();
-
     public static ButtonEvent Dequeue() => Events.Dequeue();
 
     /// <summary>Places the hook once the window exists; false when this platform's library does not allow it.</summary>
@@ -35,7 +33,9 @@ internal static unsafe class ButtonEventQueue
         if (Installed) return true;
         try
         {
-            if (!TryFind("glfwSetMouseButtonCallback", out nint setCallback) || !TryFind("glfwGetCurrentContext", out nint currentContext)) return false;
+            var found = new nint[2];
+            if (!TryFind(["glfwSetMouseButtonCallback", "glfwGetCurrentContext"], found)) return false;
+            nint setCallback = found[0], currentContext = found[1];
             var window = ((delegate* unmanaged[Cdecl]<nint>)currentContext)();
             if (window == 0) return false;
             var set = (delegate* unmanaged[Cdecl]<nint, delegate* unmanaged[Cdecl]<nint, int, int, int, void>, delegate* unmanaged[Cdecl]<nint, int, int, int, void>>)setCallback;
@@ -60,18 +60,26 @@ internal static unsafe class ButtonEventQueue
 
     // The window library lives inside Raylib's native library. Where it exports its functions they are taken
     // as they are; on Linux, where they are kept internal, they are found in the library's symbol table.
-    private static bool TryFind(string name, out nint address)
+    // All names in one go: the symbol table is read (a few MB) at most once.
+    private static bool TryFind(string[] names, nint[] addresses)
     {
-        address = 0;
         if (!NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, DllImportSearchPath.SafeDirectories | DllImportSearchPath.AssemblyDirectory, out var lib)
             && !NativeLibrary.TryLoad("raylib", Assembly.GetExecutingAssembly(), null, out lib))
             return false;
-        if (NativeLibrary.TryGetExport(lib, name, out address)) return true;
+        bool all = true;
+        for (int i = 0; i < names.Length; i++)
+            if (!NativeLibrary.TryGetExport(lib, names[i], out addresses[i])) all = false;
+        if (all) return true;
         if (!OperatingSystem.IsLinux() || !NativeLibrary.TryGetExport(lib, "IsMouseButtonDown", out var anchor)) return false;
         if (LoadedPath() is not { } path) return false;
-        var symbols = ElfSymbols.Read(path, [name, "IsMouseButtonDown"]);
-        if (!symbols.TryGetValue(name, out ulong offset) || !symbols.TryGetValue("IsMouseButtonDown", out ulong anchorOffset)) return false;
-        address = (nint)((ulong)anchor - anchorOffset + offset);
+        var symbols = ElfSymbols.Read(path, [.. names, "IsMouseButtonDown"]);
+        if (!symbols.TryGetValue("IsMouseButtonDown", out ulong anchorOffset)) return false;
+        for (int i = 0; i < names.Length; i++)
+        {
+            if (addresses[i] != 0) continue;
+            if (!symbols.TryGetValue(names[i], out ulong offset)) return false;
+            addresses[i] = (nint)((ulong)anchor - anchorOffset + offset);
+        }
         return true;
     }
 

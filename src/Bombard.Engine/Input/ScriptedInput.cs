@@ -45,10 +45,6 @@ public sealed class ScriptedInput : IInput
     public void Scroll(float notches, Vector2 screenPoint) =>
         _frames.Enqueue(s => { s.PointerPosition = screenPoint; s.Wheel = notches; });
 
-    /// <summary>One frame with the secondary button held and the pointer at <paramref name="screenPoint"/>.</summary>
-    public void SecondaryDragTo(Vector2 screenPoint) =>
-        _frames.Enqueue(s => { s.PointerPosition = screenPoint; s.SecondaryDown = true; });
-
     /// <summary>One frame on which <paramref name="text"/> is typed.</summary>
     public void Type(string text) => _frames.Enqueue(s => s.TypedText = text);
 

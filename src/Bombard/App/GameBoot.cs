@@ -89,9 +89,9 @@ public static class GameBoot
     }
 
     /// <summary>The window title in the language the run will choose (the window opens before the boot).</summary>
-    private static string TitleOf(Options options, string dataDir, AssetStore assets, EngineLog log)
+    private static string TitleOf(Options options, DesktopSettings desktop, AssetStore assets, EngineLog log)
     {
-        string lang = Language.Choose(options.Lang, DesktopSettings.Load(dataDir).Language, Language.SystemLocale());
+        string lang = Language.Choose(options.Lang, desktop.Language, Language.SystemLocale());
         Strings.Load(assets, log, lang);
         return Strings.Get("window.title");
     }
@@ -214,9 +214,11 @@ public static class GameBoot
         var assets = new AssetStore(AssetStore.DefaultRoot(), log);
         // The font and the sprite atlas get ready on a worker while the window opens and the game boots.
         UiTexturePreload.Start(assets, log);
+        // Read once for what the window needs before the game boots (the boot reads its own copy).
+        var desktop = DesktopSettings.Load(dataDir);
         var window = new WindowHost(new WindowHostOptions
         {
-            Title = TitleOf(options, dataDir, assets, log),
+            Title = TitleOf(options, desktop, assets, log),
             DataDir = dataDir,
             Log = log,
             Frames = options.Frames,
@@ -224,7 +226,7 @@ public static class GameBoot
             ScreenshotPath = options.Screenshot,
             // A fixed-length run is a check or a capture: it must not stall behind another window.
             PauseWhenUnfocused = options.Frames is null,
-            Antialiasing = DesktopSettings.Load(dataDir).Antialiasing,
+            Antialiasing = desktop.Antialiasing,
             StopWhen = stopWhen,
             IconPath = assets.Resolve(IconAsset),
         });
