@@ -222,8 +222,12 @@ public sealed partial class GameControl
         bool show = !firedHere && FirstRunTips.On && Data.Checkpoints == 1 && Data.startNum <= PointerStages
                     && mf.StartForm is { ActiveSelf: true } && enemyGroup is { enemys.Count: > 0 };
         pointer.SetActive(show);
+        _clickPointer = show ? pointer : null;
         if (show) PlaceClickPointer(pointer);
     }
+
+    // The pointer while it shows, so the per-frame step need not look the main form up.
+    private SceneObject? _clickPointer;
 
     // The camera is still easing into place when a stage goes up, and blocks settle: the pointer follows
     // the highest block every frame it shows, so it never points at the gap where that block stood a moment ago.

@@ -128,7 +128,7 @@ public sealed partial class GameControl : Component
     protected override void OnUpdate()
     {
         CountPlanBTime(Time.DeltaTime);
-        if (OpenMainForm is { tipPointer: { ActiveSelf: true } pointer }) PlaceClickPointer(pointer);
+        if (_clickPointer is { IsDestroyed: false, ActiveSelf: true } pointer) PlaceClickPointer(pointer);
     }
 
     // ---------------- level flow ----------------

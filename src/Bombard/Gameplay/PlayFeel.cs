@@ -187,7 +187,4 @@ public sealed class PlayFeel : Component
     }
 
     private static float Ease(float t) => t * t * (3f - 2f * t);
-
-    /// <summary>How far the camera leans now, 0 to 1 (tests read it).</summary>
-    public float Leaning => _lean;
 }

@@ -119,13 +119,6 @@ public static class Strings
         return Read(language).TryGet(key, out var text) ? text : null;
     }
 
-    /// <summary>Every key of a language's table (empty when it cannot be read).</summary>
-    public static IEnumerable<string> KeysOf(string language)
-    {
-        EnsureLoaded();
-        return Read(language).Keys;
-    }
-
     /// <summary>The text of <paramref name="key"/> with its "{0}" places filled; a broken format falls back to English, then to the bare text.</summary>
     public static string Format(string key, params object?[] args)
     {

@@ -18,8 +18,6 @@ public static class PanelTexts
     /// <summary>The diamond row of an unlock box that is not met: "300 (have 120)".</summary>
     public const string DiamondsShortKey = "shop.diamonds_have";
 
-    public static string VideoBox(int times, int diamonds) => Strings.Format(VideoBoxKey, times, diamonds);
-
     /// <summary>
     /// The level row of an unlock box. The entry's label names the required level and the rule is "past it",
     /// so the row says "Pass Lv N" (met from Lv N + 1 on): the same number as the entry, and true.
@@ -31,8 +29,4 @@ public static class PanelTexts
     /// <summary>The diamond row of an unlock box (a diamond icon stands in front of it): the price, and what the player has when it is short.</summary>
     public static string Diamonds(int price, int have, bool met) =>
         met ? price.ToString(CultureInfo.InvariantCulture) : Strings.Format(DiamondsShortKey, price, have);
-
-    public static string LevelComplete(int level) => Strings.Format(LevelCompleteKey, level);
-
-    public static string LevelScore(int score) => Strings.Format(LevelScoreKey, score);
 }

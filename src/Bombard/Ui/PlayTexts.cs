@@ -14,12 +14,6 @@ public static class PlayTexts
     /// <summary>Stage count of a big level with more stages than markers: "5/12".</summary>
     public const string StageOfKey = "count.of";
 
-    public static string Charging(int charge, int full) => Strings.Format(ChargingKey, Math.Max(0, charge), full);
-
-    public static string DoubleShots(int left) => Strings.Format(DoubleShotsKey, left);
-
-    public static string StageOf(int stage, int stages) => Strings.Format(StageOfKey, stage, stages);
-
     /// <summary>The key of the one-line first-run tip of a thing the player meets for the first time ("" for none).</summary>
     public static string TipKey(string id) => id switch
     {
