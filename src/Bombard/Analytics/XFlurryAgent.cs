@@ -5,10 +5,20 @@ namespace Bombard.Analytics;
 /// <summary>Vibration through the platform. On the desktop the platform side is a short, small camera shake.</summary>
 public sealed class XFlurryAgent : Singleton<XFlurryAgent>
 {
-    private static object? _androidBridge;
+    private static readonly GameState<object?> AndroidBridgeState = new();
+    private static object? _androidBridge
+    {
+        get => AndroidBridgeState.Value;
+        set => AndroidBridgeState.Value = value;
+    }
 
     /// <summary>What "vibrator" does on this platform (set by the boot; the camera shake).</summary>
-    public static Action<int, int>? Vibrator { get; set; }
+    private static readonly GameState<Action<int, int>?> VibratorState = new();
+    public static Action<int, int>? Vibrator
+    {
+        get => VibratorState.Value;
+        set => VibratorState.Value = value;
+    }
 
     public static void initializeClass() => _androidBridge ??= new object();
 

@@ -17,7 +17,12 @@ public sealed class AppSettings
     public long MaxFileBytes { get; private set; } = 1 << 20;
     public long MaxTotalBytes { get; private set; } = 5L << 20;
 
-    private static AppSettings? _current;
+    private static readonly GameState<AppSettings?> CurrentState = new();
+    private static AppSettings? _current
+    {
+        get => CurrentState.Value;
+        set => CurrentState.Value = value;
+    }
 
     /// <summary>The settings of this run, read on first use.</summary>
     public static AppSettings Current

@@ -9,7 +9,12 @@ namespace Bombard.App;
 /// </summary>
 public static class Debuger
 {
-    public static bool EnableLog = true;
+    private static readonly GameState<bool> EnableLogState = new(static () => true);
+    public static bool EnableLog
+    {
+        get => EnableLogState.Value;
+        set => EnableLogState.Value = value;
+    }
 
     /// <summary>Source of the local time of the prefix (tests pin it).</summary>
     internal static Func<DateTime> Now = static () => DateTime.Now;

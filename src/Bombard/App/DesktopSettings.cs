@@ -34,7 +34,12 @@ public sealed class DesktopSettings
     /// <summary>The first-run tips already shown, by name: each shows once.</summary>
     public List<string> SeenTips { get; set; } = [];
 
-    private static DesktopSettings? _current;
+    private static readonly GameState<DesktopSettings?> CurrentState = new();
+    private static DesktopSettings? _current
+    {
+        get => CurrentState.Value;
+        set => CurrentState.Value = value;
+    }
 
     public static DesktopSettings Current
     {

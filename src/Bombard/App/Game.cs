@@ -5,29 +5,59 @@ namespace Bombard.App;
 
 /// <summary>
 /// The running game as the plain managers see it: its world (clock, assets, log, random source), the
-/// per-user data folder and the command-line choices. Set by the boot before any manager is touched.
+/// per-user data folder and the command-line choices, all read from the current <see cref="GameContext"/>.
 /// </summary>
+/// <remarks>
+/// The current game follows the flow of control that booted it (an async-local value): the thread that boots
+/// a world and runs its frames, the tasks and threads it starts, all see that world's game, while another
+/// test or bot run on another thread sees its own. A host that runs a world's frames from somewhere else calls
+/// <see cref="Enter"/> with the world's context first.
+/// </remarks>
 public static class Game
 {
-    private static World? _world;
+    private static readonly AsyncLocal<GameContext?> Current = new();
+
+    /// <summary>The current game's state; a first use before any boot starts a fresh one for this flow.</summary>
+    public static GameContext Context => Current.Value ?? Enter(new GameContext());
+
+    /// <summary>Makes <paramref name="context"/> the current game for this flow of control.</summary>
+    public static GameContext Enter(GameContext context)
+    {
+        Current.Value = context;
+        return context;
+    }
+
+    /// <summary>The context of a world's game (null for a world the game did not boot).</summary>
+    public static GameContext? Of(World world) => world.GetService<GameContext>();
 
     public static World World
     {
-        get => _world ?? throw new InvalidOperationException("the game has not booted");
-        set => _world = value;
+        get => Current.Value?.World ?? throw new InvalidOperationException("the game has not booted");
+        set
+        {
+            var context = Context;
+            context.World = value;
+            value.SetService(context);
+        }
     }
 
-    public static bool IsBooted => _world is not null;
+    public static bool IsBooted => Current.Value?.World is not null;
 
     public static EngineLog Log => World.Log;
 
-    /// <summary>The persistent data folder (saves, logs, analytics, settings).</summary>
-    public static string DataDir { get; set; } = Path.Combine(Path.GetTempPath(), "bombard-data");
+    private static readonly GameState<string> DataDirState = new(static () => Path.Combine(Path.GetTempPath(), "bombard-data"));
 
-    /// <summary>Forgets the world and every singleton (tests boot several games one after the other).</summary>
+    /// <summary>The persistent data folder (saves, logs, analytics, settings).</summary>
+    public static string DataDir
+    {
+        get => DataDirState.Value;
+        set => DataDirState.Value = value;
+    }
+
+    /// <summary>Drops the current game: its services stop and the next use starts a fresh one.</summary>
     public static void Reset()
     {
-        SingletonRegistry.ResetAll();
-        _world = null;
+        if (Current.Value is { } context) context.RunResets();
+        Current.Value = null;
     }
 }

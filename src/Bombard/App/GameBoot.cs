@@ -27,10 +27,20 @@ public enum HostKind
 public static class GameBoot
 {
     /// <summary>The options of the current run (the ad stand-in reads <see cref="Options.Ads"/>).</summary>
-    public static Options Options { get; private set; } = new();
+    private static readonly GameState<Options> OptionsState = new(static () => new());
+    public static Options Options
+    {
+        get => OptionsState.Value;
+        private set => OptionsState.Value = value;
+    }
 
     /// <summary>The seed the current run was booted with (drawn when none was given).</summary>
-    public static int Seed { get; private set; }
+    private static readonly GameState<int> SeedState = new();
+    public static int Seed
+    {
+        get => SeedState.Value;
+        private set => SeedState.Value = value;
+    }
 
     /// <summary>Creates and starts the world. The caller owns the returned log (dispose it at the end of the run).</summary>
     /// <param name="announced">The caller has already written the start line (<see cref="Announce"/>), and drawn the seed with it.</param>

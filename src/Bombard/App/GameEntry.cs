@@ -25,8 +25,18 @@ public sealed class GameEntry : Component
     /// <summary>Layer of play-field objects that accept a tap.</summary>
     public const int TapLayer = 29;
 
-    public static GameEntry gameEntry = null!;
-    private static UIManager? _uIManager;
+    private static readonly GameState<GameEntry> GameEntryState = new(static () => null!);
+    public static GameEntry gameEntry
+    {
+        get => GameEntryState.Value;
+        set => GameEntryState.Value = value;
+    }
+    private static readonly GameState<UIManager?> UIManagerState = new();
+    private static UIManager? _uIManager
+    {
+        get => UIManagerState.Value;
+        set => UIManagerState.Value = value;
+    }
 
     /// <summary>The form manager, created with the entry (and on first use, so code that runs without an entry never finds none).</summary>
     public static UIManager uIManager => _uIManager ??= new UIManager();

@@ -1,23 +1,30 @@
 namespace Bombard.App;
 
-/// <summary>Lazily created process-wide manager. Tests call <see cref="SingletonRegistry.ResetAll"/> between boots.</summary>
+/// <summary>Lazily created manager of the current game (one per <see cref="GameContext"/>).</summary>
 public abstract class Singleton<T> where T : Singleton<T>, new()
 {
-    protected static T? ms_instance;
+    private static readonly GameState<T?> State = new();
 
     protected Singleton() { }
+
+    protected static T? ms_instance
+    {
+        get => State.Value;
+        set => State.Value = value;
+    }
 
     public static T Instance
     {
         get
         {
-            if (ms_instance is null)
+            var cell = Game.Context.CellOf(State);
+            if (cell.Value is null)
             {
-                ms_instance = new T();
-                SingletonRegistry.Track(static () => ms_instance = null);
-                ms_instance.InitSingleton();
+                var created = new T();
+                cell.Value = created;
+                created.InitSingleton();
             }
-            return ms_instance;
+            return cell.Value;
         }
     }
 
@@ -25,25 +32,10 @@ public abstract class Singleton<T> where T : Singleton<T>, new()
     protected virtual void InitSingleton() { }
 }
 
-/// <summary>Remembers how to forget every singleton and static instance, so a test can boot a fresh game.</summary>
+/// <summary>Remembers how to undo what a manager set up when its game is dropped (<see cref="Game.Reset"/>).</summary>
 public static class SingletonRegistry
 {
-    private static readonly List<Action> Resets = [];
-    private static readonly Lock Gate = new();
+    public static void Track(Action reset) => Game.Context.OnReset(reset);
 
-    public static void Track(Action reset)
-    {
-        lock (Gate) Resets.Add(reset);
-    }
-
-    public static void ResetAll()
-    {
-        Action[] all;
-        lock (Gate)
-        {
-            all = [.. Resets];
-            Resets.Clear();
-        }
-        foreach (var r in all) r();
-    }
+    public static void ResetAll() => Game.Context.RunResets();
 }

@@ -15,7 +15,12 @@ namespace Bombard.App;
 /// </summary>
 public sealed class StageRecorder : Component
 {
-    public static StageRecorder? Instance { get; private set; }
+    private static readonly GameState<StageRecorder?> InstanceState = new();
+    public static StageRecorder? Instance
+    {
+        get => InstanceState.Value;
+        private set => InstanceState.Value = value;
+    }
 
     /// <summary>Replay files kept in the folder; older ones are deleted.</summary>
     public const int KeptFiles = 20;

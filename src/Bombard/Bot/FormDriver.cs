@@ -21,7 +21,12 @@ public static class FormDriver
     }
 
     /// <summary>Told of every click made (the soak's trace).</summary>
-    public static Action<string>? Trace { get; set; }
+    private static readonly GameState<Action<string>?> TraceState = new();
+    public static Action<string>? Trace
+    {
+        get => TraceState.Value;
+        set => TraceState.Value = value;
+    }
 
     /// <summary>Clicks the button at its screen point; false when the form or button is not there or not hit.</summary>
     public static bool Click(BotGame game, string form, string method)

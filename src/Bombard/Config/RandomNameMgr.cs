@@ -6,7 +6,12 @@ namespace Bombard.Config;
 /// <summary>Names and flags of the generated leaderboard rivals: a part of each name table joined, and one of 30 flags.</summary>
 public sealed class RandomNameMgr
 {
-    private static RandomNameMgr? m_self;
+    private static readonly GameState<RandomNameMgr?> SelfState = new();
+    private static RandomNameMgr? m_self
+    {
+        get => SelfState.Value;
+        set => SelfState.Value = value;
+    }
 
     public List<string[]> mNamePart0 = [];
     public List<string[]> mNamePart1 = [];

@@ -29,11 +29,21 @@ public static partial class AssetUtility
     };
 
     /// <summary>Opens the temporary file of a write; tests replace it to simulate a full disk.</summary>
-    internal static Func<string, Stream> OpenTempFile = static path =>
-        new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 1, FileOptions.None);
+    private static readonly GameState<Func<string, Stream>> OpenTempFileState = new(static () => static path =>
+        new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 1, FileOptions.None));
+    internal static Func<string, Stream> OpenTempFile
+    {
+        get => OpenTempFileState.Value;
+        set => OpenTempFileState.Value = value;
+    }
 
     /// <summary>Reads a whole file; tests replace it to simulate a failing disk.</summary>
-    internal static Func<string, byte[]> ReadAllBytes = File.ReadAllBytes;
+    private static readonly GameState<Func<string, byte[]>> ReadAllBytesState = new(static () => File.ReadAllBytes);
+    internal static Func<string, byte[]> ReadAllBytes
+    {
+        get => ReadAllBytesState.Value;
+        set => ReadAllBytesState.Value = value;
+    }
 
     public static string GetFullPersitantPath(string subPath) => GetFullPersitantPath(Game.DataDir, subPath);
 

@@ -1,4 +1,5 @@
 using System.Buffers;
+using Bombard.App;
 using Bombard.Config;
 using Bombard.Resources;
 
@@ -26,7 +27,12 @@ public sealed class SaveFileWriter<TSlot> : IDisposable where TSlot : class
     private Thread? _thread;
 
     /// <summary>How long the writer's thread waits for work before it ends.</summary>
-    public static TimeSpan IdleTimeout { get; set; } = TimeSpan.FromSeconds(5);
+    private static readonly GameState<TimeSpan> IdleTimeoutState = new(static () => TimeSpan.FromSeconds(5));
+    public static TimeSpan IdleTimeout
+    {
+        get => IdleTimeoutState.Value;
+        set => IdleTimeoutState.Value = value;
+    }
 
     public SaveFileWriter(string path, ISaveSource<TSlot> source, TSlot slotA, TSlot slotB, bool background = true)
     {

@@ -16,8 +16,18 @@ namespace Bombard.Editor;
 public static class EditorLauncher
 {
     /// <summary>The run was started as "editor [FILE]".</summary>
-    public static bool OpenAtStart { get; set; }
-    public static string? StartFile { get; set; }
+    private static readonly GameState<bool> OpenAtStartState = new();
+    public static bool OpenAtStart
+    {
+        get => OpenAtStartState.Value;
+        set => OpenAtStartState.Value = value;
+    }
+    private static readonly GameState<string?> StartFileState = new();
+    public static string? StartFile
+    {
+        get => StartFileState.Value;
+        set => StartFileState.Value = value;
+    }
 
     [ModuleInitializer]
     internal static void Register()

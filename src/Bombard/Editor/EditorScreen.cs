@@ -26,7 +26,12 @@ public enum EditorMode
 public sealed partial class EditorScreen : Component
 {
     /// <summary>The editor open in this run, or null.</summary>
-    public static EditorScreen? Current { get; private set; }
+    private static readonly GameState<EditorScreen?> CurrentState = new();
+    public static EditorScreen? Current
+    {
+        get => CurrentState.Value;
+        private set => CurrentState.Value = value;
+    }
 
     /// <summary>True while a click must not fire the cannon: the editor is open and not playing its stage.</summary>
     public static bool BlocksTaps => Current is { IsDestroyed: false } c && (c.Mode != EditorMode.Play || c.Watching);

@@ -18,7 +18,9 @@ public class BulletControl : Component, IContactHandler
     public float explosionDy = 0.3f;
     public RigidBody? rigid;
 
-    private static readonly List<Collider> Nearby = [];
+    // One scratch list per thread: games on other threads query their own physics at the same time.
+    [ThreadStatic] private static List<Collider>? _nearby;
+    private static List<Collider> Nearby => _nearby ??= [];
 
     // One landing hands the ball back once: a bounce on the ground must not file it in the pool twice.
     private bool _recycleScheduled;

@@ -73,7 +73,9 @@ public sealed class EnemyControl : Component, IContactHandler, ITriggerHandler
     /// <summary>Seconds between a blast and that of a bomb in its reach.</summary>
     public const float ChainDelay = 0.15f;
 
-    private static readonly List<Collider> Nearby = [];
+    // One scratch list per thread: games on other threads query their own physics at the same time.
+    [ThreadStatic] private static List<Collider>? _nearby;
+    private static List<Collider> Nearby => _nearby ??= [];
 
     /// <summary>How many times the stuck-body check has reset this block's body.</summary>
     internal int StuckResets { get; private set; }

@@ -24,7 +24,12 @@ namespace Bombard.Gameplay;
 /// </summary>
 public sealed partial class GameControl : Component
 {
-    public static GameControl? Instance;
+    private static readonly GameState<GameControl?> InstanceState = new();
+    public static GameControl? Instance
+    {
+        get => InstanceState.Value;
+        set => InstanceState.Value = value;
+    }
 
     public Dictionary<string, SceneObject> enemys = [];
     public EnemyGroup? enemyGroup;

@@ -26,10 +26,30 @@ public sealed class GunControl : Component
     public float maxYRotation = 100;
     public float maxXRotation = 20;
 
-    public static bool isStartFire;
-    public static bool CanFire;
-    public static bool CanDoubleFire;
-    public static bool isFireSpecical;
+    private static readonly GameState<bool> IsStartFireState = new();
+    public static bool isStartFire
+    {
+        get => IsStartFireState.Value;
+        set => IsStartFireState.Value = value;
+    }
+    private static readonly GameState<bool> CanFireState = new();
+    public static bool CanFire
+    {
+        get => CanFireState.Value;
+        set => CanFireState.Value = value;
+    }
+    private static readonly GameState<bool> CanDoubleFireState = new();
+    public static bool CanDoubleFire
+    {
+        get => CanDoubleFireState.Value;
+        set => CanDoubleFireState.Value = value;
+    }
+    private static readonly GameState<bool> IsFireSpecicalState = new();
+    public static bool isFireSpecical
+    {
+        get => IsFireSpecicalState.Value;
+        set => IsFireSpecicalState.Value = value;
+    }
 
     public Transform? paoguan;
     public Transform? paotai;

@@ -12,7 +12,12 @@ namespace Bombard.Gameplay;
 /// </summary>
 public static class PlayFeedback
 {
-    private static bool _warnedBus;
+    private static readonly GameState<bool> WarnedBusState = new();
+    private static bool _warnedBus
+    {
+        get => WarnedBusState.Value;
+        set => WarnedBusState.Value = value;
+    }
 
     /// <summary>Reports a block's death on the event bus.</summary>
     public static void SendEnemyDie(World world, string name)

@@ -40,7 +40,12 @@ public sealed class PlayFeel : Component
     /// <summary>Real seconds the camera takes to lean in and to come back.</summary>
     private const float LeanSeconds = 0.35f;
 
-    public static PlayFeel? Instance { get; private set; }
+    private static readonly GameState<PlayFeel?> InstanceState = new();
+    public static PlayFeel? Instance
+    {
+        get => InstanceState.Value;
+        private set => InstanceState.Value = value;
+    }
 
     public bool InHitStop => _stopLeft > 0f;
     public bool InSlowMotion => _slowLeft > 0f;

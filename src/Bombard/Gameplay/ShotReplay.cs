@@ -35,7 +35,12 @@ public sealed class ShotReplay : Component
     /// <summary>Seconds the camera takes to swing round to the side.</summary>
     public const float SwingSeconds = 0.8f;
 
-    public static ShotReplay? Instance { get; private set; }
+    private static readonly GameState<ShotReplay?> InstanceState = new();
+    public static ShotReplay? Instance
+    {
+        get => InstanceState.Value;
+        private set => InstanceState.Value = value;
+    }
 
     /// <summary>True from the click until the world is back as the play left it.</summary>
     public bool Playing { get; private set; }

@@ -1,3 +1,4 @@
+using Bombard.App;
 using Bombard.Engine.Effects;
 using Bombard.Engine.Scene;
 using Bombard.Engine.Ui;
@@ -12,8 +13,14 @@ namespace Bombard.Lang;
 /// </summary>
 public sealed class LangText : Component
 {
-    private static readonly HashSet<LangText> Shown = [];
-    private static bool _listening;
+    private static readonly GameState<HashSet<LangText>> ShownState = new(static () => []);
+    private static HashSet<LangText> Shown => ShownState.Value;
+    private static readonly GameState<bool> ListeningState = new();
+    private static bool _listening
+    {
+        get => ListeningState.Value;
+        set => ListeningState.Value = value;
+    }
 
     /// <summary>The table key; empty for a label that shows plain text.</summary>
     public string Key { get; set; } = "";

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Bombard.App;
 using Bombard.Engine.Assets;
 using Bombard.Engine.Hosting;
 
@@ -15,18 +16,51 @@ public static class Strings
     /// <summary>Folder of BuildRes that holds one table per language ("Lang/en", "Lang/zh").</summary>
     public const string Folder = "Lang";
 
-    private static readonly Dictionary<string, StringTable> Tables = [];
-    private static readonly HashSet<string> Reported = new(StringComparer.Ordinal);
-    private static StringTable _current = StringTable.Empty;
-    private static StringTable _english = StringTable.Empty;
-    private static AssetStore? _assets;
-    private static EngineLog? _log;
+    private static readonly GameState<Dictionary<string, StringTable>> TablesState = new(static () => []);
+    private static Dictionary<string, StringTable> Tables => TablesState.Value;
+    private static readonly GameState<HashSet<string>> ReportedState = new(static () => new(StringComparer.Ordinal));
+    private static HashSet<string> Reported => ReportedState.Value;
+    private static readonly GameState<StringTable> ShownTableState = new(static () => StringTable.Empty);
+    private static StringTable _current
+    {
+        get => ShownTableState.Value;
+        set => ShownTableState.Value = value;
+    }
+    private static readonly GameState<StringTable> EnglishState = new(static () => StringTable.Empty);
+    private static StringTable _english
+    {
+        get => EnglishState.Value;
+        set => EnglishState.Value = value;
+    }
+    private static readonly GameState<AssetStore?> AssetsState = new();
+    private static AssetStore? _assets
+    {
+        get => AssetsState.Value;
+        set => AssetsState.Value = value;
+    }
+    private static readonly GameState<EngineLog?> LogState = new();
+    private static EngineLog? _log
+    {
+        get => LogState.Value;
+        set => LogState.Value = value;
+    }
 
     /// <summary>The language shown now.</summary>
-    public static string Current { get; private set; } = Language.English;
+    private static readonly GameState<string> CurrentState = new(static () => Language.English);
+    public static string Current
+    {
+        get => CurrentState.Value;
+        private set => CurrentState.Value = value;
+    }
 
     /// <summary>Raised after <see cref="Switch"/> changed the language.</summary>
-    public static event Action? Changed;
+    public static event Action? Changed
+    {
+        add => ChangedState.Value += value;
+        remove => ChangedState.Value -= value;
+    }
+
+    private static readonly GameState<Action?> ChangedState = new();
 
     public static string PathOf(string language) => Folder + "/" + language;
 
@@ -49,7 +83,7 @@ public static class Strings
     {
         if (Language.Parse(language) is not { } code || code == Current) return false;
         Show(code);
-        Changed?.Invoke();
+        ChangedState.Value?.Invoke();
         return true;
     }
 
@@ -159,6 +193,6 @@ public static class Strings
         _assets = null;
         _log = null;
         Current = Language.English;
-        Changed = null;
+        ChangedState.Value = null;
     }
 }

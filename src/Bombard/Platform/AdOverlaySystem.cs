@@ -1,4 +1,5 @@
 using System.Numerics;
+using Bombard.App;
 using Bombard.Engine.Hosting;
 using Bombard.Engine.Rendering;
 using Bombard.Engine.Scene;
@@ -28,8 +29,18 @@ public sealed class AdOverlaySystem(SimulatedAdNetwork network) : IWorldSystem, 
     /// <summary>The game's Latin font file; without it the overlay writes with raylib's built-in font.</summary>
     public const string FontPath = "UI/Fonts/Latin.ttf";
 
-    private static Font _font;
-    private static bool _hasFont;
+    private static readonly GameState<Font> FontState = new();
+    private static Font _font
+    {
+        get => FontState.Value;
+        set => FontState.Value = value;
+    }
+    private static readonly GameState<bool> HasFontState = new();
+    private static bool _hasFont
+    {
+        get => HasFontState.Value;
+        set => HasFontState.Value = value;
+    }
     private bool _fontTried;
 
     public SimulatedAdNetwork Network { get; } = network;
@@ -68,8 +79,18 @@ public sealed class AdOverlaySystem(SimulatedAdNetwork network) : IWorldSystem, 
 
     // The interface's own font (Latin and Chinese merged) once the interface has one: the overlay speaks the
     // player's language like the rest of the game. The Latin file stays for runs without it.
-    private static UiLabelFont? _interfaceFont;
-    private static UiSystem? _interfaceOf;
+    private static readonly GameState<UiLabelFont?> InterfaceFontState = new();
+    private static UiLabelFont? _interfaceFont
+    {
+        get => InterfaceFontState.Value;
+        set => InterfaceFontState.Value = value;
+    }
+    private static readonly GameState<UiSystem?> InterfaceOfState = new();
+    private static UiSystem? _interfaceOf
+    {
+        get => InterfaceOfState.Value;
+        set => InterfaceOfState.Value = value;
+    }
 
     private static float Spacing(float size) => _hasFont ? 0f : size / 10f;
 

@@ -181,7 +181,7 @@ public sealed class FrameClockAdScheduler : IAdScheduler
     {
         // A queued work item and an event rather than Task.Wait, which may run the work on this very thread.
         using var done = new ManualResetEventSlim();
-        ThreadPool.UnsafeQueueUserWorkItem(_ =>
+        ThreadPool.QueueUserWorkItem(_ =>
         {
             try
             {

@@ -1,13 +1,14 @@
+using Bombard.App;
 namespace Bombard.Platform;
 
 /// <summary>What every ad the network hands out shares: its slot, its network and an id for logs.</summary>
 public abstract class NetworkAd(SimulatedAdNetwork network, AdSlot slot)
 {
-    private static int _nextId;
+    private static readonly GameState<int> NextIdState = new();
 
     public SimulatedAdNetwork Network { get; } = network;
     public AdSlot Slot { get; } = slot;
-    public int Id { get; } = Interlocked.Increment(ref _nextId);
+    public int Id { get; } = Interlocked.Increment(ref NextIdState.Ref);
 
     /// <summary>True once freed; a freed ad no longer shows.</summary>
     public bool Released { get; private set; }

@@ -1,3 +1,4 @@
+using Bombard.App;
 namespace Bombard.Platform;
 
 /// <summary>
@@ -35,18 +36,18 @@ public class PlatformObject(string className)
 /// </summary>
 public sealed class PlatformArgs : IDisposable
 {
-    private static int _outstanding;
+    private static readonly GameState<int> OutstandingState = new();
     private bool _freed;
 
     private PlatformArgs(object?[] values) => Values = values;
 
     public object?[] Values { get; }
 
-    public static int Outstanding => Volatile.Read(ref _outstanding);
+    public static int Outstanding => Volatile.Read(ref OutstandingState.Ref);
 
     public static PlatformArgs From(object?[]? values)
     {
-        Interlocked.Increment(ref _outstanding);
+        Interlocked.Increment(ref OutstandingState.Ref);
         return new PlatformArgs(values is null ? [] : (object?[])values.Clone());
     }
 
@@ -54,6 +55,6 @@ public sealed class PlatformArgs : IDisposable
     {
         if (_freed) return;
         _freed = true;
-        Interlocked.Decrement(ref _outstanding);
+        Interlocked.Decrement(ref OutstandingState.Ref);
     }
 }

@@ -1,3 +1,4 @@
+using Bombard.App;
 using Bombard.Engine.Hosting;
 using Bombard.Engine.Scene;
 
@@ -21,10 +22,20 @@ public sealed class SimulatedAdNetwork
     private int _permissionRequests;
 
     /// <summary>Mode chosen on the command line; wins over the settings file when set.</summary>
-    public static AdNetworkMode? Mode { get; set; }
+    private static readonly GameState<AdNetworkMode?> ModeState = new();
+    public static AdNetworkMode? Mode
+    {
+        get => ModeState.Value;
+        set => ModeState.Value = value;
+    }
 
     /// <summary>Video length chosen on the command line, in seconds; wins over the settings file when set.</summary>
-    public static float? VideoSeconds { get; set; }
+    private static readonly GameState<float?> VideoSecondsState = new();
+    public static float? VideoSeconds
+    {
+        get => VideoSecondsState.Value;
+        set => VideoSecondsState.Value = value;
+    }
 
     public SimulatedAdNetwork(AdNetworkSettings settings, IAdScheduler scheduler, EngineLog? log = null)
     {

@@ -17,10 +17,20 @@ public static class VibrationShake
     public const float MaxSeconds = 0.3f;
 
     /// <summary>Replaces the camera shake (tests); receives amplitude and seconds.</summary>
-    internal static Action<float, float>? ShakeOverride;
+    private static readonly GameState<Action<float, float>?> ShakeOverrideState = new();
+    internal static Action<float, float>? ShakeOverride
+    {
+        get => ShakeOverrideState.Value;
+        set => ShakeOverrideState.Value = value;
+    }
 
     /// <summary>Shakes started since the install (tests read it).</summary>
-    public static int Shakes { get; private set; }
+    private static readonly GameState<int> ShakesState = new();
+    public static int Shakes
+    {
+        get => ShakesState.Value;
+        private set => ShakesState.Value = value;
+    }
 
     public static void Install()
     {

@@ -9,7 +9,12 @@ namespace Bombard.Resources;
 /// </summary>
 public sealed class MusicManager : Component
 {
-    private static MusicManager? instance;
+    private static readonly GameState<MusicManager?> InstanceState = new();
+    private static MusicManager? instance
+    {
+        get => InstanceState.Value;
+        set => InstanceState.Value = value;
+    }
 
     public AudioSource m_bgMusic = null!;
     public AudioSource m_effectMusic = null!;

@@ -10,9 +10,24 @@ namespace Bombard.Resources;
 /// </summary>
 public static class ResourceManager
 {
-    private static SortedDictionary<string, SortedDictionary<string, ResourceBase>> mResourceList = new(StringComparer.Ordinal);
-    private static SortedDictionary<string, Func<ResourceBase>> mName2TypeList = new(StringComparer.Ordinal);
-    private static bool _tracked;
+    private static readonly GameState<SortedDictionary<string, SortedDictionary<string, ResourceBase>>> MResourceListState = new(static () => new(StringComparer.Ordinal));
+    private static SortedDictionary<string, SortedDictionary<string, ResourceBase>> mResourceList
+    {
+        get => MResourceListState.Value;
+        set => MResourceListState.Value = value;
+    }
+    private static readonly GameState<SortedDictionary<string, Func<ResourceBase>>> MName2TypeListState = new(static () => new(StringComparer.Ordinal));
+    private static SortedDictionary<string, Func<ResourceBase>> mName2TypeList
+    {
+        get => MName2TypeListState.Value;
+        set => MName2TypeListState.Value = value;
+    }
+    private static readonly GameState<bool> TrackedState = new();
+    private static bool _tracked
+    {
+        get => TrackedState.Value;
+        set => TrackedState.Value = value;
+    }
 
     private static void Track()
     {

@@ -11,7 +11,12 @@ namespace Bombard.Resources;
 /// </summary>
 public static class Templates
 {
-    private static Func<string, SceneObject?>? _loader;
+    private static readonly GameState<Func<string, SceneObject?>?> LoaderState = new();
+    private static Func<string, SceneObject?>? _loader
+    {
+        get => LoaderState.Value;
+        set => LoaderState.Value = value;
+    }
 
     /// <summary>Replaces the template loader (null restores the engine's); reset with the singletons.</summary>
     public static Func<string, SceneObject?>? Loader
@@ -25,7 +30,12 @@ public static class Templates
     }
 
     /// <summary>Counts template loads (tests check that lazy records load once).</summary>
-    public static int LoadCount { get; private set; }
+    private static readonly GameState<int> LoadCountState = new();
+    public static int LoadCount
+    {
+        get => LoadCountState.Value;
+        private set => LoadCountState.Value = value;
+    }
 
     /// <summary>A read-only template tree, or null (logged) when it is missing or invalid.</summary>
     public static SceneObject? Load(string path)

@@ -1,3 +1,4 @@
+using Bombard.App;
 using Bombard.Engine.Input;
 using Bombard.Engine.Scene;
 
@@ -9,8 +10,18 @@ namespace Bombard.Ui;
 /// </summary>
 public static class BackKey
 {
-    private static long _takenFrame = -1;
-    private static World? _world;
+    private static readonly GameState<long> TakenFrameState = new(static () => -1);
+    private static long _takenFrame
+    {
+        get => TakenFrameState.Value;
+        set => TakenFrameState.Value = value;
+    }
+    private static readonly GameState<World?> WorldState = new();
+    private static World? _world
+    {
+        get => WorldState.Value;
+        set => WorldState.Value = value;
+    }
 
     /// <summary>True once per frame when Esc was pressed this frame.</summary>
     public static bool Take(World world)

@@ -34,7 +34,12 @@ public class BattleForm : UIFormLogic, IAdTipForm
     public Sprite? countDownSP;
     public MainMessageBox? BattleNoAdsTips;
 
-    public static BattleForm? battle;
+    private static readonly GameState<BattleForm?> BattleState = new();
+    public static BattleForm? battle
+    {
+        get => BattleState.Value;
+        set => BattleState.Value = value;
+    }
 
     private Routine? _countDown;
 

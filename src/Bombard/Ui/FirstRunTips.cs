@@ -13,7 +13,8 @@ public static class FirstRunTips
 {
     public const string DoubleShots = "double", SpecialMeter = "special", Grades = "grade", Diamonds = "diamonds", HardLevel = "hard";
 
-    private static readonly Queue<string> Waiting = new();
+    private static readonly GameState<Queue<string>> WaitingState = new(static () => new());
+    private static Queue<string> Waiting => WaitingState.Value;
 
     /// <summary>The tips are on for this player.</summary>
     public static bool On => Game.IsBooted && DesktopSettings.Current.FirstRunTips;

@@ -83,7 +83,12 @@ public sealed partial class MainForm : UIFormLogic, IAdTipForm
     public SkinItem? curSkinItem;
     public SceneItem? curSceneItem;
     public SuperFireItem? curBulletItem;
-    public static bool initsection;
+    private static readonly GameState<bool> InitsectionState = new();
+    public static bool initsection
+    {
+        get => InitsectionState.Value;
+        set => InitsectionState.Value = value;
+    }
     public SceneObject? lastSelect;
     public SceneObject? lastSelect2;
 

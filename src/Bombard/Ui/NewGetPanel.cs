@@ -20,7 +20,12 @@ public class NewGetPanel : Component
     public const string ReceiveSprite = "Receive";
     public const string UnlockSprite = "unlock";
 
-    public static NewGetPanel? Instance;
+    private static readonly GameState<NewGetPanel?> InstanceState = new();
+    public static NewGetPanel? Instance
+    {
+        get => InstanceState.Value;
+        set => InstanceState.Value = value;
+    }
 
     public Sprite? newIcon;
     public SceneObject? zuanshiObj;

@@ -14,7 +14,12 @@ namespace Bombard.Ui;
 /// </summary>
 public class SuperFirePlane : Component
 {
-    public static SuperFirePlane? Instance;
+    private static readonly GameState<SuperFirePlane?> InstanceState = new();
+    public static SuperFirePlane? Instance
+    {
+        get => InstanceState.Value;
+        set => InstanceState.Value = value;
+    }
 
     public Sprite? superFireIcon;
     public Label? superFireNum;

@@ -17,7 +17,12 @@ namespace Bombard.Ui;
 /// </summary>
 public class VictoryForm : Component
 {
-    public static VictoryForm? Instance;
+    private static readonly GameState<VictoryForm?> InstanceState = new();
+    public static VictoryForm? Instance
+    {
+        get => InstanceState.Value;
+        set => InstanceState.Value = value;
+    }
 
     public Label? clearScore;
     public Label? clearScoreL;
