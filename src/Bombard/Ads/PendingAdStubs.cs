@@ -11,7 +11,12 @@ public static class AdForms
 {
     public static readonly Func<string, object?> FromFormManager = static name => GameEntry.uIManager?.GetUIByName(name);
 
-    public static Func<string, object?> Lookup = FromFormManager;
+    private static readonly GameState<Func<string, object?>> LookupState = new(static () => FromFormManager);
+    public static Func<string, object?> Lookup
+    {
+        get => LookupState.Value;
+        set => LookupState.Value = value;
+    }
 
     /// <summary>Shows the notice on the named form if it is open; nothing otherwise.</summary>
     internal static void Tip(string form, string str1, string str2)
@@ -23,8 +28,18 @@ public static class AdForms
 public static class BattleForm
 {
     /// <summary>Test hooks for the retry and home operations; unset, the real failure panel's operations run.</summary>
-    public static Action? AnginAction;
-    public static Action? LoadMainMenuAction;
+    private static readonly GameState<Action?> AnginActionState = new();
+    public static Action? AnginAction
+    {
+        get => AnginActionState.Value;
+        set => AnginActionState.Value = value;
+    }
+    private static readonly GameState<Action?> LoadMainMenuActionState = new();
+    public static Action? LoadMainMenuAction
+    {
+        get => LoadMainMenuActionState.Value;
+        set => LoadMainMenuActionState.Value = value;
+    }
 
     public static void ReLoadCurLv(string str1, string str2) => AdForms.Tip("BattleForm", str1, str2);
 

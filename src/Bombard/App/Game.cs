@@ -54,10 +54,12 @@ public static class Game
         set => DataDirState.Value = value;
     }
 
-    /// <summary>Drops the current game: its services stop and the next use starts a fresh one.</summary>
+    /// <summary>Drops the current game: its services stop and the next use starts a fresh one (in the same data folder).</summary>
     public static void Reset()
     {
-        if (Current.Value is { } context) context.RunResets();
-        Current.Value = null;
+        if (Current.Value is not { } context) return;
+        string dataDir = DataDir;
+        context.RunResets();
+        Enter(new GameContext()).CellOf(DataDirState).Value = dataDir;
     }
 }

@@ -6,7 +6,6 @@ using Bombard.Platform;
 namespace Bombard.Tests.Ads;
 
 /// <summary>The ad path inside the whole game, booted headless as the executable does.</summary>
-[Collection("Game")]
 public sealed class AdBootTests
 {
     private static (long frame, bool fromWorkers) RewardedFrame(string mode)

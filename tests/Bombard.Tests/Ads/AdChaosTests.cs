@@ -5,7 +5,6 @@ using Bombard.Platform;
 
 namespace Bombard.Tests.Ads;
 
-[Collection("Game")]
 public sealed class AdChaosTests
 {
     private const int RequestCount = 10_000;

@@ -9,7 +9,6 @@ namespace Bombard.Tests.Ads;
 /// The flows' time-outs run on the game's frames: wall time that passes without frames (the window unfocused,
 /// the video on screen waiting) neither loses a reward nor ends an interstitial under a video still showing.
 /// </summary>
-[Collection("Game")]
 public sealed class AdClockTests
 {
     /// <summary>Wall time passes on the network's clock, and no frame runs: the player is in another window.</summary>

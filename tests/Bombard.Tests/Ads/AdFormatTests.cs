@@ -3,7 +3,6 @@ using Bombard.Platform;
 
 namespace Bombard.Tests.Ads;
 
-[Collection("Game")]
 public sealed class AdFormatTests
 {
     private static AdRig Rig(int screenWidth, AdNetworkMode mode = AdNetworkMode.Fill)

@@ -8,7 +8,6 @@ using System.Numerics;
 namespace Bombard.Tests.Ads;
 
 /// <summary>The video overlay inside a running (headless) world: the frame drives it, not the test.</summary>
-[Collection("Game")]
 public sealed class AdOverlayTests
 {
     private static (AdRig rig, HeadlessHost host, ScriptedInput input) Boot()

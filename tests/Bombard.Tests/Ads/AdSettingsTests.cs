@@ -6,7 +6,6 @@ using Bombard.Platform;
 
 namespace Bombard.Tests.Ads;
 
-[Collection("Game")]
 public sealed class AdSettingsTests
 {
     private static readonly EngineLog Quiet = new() { ToConsole = false };

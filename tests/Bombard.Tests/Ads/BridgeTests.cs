@@ -4,7 +4,6 @@ using Bombard.Platform;
 
 namespace Bombard.Tests.Ads;
 
-[Collection("Game")]
 public sealed class BridgeTests
 {
     [Fact]

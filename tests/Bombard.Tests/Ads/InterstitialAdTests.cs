@@ -6,7 +6,6 @@ using Bombard.Platform;
 
 namespace Bombard.Tests.Ads;
 
-[Collection("Game")]
 public sealed class InterstitialAdTests
 {
     private static readonly string[] Head = ["AdvOpen", "AdvReady", "AdvContentShow", "onInterstialVideoAdOpenedEvent"];

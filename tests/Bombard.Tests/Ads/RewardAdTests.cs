@@ -5,7 +5,6 @@ using Bombard.Platform;
 
 namespace Bombard.Tests.Ads;
 
-[Collection("Game")]
 public sealed class RewardAdTests
 {
     private static readonly string[] Head = ["AdvOpen", "AdvReady", "AdvReady", "3001", "AdvContentShow", "onRewardedVideoAdOpenedEvent"];

@@ -5,7 +5,6 @@ using Bombard.Tests.App;
 
 namespace Bombard.Tests.Analytics;
 
-[Collection("Game")]
 public sealed class AnalyticsServiceTests
 {
     private static List<(string name, List<KeyValuePair<string, object>> ps)> Capture()

@@ -11,7 +11,6 @@ using Bombard.Resources;
 
 namespace Bombard.Tests.App;
 
-[Collection("Game")]
 public sealed class GameEntryTests
 {
     public static TheoryData<string, int, string, bool, bool> Taps => new()
@@ -251,7 +250,6 @@ public sealed class GameEntryTests
     }
 }
 
-[Collection("Game")]
 public sealed class GameEntryPickTests
 {
     [Fact]

@@ -47,7 +47,6 @@ public sealed class TraceFormLogic : UIFormLogic
     }
 }
 
-[Collection("Game")]
 public sealed class UIManagerTests : IDisposable
 {
     private readonly TestGame _game = new();

@@ -5,7 +5,6 @@ using Bombard.Tests.Support;
 
 namespace Bombard.Tests.Bot;
 
-[Collection("Game")]
 public sealed class StageSurveyTests
 {
     /// <summary>Three stages of different families, each cleared by the bot within its ball count in a few tries.</summary>
@@ -66,7 +65,6 @@ public sealed class StageSurveyTests
     }
 }
 
-[Collection("Game")]
 public sealed class ReplayTests
 {
     [Theory]
@@ -124,7 +122,6 @@ public sealed class ReplayTests
     }
 }
 
-[Collection("Game")]
 public sealed class SoakTests
 {
     [Fact]

@@ -6,7 +6,6 @@ using Bombard.Engine.Scene;
 namespace Bombard.Tests.Config;
 
 /// <summary>Ad plans: file order gives the plan number, values as numbers or digit texts, and the four plans always exist.</summary>
-[Collection("Game")]
 public sealed class CloudConfigTests : IDisposable
 {
     private readonly EngineLog _log = new() { ToConsole = false };

@@ -8,7 +8,6 @@ using Bombard.Tests.Support;
 namespace Bombard.Tests.Config;
 
 /// <summary>Generated broken inputs never make the table parser or the ad-plan reader throw, and the store stays consistent.</summary>
-[Collection("Game")]
 public sealed class ConfigInputFuzzTests : IDisposable
 {
     private static readonly int Inputs = FuzzBudget.Inputs(10_000);

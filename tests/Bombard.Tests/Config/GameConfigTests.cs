@@ -7,7 +7,6 @@ using Bombard.Tests.Support;
 namespace Bombard.Tests.Config;
 
 /// <summary>Typed tables: header rule, column conversions, keys and table order, and rows that break the shape.</summary>
-[Collection("Game")]
 public sealed class GameConfigTests : IDisposable
 {
     private readonly EngineLog _log = new() { ToConsole = false };

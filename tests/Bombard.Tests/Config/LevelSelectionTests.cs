@@ -6,7 +6,6 @@ using Bombard.Tests.Support;
 namespace Bombard.Tests.Config;
 
 /// <summary>Which catalogue row a checkpoint selects, and how a big level is drawn from it.</summary>
-[Collection("Game")]
 public sealed class LevelSelectionTests
 {
     private static GameConfig Catalogue(params string[] rows)

@@ -6,7 +6,6 @@ using Bombard.Engine.Hosting;
 namespace Bombard.Tests.Config;
 
 /// <summary>The tables shipped with the game load completely and make a playable, consistent catalogue.</summary>
-[Collection("Game")]
 public sealed class PackagedTablesTests : IDisposable
 {
     private readonly GameConfig _config = new();

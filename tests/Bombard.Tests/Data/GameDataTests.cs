@@ -11,7 +11,6 @@ using Bombard.Tests.Support;
 namespace Bombard.Tests.Data;
 
 /// <summary>The game state: merging saved lists with the tables, writing back, diamonds, and the leaderboard.</summary>
-[Collection("Game")]
 public sealed class GameDataTests : IDisposable
 {
     private static readonly DateTime March5 = new(2026, 3, 5, 10, 0, 0);

@@ -12,7 +12,6 @@ using Bombard.Tests.Support;
 namespace Bombard.Tests.Data;
 
 /// <summary>The saved file: first-run content and layout, reading back, broken and unreadable files, failing writes.</summary>
-[Collection("Game")]
 public sealed class SavedDataFileTests : IDisposable
 {
     private readonly EngineLog _log = new() { ToConsole = false };

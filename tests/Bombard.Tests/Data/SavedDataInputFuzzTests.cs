@@ -11,7 +11,6 @@ using Bombard.Tests.Support;
 namespace Bombard.Tests.Data;
 
 /// <summary>Generated broken files never make the saved-data loader throw; what it accepts can always be used and saved again.</summary>
-[Collection("Game")]
 public sealed class SavedDataInputFuzzTests : IDisposable
 {
     private readonly EngineLog _log = new() { ToConsole = false, RecentCapacity = 10 };

@@ -5,7 +5,6 @@ using Bombard.Tests.Support;
 
 namespace Bombard.Tests.Editor;
 
-[Collection("Game")]
 public sealed class EditorLanguageTests
 {
     public static TheoryData<string, string, string> Cases() => new()

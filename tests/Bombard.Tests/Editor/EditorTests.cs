@@ -9,7 +9,6 @@ using Bombard.Tests.Ui;
 
 namespace Bombard.Tests.Editor;
 
-[Collection("Game")]
 public sealed class EditorTests : IDisposable
 {
     private readonly GameTestHost _game = FormRig.Boot();

@@ -4,7 +4,6 @@ using Bombard.Tests.Support;
 
 namespace Bombard.Tests.Editor;
 
-[Collection("Game")]
 public sealed class EditorWindowSizeTests
 {
     public static TheoryData<int, int> Sizes() => new() { { 720, 1280 }, { 1920, 1080 }, { 480, 1400 }, { 1000, 1000 } };

@@ -4,7 +4,6 @@ using Bombard.Tests.Support;
 
 namespace Bombard.Tests.Editor;
 
-[Collection("Game")]
 public sealed class ProveTests
 {
     /// <summary>

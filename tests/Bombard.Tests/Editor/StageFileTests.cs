@@ -6,7 +6,7 @@ using Bombard.Tests.Support;
 namespace Bombard.Tests.Editor;
 
 /// <summary>In the game collection: the messages come from the string tables, which the language tests switch.</summary>
-[Collection("Game")]
+[Collection("Process")]
 public sealed class StageFileTests
 {
     private static StageDraft Small()
@@ -186,7 +186,7 @@ public sealed class StageFileTests
     }
 }
 
-[Collection("Game")]
+[Collection("Process")]
 public sealed class StageCommandTests
 {
     private static int Run(string command, string dataDir, params string[] args)

@@ -8,7 +8,6 @@ using Bombard.Gameplay;
 namespace Bombard.Tests.Gameplay;
 
 /// <summary>How blocks react to real collisions, and when they count as destroyed.</summary>
-[Collection("Game")]
 public sealed class BlockTests
 {
     private static readonly Vector3 Muzzle = new(0, 2f, -8f);

@@ -3,7 +3,6 @@ using Bombard.Tests.Support;
 
 namespace Bombard.Tests.Gameplay;
 
-[Collection("Game")]
 public sealed class BossDecorationTests
 {
     // The big-level victory hides the platform's second child: that is the boss dress, never its trim.

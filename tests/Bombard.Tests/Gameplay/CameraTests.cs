@@ -3,7 +3,6 @@ using Bombard.Tests.Support;
 
 namespace Bombard.Tests.Gameplay;
 
-[Collection("Game")]
 public sealed class CameraTests
 {
     private static readonly Vector3 Start = new(0, 1, -10);

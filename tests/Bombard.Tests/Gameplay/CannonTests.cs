@@ -6,7 +6,6 @@ using Bombard.Tests.Support;
 
 namespace Bombard.Tests.Gameplay;
 
-[Collection("Game")]
 public sealed class CannonTests
 {
     private static Bombard.Data.GameData Data => PlayField.Data;

@@ -5,7 +5,6 @@ using Bombard.Gameplay;
 namespace Bombard.Tests.Gameplay;
 
 /// <summary>Pooled effects play where they are put and hand themselves back after their delay.</summary>
-[Collection("Game")]
 public sealed class EffectTests
 {
     public static TheoryData<string> Effects() => ["HuoPao2_kaipao", "HuoPao_teshu_kaipao", "bloomblue", "HuoPao3_baozha", "HuoPao_teshu_baozha"];

@@ -7,7 +7,6 @@ using Bombard.Tests.Support;
 namespace Bombard.Tests.Gameplay;
 
 /// <summary>Hit-stop and camera kick on strong impacts, the bodies in slow motion after the clear, both off under reduced motion.</summary>
-[Collection("Game")]
 public sealed class FeelTests
 {
     private static readonly Vector3 Muzzle = new(0, 0.5f, -8f);

@@ -8,7 +8,7 @@ using Raylib_cs;
 
 namespace Bombard.Tests.Gameplay;
 
-[Collection("Game")]
+[Collection("Process")]
 public sealed class FlowTests
 {
     private static Bombard.Data.GameData Data => PlayField.Data;

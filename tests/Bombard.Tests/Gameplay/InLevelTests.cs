@@ -11,7 +11,6 @@ using Bombard.Ui;
 namespace Bombard.Tests.Gameplay;
 
 /// <summary>What a player sees of a stage in play, on the whole game booted headless and played through its buttons and taps.</summary>
-[Collection("Game")]
 public sealed class InLevelTests : IDisposable
 {
     private readonly GameTestHost _game = GameTestHost.Boot(5, o => { o.Ads = "fill"; o.AdVideoSeconds = 0.3f; });

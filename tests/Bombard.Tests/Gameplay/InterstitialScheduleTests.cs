@@ -5,7 +5,6 @@ using Bombard.Tests.Support;
 
 namespace Bombard.Tests.Gameplay;
 
-[Collection("Game")]
 public sealed class InterstitialScheduleTests
 {
     private static Bombard.Data.GameData Data => PlayField.Data;

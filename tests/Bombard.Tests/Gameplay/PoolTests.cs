@@ -6,7 +6,6 @@ using Bombard.Tests.Support;
 
 namespace Bombard.Tests.Gameplay;
 
-[Collection("Game")]
 public sealed class PoolTests
 {
     private static ObjectPool Pool => ObjectPool.Instance;

@@ -6,7 +6,6 @@ using Bombard.Gameplay;
 namespace Bombard.Tests.Gameplay;
 
 /// <summary>What the launched things do: plain balls, the rocket, the big ball, the volley and the hole.</summary>
-[Collection("Game")]
 public sealed class ProjectileTests
 {
     [Fact]

@@ -9,7 +9,6 @@ using Bombard.Tests.Support;
 namespace Bombard.Tests.Gameplay;
 
 /// <summary>The winning shot shown again on the grade moment, in the live game.</summary>
-[Collection("Game")]
 public sealed class ShotReplayTests
 {
     // What the replay must leave as the play had it: the score, the balls, where the player is, what is saved.

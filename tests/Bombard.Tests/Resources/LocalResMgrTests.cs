@@ -4,7 +4,6 @@ using Bombard.Tests.App;
 
 namespace Bombard.Tests.Resources;
 
-[Collection("Game")]
 public sealed class LocalResMgrTests
 {
     private static (TestGame game, LocalResMgr loader, List<(string name, object? obj)> calls) Setup(params string[] models)

@@ -6,7 +6,6 @@ using static Bombard.Tests.Ui.FormRig;
 namespace Bombard.Tests.Resources;
 
 /// <summary>The scene's music loop under the sound switch, the settings panel's volumes, loud effects and the pause box.</summary>
-[Collection("Game")]
 public sealed class MusicDirectorTests
 {
     [Fact]

@@ -3,7 +3,6 @@ using Bombard.Tests.App;
 
 namespace Bombard.Tests.Resources;
 
-[Collection("Game")]
 public sealed class MusicManagerTests
 {
     private static TestGame GameWithClips() => new(root =>

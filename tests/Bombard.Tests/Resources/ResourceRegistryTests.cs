@@ -4,7 +4,6 @@ using Bombard.Tests.App;
 
 namespace Bombard.Tests.Resources;
 
-[Collection("Game")]
 public sealed class ResourceRegistryTests
 {
     private const string Header = "id\tname\tpath\ttype\n";

@@ -8,7 +8,7 @@ namespace Bombard.Tests.Robustness;
 /// trace; file content in a message is escaped and cut short. "{data}" stands for a fresh data folder,
 /// "{file}" for a plain file, "{replays}/" for a folder of the replay files below, "{help}" for the help's first line.
 /// </summary>
-[Collection("Game")]
+[Collection("Process")]
 public sealed class BadCommandTests : IDisposable
 {
     private readonly TempFolder _dir = new();

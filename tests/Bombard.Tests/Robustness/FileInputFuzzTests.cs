@@ -13,7 +13,6 @@ namespace Bombard.Tests.Robustness;
 /// Generated broken settings, window and replay files never make their readers throw, and what they accept
 /// stays inside the game's bounds (a window on a screen, a replay of bounded length).
 /// </summary>
-[Collection("Game")]
 public sealed class FileInputFuzzTests : IDisposable
 {
     private readonly EngineLog _log = new() { ToConsole = false, RecentCapacity = 10, MinLevel = LogLevel.None };

@@ -5,7 +5,6 @@ using Bombard.Tests.Support;
 namespace Bombard.Tests.Robustness;
 
 /// <summary>Generated broken stage files never make the reader throw, and what it accepts is a stage the game can hold.</summary>
-[Collection("Game")]
 public sealed class StageFileFuzzTests
 {
     private static readonly string[] Tokens =

@@ -5,7 +5,6 @@ using Bombard.Tests.Support;
 
 namespace Bombard.Tests.Smoke;
 
-[Collection("Game")]
 public sealed class BootTests
 {
     [Fact]

@@ -3,7 +3,7 @@ using Bombard.Engine.Hosting;
 
 namespace Bombard.Tests.Smoke;
 
-[Collection("Game")]
+[Collection("Process")]
 public sealed class CommandLineTests
 {
     /// <summary>Bad command lines and a word the message must contain.</summary>

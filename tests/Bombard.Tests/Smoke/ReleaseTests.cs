@@ -3,7 +3,6 @@ using Bombard.App;
 namespace Bombard.Tests.Smoke;
 
 /// <summary>A release is a folder: the executable and its BuildRes beside it.</summary>
-[Collection("Game")]
 public sealed class ReleaseTests
 {
     /// <summary>What is left of BuildRes in the copied release (null: no folder at all), and what the message must name.</summary>

@@ -2,7 +2,7 @@ using System.Diagnostics;
 
 namespace Bombard.Tests.Smoke;
 
-[Collection("Game")]
+[Collection("Process")]
 public sealed class StopTests
 {
     [Fact]

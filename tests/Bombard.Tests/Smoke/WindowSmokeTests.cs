@@ -3,7 +3,6 @@ using Raylib_cs;
 
 namespace Bombard.Tests.Smoke;
 
-[Collection("Game")]
 public sealed class WindowSmokeTests
 {
     [DisplayFact]

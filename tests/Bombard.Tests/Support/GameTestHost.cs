@@ -10,7 +10,7 @@ namespace Bombard.Tests.Support;
 /// <summary>
 /// The whole game booted headless in a temporary data folder with a fixed seed: step frames or seconds, click
 /// the screen through the scripted input, read any object. Dispose removes the folder and resets the statics.
-/// Use from tests in the "Game" collection only.
+/// Each host runs its own game, so tests that boot one run in parallel.
 /// </summary>
 public sealed class GameTestHost : IDisposable
 {
@@ -21,6 +21,7 @@ public sealed class GameTestHost : IDisposable
         _ownsDataDir = ownsDataDir;
         Host = new HeadlessHost(world);
         Input = (ScriptedInput)world.Input;
+        Context = Game.Of(world) ?? Game.Context;
     }
 
     private readonly bool _ownsDataDir;
@@ -30,6 +31,9 @@ public sealed class GameTestHost : IDisposable
     public ScriptedInput Input { get; }
     public string DataDir { get; }
     public EngineLog Log => World.Log;
+
+    /// <summary>The booted game's state; the test's flow keeps it current (each test runs its own game).</summary>
+    public GameContext Context { get; }
 
     /// <summary>
     /// Boots the game. <paramref name="configure"/> may change the options (ads mode, log level) before the boot;
@@ -52,11 +56,23 @@ public sealed class GameTestHost : IDisposable
         return new GameTestHost(world, dataDir, owns);
     }
 
-    public void Step(int frames = 1) => Host.Step(frames);
+    public void Step(int frames = 1)
+    {
+        Game.Enter(Context);
+        Host.Step(frames);
+    }
 
-    public void StepSeconds(float seconds) => Host.StepSeconds(seconds);
+    public void StepSeconds(float seconds)
+    {
+        Game.Enter(Context);
+        Host.StepSeconds(seconds);
+    }
 
-    public bool StepUntil(Func<bool> condition, float maxSeconds = 10f) => Host.StepUntil(condition, maxSeconds);
+    public bool StepUntil(Func<bool> condition, float maxSeconds = 10f)
+    {
+        Game.Enter(Context);
+        return Host.StepUntil(condition, maxSeconds);
+    }
 
     /// <summary>Presses and releases at a window pixel (origin top-left) and runs the two frames that carry it.</summary>
     public void ClickScreen(Vector2 pixel)
@@ -107,6 +123,7 @@ public sealed class GameTestHost : IDisposable
 
     public void Dispose()
     {
+        Game.Enter(Context);
         try
         {
             World.Shutdown();

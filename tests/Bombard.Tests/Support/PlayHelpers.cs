@@ -136,14 +136,16 @@ public sealed class PlayField
     public int InterstitialRequests => Bombard.Ads.InterstitialAd.Instance.Requests;
 #pragma warning restore CA1822
 
-    private static string? _lastFolder;
-
-    // Each field saves into a folder of its own; the previous one is removed.
+    // Each field saves into a folder of its own, removed with its game (fields of other tests run meanwhile).
     private static string DataFolder()
     {
-        if (_lastFolder is not null && Directory.Exists(_lastFolder)) Directory.Delete(_lastFolder, recursive: true);
-        _lastFolder = Path.Combine(Path.GetTempPath(), "bombard-play-" + Guid.NewGuid().ToString("N"));
-        return _lastFolder;
+        string folder = Path.Combine(Path.GetTempPath(), "bombard-play-" + Guid.NewGuid().ToString("N"));
+        SingletonRegistry.Track(() =>
+        {
+            try { if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true); }
+            catch (IOException) { }
+        });
+        return folder;
     }
 
     private void Record(string name, IReadOnlyDictionary<string, object> parameters)

@@ -10,7 +10,6 @@ using static Bombard.Tests.Ui.FormRig;
 namespace Bombard.Tests.Ui;
 
 /// <summary>One look for each kind of choice in every box, and one way for every switch to show its state.</summary>
-[Collection("Game")]
 public sealed class ChoiceLookTests : IDisposable
 {
     private readonly GameTestHost _game = Boot();

@@ -13,7 +13,6 @@ using static Bombard.Tests.Ui.FormRig;
 namespace Bombard.Tests.Ui;
 
 /// <summary>The two string tables, the choice of language and the switch on open screens.</summary>
-[Collection("Game")]
 public sealed partial class LanguageTests
 {
     private static string TablePath(string language) => Path.Combine(CoverageSources.BuildRes, "Lang", language + ".json");

@@ -6,7 +6,6 @@ using static Bombard.Tests.Ui.FormRig;
 
 namespace Bombard.Tests.Ui;
 
-[Collection("Game")]
 public sealed class MessageTests : IDisposable
 {
     private readonly GameTestHost _game = Boot();

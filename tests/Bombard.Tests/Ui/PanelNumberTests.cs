@@ -8,7 +8,6 @@ using Bombard.Ui;
 namespace Bombard.Tests.Ui;
 
 /// <summary>The numbers the panels show after a big level agree with each other and with what is stored.</summary>
-[Collection("Game")]
 public sealed class PanelNumberTests
 {
     private static Bombard.Data.GameData Data => ResultRig.Data;

@@ -5,7 +5,6 @@ using Bombard.Ui;
 namespace Bombard.Tests.Ui;
 
 /// <summary>The rank list over the whole leaderboard, opened from the failure panel.</summary>
-[Collection("Game")]
 public sealed class RankTests
 {
     private static Bombard.Data.GameData Data => ResultRig.Data;

@@ -9,7 +9,6 @@ using Bombard.Tests.Support;
 namespace Bombard.Tests.Ui;
 
 /// <summary>The failure panel driven through its buttons after a lost stage.</summary>
-[Collection("Game")]
 public sealed class ResultPanelTests
 {
     private static Bombard.Data.GameData Data => ResultRig.Data;
@@ -17,8 +16,8 @@ public sealed class ResultPanelTests
     [Fact]
     public void The_failure_panel_opens_with_the_scores_and_reveals_its_choices_once_after_three_seconds()
     {
-        using var chinese = LanguageScope.Use(Language.Chinese); // these texts are asserted as the Chinese table holds them
         var rig = new ResultRig();
+        using var chinese = LanguageScope.Use(Language.Chinese); // these texts are asserted as the Chinese table holds them
         Data.goodPoints = 1234;
         var form = rig.Lose();
         var f = rig.Field;

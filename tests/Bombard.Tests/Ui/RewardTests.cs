@@ -11,7 +11,6 @@ using Bombard.Tests.Support;
 namespace Bombard.Tests.Ui;
 
 /// <summary>The reward side of a cleared big level: the victory panel's offers, the box, new skins, the special shot.</summary>
-[Collection("Game")]
 public sealed class RewardTests
 {
     private static GameData Data => ResultRig.Data;
@@ -47,8 +46,8 @@ public sealed class RewardTests
     [MemberData(nameof(Actions))]
     public void Each_victory_action_opens_the_box_with_its_diamonds_and_moves_to_the_next_big_level(string action, int diamonds)
     {
-        using var chinese = LanguageScope.Use(Language.Chinese); // these texts are asserted as the Chinese table holds them
         var rig = new ResultRig();
+        using var chinese = LanguageScope.Use(Language.Chinese); // these texts are asserted as the Chinese table holds them
         var f = rig.Field;
         SpecialBullets(2, 3);
         // The bullet offer shows on every second victory.
@@ -195,8 +194,8 @@ public sealed class RewardTests
     [Fact]
     public void Two_new_skins_are_announced_one_after_the_other_once_and_the_last_is_offered_for_a_video()
     {
-        using var chinese = LanguageScope.Use(Language.Chinese); // these texts are asserted as the Chinese table holds them
         var rig = new ResultRig();
+        using var chinese = LanguageScope.Use(Language.Chinese); // these texts are asserted as the Chinese table holds them
         var f = rig.Field;
         Skins((0, 0), (50, 1));
         Data.money = 60;
@@ -262,8 +261,8 @@ public sealed class RewardTests
     [Fact]
     public void The_new_item_panel_ignores_an_unknown_kind_and_its_close_button_moves_on()
     {
-        using var chinese = LanguageScope.Use(Language.Chinese); // these texts are asserted as the Chinese table holds them
         var rig = new ResultRig();
+        using var chinese = LanguageScope.Use(Language.Chinese); // these texts are asserted as the Chinese table holds them
         var offer = rig.NewGet;
         offer.OpenUI("scene", 1);
         Assert.Equal(("新 的 地 图", "skin_scene_1", ItemType.SceneItem), (offer.m_new!.Text, offer.newIcon!.SpriteName, Data.itemType));
@@ -302,8 +301,8 @@ public sealed class RewardTests
     [Fact]
     public void The_special_bullet_panel_grants_the_bullet_only_when_no_video_is_left()
     {
-        using var chinese = LanguageScope.Use(Language.Chinese); // these texts are asserted as the Chinese table holds them
         var rig = new ResultRig();
+        using var chinese = LanguageScope.Use(Language.Chinese); // these texts are asserted as the Chinese table holds them
         SpecialBullets(1, 3);
         rig.Field.Entry.SpecialId = 3;
         Data.CurrentSuperFireId = 1;
@@ -328,7 +327,6 @@ public sealed class RewardTests
 }
 
 /// <summary>The shipped main form with the result panels nested in it, in the booted game.</summary>
-[Collection("Game")]
 public sealed class BootedResultPanelTests
 {
     [Fact]

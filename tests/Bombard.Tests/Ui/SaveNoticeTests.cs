@@ -7,7 +7,6 @@ using Bombard.Ui;
 namespace Bombard.Tests.Ui;
 
 /// <summary>The player is told, on screen, while progress cannot be saved, and the notice goes once saving works.</summary>
-[Collection("Game")]
 public sealed class SaveNoticeTests
 {
     private static SaveNotice Notice(GameTestHost game) => game.World.FindComponent<SaveNotice>() ?? throw new InvalidOperationException("no save notice");

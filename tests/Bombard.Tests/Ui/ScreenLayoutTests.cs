@@ -7,7 +7,6 @@ namespace Bombard.Tests.Ui;
 /// widgets of the table lie over each other, text stays on the face it belongs to, and nothing of a screen
 /// leaves the window.
 /// </summary>
-[Collection("Game")]
 public sealed class ScreenLayoutTests
 {
     // Per screen, pairs that must not overlap. "Form:path" is under an open form, "3d:" a part of the play field.

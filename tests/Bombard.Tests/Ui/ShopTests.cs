@@ -9,7 +9,6 @@ using static Bombard.Tests.Ui.FormRig;
 
 namespace Bombard.Tests.Ui;
 
-[Collection("Game")]
 public sealed class ShopTests : IDisposable
 {
     private readonly GameTestHost _game = Boot();
