@@ -8,7 +8,6 @@ using Raylib_cs;
 
 namespace Bombard.Tests.Gameplay;
 
-[Collection("Process")]
 public sealed class FlowTests
 {
     private static Bombard.Data.GameData Data => PlayField.Data;
@@ -604,6 +603,13 @@ public sealed class FlowTests
         Assert.Equal(0, f.World.FindComponent<Bombard.Engine.Effects.MeshExploder>()?.LiveFragmentCount ?? 0);
         Assert.Equal(0, f.World.ExceptionCount);
     }
+}
+
+/// <summary>The play field drawn in a real window (one GL context per process: these run alone).</summary>
+[Collection("Process")]
+public sealed class FlowWindowTests
+{
+    private static Bombard.Data.GameData Data => PlayField.Data;
 
     /// <summary>
     /// The shipped play field in a real window: a stage put up by the flow, four taps through the entry, and a
