@@ -159,6 +159,80 @@ internal static class Panels
         return root;
     }
 
+    /// <summary>Out of balls: the score, a count-down ring over the video revive, then retry or home; the rank list in the corner.</summary>
+    public static SceneObject BattleForm()
+    {
+        var root = Screen(null, "BattleForm", depth: 50);
+        var form = root.Add(new BattleForm());
+        Spr(Node(root, "Dim"), "dim", DimWidth, DimHeight, new UiColour(0, 0, 0, 170));
+        var board = Node(root, "Board", 0, 40);
+        Spr(board, "panel", 620, 820);
+        var ribbon = Node(board, "Ribbon", 0, 400);
+        Spr(ribbon, "btn_red", 460, 110);
+        Keyed(Node(ribbon, "Title"), 50, new UiColour(255, 255, 255), "failed.title");
+        form.goodPoint = Node(board, "goodPoint", 0, 300).Add(Plain(32, new UiColour(235, 125, 30)));
+        Keyed(Node(board, "ScoreCaption", 0, 240), 28, new UiColour(120, 170, 230), "level.score");
+        var score = Plain(72, new UiColour(255, 160, 40));
+        score.Text = "0";
+        form.benci = Node(board, "benci", 0, 180).Add(score);
+
+        var revive = Node(board, "revive", 0, -40);
+        Spr(Node(revive, "RingBack"), "gauge_ring", 230, 230, new UiColour(40, 40, 70, 200));
+        form.countDownSP = Spr(Node(revive, "countDownSP"), "gauge_ring", 230, 230, new UiColour(255, 214, 64, 255));
+        form.countDownSP.FillMode = FillMode.Radial360;
+        form.countDownSP.FillOrigin = FillOrigin.Top;
+        form.countDownSP.FillAmount = 1f;
+        Spr(Node(revive, "Ball", 0, 14), "icon_ball", 90, 90);
+        var plus = Plain(40, new UiColour(255, 214, 64));
+        plus.Text = "+3";
+        Node(revive, "Plus", 0, -50).Add(plus);
+        var again = Node(revive, "ReviveBtn", 0, -190);
+        Spr(again, "btn_green", 320, 100);
+        Bind(again, form, nameof(Bombard.Ui.BattleForm.ShowAdvertisement));
+        again.Add(new ScalePulse { Amplitude = 0.05f });
+        Spr(Node(again, "Video", -105), "video", 70, 70);
+        Keyed(Node(again, "Text", 30), 40, new UiColour(255, 255, 255), "failed.revive");
+        form.revive = revive;
+
+        var failure = Node(board, "failure", 0, -330, active: false);
+        var retry = Node(failure, "ReStart", -120);
+        Spr(retry, "btn_yellow", 200, 100);
+        Bind(retry, form, nameof(Bombard.Ui.BattleForm.ReStart));
+        Spr(Node(retry, "Icon"), "retry", 70, 70);
+        var home = Node(failure, "Home", 120);
+        Spr(home, "btn_red", 200, 100);
+        Bind(home, form, nameof(Bombard.Ui.BattleForm.BackMainHome));
+        Spr(Node(home, "Icon"), "home", 70, 70);
+        form.failure = failure;
+
+        var rank = Node(root, "RankBtn", 245, 345);
+        Spr(rank, "btn_round", 92, 92);
+        Bind(rank, form, nameof(Bombard.Ui.BattleForm.OpenRankForm));
+        Spr(Node(rank, "Icon"), "rank", 60, 60);
+
+        var tips = Node(root, "BattleNoAdsTips", active: false);
+        Spr(tips, "tip_box", 560, 280);
+        var box = tips.Add(new MainMessageBox());
+        box.up = Node(tips, "up", 0, 50);
+        box.tips1 = Node(box.up, "tips1").Add(Plain(34, new UiColour(255, 214, 64)));
+        box.down = Node(tips, "down", 0, -10);
+        box.tips2 = Node(box.down, "tips2").Add(Plain(30, new UiColour(255, 255, 255)));
+        var ok = Node(tips, "OkBtn", 0, -90);
+        Spr(ok, "btn_green", 200, 72);
+        Bind(ok, box, nameof(MainMessageBox.HideTips));
+        Deco(Node(ok, "Icon", -62, 2), "check", 40, 40);
+        Keyed(Node(ok, "Text", 22, 2), 32, new UiColour(255, 255, 255), "tips.ok");
+        form.BattleNoAdsTips = box;
+        return root;
+    }
+
+    /// <summary>An outlined label showing a string table entry.</summary>
+    private static void Keyed(SceneObject o, float size, UiColour colour, string key)
+    {
+        o.Add(Plain(size, colour));
+        o.Add(new LangText { Key = key });
+    }
+
     /// <summary>An empty outlined label in the engine's own outline colour (the panels fill their labels at run time).</summary>
     private static Label Plain(float size, UiColour colour) => new() { Text = "", FontSize = size, Colour = colour, Outline = true };
 }

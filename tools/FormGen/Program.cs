@@ -35,6 +35,7 @@ public static class Program
                      ("Panels/NewGetPanel", Panels.NewGetPanel()),
                      ("Panels/BaoxiangPanel", Panels.BaoxiangPanel()),
                      ("Panels/VictoryPanel", Panels.VictoryPanel()),
+                     ("BattleForm", Panels.BattleForm()),
                  })
         {
             var writer = new TemplateWriter();
