@@ -226,6 +226,68 @@ internal static class Panels
         return root;
     }
 
+    /// <summary>The leaderboard: a header, a recycled list of rows over a clipped view, the player's own row below.</summary>
+    public static SceneObject RankForm()
+    {
+        var root = Screen(null, "RankForm", depth: 60);
+        var form = root.Add(new RankForm());
+        Spr(Node(root, "Dim"), "dim", DimWidth, DimHeight, new UiColour(0, 0, 0, 190));
+        var board = Node(root, "Board");
+        Spr(board, "panel", 660, 1120);
+        var ribbon = Node(board, "Ribbon", 0, 545);
+        Spr(ribbon, "btn_blue", 420, 110);
+        Keyed(Node(ribbon, "Title"), 46, new UiColour(255, 255, 255), "rank.title");
+
+        var header = Node(board, "Header", 0, 447);
+        var grey = new UiColour(120, 126, 160);
+        Node(header, "Rank", -245).Add(new Label { Text = "", FontSize = 26, Colour = grey });
+        header.Find("Rank")!.Add(new LangText { Key = "rank.rank" });
+        Node(header, "Player", -10).Add(new Label { Text = "", FontSize = 26, Colour = grey, AutoSize = false, Size = new Vector2(220, 40), Alignment = TextAlignment.Left });
+        header.Find("Player")!.Add(new LangText { Key = "rank.player" });
+        Node(header, "Score", 200).Add(new Label { Text = "", FontSize = 26, Colour = grey });
+        header.Find("Score")!.Add(new LangText { Key = "rank.minutes" });
+
+        var view = Node(board, "iScrollView", 0, 20);
+        view.Add(new Panel { Clip = true, Depth = 61, Size = new Vector2(620, 780) });
+        var scroll = view.Add(new ScrollView());
+        var grids = Node(view, "grids", 0, 340);
+        form.grids = grids.Add(new WrapList { ItemSize = 100 });
+        scroll.Content = grids;
+        form.iScrollView = scroll;
+        // Enough rows to fill the view while one scrolls out; the list refills them as it scrolls.
+        for (int i = 0; i < 11; i++)
+        {
+            var row = Node(grids, "Row" + i, 0, -100 * i);
+            Spr(row, "frame", 600, 90, new UiColour(255, 255, 255, 235));
+            var info = row.Add(new RankInfo());
+            var ink = new UiColour(70, 48, 30);
+            info.iSpriteRank = Spr(Node(row, "iSpriteRank", -245), "icon_1", 70, 70);
+            info.txtRank = Node(row, "txtRank", -245).Add(new Label { Text = "", FontSize = 32, Colour = ink, Outline = false });
+            info.txtCountry = Spr(Node(row, "txtCountry", -160), "qizhi_01", 66, 46);
+            info.txtName = Node(row, "txtName", -10).Add(Cell(30, ink, false, 220, TextAlignment.Left));
+            info.txtScore = Node(row, "txtScore", 200).Add(Cell(30, new UiColour(200, 90, 20), false, 160, TextAlignment.Right));
+            if (i == 0) form.temp = info;
+        }
+
+        var mine = Node(board, "MyBar", 0, -455);
+        Spr(mine, "btn_yellow", 620, 110);
+        var white = new UiColour(255, 255, 255);
+        form.txtMyRank = Node(mine, "txtMyRank", -245).Add(Plain(36, white));
+        form.txtMyCountry = Spr(Node(mine, "txtMyCountry", -160), "qizhi_01", 66, 46);
+        form.txtMyName = Node(mine, "txtMyName", -10).Add(Cell(34, white, true, 220, TextAlignment.Left));
+        form.txtMyScore = Node(mine, "txtMyScore", 200).Add(Cell(34, white, true, 160, TextAlignment.Right));
+
+        var close = Node(board, "CloseBtn", 290, 540);
+        Spr(close, "btn_grey", 84, 84);
+        form.CloseBtn = Bind(close, form, nameof(Bombard.Ui.RankForm.CloseRank));
+        Deco(Node(close, "Icon", 0, 4), "close", 52, 52);
+        return root;
+    }
+
+    /// <summary>A fixed-width cell of a leaderboard row, 50 high.</summary>
+    private static Label Cell(float size, UiColour colour, bool outline, float width, TextAlignment alignment) =>
+        new() { Text = "", FontSize = size, Colour = colour, Outline = outline, AutoSize = false, Size = new Vector2(width, 50), Alignment = alignment };
+
     /// <summary>An outlined label showing a string table entry.</summary>
     private static void Keyed(SceneObject o, float size, UiColour colour, string key)
     {

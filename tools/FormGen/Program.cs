@@ -36,6 +36,7 @@ public static class Program
                      ("Panels/BaoxiangPanel", Panels.BaoxiangPanel()),
                      ("Panels/VictoryPanel", Panels.VictoryPanel()),
                      ("BattleForm", Panels.BattleForm()),
+                     ("RankForm", Panels.RankForm()),
                  })
         {
             var writer = new TemplateWriter();
