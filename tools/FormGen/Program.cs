@@ -7,11 +7,9 @@ using Bombard.Engine.Scene;
 namespace Bombard.Tools.FormGen;
 
 /// <summary>
-/// Builds the form templates in code and writes them as BuildRes/UI/UIForms/{MainForm,BulletForm,MessageFrom}.json
-/// and the panels they nest (Panels/*.json),
-/// then reads each back through the template store to be sure it loads.   dotnet run --project tools/FormGen
-/// Panels that other templates provide (the victory, new-item and special-bullet panels) are nested by
-/// reference as soon as their files exist.
+/// Builds every form template in code and writes it under BuildRes/UI/UIForms (the result panels under Panels/),
+/// then reads each back through the template store to be sure it loads.   dotnet run --project tools/FormGen [folder]
+/// The main form nests the panels by reference as soon as their files exist.
 /// </summary>
 public static class Program
 {
