@@ -456,7 +456,7 @@ public sealed partial class MainForm : UIFormLogic, IAdTipForm
 
     public static void GetRewardBall(string str1, string str2)
     {
-        var form = Bombard.Ads.Pending.AdForms.Lookup(FormName);
+        var form = AdScreens.Current.GetUIByName(FormName);
         if (form is MainForm main) main.hardLevelTips?.SetActive(false);
         if (form is IAdTipForm tip) tip.NoPlayAds(str1, str2);
     }
