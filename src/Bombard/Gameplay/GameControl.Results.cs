@@ -35,7 +35,7 @@ public sealed partial class GameControl
     {
         var gd = Data;
         var ge = Entry;
-        var mf = OpenMainForm;
+        var panel = Panel;
         if (GunControl.isFireSpecical)
         {
             if (ge is not null)
@@ -43,11 +43,7 @@ public sealed partial class GameControl
                 ge.specialBall = false;
                 ge.mSpecialBallNum = 0;
             }
-            if (mf?.specialBtn is { } btn)
-            {
-                btn.SetActive(false);
-                if (btn.Children.Count > 1) btn.Children[1].SetActive(false);
-            }
+            panel?.SetSpecialButton(false);
             GunControl.isFireSpecical = false;
         }
         else
@@ -55,11 +51,7 @@ public sealed partial class GameControl
             gd.paodanNum--;
             gd.CurAchievement.mRewardNum--;
         }
-        if (ge is { specialBall: true } && mf?.specialBtn is { } shown)
-        {
-            shown.SetActive(true);
-            if (shown.Children.Count > 1) shown.Children[1].SetActive(false);
-        }
+        if (ge is { specialBall: true }) panel?.SetSpecialButton(true);
     }
 
     public void FlushLeftPaoDan()
@@ -71,7 +63,7 @@ public sealed partial class GameControl
         FlushDoubleShots();
     }
 
-    public void FlushPaoDan() => OpenMainForm?.SetPaoDanNum();
+    public void FlushPaoDan() => Panel?.ShowBalls();
 
     /// <summary>With no ball left, the loss is declared after a wait unless the stage clears meanwhile.</summary>
     public void CheckIsFailed()
@@ -86,23 +78,22 @@ public sealed partial class GameControl
 
     public IEnumerator ShowFaildAnim()
     {
-        if (OpenMainForm is not { } mf) yield break;
-        mf.countDownTrans?.SetActive(true);
+        if (Panel is not { } panel) yield break;
         // Out of balls, the stage is being lost until a last block says otherwise: the count-down shows
         // only while the result is not a win.
         Data.fightResult = false;
-        StartLossCountDown(mf, failWaitSeconds);
+        panel.ShowCountDown(failWaitSeconds);
         Data.deadNum++;
         yield return Wait.Seconds(failWaitSeconds);
         // The winning shot shown again stands a structure up for a while: the outcome is the play's, after it.
         while (ShotReplay.Instance is { Playing: true }) yield return null;
         GunControl.isFireSpecical = false;
-        mf.countDownTrans?.SetActive(false);
+        panel.HideCountDown();
         var gd = Data;
         // The pause box makes way for the failure panel only: when the last blocks fell during the wait, a
         // player who paused meanwhile keeps the box, or play would stay paused with no button to resume it.
         if (enemyGroup is not { enemys.Count: > 0 } || gd.paodanNum > 0) yield break;
-        mf.confirm?.SetActive(false);
+        panel.HidePauseBox();
         NoteStageLost(gd.curLevelName ?? "");
 
         StageRecorder.Instance?.EndStage(won: false);
@@ -141,7 +132,7 @@ public sealed partial class GameControl
         gd.score++;
         // The per-block "+1" of old piled up over the score: one pop per shot adds them up instead.
         AddToShotPop(1);
-        OpenMainForm?.SetScore();
+        Panel?.ShowScore();
         if (list.Count > 0 || gd.paodanNum < 0) return;
         StageCleared();
     }
@@ -149,7 +140,7 @@ public sealed partial class GameControl
     private void StageCleared()
     {
         var gd = Data;
-        var mf = OpenMainForm;
+        var panel = Panel;
         GameEntry.uIManager.CloseUIForm("BattleForm", null);
         var (key, label) = RemainingBallEvent(gd.paodanNum);
         Log(key, label, "1");
@@ -172,7 +163,7 @@ public sealed partial class GameControl
         gd.score += bonus;
         gd.ModifyRankInfo();
         if (bonus > 0) DoScroAnim(bonus, 1.0f);
-        mf?.SetScore();
+        panel?.ShowScore();
 
         // The next structure (or the end of the big level) waits for the clear's beat: the grade's show.
         if (stage == gd.bossLvName)
@@ -253,15 +244,15 @@ public sealed partial class GameControl
     /// <summary>Shows the reward balls earned (when any) and goes on to the next stage.</summary>
     public void ShowRewardPanel()
     {
-        var mf = OpenMainForm;
+        var panel = Panel;
         var label = Entry?.rewardNum;
-        if (mf is not null)
+        if (panel is not null)
         {
-            mf.countDownTrans?.SetActive(false);
+            panel.HideCountDown();
             Data.CurAchievement = CaculateAchievement(Data.paodanNum)!;
             label?.SetActive(Data.CurAchievement.mRewardNum > 0);
         }
-        if (mf is not null && label is not null && Data.CurAchievement.mRewardNum > 0)
+        if (panel is not null && label is not null && Data.CurAchievement.mRewardNum > 0)
         {
             SetLabel(label, Dec(Data.CurAchievement.mRewardNum));
             label.Transform.LocalPosition = new Vector3(4.74f, 5f, -0.7f);
@@ -283,10 +274,10 @@ public sealed partial class GameControl
     /// <summary>A floating "+n" over the score.</summary>
     public void DoScroAnim(int score, float time)
     {
-        if (OpenMainForm is not { } mf) return;
-        var source = score < 2 ? mf.scroeLB : mf.bigScoreLB;
-        if (source is null || mf.scroeLB is not { } anchor) return;
-        var copy = World.Instantiate(source, mf.StartForm);
+        if (Panel is not { } panel) return;
+        var source = score < 2 ? panel.ScorePop : panel.BigScorePop;
+        if (source is null || panel.ScorePop is not { } anchor) return;
+        var copy = World.Instantiate(source, panel.PlayScreen);
         copy.SetActive(true);
         LangText.Set(copy, "level.score_pop", score);
         copy.Transform.LocalScale = new Vector3(2f);
@@ -310,7 +301,7 @@ public sealed partial class GameControl
     /// <summary>The grade rises over the field; play resumes when it is gone.</summary>
     public void DoAcihevementAnim()
     {
-        if (OpenMainForm is not { acieveSP: { } sp }) return;
+        if (Panel is not { GradeBadge: { } sp }) return;
         ShowGradeWord(sp);
         sp.Transform.LocalPosition = Vector3.Zero;
         // A clear with no ball left has no grade: nothing to show, play goes on when the move ends.
@@ -321,34 +312,22 @@ public sealed partial class GameControl
 
     public void ShowStars()
     {
-        if (OpenMainForm is not { } mf || Entry is not { } ge) return;
-        for (int i = 0; i < mf.stars.Count; i++)
-        {
-            bool shown = i < ge.mMaxStarNum;
-            mf.stars[i].SetActive(shown);
-            SetSprite(MarkerSprite(mf.stars[i]), shown ? "Interface_guankashu_2" : "Interface_guankashu_1");
-        }
+        if (Panel is not { } panel || Entry is not { } ge) return;
+        panel.ShowMarkers(ge.mMaxStarNum);
     }
 
     public void FlushStars()
     {
-        if (OpenMainForm is not { } mf) return;
-        for (int i = 0; i < mf.stars.Count; i++)
-            if (mf.stars[i].ActiveSelf)
-                SetSprite(MarkerSprite(mf.stars[i]), i < Data.startNum ? "Interface_guankashu_1" : "Interface_guankashu_2");
-        RelayoutStars(mf);
+        Panel?.FlushMarkers(Data.startNum, Entry?.mMaxStarNum ?? 0);
     }
-
-    // A marker is its own sprite, or holds it as "Mark" beside the ring of the current stage.
-    private static SceneObject MarkerSprite(SceneObject marker) => marker.Find("Mark") ?? marker;
 
     public void ShowVictoryAnim(int random)
     {
         Log("36107", "通关界面出现次数", "1");
-        if (OpenMainForm is { } mf)
+        if (Panels is { } panels)
         {
             GunControl.CanFire = false;
-            mf.victoryPanel?.SetActive(true);
+            panels.ShowVictoryPanel(true);
         }
         OpenVictoryForm(random);
     }

@@ -2,7 +2,6 @@ using Bombard.Ads;
 using Bombard.App;
 using Bombard.Config;
 using Bombard.Engine.Effects;
-using Bombard.Engine.Scene;
 using Bombard.Engine.Ui;
 using Bombard.Ui;
 
@@ -16,34 +15,28 @@ public sealed partial class GameControl
     public string boxClip = "Take 001";
 
     // The panels of the open main form; their shared instances are the fallback for a form built without them.
-    private static VictoryForm? Victory => OpenMainForm?.victoryPanel?.GetComponent<VictoryForm>() ?? VictoryForm.Instance;
-    private static NewGetPanel? NewItem => OpenMainForm?.newGetPanel?.GetComponent<NewGetPanel>() ?? NewGetPanel.Instance;
-    private static SuperFirePlane? SuperFire => OpenMainForm?.showSuperFire?.GetComponent<SuperFirePlane>() ?? SuperFirePlane.Instance;
+    private static VictoryForm? Victory => Panels?.VictoryPanel?.GetComponent<VictoryForm>() ?? VictoryForm.Instance;
+    private static NewGetPanel? NewItem => Panels?.NewItemPanel?.GetComponent<NewGetPanel>() ?? NewGetPanel.Instance;
+    private static SuperFirePlane? SuperFire => Panels?.SuperFirePanel?.GetComponent<SuperFirePlane>() ?? SuperFirePlane.Instance;
 
     private static void OpenVictoryForm(int random) => Victory?.OpenUI(random);
 
     private static void OpenNewItemPanel(string type, int id)
     {
-        if (OpenMainForm is { } mf)
-        {
-            mf.mengban?.SetActive(true);
-            mf.newGetPanel?.SetActive(true);
-        }
+        Panels?.ShowNewItemPanel(true);
         NewItem?.OpenUI(type, id);
     }
 
     private static void HideNewItemPanel()
     {
-        if (OpenMainForm is not { } mf) return;
-        mf.newGetPanel?.SetActive(false);
-        mf.mengban?.SetActive(false);
+        Panels?.ShowNewItemPanel(false);
     }
 
     private static void ShowBattleMessage(string first, string second) => BattleForm.ReLoadCurLv(first, second);
 
     private static void ShowMainMessage(string first, string second)
     {
-        if (OpenMainForm is IAdTipForm tips) tips.NoPlayAds(first, second);
+        if (Panel is IAdTipForm tips) tips.NoPlayAds(first, second);
     }
 
     // Only while the failure panel waits for its interstitial: a second report of the same interstitial
@@ -60,21 +53,12 @@ public sealed partial class GameControl
 
     private static void GrantNewItem() => NewItem?.OnUnlockShell();
 
-    private static void OpenSuperFirePanel(MainForm mf)
-    {
-        _ = mf;
-        SuperFire?.OpenUI();
-    }
-
-    private static void SetSprite(SceneObject sprite, string name)
-    {
-        if (sprite.GetComponent<Sprite>() is { } s) s.SetSprite(name);
-    }
+    private static void OpenSuperFirePanel() => SuperFire?.OpenUI();
 
     // The box opens with its clip, a burst of sparkles and the light behind it turning.
-    private void PlayBoxAnimation(MainForm mf)
+    private void PlayBoxAnimation(IRewardPanels panels)
     {
-        if (mf.baoxiangAnim is not { } box) return;
+        if (panels.Box is not { } box) return;
         foreach (var animator in box.GetComponentsInChildren<Animator>()) animator.Play(boxClip);
         foreach (var burst in box.GetComponentsInChildren<ParticleBurst>()) burst.Play();
         foreach (var widget in box.GetComponentsInChildren<Widget>()) widget.Depth = Math.Max(widget.Depth, 5000);
@@ -94,25 +78,14 @@ public sealed partial class GameControl
     /// <summary>The special-shot button, gauge, lock and icon after a charge.</summary>
     private void ShowSpecialCharge(GameEntry ge)
     {
-        if (OpenMainForm is not { } mf) return;
+        if (Panel is not { } panel) return;
         var gd = Data;
-        mf.specialBtn?.SetActive(ge.mSpecialBallNum > 0);
-        if (ge.mSpecialBallNum > 0) FirstRunTips.Show(FirstRunTips.SpecialMeter);
-        // The video badge belongs to a charged button only: before that a press just says how far it is.
-        mf.lockSp?.Find("Video")?.SetActive(ge.specialBall);
-        if (ResultText.SpriteOf(mf.rocketSp) is { } gauge)
-            gauge.FillAmount = ge.mMaxSpecialBallNum > 0 ? (float)ge.mSpecialBallNum / ge.mMaxSpecialBallNum : 0f;
-        mf.lockSp?.SetActive(!gd.isUnlockSpecial);
         var table = GameConfig.Instance.SuperFireInfoDict;
         var info = table.TryGetValue(gd.CurrentSuperFireId, out var current) ? current : table.GetValueOrDefault(1);
-        if (info is not null) ResultText.SpriteOf(mf.specialicon)?.SetSprite(info.Icon);
-        if (mf.lockSp is { Children.Count: > 0 } lockSp)
-            ResultText.SpriteOf(lockSp.Children[0])?.SetSprite(ge.specialBall ? "icon_shop" : "icon_lock", nativeSize: true);
-        if (mf.specialBtn is { } btn)
-        {
+        panel.ShowSpecialCharge(ge.mSpecialBallNum, ge.mMaxSpecialBallNum, ge.specialBall, gd.isUnlockSpecial, info?.Icon);
+        if (ge.mSpecialBallNum > 0) FirstRunTips.Show(FirstRunTips.SpecialMeter);
+        if (panel.SpecialButton is { } btn)
             LocalTween.Scale(this, btn.Transform, new System.Numerics.Vector3(1.2f), 0.3f,
                 () => LocalTween.Scale(this, btn.Transform, System.Numerics.Vector3.One, 0.3f));
-            if (btn.GetComponent<ScalePulse>() is { } pulse) pulse.Enabled = ge.specialBall;
-        }
     }
 }

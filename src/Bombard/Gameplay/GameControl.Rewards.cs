@@ -7,7 +7,6 @@ using Bombard.Data;
 using Bombard.Resources;
 using Bombard.Engine.Timing;
 using Bombard.Ui;
-using Bombard.Lang;
 
 namespace Bombard.Gameplay;
 
@@ -59,7 +58,7 @@ public sealed partial class GameControl
         GameEntry.uIManager.CloseUIForm("BattleForm", null);
         GunControl.CanFire = true;
         // Back in play, whatever the pause box said when the loss came: a paused loss left play stopped.
-        OpenMainForm?.confirm?.SetActive(false);
+        Panel?.HidePauseBox();
         gd.isGameing = true;
         FlushLeftPaoDan();
         FlushPaoDan();
@@ -88,16 +87,16 @@ public sealed partial class GameControl
         {
             if (!cfg.cannonSkinDict.TryGetValue(i, out var skin) || cp < skin.mPoint || gd.money < skin.mMoney) continue;
             if (!Announce(gd.skins, i, gd.ModifyPaoSkin)) continue;
-            if (OpenMainForm is not { } mf) continue;
-            yield return StartRoutine(ShowTip(mf, skin.cannonIconName, i));
+            if (Panels is not { } panels) continue;
+            yield return StartRoutine(ShowTip(panels, skin.cannonIconName, i));
             (newItemType, newItemId, showNewItem) = ("cannon", i, true);
         }
         for (int i = 1; i <= cfg.sceneSkinDict.Count; i++)
         {
             if (!cfg.sceneSkinDict.TryGetValue(i, out var scene) || cp < scene.mPoint || gd.money < scene.mMoney) continue;
             if (!Announce(gd.scenes, i, gd.ModifySceneSkin)) continue;
-            if (OpenMainForm is not { } mf) continue;
-            yield return StartRoutine(ShowTip(mf, scene.sceneIconName, i));
+            if (Panels is not { } panels) continue;
+            yield return StartRoutine(ShowTip(panels, scene.sceneIconName, i));
             (newItemType, newItemId, showNewItem) = ("scene", i, true);
         }
     }
@@ -116,11 +115,11 @@ public sealed partial class GameControl
         return true;
     }
 
-    private IEnumerator ShowTip(MainForm mf, string icon, int id)
+    private IEnumerator ShowTip(IRewardPanels panels, string icon, int id)
     {
-        if (mf.getTipsPanel is { } panel)
+        if (panels.NewItemTip is { } panel)
         {
-            if (mf.newGetIcon is { } sprite) SetSprite(sprite, icon);
+            panels.SetNewItemTipIcon(icon);
             panel.Transform.LocalScale = new Vector3(0.01f);
             panel.SetActive(true);
             LocalTween.Scale(this, panel.Transform, Vector3.One, 0.5f);
@@ -156,22 +155,22 @@ public sealed partial class GameControl
     public IEnumerator OpenBox(int random)
     {
         yield return Wait.Seconds(0.5f);
-        var mf = OpenMainForm;
-        if (mf is not null)
+        var panels = Panels;
+        if (panels is not null)
         {
-            mf.mengban?.SetActive(true);
-            mf.victoryPanel?.SetActive(false);
-            mf.baoxiangAnim?.SetActive(true);
+            panels.ShowDim(true);
+            panels.ShowVictoryPanel(false);
+            panels.Box?.SetActive(true);
             MusicManager.Instance.PlayEffectBase(baoxiangMusicPath, false);
-            PlayBoxAnimation(mf);
+            PlayBoxAnimation(panels);
             yield return Wait.Seconds(1.5f);
-            mf.baoxiangAnim?.SetActive(false);
-            if (mf.addzuanshi is { } fly)
+            panels.Box?.SetActive(false);
+            if (panels.DiamondFly is { } fly)
             {
                 fly.SetActive(true);
-                if (fly.Children.Count > 0) LangText.Set(fly.Children[0], "level.gain", random);
+                panels.SetDiamondGain(random);
                 fly.Transform.LocalPosition = new Vector3(300, 450, 0);
-                var to = mf.zuanshiObj?.Transform.LocalPosition ?? Vector3.Zero;
+                var to = panels.DiamondCounter?.Transform.LocalPosition ?? Vector3.Zero;
                 LocalTween.Move(this, fly.Transform, to, 0.5f, () => fly.SetActive(false));
             }
             yield return Wait.Seconds(0.5f);
@@ -183,14 +182,14 @@ public sealed partial class GameControl
         }
         Bus?.SendEvent(GameEventType.GoldUpdate, GameEventManager.NoArgs);
         FirstRunTips.Show(FirstRunTips.Diamonds);
-        if (mf?.zuanshiObj is { } counter)
+        if (panels?.DiamondCounter is { } counter)
         {
             counter.Transform.LocalScale = Vector3.One;
             LocalTween.Scale(this, counter.Transform, new Vector3(1.5f), 0.2f,
                 () => LocalTween.Scale(this, counter.Transform, Vector3.One, 0.2f));
         }
         GunControl.CanFire = true;
-        mf?.mengban?.SetActive(false);
+        panels?.ShowDim(false);
         GetNewPanel();
     }
 
@@ -223,11 +222,11 @@ public sealed partial class GameControl
 
     public IEnumerator SuperFireReward()
     {
-        if (OpenMainForm is not { } mf) yield break;
-        mf.victoryPanel?.SetActive(false);
-        if (mf.showSuperFire is not { } panel) yield break;
+        if (Panels is not { } panels) yield break;
+        panels.ShowVictoryPanel(false);
+        if (panels.SuperFirePanel is not { } panel) yield break;
         panel.SetActive(true);
-        OpenSuperFirePanel(mf);
+        OpenSuperFirePanel();
         panel.Transform.LocalScale = new Vector3(0.01f);
         LocalTween.Scale(this, panel.Transform, Vector3.One, 0.5f);
         yield return Wait.Seconds(2f);
@@ -238,7 +237,7 @@ public sealed partial class GameControl
 
     public void GetNewPanel()
     {
-        if (OpenMainForm is null) return;
+        if (Panels is null) return;
         if (!showNewItem)
         {
             StartNextLevel();
@@ -251,7 +250,7 @@ public sealed partial class GameControl
 
     public void PassNewPanel()
     {
-        if (OpenMainForm is null) return;
+        if (Panels is null) return;
         StartNextLevel();
         HideNewItemPanel();
     }
@@ -260,21 +259,21 @@ public sealed partial class GameControl
     public void OnUnlockShell()
     {
         Log("35601", "特殊子弹1的获得人数", "1");
-        if (OpenMainForm is not { } mf) return;
+        if (Panel is not { } panel) return;
         Data.isUnlockSpecial = true;
         Data.SaveData();
-        mf.lockSp?.SetActive(false);
+        panel.UnlockSpecial();
         Debuger.Log("解锁了特殊炮弹");
     }
 
     /// <summary>Three extra balls for a video during play, flown in beside the cannon.</summary>
     public void OnHardReward()
     {
-        if (OpenMainForm is not { } mf) return;
-        mf.hardLevelTips?.SetActive(false);
+        if (Panel is not { } panel) return;
+        panel.HideHardLevelOffer();
         void Grant()
         {
-            mf.addpaodan?.SetActive(false);
+            panel.ExtraBalls?.SetActive(false);
             Data.paodanNum += 3;
             FlushLeftPaoDan();
             FlushPaoDan();
@@ -285,7 +284,7 @@ public sealed partial class GameControl
                     () => LocalTween.Scale(this, counter.Transform, new Vector3(0.02f, 0.02f, 1f), 0.2f));
             }
         }
-        if (mf.addpaodan is not { } fly)
+        if (panel.ExtraBalls is not { } fly)
         {
             Grant();
             return;
@@ -294,7 +293,6 @@ public sealed partial class GameControl
         fly.Transform.LocalPosition = new Vector3(0, -300, 0);
         LocalTween.Move(this, fly.Transform, new Vector3(-187, -420, 0), 0.5f, Grant);
     }
-
 
     public void OnNewGet() => GrantNewItem();
 }

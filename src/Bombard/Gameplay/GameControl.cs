@@ -9,7 +9,6 @@ using Bombard.Engine.Effects;
 using Bombard.Engine.Physics;
 using Bombard.Engine.Scene;
 using Bombard.Engine.Timing;
-using Bombard.Ui;
 
 using Bombard.Lang;
 
@@ -78,8 +77,11 @@ public sealed partial class GameControl : Component
     private static IGameEventMamager? Bus => Entry?.gameEvent;
     private GunControl? Gun => gunControl ?? Entry?.gunControl;
 
-    /// <summary>The main form when it is open; every step that touches it is skipped otherwise.</summary>
-    private static MainForm? OpenMainForm => GameEntry.uIManager.GetUIByName("MainForm") as MainForm;
+    /// <summary>The in-level panel (the main form) when it is open; every step that touches it is skipped otherwise.</summary>
+    private static ILevelPanel? Panel => GameEntry.uIManager.GetUIByName("MainForm") as ILevelPanel;
+
+    /// <summary>The result panels of the open main form.</summary>
+    private static IRewardPanels? Panels => GameEntry.uIManager.GetUIByName("MainForm") as IRewardPanels;
 
     protected override void OnCreate()
     {
@@ -140,7 +142,7 @@ public sealed partial class GameControl : Component
     public void ReSetData()
     {
         InitSetData();
-        OpenMainForm?.SetScore();
+        Panel?.ShowScore();
     }
 
     /// <summary>The first big level, shown behind the main menu.</summary>
@@ -326,7 +328,7 @@ public sealed partial class GameControl : Component
         Debuger.Log("播放新获得物品成功");
         randomNum = 500;
         ShowVictoryAnim(500);
-        if (Entry?.tuopan is { } tuopan && tuopan.Children.Count > 1) tuopan.Children[1].SetActive(false);
+        Entry?.tuopan?.Find(BossDecoration.ChildName)?.SetActive(false);
         yield return Wait.Seconds(1f);
     }
 
@@ -337,7 +339,7 @@ public sealed partial class GameControl : Component
         _advancing = true;
         bool couldFire = GunControl.CanFire;
         GunControl.CanFire = false;
-        yield return StartRoutine(LevelCompleteBanner.Show(OpenMainForm, Data.Checkpoints, Data.score));
+        yield return StartRoutine(Panel?.ShowLevelComplete(Data.Checkpoints, Data.score) ?? NoBanner());
         GunControl.CanFire = couldFire;
         try { StartNextLevel(); }
         finally { _advancing = false; }
@@ -345,10 +347,14 @@ public sealed partial class GameControl : Component
 
     public IEnumerator ShowBossAnim()
     {
-        if (OpenMainForm is not { bossPanel: { } panel }) yield break;
-        panel.SetActive(true);
+        if (Panel is not { } panel || !panel.ShowBossBanner(true)) yield break;
         yield return Wait.Seconds(1.6f);
-        panel.SetActive(false);
+        panel.ShowBossBanner(false);
+    }
+
+    private static IEnumerator NoBanner()
+    {
+        yield break;
     }
 
     public void DestroyEnemys()
@@ -481,9 +487,8 @@ public sealed partial class GameControl : Component
 
     private void ShowSpecialButtonUnarmed()
     {
-        if (Entry is not { specialBall: true } || OpenMainForm is not { specialBtn: { } btn }) return;
-        btn.SetActive(true);
-        if (btn.Children.Count > 1) btn.Children[1].SetActive(false);
+        if (Entry is not { specialBall: true }) return;
+        Panel?.SetSpecialButton(true);
     }
 
     private static void ReportStageStart()

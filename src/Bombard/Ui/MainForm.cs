@@ -417,7 +417,7 @@ public sealed partial class MainForm : UIFormLogic, IAdTipForm
             return;
         }
         GunControl.isFireSpecical = true;
-        if (specialBtn is { Children.Count: > 1 }) specialBtn.Children[1].SetActive(true);
+        ArmedMark?.SetActive(true);
     }
 
     private Routine? _chargingNote;
