@@ -254,7 +254,7 @@ public sealed partial class GameControl
         }
         if (panel is not null && label is not null && Data.CurAchievement.mRewardNum > 0)
         {
-            SetLabel(label, Dec(Data.CurAchievement.mRewardNum));
+            LangText.Plain(label, Dec(Data.CurAchievement.mRewardNum));
             label.Transform.LocalPosition = new Vector3(4.74f, 5f, -0.7f);
             label.Transform.LocalScale = new Vector3(0.02f);
             LocalTween.Scale(this, label.Transform, new Vector3(0.06f), 0.3f, () =>

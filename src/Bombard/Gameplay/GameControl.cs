@@ -10,14 +10,15 @@ using Bombard.Engine.Physics;
 using Bombard.Engine.Scene;
 using Bombard.Engine.Timing;
 
-using Bombard.Lang;
 
 namespace Bombard.Gameplay;
 
 /// <summary>
 /// The level flow: draws a big level from the catalogue, puts each stage on the platform with its balls,
 /// books shots and deaths, decides wins and losses, moves on from stage to stage and big level to big
-/// level, and schedules interstitials between stages.
+/// level, and schedules interstitials between stages. This file holds the flow itself; shots and results,
+/// interstitial plans, rewards, the reward panels, what shows in play and the hard-level offer each have
+/// their own file. The flow reaches the main form only through <see cref="ILevelPanel"/> and <see cref="IRewardPanels"/>.
 /// </summary>
 public sealed partial class GameControl : Component
 {
@@ -506,7 +507,4 @@ public sealed partial class GameControl : Component
     private static string Dec(int v) => v.ToString(CultureInfo.InvariantCulture);
 
     private static string Fmt(string format, object arg) => string.Format(CultureInfo.InvariantCulture, format, arg);
-
-    /// <summary>The text of a label, in the play field or on a form.</summary>
-    private static void SetLabel(SceneObject label, string text) => LangText.Plain(label, text);
 }
