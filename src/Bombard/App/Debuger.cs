@@ -17,7 +17,12 @@ public static class Debuger
     }
 
     /// <summary>Source of the local time of the prefix (tests pin it).</summary>
-    internal static Func<DateTime> Now = static () => DateTime.Now;
+    private static readonly GameState<Func<DateTime>> NowState = new(static () => static () => DateTime.Now);
+    internal static Func<DateTime> Now
+    {
+        get => NowState.Value;
+        set => NowState.Value = value;
+    }
 
     public static void Log(string format, params object[] args) => Write(LogLevel.Info, format, args);
 
