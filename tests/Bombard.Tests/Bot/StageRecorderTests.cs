@@ -5,7 +5,6 @@ using Bombard.Tests.Support;
 namespace Bombard.Tests.Bot;
 
 /// <summary>The game's own recordings: a stage met in the middle of a session, with uneven frames as a window gives them.</summary>
-[Collection("Process")]
 public sealed class StageRecorderTests
 {
     // Frame lengths of a busy window: the fixed steps per frame go 0, 1 and 2.

@@ -9,7 +9,6 @@ namespace Bombard.Tests.Data;
 /// A child process saves the full record in a tight loop and is killed at random moments; every restart
 /// must find a valid save. Four folders are hammered at once to keep the wall time short.
 /// </summary>
-[Collection("Process")]
 public sealed class SaveKillTests
 {
     private const int Workers = 4;

@@ -606,7 +606,7 @@ public sealed class FlowTests
 }
 
 /// <summary>The play field drawn in a real window (one GL context per process: these run alone).</summary>
-[Collection("Process")]
+[Collection("Window")]
 public sealed class FlowWindowTests
 {
     private static Bombard.Data.GameData Data => PlayField.Data;

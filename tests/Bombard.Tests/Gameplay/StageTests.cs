@@ -11,7 +11,7 @@ using Material = Bombard.Engine.Rendering.Material;
 
 namespace Bombard.Tests.Gameplay;
 
-[Collection("Process")]
+[Collection("Window")]
 public sealed partial class StageTests
 {
     [GeneratedRegex("^(PT|BL|ZD|CS|YD|BOSS)10[0-9]{2}$")]

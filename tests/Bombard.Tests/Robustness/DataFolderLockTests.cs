@@ -7,7 +7,6 @@ using Bombard.Tests.Support;
 namespace Bombard.Tests.Robustness;
 
 /// <summary>One running game per data folder: a second one says which folder is in use and exits with code 2.</summary>
-[Collection("Process")]
 public sealed class DataFolderLockTests : IDisposable
 {
     private readonly TempFolder _dir = new();

@@ -20,7 +20,7 @@ public sealed class XvfbFactAttribute : FactAttribute
 }
 
 /// <summary>A display the game can connect to but not draw on ends in a message and exit code 2, not a crash.</summary>
-[Collection("Process")]
+[Collection("Window")]
 public sealed class DisplayWithoutGlxTests
 {
     [XvfbFact]

@@ -14,7 +14,6 @@ namespace Bombard.Tests.Robustness;
 /// The saved file against hostile disks and hostile content: files that are not regular or too large, a link,
 /// failing writes said once and shown on screen, values out of range brought back at load.
 /// </summary>
-[Collection("Process")]
 public sealed class SaveHardeningTests : IDisposable
 {
     private readonly EngineLog _log = new() { ToConsole = false };

@@ -3,7 +3,7 @@ using Bombard.Engine.Hosting;
 
 namespace Bombard.Tests.Smoke;
 
-[Collection("Process")]
+[Collection("Window")]
 public sealed class ClickQueueTests
 {
     private static bool HasXdotool => File.Exists("/usr/bin/xdotool");

@@ -4,7 +4,7 @@ using Raylib_cs;
 
 namespace Bombard.Tests.Smoke;
 
-[Collection("Process")]
+[Collection("Window")]
 public sealed class FullscreenTests
 {
     private static bool HasXdotool => File.Exists("/usr/bin/xdotool");

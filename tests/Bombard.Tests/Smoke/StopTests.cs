@@ -2,7 +2,6 @@ using System.Diagnostics;
 
 namespace Bombard.Tests.Smoke;
 
-[Collection("Process")]
 public sealed class StopTests
 {
     [Fact]

@@ -11,7 +11,7 @@ namespace Bombard.Tests.Ui;
 /// The result panels drawn in a real window: the failure panel, the rank list, the victory panel, the box
 /// opening and the new-item offer, each saved as a picture (kept in BOMBARD_KEEP_SHOTS when set).
 /// </summary>
-[Collection("Process")]
+[Collection("Window")]
 public sealed class ResultWindowTests
 {
     [DisplayFact]

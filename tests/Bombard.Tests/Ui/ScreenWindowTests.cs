@@ -10,7 +10,7 @@ namespace Bombard.Tests.Ui;
 /// The screens outside the stage drawn in a real window at every window size, each saved as a picture
 /// (kept in BOMBARD_KEEP_SHOTS when set, named size-screen.png): the pictures to look at after a layout change.
 /// </summary>
-[Collection("Process")]
+[Collection("Window")]
 public sealed class ScreenWindowTests
 {
     // Every size in English, and the first size in Chinese too.
