@@ -2,7 +2,6 @@ using Bombard.Analytics;
 using Bombard.App;
 using Bombard.Config;
 using Bombard.Data;
-using BattleForm = Bombard.Ads.Pending.BattleForm;
 
 namespace Bombard.Ads;
 
@@ -115,8 +114,8 @@ public sealed class InterstitialAd : Singleton<InterstitialAd>
         Analytics.LogAdvReady(Trigger, ADVType.INTERSTITIAL, false);
         switch (Placement)
         {
-            case AdType.AT_Again: BattleForm.Angin(); break;
-            case AdType.AT_Clearance: BattleForm.LoadMainMenu(); break;
+            case AdType.AT_Again: AdScreens.Current.Angin(); break;
+            case AdType.AT_Clearance: AdScreens.Current.LoadMainMenu(); break;
             case AdType.AT_NextLV: Send(GameEventType.isInterstitialReadyFailedEvent); break;
             case AdType.AT_PlanA: Debuger.Log("Interstitial PlanA AD are not Ready"); break;
             case AdType.AT_PlanB: Debuger.Log("Interstitial PlanB AD are not Ready"); break;

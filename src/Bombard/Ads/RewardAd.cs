@@ -1,7 +1,7 @@
 using Bombard.Analytics;
 using Bombard.App;
 using Bombard.Data;
-using BattleForm = Bombard.Ads.Pending.BattleForm;
+using BattleForm = Bombard.Ui.BattleForm;
 using MainForm = Bombard.Ui.MainForm;
 using SuperFireMenu = Bombard.Ui.SuperFireMenu;
 

@@ -30,9 +30,9 @@ public sealed partial class GameControl
     {
         var stage = Data.curLevelName;
         if (ShotReplay.Instance is { Playing: true }) return;
-        if (!IsHardLevel(stage) || OpenMainForm is not { hardLevelTips: { } tips } mf) return;
+        if (!IsHardLevel(stage) || Panel is not { HardLevelOffer: { } tips } panel) return;
         // Only in play, with the stage standing: behind the main screen it waits for the start button.
-        if (mf.StartForm is { ActiveSelf: false } || enemyGroup is not { enemys.Count: > 0 }) return;
+        if (panel.PlayScreen is { ActiveSelf: false } || enemyGroup is not { enemys.Count: > 0 }) return;
         _offeredStages.Add(stage!);
         tips.SetActive(true);
         UiMotion.PopIn(tips.Find("Box") ?? tips);

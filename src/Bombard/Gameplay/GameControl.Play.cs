@@ -9,8 +9,8 @@ using Bombard.Lang;
 
 namespace Bombard.Gameplay;
 
-// What the player sees of a stage in play: the stage markers, the one score pop per shot, the loss
-// count-down, the beat after a clear and the counters beside the cannon.
+// What the player sees of a stage in play: the one score pop per shot, the beat after a clear, the first-run
+// pointer and the counters beside the cannon.
 public sealed partial class GameControl
 {
     /// <summary>Seconds the grade badge shows after a clear before the next structure goes up (a click skips).</summary>
@@ -28,39 +28,6 @@ public sealed partial class GameControl
     /// <summary>True while the stage just cleared is still being celebrated and the next one is not up yet.</summary>
     public bool InClearBeat => _clearBeat is { IsDone: false };
 
-    // ---------------- stage markers ----------------
-
-    /// <summary>
-    /// One marker per stage of the big level, centred under the bar, the current one ringed. A level with
-    /// more stages than markers shows its count instead ("5/12").
-    /// </summary>
-    private static void RelayoutStars(MainForm mf)
-    {
-        int total = Entry?.mMaxStarNum ?? 0;
-        int current = Data.startNum - 1;
-        bool counted = total > mf.stars.Count;
-        for (int i = 0; i < mf.stars.Count; i++)
-        {
-            var marker = mf.stars[i];
-            if (counted) marker.SetActive(false);
-            if (marker.Find("Now") is { } ring) ring.SetActive(i == current && marker.ActiveSelf);
-        }
-        if (mf.starsProgress is { } count)
-        {
-            count.Owner.SetActive(counted);
-            if (counted) LangText.Set(count, PlayTexts.StageOfKey, Math.Min(Data.startNum, total), total);
-        }
-        if (mf.starsTB is not { } table) return;
-        table.Reposition();
-        int shown = 0;
-        foreach (var s in mf.stars)
-            if (s.ActiveSelf) shown++;
-        // The table lays its row out from its origin; the row is centred on the bar.
-        float cell = 48 + 2 * table.Padding.X;
-        var p = table.Owner.Transform.LocalPosition;
-        table.Owner.Transform.LocalPosition = p with { X = -shown * cell / 2 };
-    }
-
     // ---------------- the score pop of a shot ----------------
 
     // A new shot starts its own pop; the previous one floats off.
@@ -74,7 +41,7 @@ public sealed partial class GameControl
     private void AddToShotPop(int points)
     {
         _shotPopSum += points;
-        if (OpenMainForm is not { shotScoreLB: { } source }) return;
+        if (Panel is not { ShotScore: { } source }) return;
         _shotPopUntil = Time.Time + shotPopHoldSeconds;
         var pop = _shotPop;
         if (pop is null || pop.IsDestroyed)
@@ -103,15 +70,6 @@ public sealed partial class GameControl
         if (_shotPop is null) return;
         _shotPopUntil = 0;
         _shotPop = null;
-    }
-
-    // ---------------- the loss count-down ----------------
-
-    // The count-down runs on the number's own label, so it ends the moment its panel is hidden.
-    private static void StartLossCountDown(MainForm mf, float seconds)
-    {
-        if (mf.countDownLB is not { } label) return;
-        label.StartRoutine(mf.StartCountDown(seconds));
     }
 
     // ---------------- the beat after a clear ----------------
@@ -199,9 +157,9 @@ public sealed partial class GameControl
     // The grade's show ends: play may go on (unless the player paused meanwhile).
     private static void GradeShown()
     {
-        var mf = OpenMainForm;
-        if (mf?.confirm is not { ActiveSelf: true }) Data.isGameing = true;
-        mf?.acieveSP?.SetActive(false);
+        var panel = Panel;
+        if (panel is not { IsPaused: true }) Data.isGameing = true;
+        panel?.GradeBadge?.SetActive(false);
     }
 
     private static void ShowGradeWord(SceneObject badge)
@@ -218,9 +176,9 @@ public sealed partial class GameControl
     /// <summary>Over the structure while a first-run player has not fired at it yet.</summary>
     public void ShowClickPointer(bool firedHere = false)
     {
-        if (OpenMainForm is not { tipPointer: { } pointer } mf) return;
+        if (Panel is not { ClickPointer: { } pointer } panel) return;
         bool show = !firedHere && FirstRunTips.On && Data.Checkpoints == 1 && Data.startNum <= PointerStages
-                    && mf.StartForm is { ActiveSelf: true } && enemyGroup is { enemys.Count: > 0 };
+                    && panel.PlayScreen is { ActiveSelf: true } && enemyGroup is { enemys.Count: > 0 };
         pointer.SetActive(show);
         _clickPointer = show ? pointer : null;
         if (show) PlaceClickPointer(pointer);

@@ -164,7 +164,7 @@ public class BattleForm : UIFormLogic, IAdTipForm
     /// <summary>The no-video notice, shown only while the failure panel is open.</summary>
     public static void ReLoadCurLv(string str1, string str2)
     {
-        if (GameEntry.uIManager.GetUIByName(FormName) is BattleForm form) form.NoPlayAds(str1, str2);
+        AdScreens.Tip(FormName, str1, str2);
     }
 
     public void NoPlayAds(string str1, string str2) => BattleNoAdsTips?.ShowTips(str1, str2);

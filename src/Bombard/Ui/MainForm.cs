@@ -417,7 +417,7 @@ public sealed partial class MainForm : UIFormLogic, IAdTipForm
             return;
         }
         GunControl.isFireSpecical = true;
-        if (specialBtn is { Children.Count: > 1 }) specialBtn.Children[1].SetActive(true);
+        ArmedMark?.SetActive(true);
     }
 
     private Routine? _chargingNote;
@@ -456,7 +456,7 @@ public sealed partial class MainForm : UIFormLogic, IAdTipForm
 
     public static void GetRewardBall(string str1, string str2)
     {
-        var form = Bombard.Ads.Pending.AdForms.Lookup(FormName);
+        var form = AdScreens.Current.GetUIByName(FormName);
         if (form is MainForm main) main.hardLevelTips?.SetActive(false);
         if (form is IAdTipForm tip) tip.NoPlayAds(str1, str2);
     }

@@ -137,7 +137,7 @@ public sealed class SuperFireMenu : UIFormLogic, IAdTipForm
 
     public static void ReLoadCurLv(string str1, string str2)
     {
-        if (Bombard.Ads.Pending.AdForms.Lookup(FormName) is IAdTipForm menu) menu.NoPlayAds(str1, str2);
+        AdScreens.Tip(FormName, str1, str2);
     }
 
     public void NoPlayAds(string str1, string str2) => BulletnoAdsTips?.ShowTips(str1, str2);

@@ -1,4 +1,3 @@
-using Bombard.Ads.Pending;
 using Bombard.Ads;
 using Bombard.Analytics;
 using Bombard.App;
@@ -13,6 +12,14 @@ namespace Bombard.Tests.Ads;
 internal sealed class TipForm(string name, List<string> trace) : IAdTipForm
 {
     public void NoPlayAds(string str1, string str2) => trace.Add($"tip:{name}:{str1}|{str2}");
+}
+
+/// <summary>The screens the ad flows hand back to: the rig's forms, and the retry and way home recorded.</summary>
+internal sealed class TraceScreens(Dictionary<string, object> forms, List<string> trace) : IAdScreens
+{
+    public object? GetUIByName(string name) => forms.GetValueOrDefault(name);
+    public void Angin() => trace.Add("Angin");
+    public void LoadMainMenu() => trace.Add("LoadMainMenu");
 }
 
 /// <summary>
@@ -46,16 +53,8 @@ internal sealed class AdRig
         Game.World = World;
         Entry.gameEvent = new GameEventManager();
         GameEntry.gameEntry = Entry;
-        AdForms.Lookup = name => Forms.GetValueOrDefault(name);
-        BattleForm.AnginAction = () => Trace.Add("Angin");
-        BattleForm.LoadMainMenuAction = () => Trace.Add("LoadMainMenu");
-        SingletonRegistry.Track(static () =>
-        {
-            GameEntry.gameEntry = null!;
-            AdForms.Lookup = AdForms.FromFormManager;
-            BattleForm.AnginAction = null;
-            BattleForm.LoadMainMenuAction = null;
-        });
+        World.SetService<IAdScreens>(new TraceScreens(Forms, Trace));
+        SingletonRegistry.Track(static () => GameEntry.gameEntry = null!);
 
         var ads = new AdSettings { RewardSlot = "945000001", FullScreenSlot = "945000002", FullScreenSlots = ["945000003", "945000004"], ExpressBannerSlot = "945000009", NativeInterstitialSlot = "945000005", ExpressFeedSlot = "945000006", SplashSlots = ["887000001", "887000002"], ExpressSplashSlots = ["887000003", "887000004"] };
         ads.Simulation.Mode = mode;

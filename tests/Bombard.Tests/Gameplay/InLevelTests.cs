@@ -319,6 +319,28 @@ public sealed class InLevelTests : IDisposable
         Assert.Equal(shots + 1, Shots);
     }
 
+    [Fact]
+    public void The_armed_mark_of_the_shipped_special_button_lights_when_armed_and_goes_out_when_the_shot_flies()
+    {
+        Start();
+        var entry = GameEntry.gameEntry;
+        var armed = Main.specialBtn!.Find("Armed")!;
+        Data.isUnlockSpecial = true;
+        Main.lockSp!.SetActive(false);
+        entry.mSpecialBallNum = entry.mMaxSpecialBallNum;
+        entry.specialBall = true;
+        Main.specialBtn.SetActive(true);
+        Assert.False(armed.ActiveSelf);
+
+        _game.ClickUi(Main.specialBtn);
+        Assert.True(armed.ActiveSelf);
+
+        _game.StepSeconds(0.3f);
+        TapAt(Blocks[0].Transform.Position);
+        Assert.False(GunControl.isFireSpecical);
+        Assert.False(armed.ActiveSelf);
+    }
+
     // Loses the stage on the platform: its blocks held in place, the last ball fired, the wait run out.
     private void LoseTheStage()
     {

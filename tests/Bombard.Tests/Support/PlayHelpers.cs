@@ -227,7 +227,7 @@ public sealed class PlayField
         logic.bossPanel = Child("bossPanel");
         logic.showSuperFire = Child("showSuperFire");
         logic.specialBtn = Child("specialBtn", active: true);
-        foreach (var part in new[] { "icon", "armed" }) new SceneObject(part).SetParent(logic.specialBtn);
+        foreach (var part in new[] { "icon", "Armed" }) new SceneObject(part).SetParent(logic.specialBtn);
         logic.getTipsPanel = Child("getTipsPanel");
         return form;
     }

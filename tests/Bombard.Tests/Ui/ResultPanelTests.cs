@@ -142,8 +142,8 @@ public sealed class ResultPanelTests
         var rig = new ResultRig();
         rig.Lose();
         var f = rig.Field;
-        if (home) Bombard.Ads.Pending.BattleForm.LoadMainMenu();
-        else Bombard.Ads.Pending.BattleForm.Angin();
+        if (home) Bombard.Ads.AdScreens.Current.LoadMainMenu();
+        else Bombard.Ads.AdScreens.Current.Angin();
         f.Host.StepSeconds(0.5f);
 
         Assert.False(f.IsOpen("BattleForm"));
