@@ -7,10 +7,9 @@ using Bombard.Engine.Scene;
 namespace Bombard.Tools.FormGen;
 
 /// <summary>
-/// Builds the form templates in code and writes them as BuildRes/UI/UIForms/{MainForm,BulletForm,MessageFrom}.json,
-/// then reads each back through the template store to be sure it loads.   dotnet run --project tools/FormGen
-/// Panels that other templates provide (the victory, new-item and special-bullet panels) are nested by
-/// reference as soon as their files exist.
+/// Builds every form template in code and writes it under BuildRes/UI/UIForms (the result panels under Panels/),
+/// then reads each back through the template store to be sure it loads.   dotnet run --project tools/FormGen [folder]
+/// The main form nests the panels by reference as soon as their files exist.
 /// </summary>
 public static class Program
 {
@@ -30,12 +29,20 @@ public static class Program
                      ("MainForm", MainFormBuilder.Build(Exists)),
                      ("BulletForm", SmallForms.BulletForm()),
                      ("MessageFrom", SmallForms.MessageFrom()),
+                     ("Panels/SuperFirePanel", Panels.SuperFirePanel()),
+                     ("Panels/NewGetPanel", Panels.NewGetPanel()),
+                     ("Panels/BaoxiangPanel", Panels.BaoxiangPanel()),
+                     ("Panels/VictoryPanel", Panels.VictoryPanel()),
+                     ("BattleForm", Panels.BattleForm()),
+                     ("RankForm", Panels.RankForm()),
                  })
         {
             var writer = new TemplateWriter();
             var json = Nest(writer.Write(root));
             foreach (var s in writer.Skipped) Console.Error.WriteLine($"{name}: not written: {s}");
-            File.WriteAllText(Path.Combine(outDir, name + ".json"), json + "\n");
+            string file = Path.Combine(outDir, name + ".json");
+            Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+            File.WriteAllText(file, json + "\n");
             var log = new EngineLog { ToConsole = false };
             var store = new TemplateStore(new AssetStore(buildRes, log), log,
                 [typeof(Bombard.Ui.MainForm).Assembly, typeof(World).Assembly]);

@@ -1,18 +1,13 @@
 using System.Numerics;
+using Bombard.Editor;
 
 namespace StageGen;
 
-/// <summary>The kinds of block a stage is built from; the number is the game's block kind.</summary>
-public enum Kind
-{
-    Plain = 0,
-    Glass = 1,
-    Bomb = 2,
-    Stone = 3,
-}
-
 /// <summary>One block of a stage: a box (or an upright barrel for bombs) resting on the platform or on other blocks.</summary>
-public sealed record Block(Kind Kind, Vector3 Centre, Vector3 Size, float YawDegrees = 0f, bool Barrel = false)
+public sealed record Block(ColliderType Kind, Vector3 Centre, Vector3 Size, bool Barrel = false)
 {
     public float Top => Centre.Y + Size.Y / 2f;
+
+    /// <summary>The block as the game's stage writer takes it.</summary>
+    public EditorBlock ForWriter() => new(StageFile.KindOf(Kind), Centre, Size, Barrel);
 }

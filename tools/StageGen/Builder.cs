@@ -13,23 +13,23 @@ public sealed class Builder
 
     public List<Block> Blocks { get; } = [];
 
-    public float Box(Kind kind, float x, float y0, float z, float sx, float sy, float sz, float yaw = 0f)
+    public float Box(ColliderType kind, float x, float y0, float z, float sx, float sy, float sz)
     {
-        Blocks.Add(new Block(kind, new Vector3(x, y0 + sy / 2f + Gap, z), new Vector3(sx, sy, sz), yaw));
+        Blocks.Add(new Block(kind, new Vector3(x, y0 + sy / 2f + Gap, z), new Vector3(sx, sy, sz)));
         return y0 + sy + Gap;
     }
 
     /// <summary>An upright barrel; bombs use it so they read as bombs by shape too.</summary>
     public float Barrel(float x, float y0, float z, float radius = 0.42f, float height = 0.95f)
     {
-        Blocks.Add(new Block(Kind.Bomb, new Vector3(x, y0 + height / 2f + Gap, z), new Vector3(radius * 2f, height, radius * 2f), 0f, true));
+        Blocks.Add(new Block(ColliderType.Boom, new Vector3(x, y0 + height / 2f + Gap, z), new Vector3(radius * 2f, height, radius * 2f), true));
         return y0 + height + Gap;
     }
 
     /// <summary>Places a block of the given kind: bombs become barrels of the same footprint.</summary>
-    public float Piece(Kind kind, float x, float y0, float z, float sx, float sy, float sz)
+    public float Piece(ColliderType kind, float x, float y0, float z, float sx, float sy, float sz)
     {
-        if (kind == Kind.Bomb)
+        if (kind == ColliderType.Boom)
         {
             float r = MathF.Min(sx, sz) * 0.48f;
             return Barrel(x, y0, z, r, MathF.Min(sy, 1.0f));
@@ -37,7 +37,7 @@ public sealed class Builder
         return Box(kind, x, y0, z, sx, sy, sz);
     }
 
-    public float Column(Func<int, Kind> kind, float x, float z, float y0, int count, float size = 0.9f)
+    public float Column(Func<int, ColliderType> kind, float x, float z, float y0, int count, float size = 0.9f)
     {
         float y = y0;
         for (int i = 0; i < count; i++) y = Piece(kind(i), x, y, z, size, size, size);
@@ -49,7 +49,7 @@ public sealed class Builder
     /// pillar or slab lying flat must still stand high enough off the platform for a ball from the muzzle, which
     /// flies in just over the platform's front edge, to hit it; thin ones stayed behind as unhittable litter.
     /// </summary>
-    public float Tower(float x, float z, float y0, int floors, float span, Func<int, Kind> pillar, Func<int, Kind> slab,
+    public float Tower(float x, float z, float y0, int floors, float span, Func<int, ColliderType> pillar, Func<int, ColliderType> slab,
         float pillarHeight = 0.9f, float depth = 1.0f, float pillarWidth = 0.6f, float slabThickness = 0.6f)
     {
         float y = y0;
@@ -67,7 +67,7 @@ public sealed class Builder
     /// A brick wall in running bond; odd rows start and end with one and a half bricks so the sides stay flush.
     /// (Half bricks at the ends fell on their side into pieces too low for a ball to hit.)
     /// </summary>
-    public float Wall(float x, float z, float y0, int cols, int rows, Func<int, int, Kind> kind,
+    public float Wall(float x, float z, float y0, int cols, int rows, Func<int, int, ColliderType> kind,
         float bw = 1.0f, float bh = 0.6f, float bd = 0.8f)
     {
         float left = x - cols * bw / 2f;
@@ -88,7 +88,7 @@ public sealed class Builder
             {
                 float w = widths[c];
                 var k = kind(c, r);
-                if (k == Kind.Bomb && (w < bw * 0.99f || w > bw * 1.01f)) k = Kind.Plain;
+                if (k == ColliderType.Boom && (w < bw * 0.99f || w > bw * 1.01f)) k = ColliderType.PuTong;
                 top = Piece(k, cursor + w / 2f, y, z, w - 0.012f, bh, bd);
                 cursor += w;
             }
@@ -97,7 +97,7 @@ public sealed class Builder
         return y;
     }
 
-    public float Pyramid(float x, float z, float y0, int baseCount, Func<int, int, Kind> kind, float size = 0.9f, float depth = 0.9f)
+    public float Pyramid(float x, float z, float y0, int baseCount, Func<int, int, ColliderType> kind, float size = 0.9f, float depth = 0.9f)
     {
         float y = y0;
         for (int r = 0; r < baseCount; r++)
@@ -112,7 +112,7 @@ public sealed class Builder
     }
 
     /// <summary>Two piers and a deck across them, with a load on the deck (the deck thick enough to be hit lying down).</summary>
-    public float Bridge(float x, float z, float y0, float span, int pierBlocks, Func<int, Kind> pier, Kind deck, Func<int, Kind> load, int loadCount)
+    public float Bridge(float x, float z, float y0, float span, int pierBlocks, Func<int, ColliderType> pier, ColliderType deck, Func<int, ColliderType> load, int loadCount)
     {
         float pierTop = Column(pier, x - span / 2f, z, y0, pierBlocks, 0.9f);
         Column(pier, x + span / 2f, z, y0, pierBlocks, 0.9f);
@@ -125,13 +125,13 @@ public sealed class Builder
     }
 
     /// <summary>Corner towers joined by low walls, with a keep in the middle.</summary>
-    public float Castle(float x, float z, float y0, float halfWidth, int towerBlocks, int wallRows, Func<int, int, Kind> wall,
-        Func<int, Kind> tower, Func<int, Kind> keep, int keepFloors)
+    public float Castle(float x, float z, float y0, float halfWidth, int towerBlocks, int wallRows, Func<int, int, ColliderType> wall,
+        Func<int, ColliderType> tower, Func<int, ColliderType> keep, int keepFloors)
     {
         Column(tower, x - halfWidth, z, y0, towerBlocks, 0.95f);
         float top = Column(tower, x + halfWidth, z, y0, towerBlocks, 0.95f);
-        Box(Kind.Plain, x - halfWidth, top, z, 0.5f, 0.5f, 0.5f);
-        Box(Kind.Plain, x + halfWidth, top, z, 0.5f, 0.5f, 0.5f);
+        Box(ColliderType.PuTong, x - halfWidth, top, z, 0.5f, 0.5f, 0.5f);
+        Box(ColliderType.PuTong, x + halfWidth, top, z, 0.5f, 0.5f, 0.5f);
         int cols = Math.Max(2, (int)MathF.Round((halfWidth * 2f - 1.1f) / 1.0f));
         Wall(x, z - 1.2f, y0, cols, wallRows, wall, (halfWidth * 2f - 1.1f) / cols, 0.55f, 0.6f);
         return Tower(x, z + 0.6f, y0, keepFloors, 1.4f, keep, keep);
@@ -141,7 +141,7 @@ public sealed class Builder
     /// with a load on it. The outer ends carry a counterweight, so the lintels stay put; the keystone carries
     /// the load, so a ball on the keystone drops everything above it through the gap.
     /// </summary>
-    public float Arch(float x, float z, float y0, int pierBlocks, float gap, Func<int, Kind> pier, Kind lintel, Kind key, Func<int, Kind> load, int loadCount)
+    public float Arch(float x, float z, float y0, int pierBlocks, float gap, Func<int, ColliderType> pier, ColliderType lintel, ColliderType key, Func<int, ColliderType> load, int loadCount)
     {
         float px = gap / 2f + 0.45f;
         float pierTop = Column(pier, x - px, z, y0, pierBlocks, 0.9f);
@@ -151,14 +151,14 @@ public sealed class Builder
         {
             float cx = x + side * (px - 0.2f);
             lintelTop = Box(lintel, cx, pierTop, z, 1.6f, 0.6f, 0.9f);
-            Box(Kind.Plain, x + side * (px + 0.2f), lintelTop, z, 0.8f, 0.8f, 0.8f);
+            Box(ColliderType.PuTong, x + side * (px + 0.2f), lintelTop, z, 0.8f, 0.8f, 0.8f);
         }
         float top = Box(key, x, lintelTop, z, gap + 0.1f, 0.6f, 0.9f);
         return Column(load, x, z, top, loadCount, 0.8f);
     }
 
     /// <summary>Tall slabs standing one behind the other: the first knocked over takes the rest with it, towards the back edge.</summary>
-    public float Dominoes(float x, float z0, float y0, int count, Func<int, Kind> kind, float spacing = 0.85f, float height = 1.7f, float width = 1.0f)
+    public float Dominoes(float x, float z0, float y0, int count, Func<int, ColliderType> kind, float spacing = 0.85f, float height = 1.7f, float width = 1.0f)
     {
         float top = y0;
         for (int i = 0; i < count; i++) top = Box(kind(i), x, y0, z0 + i * spacing, width, height, 0.6f);
@@ -169,7 +169,7 @@ public sealed class Builder
     /// A slab on four stilts with a load on top: knock a stilt out and the lot comes down. The stilts are only
     /// as thin as a ball can still hit once they lie on the platform.
     /// </summary>
-    public float Stilts(float x, float z, float y0, float width, float depth, float stiltHeight, Kind stilt, Kind slab, Func<int, Kind> load, int loadCount)
+    public float Stilts(float x, float z, float y0, float width, float depth, float stiltHeight, ColliderType stilt, ColliderType slab, Func<int, ColliderType> load, int loadCount)
     {
         foreach (float sx in new[] { -1f, 1f })
             foreach (float sz in new[] { -1f, 1f })
@@ -183,7 +183,7 @@ public sealed class Builder
     }
 
     /// <summary>A bomb shut in a box of glass panes with a glass lid: the glass must go before the bomb can be reached.</summary>
-    public float Cage(float x, float z, float y0, Kind walls = Kind.Glass, Kind lid = Kind.Glass)
+    public float Cage(float x, float z, float y0, ColliderType walls = ColliderType.BoLi, ColliderType lid = ColliderType.BoLi)
     {
         const float inner = 1.0f, t = 0.3f, h = 1.15f;
         Barrel(x, y0, z, 0.4f, 0.95f);
@@ -195,7 +195,7 @@ public sealed class Builder
     }
 
     /// <summary>Steps of cubes climbing away from the first: <paramref name="dx"/> and <paramref name="dz"/> say which way.</summary>
-    public float Stairs(float x, float z, float y0, int steps, Func<int, int, Kind> kind, float dx, float dz, float size = 0.85f)
+    public float Stairs(float x, float z, float y0, int steps, Func<int, int, ColliderType> kind, float dx, float dz, float size = 0.85f)
     {
         float top = y0;
         for (int s = 0; s < steps; s++)
@@ -204,7 +204,7 @@ public sealed class Builder
     }
 
     /// <summary>Slabs stacked each a little further out than the one below: it stands, just, and leans the way it will fall.</summary>
-    public float Leaning(float x, float z, float y0, int count, float offset, Func<int, Kind> kind, float width = 1.2f, float height = 0.55f)
+    public float Leaning(float x, float z, float y0, int count, float offset, Func<int, ColliderType> kind, float width = 1.2f, float height = 0.55f)
     {
         float y = y0;
         for (int i = 0; i < count; i++) y = Box(kind(i), x + i * offset, y, z, width, height, 0.9f);
@@ -215,16 +215,16 @@ public sealed class Builder
     /// A plank across a pivot block, a heavy stone at one end and a stack of light blocks at the other that
     /// balances it: take the stack away and the stone tips the plank over.
     /// </summary>
-    public float Counterweight(float x, float z, float y0, float side, int stack, Func<int, Kind> light, Kind heavy = Kind.Stone)
+    public float Counterweight(float x, float z, float y0, float side, int stack, Func<int, ColliderType> light, ColliderType heavy = ColliderType.Exploder)
     {
-        float pivotTop = Box(Kind.Plain, x, y0, z, 0.9f, 0.9f, 0.9f);
-        float plankTop = Box(Kind.Plain, x, pivotTop, z, 3.6f, 0.55f, 1.0f);
+        float pivotTop = Box(ColliderType.PuTong, x, y0, z, 0.9f, 0.9f, 0.9f);
+        float plankTop = Box(ColliderType.PuTong, x, pivotTop, z, 3.6f, 0.55f, 1.0f);
         Box(heavy, x - side * 1.35f, plankTop, z, 1.0f, 1.0f, 1.0f);
         return Column(light, x + side * 1.35f, z, plankTop, stack, 0.8f);
     }
 
     /// <summary>A grid of single and double cubes spread over the platform: few fall to one ball, the hole takes many.</summary>
-    public float Field(float x, float z, float y0, int cols, int rows, float stepX, float stepZ, Func<int, int, Kind> kind, Func<int, int, int> height)
+    public float Field(float x, float z, float y0, int cols, int rows, float stepX, float stepZ, Func<int, int, ColliderType> kind, Func<int, int, int> height)
     {
         float top = y0;
         for (int c = 0; c < cols; c++)

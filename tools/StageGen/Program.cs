@@ -1,5 +1,5 @@
-using System.Text.Json;
 using System.Text.Json.Nodes;
+using Bombard.Editor;
 
 namespace StageGen;
 
@@ -10,8 +10,6 @@ namespace StageGen;
 /// </summary>
 public static class Program
 {
-    private static readonly JsonSerializerOptions Indented = new() { WriteIndented = true };
-
     public static int Main(string[] args)
     {
         if (args.Length > 0 && args[0] == "catalogue")
@@ -24,13 +22,15 @@ public static class Program
         if (problems.Count > 0) return 1;
         foreach (var stage in Recipes.All())
         {
-            Write(Path.Combine(models, stage.Name + ".json"), StageEmitter.Stage(stage.Name, stage.Blocks, stage.BoomForce, stage.BoomRadius));
+            Write(Path.Combine(models, stage.Name + ".json"),
+                StageFile.Stage(stage.Name, [.. stage.Blocks.Select(b => b.ForWriter())], stage.BoomForce, stage.BoomRadius));
             Console.WriteLine($"{stage.Name}: {stage.Blocks.Count} blocks");
             count++;
         }
         Console.WriteLine($"{count} stages written to {models}");
         // Names for players and the recipe kind of every stage, for the level flow and the string tables.
         string config = Path.Combine(Path.GetDirectoryName(Path.GetFullPath(models))!, "Config");
+        Directory.CreateDirectory(config);
         var info = new System.Text.StringBuilder("levelName\trecipe\tnameEn\tnameZh\tnote\n");
         foreach (var s in Recipes.All()) info.Append($"{s.Name}\t{s.Recipe}\t{s.English}\t{s.Chinese}\t{s.Note}\n");
         File.WriteAllText(Path.Combine(config, "stageInfo.txt"), info.ToString());
@@ -46,6 +46,6 @@ public static class Program
 
     public static void Write(string path, JsonNode node)
     {
-        File.WriteAllText(path, node.ToJsonString(Indented) + "\n");
+        File.WriteAllText(path, StageFile.FileText(node));
     }
 }

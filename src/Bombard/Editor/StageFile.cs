@@ -3,6 +3,7 @@ using System.Numerics;
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Bombard.App;
 using Bombard.Engine.Hosting;
 
 namespace Bombard.Editor;
@@ -56,17 +57,39 @@ public static class StageFile
         _ => "PuTong",
     };
 
-    public static string Write(StageDraft draft, string rootName = "MyStage") => Template(draft, rootName).ToJsonString(Indented) + "\n";
+    public static string Write(StageDraft draft, string rootName = "MyStage") => FileText(Template(draft, rootName));
+
+    /// <summary>A template as the file holds it: indented, one line feed at the end.</summary>
+    public static string FileText(JsonNode template) => template.ToJsonString(Indented) + "\n";
 
     private static readonly JsonSerializerOptions Indented = new() { WriteIndented = true };
 
     public static JsonObject Template(StageDraft draft, string rootName)
     {
-        var root = Obj(rootName, Vector3.Zero);
-        root.With(Comp("StageInfo", ("Title", draft.Title), ("ProvenBalls", draft.ProvenBalls)));
-        for (int i = 0; i < draft.Blocks.Count; i++) root.Child(BlockObject(draft.Blocks[i], i, draft.BoomForce, draft.BoomRadius));
+        var root = Stage(rootName, draft.Blocks, draft.BoomForce, draft.BoomRadius);
+        ((JsonArray)root["components"]!).Insert(0, Comp("StageInfo", ("Title", draft.Title), ("ProvenBalls", draft.ProvenBalls)));
         return root;
     }
+
+    /// <summary>
+    /// The blocks alone under a root, without the player's title and count: the shipped stages are written
+    /// this way (their names and counts live in the tables), so the game and its stages share one format.
+    /// </summary>
+    public static JsonObject Stage(string rootName, IReadOnlyList<EditorBlock> blocks, float boomForce, float boomRadius)
+    {
+        var root = Obj(rootName, Vector3.Zero);
+        for (int i = 0; i < blocks.Count; i++) root.Child(BlockObject(blocks[i], i, boomForce, boomRadius));
+        return root;
+    }
+
+    /// <summary>The editor's kind of a block of the game's kind.</summary>
+    public static BlockKind KindOf(ColliderType type) => type switch
+    {
+        ColliderType.BoLi => BlockKind.Glass,
+        ColliderType.Boom => BlockKind.Bomb,
+        ColliderType.Exploder => BlockKind.Stone,
+        _ => BlockKind.Plain,
+    };
 
     private static JsonObject BlockObject(EditorBlock b, int index, float boomForce, float boomRadius)
     {
