@@ -1,6 +1,5 @@
 using System.Buffers;
 using System.Numerics;
-using Bombard.App;
 using Bombard.Engine.Physics;
 using Bombard.Engine.Scene;
 
@@ -8,7 +7,7 @@ namespace Bombard.Gameplay;
 
 /// <summary>
 /// The plain cannon ball. It flies straight until it first touches something, then falls; every touch pushes
-/// the bodies around it and breaks glass there; once it has landed on the ground it goes back to the pool.
+/// the bodies around it and gives the blocks there their reaction to it (glass breaks); once it has landed on the ground it goes back to the pool.
 /// </summary>
 public class BulletControl : Component, IContactHandler
 {
@@ -52,7 +51,7 @@ public class BulletControl : Component, IContactHandler
         }
     }
 
-    /// <summary>Pushes every body whose collider reaches into the sphere around <paramref name="explosionPos"/>, and breaks glass there.</summary>
+    /// <summary>Pushes every body whose collider reaches into the sphere around <paramref name="explosionPos"/>, and gives the blocks there their reaction to the push (glass breaks).</summary>
     public virtual void ExplodeAt(Vector3 explosionPos, Transform parent)
     {
         if (World.GetSystem<PhysicsSystem>() is not { } physics) return;
@@ -69,7 +68,7 @@ public class BulletControl : Component, IContactHandler
             {
                 if (hits[i]?.Owner is not { } o || o.IsDestroyed) continue;
                 o.GetComponentInParent<RigidBody>()?.AddExplosionForce(explosionForce, explosionPos, radius, explosionDy);
-                if (o.GetComponent<EnemyControl>() is { colliderType: ColliderType.BoLi } glass) glass.BoLiEffect();
+                o.GetComponent<EnemyControl>()?.Pushed();
             }
         }
         finally

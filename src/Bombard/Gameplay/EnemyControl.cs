@@ -8,9 +8,10 @@ using Bombard.Engine.Scene;
 namespace Bombard.Gameplay;
 
 /// <summary>
-/// One block of a stage. It decides how the block reacts to a ball (plain knock, glass shattering into its
-/// prepared pieces, bomb blast, stone shattering into fragments) and reports its death exactly once: when it
-/// falls off the platform, is thrown out of the arena, breaks, shatters or is swallowed by the hole.
+/// One block of a stage. Its kind picks, once, how it reacts to a hit (<see cref="BlockReaction"/>: plain knock,
+/// glass shattering into its prepared pieces, bomb blast, stone shattering into fragments); the block carries
+/// out those reactions and reports its death exactly once: when it falls off the platform, is thrown out of the
+/// arena, breaks, shatters or is swallowed by the hole.
 /// </summary>
 public sealed class EnemyControl : Component, IContactHandler, ITriggerHandler
 {
@@ -77,6 +78,17 @@ public sealed class EnemyControl : Component, IContactHandler, ITriggerHandler
     [ThreadStatic] private static List<Collider>? _nearby;
     private static List<Collider> Nearby => _nearby ??= [];
 
+    // Chosen from the kind when the block is created; a block hit before that (never in play) picks it then.
+    private BlockReaction? _reaction;
+
+    private BlockReaction Reaction => _reaction ??= BlockReaction.For(colliderType);
+
+    // The stage this block belongs to, which knows the platform it stands on.
+    internal EnemyGroup? Stage;
+
+    // The platform's box for a block outside any stage, looked up once it exists.
+    private PlatformBox? _platform;
+
     /// <summary>How many times the stuck-body check has reset this block's body.</summary>
     internal int StuckResets { get; private set; }
 
@@ -85,6 +97,8 @@ public sealed class EnemyControl : Component, IContactHandler, ITriggerHandler
         Dead = false;
         _exploded = false;
         _chained = false;
+        Stage = null;
+        _platform = null;
     }
 
     protected override void OnCreate()
@@ -93,12 +107,16 @@ public sealed class EnemyControl : Component, IContactHandler, ITriggerHandler
         body = GetComponent<RigidBody>();
         if (body is not null) body.IsKinematic = true;
         rend = GetComponent<MeshRenderer>();
-        if (colliderType == ColliderType.BoLi)
-        {
-            elems = [.. Owner.GetComponentsInChildren<BrokenElem>(includeInactive: true)];
-            foreach (var e in elems) e.OnStart();
-        }
+        _reaction = BlockReaction.For(colliderType);
+        _reaction.Created(this);
         lastPos = Transform.Position;
+    }
+
+    /// <summary>Glass: takes the prepared pieces below the pane, hidden ones included, and readies them.</summary>
+    internal void GatherPieces()
+    {
+        elems = [.. Owner.GetComponentsInChildren<BrokenElem>(includeInactive: true)];
+        foreach (var e in elems) e.OnStart();
     }
 
     protected override void OnStart()
@@ -141,7 +159,8 @@ public sealed class EnemyControl : Component, IContactHandler, ITriggerHandler
         var v = b.Velocity;
         if (p.Y <= OffPlatformHeight && v.Y < -FallingSpeed) return true;
         // Past the platform's edge and below its top, or flying away from it: nothing brings it back.
-        if (GameEntry.gameEntry?.tuopan?.Find("base") is not { } platform || platform.GetComponent<BoxCollider>() is not { } box) return false;
+        if ((Stage is not null ? Stage.Platform : _platform ??= PlatformBox.Find()) is not { } found) return false;
+        var (platform, box) = (found.Platform, found.Box);
         var centre = platform.Transform.Position;
         var half = Vector3.Abs(box.Size * platform.Transform.LossyScale) * 0.5f;
         float dx = MathF.Abs(p.X - centre.X) - half.X - EdgeMargin, dz = MathF.Abs(p.Z - centre.Z) - half.Z - EdgeMargin;
@@ -157,29 +176,19 @@ public sealed class EnemyControl : Component, IContactHandler, ITriggerHandler
     public void OnContactBegin(in Contact contact)
     {
         var other = contact.OtherObject;
-        if (other is not null && colliderType == ColliderType.Exploder && other.Tag != "Bullet") Crushed(contact);
+        if (other is not null && other.Tag != "Bullet") Reaction.BodyContact(this, contact);
         if (other is null || !Touched(other)) return;
         PlayFeedback.Vibrate(20, 5);
         PlayFeedback.Spark(contact.Point);
         if (ClosingSpeed(contact) >= PlayFeel.StrongHitSpeed) PlayFeel.Impact(World, contact.Point);
-        switch (colliderType)
-        {
-            case ColliderType.PuTong: PlayFeedback.PlayEffect(putongMusicPath); break;
-            case ColliderType.BoLi: BoLiEffect(); break;
-            case ColliderType.Boom: BoomEffect(); break;
-            case ColliderType.Exploder:
-                // Only a straight, fast hit cracks stone; a glancing or slow one just knocks it.
-                if (ClosingSpeed(contact) >= ShatterSpeed) OnExploder(contact);
-                else PlayFeedback.PlayEffect(putongMusicPath);
-                break;
-        }
+        Reaction.BallContact(this, contact);
     }
 
     /// <summary>Speed at which the two sides of a contact close along its normal.</summary>
-    private static float ClosingSpeed(in Contact contact) => MathF.Abs(Vector3.Dot(contact.RelativeVelocity, contact.Normal));
+    internal static float ClosingSpeed(in Contact contact) => MathF.Abs(Vector3.Dot(contact.RelativeVelocity, contact.Normal));
 
     // A heavy block dropped or thrown onto a stone cracks it too, so a stone tower can be brought down on itself.
-    private void Crushed(in Contact contact)
+    internal void Crushed(in Contact contact)
     {
         if (Dead || contact.OtherObject.GetComponentInParent<RigidBody>() is not { IsKinematic: false } rb) return;
         if (contact.OtherObject.GetComponent<EnemyControl>() is null) return;
@@ -192,9 +201,11 @@ public sealed class EnemyControl : Component, IContactHandler, ITriggerHandler
     public void OnTriggerEnter(Collider other)
     {
         if (other?.Owner is not { } o || !Touched(o)) return;
-        if (colliderType == ColliderType.Boom) BoomEffect();
-        else if (colliderType == ColliderType.BoLi) BoLiEffect();
+        Reaction.BallTrigger(this);
     }
+
+    /// <summary>Within the push around a ball that touched something.</summary>
+    internal void Pushed() => Reaction.Pushed(this);
 
     /// <summary>The common start of both contact kinds; true when the other object is a shot.</summary>
     private bool Touched(SceneObject other)
@@ -266,13 +277,7 @@ public sealed class EnemyControl : Component, IContactHandler, ITriggerHandler
                 if (o.GetComponent<RigidBody>() is not { } rb) continue;
                 rb.AddExplosionForce(BoomForce, centre, ForceDictance, 0.2f);
                 if (o.GetComponent<EnemyControl>() is not { } block || block == this) continue;
-                if (block.colliderType == ColliderType.BoLi) block.BoLiEffect();
-                // A bomb in reach goes off a moment later, so a row of them goes up one after the other.
-                else if (block.colliderType == ColliderType.Boom && !block._exploded && !block._chained)
-                {
-                    block._chained = true;
-                    block.Invoke(block.BoomEffect, ChainDelay);
-                }
+                block.Reaction.Blasted(block);
             }
         }
         PlayFeel.Impact(World, centre);
@@ -281,6 +286,14 @@ public sealed class EnemyControl : Component, IContactHandler, ITriggerHandler
         if (fx is not null) World.Destroy(fx, 1f);
         World.Destroy(Owner);
         PlayFeedback.SendEnemyDie(World, Owner.Name);
+    }
+
+    /// <summary>A bomb set off by a neighbour's blast goes off <see cref="ChainDelay"/> later, once.</summary>
+    internal void ChainBlast()
+    {
+        if (_exploded || _chained) return;
+        _chained = true;
+        Invoke(BoomEffect, ChainDelay);
     }
 
     /// <summary>
@@ -300,7 +313,7 @@ public sealed class EnemyControl : Component, IContactHandler, ITriggerHandler
     /// <summary>Shatters this stone with a hit of <paramref name="speed"/> going along <paramref name="direction"/>, and passes the hit on.</summary>
     public void Shatter(Vector3 direction, float speed)
     {
-        if (Dead || colliderType != ColliderType.Exploder) return;
+        if (Dead || !Reaction.Shatters) return;
         DieEnemy();
         PlayFeedback.PlayEffect(boliMusicPath, 0.03f);
         var exploder = World.FindComponent<MeshExploder>();
@@ -324,7 +337,7 @@ public sealed class EnemyControl : Component, IContactHandler, ITriggerHandler
         var around = new List<(EnemyControl Stone, float Speed)>();
         foreach (var child in stage.Children)
         {
-            if (child == Owner || child.GetComponent<EnemyControl>() is not { colliderType: ColliderType.Exploder, Dead: false } stone) continue;
+            if (child == Owner || child.GetComponent<EnemyControl>() is not { Dead: false } stone || !stone.Reaction.Shatters) continue;
             if (!Touching(this, stone)) continue;
             var offset = stone.Transform.Position - Transform.Position;
             float along = offset.LengthSquared() > 1e-6f ? MathF.Max(0f, Vector3.Dot(Vector3.Normalize(offset), direction)) : 0f;

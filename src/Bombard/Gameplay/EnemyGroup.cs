@@ -1,3 +1,5 @@
+using Bombard.App;
+using Bombard.Engine.Physics;
 using Bombard.Engine.Scene;
 
 namespace Bombard.Gameplay;
@@ -9,7 +11,17 @@ public sealed class EnemyGroup : Component
 
     public List<EnemyControl> enemys = [];
 
-    protected override void AfterClone() => enemys = [];
+    // Looked up once for the stage rather than by every falling block every frame.
+    private PlatformBox? _platform;
+
+    /// <summary>The platform this stage stands on, once there is one.</summary>
+    internal PlatformBox? Platform => _platform ??= PlatformBox.Find();
+
+    protected override void AfterClone()
+    {
+        enemys = [];
+        _platform = null;
+    }
 
     /// <summary>
     /// Collects every block below the stage, hidden ones included, in hierarchy order, and renames each to its
@@ -22,7 +34,15 @@ public sealed class EnemyGroup : Component
         for (int i = 0; i < all.Count; i++)
         {
             all[i].Owner.Name = i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            all[i].Stage = this;
             enemys.Add(all[i]);
         }
     }
+}
+
+/// <summary>The platform's top and its box, which a block measures its fall over the edge against.</summary>
+internal sealed record PlatformBox(SceneObject Platform, BoxCollider Box)
+{
+    public static PlatformBox? Find() =>
+        GameEntry.gameEntry?.tuopan?.Find("base") is { } platform && platform.GetComponent<BoxCollider>() is { } box ? new(platform, box) : null;
 }

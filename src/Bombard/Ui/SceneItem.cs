@@ -1,7 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using Bombard.Ads;
-using Bombard.Analytics;
 using Bombard.App;
 using Bombard.Config;
 using Bombard.Data;
@@ -125,53 +123,15 @@ public sealed class SceneItem : Component
         SetCannonBtnState();
     }
 
+    private ShopEntryParts Parts => new(videoLB, bg, zuanshi, zuanshiObj, FreeTxt, gettips, unlcok);
+
     public void SetCannonBtnState()
     {
         if (sceneSkin is not { } s || Record is not { } r) return;
+        // Every scene not owned yet shows that it can be obtained, even one still out of reach.
         if (r.cannonState != (int)CannonState.UnLock) Show(gettips, true);
-        if (r.cannonState == (int)CannonState.UnLock)
-        {
-            HideOwned();
-            return;
-        }
-        if (s.mMoney == 0 && s.mPoint == 0)
-        {
-            r.cannonState = (int)CannonState.UnLock;
-            HideOwned();
-            return;
-        }
-        if (Data.money < s.mMoney || Data.Checkpoints <= s.mPoint)
-        {
-            r.cannonState = (int)CannonState.CantLock;
-            Show(videoLB, false);
-            Show(bg, false);
-            ShowPrice(s.mMoney, r, zuanshi, zuanshiObj, FreeTxt);
-            Show(gettips, false);
-            return;
-        }
-        Show(gettips, true);
         int left = Data.sceneVideoDic.TryGetValue(s.id, out var v) ? v.playCount : 0;
-        if (left < 1)
-        {
-            r.cannonState = (int)CannonState.CanLock;
-            Show(videoLB, false);
-            Show(bg, false);
-            ShowPrice(s.mMoney, r, zuanshi, zuanshiObj, FreeTxt);
-            return;
-        }
-        r.cannonState = (int)CannonState.Viodeo;
-        SetKey(videoLB, "shop.videos_left", left);
-        Show(videoLB, true);
-        Show(bg, true);
-        Show(zuanshiObj, false);
-        Show(FreeTxt, false);
-    }
-
-    private void HideOwned()
-    {
-        Show(videoLB, false);
-        Show(bg, false);
-        Show(zuanshiObj, false);
+        ShopPurchase.ShowState(r, s.mMoney, s.mPoint, left, Parts, freeWithoutTerms: true, showGetTips: true);
     }
 
     protected override void OnUpdate()
@@ -191,26 +151,11 @@ public sealed class SceneItem : Component
         canableclick = false;
         deleTime = 0;
         Data.itemType = ItemType.SceneItem;
-        if (Record is { } r)
+        ShopPurchase.Click(Record, sceneSkin?.id == 1, new(ChangeSceneSkin, () =>
         {
-            switch ((CannonState)r.cannonState)
-            {
-                case CannonState.UnLock: ChangeSceneSkin(); break;
-                case CannonState.Viodeo:
-                    if (GameEntry.gameEntry?.IsNetworkReachability() ?? false)
-                    {
-                        PlayADVideo();
-                        mainForm?.SelectMapSkin(this);
-                    }
-                    else MessageManager.Instance.ShowMessageBox(MessageOk, MessageCancel, ["notice.not_connected"]);
-                    break;
-                case CannonState.CanLock: WantBuyThis(); break;
-                case CannonState.CantLock: ShowUnlockTips(); break;
-            }
-            return;
-        }
-        if (sceneSkin?.id == 1) ChangeSceneSkin();
-        else ShowUnlockTips();
+            PlayADVideo();
+            mainForm?.SelectMapSkin(this);
+        }, WantBuyThis, ShowUnlockTips, MessageOk, MessageCancel));
     }
 
     public void WantBuyThis()
@@ -223,17 +168,18 @@ public sealed class SceneItem : Component
     public void UseMoneyUnlock()
     {
         if (sceneSkin is not { } s) return;
-        Show(bg, false);
-        Data.Money = Data.money - s.mMoney;
-        QuorvelLog.Instance.LogCustomEvent("1500" + Dec(s.id), string.Format(CultureInfo.InvariantCulture, "用户获取场景{0}的数量", s.id), "1");
-        fulock = 1f;
-        if (selected is not null) selected.Alpha = 1f;
-        if (unlcok is not null) unlcok.FillAmount = 0f;
-        Show(zuanshiObj, false);
-        Data.secneSkin = s.id;
-        Data.ModifySceneSkin(MarkBought(Data.scenes, s.id));
-        GameEntry.gameEntry?.gameEvent?.SendEvent(GameEventType.ChangeMapSkin, [Owner]);
-        PurchaseDone(gettips);
+        ShopPurchase.Unlock(s.mMoney, "1500" + Dec(s.id), string.Format(CultureInfo.InvariantCulture, "用户获取场景{0}的数量", s.id), Parts,
+            () =>
+            {
+                fulock = 1f;
+                if (selected is not null) selected.Alpha = 1f;
+            },
+            () =>
+            {
+                Data.secneSkin = s.id;
+                Data.ModifySceneSkin(MarkBought(Data.scenes, s.id));
+                GameEntry.gameEntry?.gameEvent?.SendEvent(GameEventType.ChangeMapSkin, [Owner]);
+            });
     }
 
     public void ShowUnlockTips()
@@ -256,11 +202,7 @@ public sealed class SceneItem : Component
         GameEntry.gameEntry?.gameEvent?.SendEvent(GameEventType.ChangeMapSkin, [Owner]);
     }
 
-    public void PlayADVideo()
-    {
-        if (GameEntry.gameEntry is { } e) e.adType = AdType.AT_Shop;
-        RewardAd.Instance.ShowRewardAd();
-    }
+    public void PlayADVideo() => ShopPurchase.PlayVideo();
 
     public void MessageOk(object[] args) { }
 

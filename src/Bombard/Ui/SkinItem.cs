@@ -1,6 +1,4 @@
 using System.Numerics;
-using Bombard.Ads;
-using Bombard.Analytics;
 using Bombard.App;
 using Bombard.Config;
 using Bombard.Data;
@@ -126,77 +124,23 @@ public sealed class SkinItem : Component
         SetCannonBtnState();
     }
 
+    private ShopEntryParts Parts => new(videoNumLB, bg, zuanshi, zuanshiObj, FreeTxt, gettips, unlcok);
+
     public void SetCannonBtnState()
     {
         if (cannonSkin is not { } s || Record is not { } r) return;
-        if (r.cannonState == (int)CannonState.UnLock)
-        {
-            HideOwned();
-            return;
-        }
-        if (s.mMoney == 0 && s.mPoint == 0)
-        {
-            r.cannonState = (int)CannonState.UnLock;
-            HideOwned();
-            return;
-        }
-        if (Data.money < s.mMoney || Data.Checkpoints <= s.mPoint)
-        {
-            r.cannonState = (int)CannonState.CantLock;
-            Show(videoNumLB, false);
-            Show(bg, false);
-            ShowPrice(s.mMoney, r, zuanshi, zuanshiObj, FreeTxt);
-            Show(gettips, false);
-            return;
-        }
-        Show(gettips, true);
         int left = Data.cannonVideoDic.TryGetValue(s.id, out var v) ? v.playCount : 0;
-        if (left < 1)
-        {
-            r.cannonState = (int)CannonState.CanLock;
-            Show(videoNumLB, false);
-            Show(bg, false);
-            ShowPrice(s.mMoney, r, zuanshi, zuanshiObj, FreeTxt);
-            return;
-        }
-        r.cannonState = (int)CannonState.Viodeo;
-        SetKey(videoNumLB, "shop.videos_left", left);
-        Show(videoNumLB, true);
-        Show(bg, true);
-        Show(zuanshiObj, false);
-        Show(FreeTxt, false);
-    }
-
-    private void HideOwned()
-    {
-        Show(videoNumLB, false);
-        Show(bg, false);
-        Show(zuanshiObj, false);
+        ShopPurchase.ShowState(r, s.mMoney, s.mPoint, left, Parts, freeWithoutTerms: true, showGetTips: true);
     }
 
     public void OnClickSelected()
     {
         Data.itemType = ItemType.SkinItem;
-        if (Record is { } r)
+        ShopPurchase.Click(Record, cannonSkin?.id == 1, new(ChangeCannonSkin, () =>
         {
-            switch ((CannonState)r.cannonState)
-            {
-                case CannonState.UnLock: ChangeCannonSkin(); break;
-                case CannonState.Viodeo:
-                    if (GameEntry.gameEntry?.IsNetworkReachability() ?? false)
-                    {
-                        PlayADVideo();
-                        mainForm?.SelectPaoSkin(this);
-                    }
-                    else MessageManager.Instance.ShowMessageBox(MessageOk, MessageCancel, ["notice.not_connected"]);
-                    break;
-                case CannonState.CanLock: WantBuyThis(); break;
-                case CannonState.CantLock: ShowUnlockTips(); break;
-            }
-            return;
-        }
-        if (cannonSkin?.id == 1) ChangeCannonSkin();
-        else ShowUnlockTips();
+            PlayADVideo();
+            mainForm?.SelectPaoSkin(this);
+        }, WantBuyThis, ShowUnlockTips, MessageOk, MessageCancel));
     }
 
     public void WantBuyThis()
@@ -209,17 +153,18 @@ public sealed class SkinItem : Component
     public void UseMoneyUnlock()
     {
         if (cannonSkin is not { } s) return;
-        Show(bg, false);
-        Data.Money = Data.money - s.mMoney;
-        QuorvelLog.Instance.LogCustomEvent("1300" + Dec(s.id), string.Format(System.Globalization.CultureInfo.InvariantCulture, "皮肤{0}购买次数({1}钻)", s.id, s.mMoney), "1");
-        fulock = 1f;
-        if (selected is not null) selected.Alpha = 1f;
-        if (unlcok is not null) unlcok.FillAmount = 0f;
-        Show(zuanshiObj, false);
-        Data.paoSkin = s.id;
-        Data.ModifyPaoSkin(MarkBought(Data.skins, s.id));
-        GameEntry.gameEntry?.gameEvent?.SendEvent(GameEventType.ChangePaoSkin, [Owner]);
-        PurchaseDone(gettips);
+        ShopPurchase.Unlock(s.mMoney, "1300" + Dec(s.id), string.Format(System.Globalization.CultureInfo.InvariantCulture, "皮肤{0}购买次数({1}钻)", s.id, s.mMoney), Parts,
+            () =>
+            {
+                fulock = 1f;
+                if (selected is not null) selected.Alpha = 1f;
+            },
+            () =>
+            {
+                Data.paoSkin = s.id;
+                Data.ModifyPaoSkin(MarkBought(Data.skins, s.id));
+                GameEntry.gameEntry?.gameEvent?.SendEvent(GameEventType.ChangePaoSkin, [Owner]);
+            });
     }
 
     public void ShowUnlockTips()
@@ -242,11 +187,7 @@ public sealed class SkinItem : Component
         GameEntry.gameEntry?.gameEvent?.SendEvent(GameEventType.ChangePaoSkin, [Owner]);
     }
 
-    public void PlayADVideo()
-    {
-        if (GameEntry.gameEntry is { } e) e.adType = AdType.AT_Shop;
-        RewardAd.Instance.ShowRewardAd();
-    }
+    public void PlayADVideo() => ShopPurchase.PlayVideo();
 
     public void MessageOk(object[] args) { }
 

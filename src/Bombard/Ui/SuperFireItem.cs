@@ -1,6 +1,4 @@
 using System.Globalization;
-using Bombard.Ads;
-using Bombard.Analytics;
 using Bombard.App;
 using Bombard.Config;
 using Bombard.Data;
@@ -103,64 +101,24 @@ public sealed class SuperFireItem : Component
         SetBulletBtnState();
     }
 
+    private ShopEntryParts Parts => new(videoNumLB, bg, zuanshi, zuanshiObj, FreeTxt, gettips, unlcok);
+
     public void SetBulletBtnState()
     {
         if (UnlockInfo is not { } s || Record is not { } r) return;
-        if (r.cannonState == (int)CannonState.UnLock)
-        {
-            Show(videoNumLB, false);
-            Show(bg, false);
-            Show(zuanshiObj, false);
-            return;
-        }
-        SetText(choosetxt, " ");
-        if (Data.money < s.UnlockDiamond || Data.Checkpoints <= s.UnlockLevel)
-        {
-            r.cannonState = (int)CannonState.CantLock;
-            Show(videoNumLB, false);
-            Show(bg, false);
-            ShowPrice(s.UnlockDiamond, r, zuanshi, zuanshiObj, FreeTxt);
-            Show(gettips, false);
-            return;
-        }
-        // A bullet without price and level has nothing to be obtained by.
-        Show(gettips, s.UnlockDiamond != 0 || s.UnlockLevel != 0);
+        // A bullet not owned has no equip text on its button.
+        if (r.cannonState != (int)CannonState.UnLock) SetText(choosetxt, " ");
         int left = Data.bulletVideoDic.TryGetValue(s.Id, out var v) ? v.playCount : 0;
-        if (left < 1)
-        {
-            r.cannonState = (int)CannonState.CanLock;
-            Show(videoNumLB, false);
-            Show(bg, false);
-            ShowPrice(s.UnlockDiamond, r, zuanshi, zuanshiObj, FreeTxt);
-            return;
-        }
-        r.cannonState = (int)CannonState.Viodeo;
-        SetKey(videoNumLB, "shop.videos_left", left);
-        Show(videoNumLB, true);
-        Show(bg, true);
-        Show(zuanshiObj, false);
-        Show(FreeTxt, false);
+        // A bullet without price and level has nothing to be obtained by.
+        ShopPurchase.ShowState(r, s.UnlockDiamond, s.UnlockLevel, left, Parts, freeWithoutTerms: false,
+            showGetTips: s.UnlockDiamond != 0 || s.UnlockLevel != 0);
     }
 
     public void OnSelectClick()
     {
         Data.itemType = ItemType.BulletItem;
-        if (Record is { } r)
-        {
-            switch ((CannonState)r.cannonState)
-            {
-                case CannonState.UnLock: Equip(); break;
-                case CannonState.Viodeo:
-                    if (GameEntry.gameEntry?.IsNetworkReachability() ?? false) PlayADVideo();
-                    else MessageManager.Instance.ShowMessageBox(MessageOk, MessageCancel, ["notice.not_connected"]);
-                    break;
-                case CannonState.CanLock: WantBuyThis(); break;
-                case CannonState.CantLock: ShowUnlockTips(); break;
-            }
-            return;
-        }
-        if (UnlockInfo?.UnlockType == UnlockType.Unlocked) Equip();
-        else ShowUnlockTips();
+        ShopPurchase.Click(Record, UnlockInfo?.UnlockType == UnlockType.Unlocked,
+            new(Equip, PlayADVideo, WantBuyThis, ShowUnlockTips, MessageOk, MessageCancel));
     }
 
     private void Equip()
@@ -181,16 +139,17 @@ public sealed class SuperFireItem : Component
     public void UseMoneyUnlock()
     {
         if (UnlockInfo is not { } s) return;
-        Show(bg, false);
-        Data.Money = Data.money - s.UnlockDiamond;
-        QuorvelLog.Instance.LogCustomEvent("3560" + Dec(s.Id), string.Format(CultureInfo.InvariantCulture, "特殊子弹{0}的获得人数", s.Id), "1");
-        fulock = 1f;
-        Show(ImgSelected, true);
-        if (unlcok is not null) unlcok.FillAmount = 0f;
-        Show(zuanshiObj, false);
-        Data.CurrentSuperFireId = s.Id;
-        Data.ModifyBulletSkin(MarkBought(Data.bullets, s.Id));
-        PurchaseDone(gettips);
+        ShopPurchase.Unlock(s.UnlockDiamond, "3560" + Dec(s.Id), string.Format(CultureInfo.InvariantCulture, "特殊子弹{0}的获得人数", s.Id), Parts,
+            () =>
+            {
+                fulock = 1f;
+                Show(ImgSelected, true);
+            },
+            () =>
+            {
+                Data.CurrentSuperFireId = s.Id;
+                Data.ModifyBulletSkin(MarkBought(Data.bullets, s.Id));
+            });
         superFireMenu?.OnSelectedItem();
     }
 
@@ -203,9 +162,8 @@ public sealed class SuperFireItem : Component
     public void PlayADVideo()
     {
         superFireMenu?.SelectBulletSkin(this);
-        if (GameEntry.gameEntry is { } e) e.adType = AdType.AT_Shop;
         Data.itemType = ItemType.BulletItem;
-        RewardAd.Instance.ShowRewardAd();
+        ShopPurchase.PlayVideo();
     }
 
     public void MessageOk(object[] args) { }

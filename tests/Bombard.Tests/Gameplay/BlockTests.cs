@@ -257,6 +257,40 @@ public sealed class BlockTests
         Assert.Equal(cracks, stone.Dead);
     }
 
+    /// <summary>A block of each kind in the push around a ball and in a bomb's blast: glass breaks in both, a bomb only goes off in a blast.</summary>
+    [Theory]
+    [InlineData(ColliderType.PuTong, false, false)]
+    [InlineData(ColliderType.PuTong, true, false)]
+    [InlineData(ColliderType.BoLi, false, true)]
+    [InlineData(ColliderType.BoLi, true, true)]
+    [InlineData(ColliderType.Boom, false, false)]
+    [InlineData(ColliderType.Boom, true, true)]
+    [InlineData(ColliderType.Exploder, false, false)]
+    [InlineData(ColliderType.Exploder, true, false)]
+    public void EachKindAnswersABallsPushAndABombsBlastInItsOwnWay(ColliderType kind, bool blast, bool goes)
+    {
+        using var arena = new Arena();
+        var block = arena.Block("block", new Vector3(1.2f, 0.5f, 0), kind);
+        block.ForceDictance = 2f;
+        block.BoomForce = 1f;
+        var bomb = blast ? arena.Block("bomb", new Vector3(0, 0.5f, 0), ColliderType.Boom) : null;
+        if (bomb is not null)
+        {
+            bomb.ForceDictance = 2f;
+            bomb.BoomForce = 1f;
+        }
+        var shooter = arena.World.CreateObject("shooter");
+        var ball = (BulletControl)shooter.AddComponent(new BulletControl { explosionRadius = 2f, explosionForce = 1f });
+        arena.Step(0.3f);
+
+        if (bomb is not null) bomb.BoomEffect();
+        else ball.ExplodeAt(new Vector3(0, 0.5f, 0), shooter.Transform);
+        arena.Step(0.5f);
+
+        // A pane without a mesh of its own is reported by the hole or the fall, not here: its break is what counts.
+        Assert.Equal(goes, block.bBreake || arena.Deaths.Contains("block"));
+    }
+
     /// <summary>A bomb in a blast's reach (its box within the radius) goes off a moment later; one out of reach stays.</summary>
     [Fact]
     public void BombsInReachGoOffOneAfterTheOther()

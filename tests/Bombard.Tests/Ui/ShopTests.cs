@@ -274,6 +274,42 @@ public sealed class ShopTests : IDisposable
         Assert.Equal(new HashSet<string> { "Scene_shamo", "Scene_xueshan" }, names);
     }
 
+    // The three kinds of entry read the same terms the same way; only a bullet is never owned by having none.
+    [Theory]
+    [InlineData(5, 100, 2, 500, CannonState.CantLock, CannonState.CantLock)] // level short
+    [InlineData(2, 300, 2, 200, CannonState.CantLock, CannonState.CantLock)] // diamonds short
+    [InlineData(2, 100, 2, 500, CannonState.Viodeo, CannonState.Viodeo)]     // videos to watch
+    [InlineData(2, 100, 0, 500, CannonState.CanLock, CannonState.CanLock)]   // to be bought
+    [InlineData(0, 0, 0, 0, CannonState.UnLock, CannonState.CanLock)]        // no terms at all
+    public void Skins_scenes_and_bullets_take_the_same_state_from_the_same_terms(int level, int price, int videos, int money, CannonState skinState, CannonState bulletState)
+    {
+        Cannons("1\t11004_dapao_01\tskin_cannon_1\t0\t0\t0", $"2\t11004_dapao_02\tskin_cannon_2\t{level}\t{price}\t{videos}");
+        Scenes("1\tScene_caoyuan\tskin_scene_1\t0\t0\t0", $"2\tScene_shamo\tskin_scene_2\t{level}\t{price}\t{videos}");
+        Cfg.AnalyzeConfig("Id\tSuperFireType\tName\tIcon\tUnlockType\tUnlockLevel\tUnlockDiamond\tUnlockAd\n"
+            + $"1\t0\trocket\tbullet_1\t0\t0\t0\t0\n2\t3\thole\tbullet_4\t5\t{level}\t{price}\t{videos}", "Specialbullet");
+        Fresh(State.skins, State.cannonVideoDic, 2, videos);
+        Fresh(State.scenes, State.sceneVideoDic, 2, videos);
+        State.bullets[2] = new Skinrate { id = 2, cannonState = (int)CannonState.CantLock };
+        State.bulletVideoDic[2] = new VideoData { id = 2, playCount = videos };
+        State.checkpoints = 5;
+        State.money = money;
+
+        bool videosShown = skinState == CannonState.Viodeo;
+        var skin = OpenCannonPage(1);
+        Assert.Equal(skinState, (CannonState)State.skins[2].cannonState);
+        Assert.Equal(videosShown, Shown(skin.videoNumLB));
+        _game.ClickUi("MainForm:SkinForm/scenSkinTg");
+        Assert.Equal(skinState, (CannonState)State.scenes[2].cannonState);
+        Assert.Equal(videosShown, Shown(Main.MapSceneItemList[1].videoLB));
+        _game.ClickUi("MainForm:SkinForm/Back");
+
+        _game.ClickUi("MainForm:OpenForm/BulletBtn");
+        _game.Step();
+        var bullet = ((SuperFireMenu)GameEntry.uIManager.GetUIByName("BulletForm")!).SuperFireList[1];
+        Assert.Equal(bulletState, (CannonState)State.bullets[2].cannonState);
+        Assert.Equal(bulletState == CannonState.Viodeo, Shown(bullet.videoNumLB));
+    }
+
     [Fact]
     public void A_special_bullet_unlocked_by_videos_is_owned_after_its_last_one_and_another_kind_must_still_be_bought()
     {
