@@ -27,8 +27,8 @@ public sealed class RecordingAudio : IAudio
 }
 
 /// <summary>
-/// A headless game world over a temporary asset folder and data folder. Disposing it resets every static.
-/// Tests that use it belong to the "Game" collection.
+/// A headless game world over a temporary asset folder and data folder. Disposing it drops its game.
+/// Each one is its own game, so tests that use it run in parallel.
 /// </summary>
 public sealed class TestGame : IDisposable
 {
