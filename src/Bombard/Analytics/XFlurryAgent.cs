@@ -12,8 +12,8 @@ public sealed class XFlurryAgent : Singleton<XFlurryAgent>
         set => AndroidBridgeState.Value = value;
     }
 
-    /// <summary>What "vibrator" does on this platform (set by the boot; the camera shake).</summary>
     private static readonly GameState<Action<int, int>?> VibratorState = new();
+    /// <summary>What "vibrator" does on this platform (set by the boot; the camera shake).</summary>
     public static Action<int, int>? Vibrator
     {
         get => VibratorState.Value;

@@ -16,8 +16,8 @@ public static class Debuger
         set => EnableLogState.Value = value;
     }
 
-    /// <summary>Source of the local time of the prefix (tests pin it).</summary>
     private static readonly GameState<Func<DateTime>> NowState = new(static () => static () => DateTime.Now);
+    /// <summary>Source of the local time of the prefix (tests pin it).</summary>
     internal static Func<DateTime> Now
     {
         get => NowState.Value;

@@ -26,16 +26,16 @@ public enum HostKind
 /// </summary>
 public static class GameBoot
 {
-    /// <summary>The options of the current run (the ad stand-in reads <see cref="Options.Ads"/>).</summary>
     private static readonly GameState<Options> OptionsState = new(static () => new());
+    /// <summary>The options of the current run (the ad stand-in reads <see cref="Options.Ads"/>).</summary>
     public static Options Options
     {
         get => OptionsState.Value;
         private set => OptionsState.Value = value;
     }
 
-    /// <summary>The seed the current run was booted with (drawn when none was given).</summary>
     private static readonly GameState<int> SeedState = new();
+    /// <summary>The seed the current run was booted with (drawn when none was given).</summary>
     public static int Seed
     {
         get => SeedState.Value;

@@ -20,8 +20,8 @@ public static class FormDriver
         return null;
     }
 
-    /// <summary>Told of every click made (the soak's trace).</summary>
     private static readonly GameState<Action<string>?> TraceState = new();
+    /// <summary>Told of every click made (the soak's trace).</summary>
     public static Action<string>? Trace
     {
         get => TraceState.Value;

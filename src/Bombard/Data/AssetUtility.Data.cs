@@ -28,17 +28,17 @@ public static partial class AssetUtility
         TypeInfoResolver = SavedDataJsonContext.Default,
     };
 
-    /// <summary>Opens the temporary file of a write; tests replace it to simulate a full disk.</summary>
     private static readonly GameState<Func<string, Stream>> OpenTempFileState = new(static () => static path =>
         new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 1, FileOptions.None));
+    /// <summary>Opens the temporary file of a write; tests replace it to simulate a full disk.</summary>
     internal static Func<string, Stream> OpenTempFile
     {
         get => OpenTempFileState.Value;
         set => OpenTempFileState.Value = value;
     }
 
-    /// <summary>Reads a whole file; tests replace it to simulate a failing disk.</summary>
     private static readonly GameState<Func<string, byte[]>> ReadAllBytesState = new(static () => File.ReadAllBytes);
+    /// <summary>Reads a whole file; tests replace it to simulate a failing disk.</summary>
     internal static Func<string, byte[]> ReadAllBytes
     {
         get => ReadAllBytesState.Value;

@@ -26,8 +26,8 @@ public sealed class SaveFileWriter<TSlot> : IDisposable where TSlot : class
     private bool _stopping;
     private Thread? _thread;
 
-    /// <summary>How long the writer's thread waits for work before it ends.</summary>
     private static readonly GameState<TimeSpan> IdleTimeoutState = new(static () => TimeSpan.FromSeconds(5));
+    /// <summary>How long the writer's thread waits for work before it ends.</summary>
     public static TimeSpan IdleTimeout
     {
         get => IdleTimeoutState.Value;

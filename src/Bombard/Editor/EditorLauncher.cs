@@ -15,8 +15,8 @@ namespace Bombard.Editor;
 /// </summary>
 public static class EditorLauncher
 {
-    /// <summary>The run was started as "editor [FILE]".</summary>
     private static readonly GameState<bool> OpenAtStartState = new();
+    /// <summary>The run was started as "editor [FILE]".</summary>
     public static bool OpenAtStart
     {
         get => OpenAtStartState.Value;

@@ -25,8 +25,8 @@ public enum EditorMode
 /// </summary>
 public sealed partial class EditorScreen : Component
 {
-    /// <summary>The editor open in this run, or null.</summary>
     private static readonly GameState<EditorScreen?> CurrentState = new();
+    /// <summary>The editor open in this run, or null.</summary>
     public static EditorScreen? Current
     {
         get => CurrentState.Value;

@@ -45,8 +45,8 @@ public static class Strings
         set => LogState.Value = value;
     }
 
-    /// <summary>The language shown now.</summary>
     private static readonly GameState<string> CurrentState = new(static () => Language.English);
+    /// <summary>The language shown now.</summary>
     public static string Current
     {
         get => CurrentState.Value;

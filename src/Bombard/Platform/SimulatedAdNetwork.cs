@@ -21,16 +21,16 @@ public sealed class SimulatedAdNetwork
     private readonly List<AdSlot> _requests = [];
     private int _permissionRequests;
 
-    /// <summary>Mode chosen on the command line; wins over the settings file when set.</summary>
     private static readonly GameState<AdNetworkMode?> ModeState = new();
+    /// <summary>Mode chosen on the command line; wins over the settings file when set.</summary>
     public static AdNetworkMode? Mode
     {
         get => ModeState.Value;
         set => ModeState.Value = value;
     }
 
-    /// <summary>Video length chosen on the command line, in seconds; wins over the settings file when set.</summary>
     private static readonly GameState<float?> VideoSecondsState = new();
+    /// <summary>Video length chosen on the command line, in seconds; wins over the settings file when set.</summary>
     public static float? VideoSeconds
     {
         get => VideoSecondsState.Value;

@@ -16,16 +16,16 @@ public static class VibrationShake
     /// <summary>Longest shake, whatever is asked (seconds).</summary>
     public const float MaxSeconds = 0.3f;
 
-    /// <summary>Replaces the camera shake (tests); receives amplitude and seconds.</summary>
     private static readonly GameState<Action<float, float>?> ShakeOverrideState = new();
+    /// <summary>Replaces the camera shake (tests); receives amplitude and seconds.</summary>
     internal static Action<float, float>? ShakeOverride
     {
         get => ShakeOverrideState.Value;
         set => ShakeOverrideState.Value = value;
     }
 
-    /// <summary>Shakes started since the install (tests read it).</summary>
     private static readonly GameState<int> ShakesState = new();
+    /// <summary>Shakes started since the install (tests read it).</summary>
     public static int Shakes
     {
         get => ShakesState.Value;

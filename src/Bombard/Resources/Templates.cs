@@ -29,8 +29,8 @@ public static class Templates
         }
     }
 
-    /// <summary>Counts template loads (tests check that lazy records load once).</summary>
     private static readonly GameState<int> LoadCountState = new();
+    /// <summary>Counts template loads (tests check that lazy records load once).</summary>
     public static int LoadCount
     {
         get => LoadCountState.Value;
