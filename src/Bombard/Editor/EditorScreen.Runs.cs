@@ -129,8 +129,6 @@ public sealed partial class EditorScreen
         }
         Mode = EditorMode.Play;
         PlayWon = null;
-        _playTime = 0;
-        _watch = null;
         _outOfBallsFor = -1;
         var gd = GameData.Instance;
         _before = (gd.paodanNum, gd.isGameing, GunControl.CanFire, gd.isCameraMove);
@@ -164,8 +162,6 @@ public sealed partial class EditorScreen
 
     private void TickPlay()
     {
-        _playTime += Time.DeltaTime;
-        TickWatch();
         if (PlayWon is not null) return;
         int left = PlayBlocksLeft;
         if (left == 0)
@@ -200,6 +196,7 @@ public sealed partial class EditorScreen
     public void EndRun()
     {
         if (Mode == EditorMode.Build) return;
+        if (Mode == EditorMode.Watch) EndWatch();
         if (Mode == EditorMode.Play)
         {
             if (_onFire is not null) GameEntry.gameEntry?.gameEvent?.DelHandler(GameEventType.Fire, _onFire);
@@ -220,7 +217,6 @@ public sealed partial class EditorScreen
                 GunControl.CanFire = b.CanFire;
             }
             _before = null;
-            _watch = null;
             PlayBlocks.Clear();
             ShowBuildControls(true);
             ShowHelp(HelpShown);

@@ -13,6 +13,7 @@ public enum EditorMode
     Build,
     Test,
     Play,
+    Watch,
 }
 
 /// <summary>
@@ -34,7 +35,7 @@ public sealed partial class EditorScreen : Component
     }
 
     /// <summary>True while a click must not fire the cannon: the editor is open and not playing its stage.</summary>
-    public static bool BlocksTaps => Current is { IsDestroyed: false } c && (c.Mode != EditorMode.Play || c.Watching);
+    public static bool BlocksTaps => Current is { IsDestroyed: false } c && c.Mode != EditorMode.Play;
 
     /// <summary>Snapping step of block centres across the platform, in units.</summary>
     public const float Grid = 0.5f;
@@ -326,9 +327,10 @@ public sealed partial class EditorScreen : Component
         var input = World.Input;
         PollProof();
         if (Mode == EditorMode.Test) TickTest();
-        if (Mode == EditorMode.Play)
+        if (Mode is EditorMode.Play or EditorMode.Watch)
         {
-            TickPlay();
+            if (Mode == EditorMode.Play) TickPlay();
+            else TickWatch();
             if (input.KeyPressed(Key.Escape) && BackKey.Take(World)) EndRun();
             return;
         }

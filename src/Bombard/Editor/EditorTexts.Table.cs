@@ -74,6 +74,8 @@ public static partial class EditorTexts
         public const string CannotPlay = "editor.cannot_play";
         public const string ProveResultText = "editor.prove_result";
         public const string WatchingBest = "editor.watching_best";
+        public const string WatchProgressText = "editor.watch_progress";
+        public const string WatchEndedText = "editor.watch_ended";
         public const string ProveFailed = "editor.prove_failed";
         public const string ProveProgress = "editor.prove_progress";
         public const string ProblemEmpty = "editor.problem_empty";
@@ -171,6 +173,8 @@ public static partial class EditorTexts
     public static string CannotPlay => Strings.Format(Keys.CannotPlay);
     public static string ProveResultText(int balls, string share, string winRate, string grades) => Strings.Format(Keys.ProveResultText, balls, share, winRate, grades);
     public static string WatchingBest(int shots) => Strings.Format(Keys.WatchingBest, shots);
+    public static string WatchProgress(int shot, int shots) => Strings.Format(Keys.WatchProgressText, shot, shots);
+    public static string WatchEnded(int shots) => Strings.Format(Keys.WatchEndedText, shots);
     public static string ProveFailed => Strings.Format(Keys.ProveFailed);
     public static string ProveProgress(int done, int total) => Strings.Format(Keys.ProveProgress, done, total);
     public static string ProblemEmpty => Strings.Format(Keys.ProblemEmpty);
