@@ -63,7 +63,8 @@ public sealed partial class EditorScreen
         // The try runs in its own fixed frames, at the pace of real time (a slow frame here catches up a little).
         _watchOwed = MathF.Min(_watchOwed + Time.UnscaledDeltaTime, 4f / 60f);
         bool wasDone = replay.Done;
-        while (_watchOwed >= 1f / 60f - 1e-5f && !replay.Done)
+        if (replay.Over) return;
+        while (_watchOwed >= 1f / 60f - 1e-5f && !replay.Over)
         {
             replay.Step();
             _watchOwed -= 1f / 60f;

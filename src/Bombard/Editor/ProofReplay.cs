@@ -36,13 +36,19 @@ public sealed class ProofReplay : IDisposable
     public World World => _game.World;
 
     /// <summary>Frames played of the try, and how many it has.</summary>
-    public int Frame => _game.Frame - _replay.StartFrame;
+    public int Frame => Math.Min(_game.Frame, _replay.EndFrame) - _replay.StartFrame;
     public int Frames => _replay.EndFrame - _replay.StartFrame;
 
     /// <summary>Shots fired so far.</summary>
     public int Shots => _nextTap;
 
     public bool Done => _game.Frame >= _replay.EndFrame;
+
+    /// <summary>Frames played on past the end so what is still falling comes to rest on screen (the hash is the end's).</summary>
+    public const int LingerFrames = 150;
+
+    /// <summary>Played out, lingering included.</summary>
+    public bool Over => _game.Frame >= _replay.EndFrame + LingerFrames;
 
     /// <summary>The physics world's hash once the try has been played to its end (null before).</summary>
     public ulong? Hash { get; private set; }
@@ -86,7 +92,7 @@ public sealed class ProofReplay : IDisposable
     /// <summary>Plays the next frame of the try (a tap recorded for frame f is queued just before f runs, as the bot's replays do).</summary>
     public void Step()
     {
-        if (Done) return;
+        if (Over) return;
         var caller = Game.Context;
         Game.Enter(_context);
         try
@@ -94,7 +100,7 @@ public sealed class ProofReplay : IDisposable
             if (_nextTap < _replay.Taps.Count && _replay.Taps[_nextTap].Frame == _game.Frame + 1)
                 _game.Input.Press(_replay.Taps[_nextTap++].Point);
             _game.Step();
-            if (Done) Hash = _game.WorldHash();
+            if (_game.Frame == _replay.EndFrame) Hash = _game.WorldHash();
         }
         finally
         {
