@@ -170,19 +170,19 @@ public static class EditorLauncher
             name.Owner.Transform.LocalPosition = new Vector3(-290, 0, 0);
             string path = s.Path;
             string stageTitle = s.Title;
-            AddRowButton(world, row, "Play", new Vector2(62, 0), EditorTexts.Keys.Play, "btn_green", () =>
+            AddRowButton(world, row, "Play", new Vector2(36, 0), EditorTexts.Keys.Play, "btn_green", () =>
             {
                 world.DestroyImmediate(root);
                 EditorScreen.OpenFile(world, path, out _)?.StartPlay();
             });
-            AddRowButton(world, row, "Edit", new Vector2(164, 0), EditorTexts.Keys.Edit, "btn_blue", () =>
+            AddRowButton(world, row, "Edit", new Vector2(136, 0), EditorTexts.Keys.Edit, "btn_blue", () =>
             {
                 world.DestroyImmediate(root);
                 EditorScreen.OpenFile(world, path, out _);
             });
-            AddRowButton(world, row, "Export", new Vector2(266, 0), EditorTexts.Keys.Export, "btn_yellow", () =>
+            AddRowButton(world, row, "Export", new Vector2(250, 0), EditorTexts.Keys.Export, "btn_yellow", () =>
                 StageFileChooser.Open(world, EditorTexts.Keys.ChooseExportText, EditorTexts.Clip(stageTitle, 24), LastFolder ?? StageFileChooser.Places()[^1].Path,
-                    onFolder: folder => ExportTo(world, path, stageTitle, folder)));
+                    onFolder: folder => ExportTo(world, path, stageTitle, folder))).GetComponent<Sprite>()!.Size = new Vector2(116, 60);
         }
         // Files dropped in that are no stage: named, with the reason, never played.
         for (int i = 0; i < Math.Min(refused.Count, MaxRows - Math.Min(stages.Count, MaxRows)); i++)

@@ -35,7 +35,7 @@ public sealed class StageFileChooser : Component
     }
 
     private readonly List<Entry> _entries = [];
-    private readonly List<(SceneObject Row, Sprite Back, Sprite Icon, Label Text)> _rows = [];
+    private readonly List<(SceneObject Row, Sprite Back, Sprite Icon, Sprite Mark, Label Text)> _rows = [];
     private Label? _path, _message;
     private Func<string, string?>? _onFile;
     private Func<string, string?>? _onFolder;
@@ -139,10 +139,15 @@ public sealed class StageFileChooser : Component
             icon.SpriteName = "arrow_right";
             icon.Size = new Vector2(30, 30);
             icon.Owner.Transform.LocalPosition = new Vector3(-280, 0, 0);
+            // The chosen row carries a tick as well as its colour.
+            var mark = World.CreateObject("Chosen", o).AddComponent<Sprite>();
+            mark.SpriteName = "check";
+            mark.Size = new Vector2(34, 34);
+            mark.Owner.Transform.LocalPosition = new Vector3(278, 0, 0);
             var label = Text(o, "Name", new Vector2(-255, 0), 24, new UiColour(40, 40, 60));
             label.Alignment = TextAlignment.Left;
             label.Pivot = new Vector2(0, 0.5f);
-            _rows.Add((o, bg, icon, label));
+            _rows.Add((o, bg, icon, mark, label));
         }
         _message = Text(box, "Message", new Vector2(0, -320), 21, new UiColour(170, 50, 50));
         _message.MaxWidth = 620;
@@ -228,7 +233,7 @@ public sealed class StageFileChooser : Component
     {
         for (int i = 0; i < _rows.Count; i++)
         {
-            var (row, back, icon, text) = _rows[i];
+            var (row, back, icon, mark, text) = _rows[i];
             int index = _top + i;
             bool shown = index < _entries.Count;
             row.SetActive(shown);
@@ -242,7 +247,8 @@ public sealed class StageFileChooser : Component
             {
                 LangText.Plain(text, EditorTexts.Clip(e.Kind == EntryKind.Folder ? e.Name + "/" : e.Name, 40));
             }
-            back.Tint = index == Chosen ? new UiColour(255, 226, 120) : UiColour.White;
+            back.Tint = index == Chosen ? new UiColour(255, 200, 60) : UiColour.White;
+            mark.Owner.SetActive(index == Chosen);
             row.Transform.LocalScale = index == Chosen ? new Vector3(1.02f, 1.06f, 1) : Vector3.One;
         }
     }
