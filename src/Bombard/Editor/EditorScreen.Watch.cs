@@ -19,7 +19,7 @@ public sealed partial class EditorScreen
     }
     private (Vector3 Position, Quaternion Rotation)? _gunBefore;
     private float _watchOwed;
-    private int _watchStamp;
+    private int _watchStamp, _watchShownShots;
 
     /// <summary>The bot's best try is being shown.</summary>
     public bool Watching => Mode == EditorMode.Watch;
@@ -47,6 +47,7 @@ public sealed partial class EditorScreen
         Mode = EditorMode.Watch;
         _replay = replay;
         _watchOwed = 0;
+        _watchShownShots = -1;
         _view?.SetActive(false);
         _grid?.SetActive(false);
         ShowBuildControls(false);
@@ -70,7 +71,10 @@ public sealed partial class EditorScreen
             _watchOwed -= 1f / 60f;
         }
         SyncWatch();
-        ShowProgress(replay.Frames == 0 ? 1 : (double)replay.Frame / replay.Frames, EditorTexts.WatchProgress(replay.Shots, LastProof?.BestShots ?? 0));
+        bool shot = replay.Shots != _watchShownShots;
+        _watchShownShots = replay.Shots;
+        ShowProgress(replay.Frames == 0 ? 1 : (double)replay.Frame / replay.Frames,
+            shot ? EditorTexts.WatchProgress(replay.Shots, LastProof?.BestShots ?? 0) : null);
         if (replay.Done && !wasDone)
         {
             if (!replay.Matches) World.Log.Warning($"editor: the best try ended with world hash {replay.Hash:x16}, the bot's run with {LastProof?.Best?.Hash:x16}");

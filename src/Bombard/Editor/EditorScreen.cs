@@ -305,8 +305,12 @@ public sealed partial class EditorScreen : Component
         return true;
     }
 
+    // Counts the stage's states: what was worked out for one stays good until the next.
+    private int _checkedVersion;
+
     internal void Refresh()
     {
+        _checkedVersion++;
         Problems = StageChecks.Problems(Draft.Blocks);
         Selection.RemoveWhere(i => i >= Draft.Blocks.Count);
         RefreshView();
@@ -359,7 +363,8 @@ public sealed partial class EditorScreen : Component
 
     private void TypeName(IInput input)
     {
-        string title = TypedTitle;
+        string before = TypedTitle, title = before;
+        bool wasNaming = Naming;
         if (input.TypedText.Length > 0) title = (title + input.TypedText)[..Math.Min(StageInfo.MaxTitle, title.Length + input.TypedText.Length)];
         if (input.KeyPressed(Key.Backspace) && title.Length > 0) title = title[..^1];
         TypedTitle = title;
@@ -370,7 +375,8 @@ public sealed partial class EditorScreen : Component
         }
         // Esc leaves the name as it was.
         else if (input.KeyPressed(Key.Escape) && BackKey.Take(World)) Naming = false;
-        RefreshInterface();
+        // The interface is redrawn for a key that changed something, not for every frame of typing.
+        if (title != before || Naming != wasNaming) RefreshInterface();
     }
 
     private void Keys(IInput input)
