@@ -37,7 +37,9 @@ public sealed partial class EditorScreen
         if (Mode != EditorMode.Build || !ProofIsCurrent || LastProof?.Best is not { } best || _provedFile is null) return false;
         // The bot read the stage from the file it was given: the same reading here gives the same template.
         if (StageFile.Read(_provedFile, out _) is not { } proved) return false;
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         var replay = ProofReplay.Start(best, StageProof.StageJson(proved), Path.Combine(Game.DataDir, "prove", "watch"));
+        World.Log.Info($"editor: the best try is up again in {System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds:0} ms");
         if (replay is null)
         {
             World.Log.Error("editor: the best try could not be put up again");

@@ -112,8 +112,10 @@ public sealed partial class EditorScreen : Component
 
     protected override void OnDestroy()
     {
-        // The game may end with the editor open: the bot's process does not outlive it.
+        // The game may end with the editor open: the bot's process and the watched try do not outlive it.
         StopProof();
+        _replay?.Dispose();
+        _replay = null;
         if (Current == this) Current = null;
     }
 
