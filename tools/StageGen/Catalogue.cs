@@ -5,8 +5,8 @@ namespace StageGen;
 
 /// <summary>
 /// Writes the level catalogue (gameLevels) and the ball table (bulletConsumption) from what the bot's stage
-/// survey measured: `dotnet run --project tools/StageGen -- catalogue ATTEMPTS.csv...` (the survey's
-/// stages-attempts.csv files; several runs split by stage may be given).
+/// survey measured: `dotnet run --project tools/StageGen -- catalogue [--out DIR] [ATTEMPTS.csv...]` (the survey's
+/// stages-attempts.csv files; several runs split by stage may be given; by default the committed survey).
 ///
 /// Stages are ordered by how many balls the bot needed (a failed attempt counts as 16). The two plain openers
 /// start the game; the others are planned onto the rows evenly in that order (see <see cref="Plan"/>), every
