@@ -10,7 +10,7 @@ public sealed partial class EditorScreen
     private ProofReplay? _replay;
     private SceneObject? _mirror;
     private readonly Dictionary<MeshRenderer, Twin> _twins = new(ReferenceEqualityComparer.Instance);
-    private readonly List<MeshRenderer> _shown = [], _ballParts = [];
+    private readonly List<MeshRenderer> _shown = [], _parts = [];
 
     private sealed class Twin(MeshRenderer renderer)
     {
@@ -79,12 +79,13 @@ public sealed partial class EditorScreen
             shot ? EditorTexts.WatchProgress(replay.Shots, LastProof?.BestShots ?? 0) : null);
         if (replay.Done && !wasDone)
         {
-            if (!replay.Matches) World.Log.Warning($"editor: the best try ended with world hash {replay.Hash:x16}, the bot's run with {LastProof?.Best?.Hash:x16}");
+            if (replay.Matches) World.Log.Info($"editor: the best try ended in the bot's own world (hash {replay.Hash:x16})");
+            else World.Log.Warning($"editor: the best try ended with world hash {replay.Hash:x16}, the bot's run with {LastProof?.Best?.Hash:x16}");
             Say(EditorTexts.WatchEnded(replay.Shots));
         }
     }
 
-    /// <summary>Puts a drawn twin of every block, shard and ball of the try where the try has it, and the camera and cannon where its are.</summary>
+    /// <summary>Puts a drawn twin of every block, shard, stone piece and ball of the try where the try has it, and the camera and cannon where its are.</summary>
     private void SyncWatch()
     {
         if (_replay is not { } replay || _mirror is null) return;
@@ -93,12 +94,18 @@ public sealed partial class EditorScreen
         var offset = StageOrigin - (replay.StageRoot?.Transform.Position ?? StageOrigin);
         _shown.Clear();
         replay.StageRoot?.GetComponentsInChildren(_shown, includeInactive: false);
+        // Shattered stone flies as pooled pieces outside the stage.
+        if (replay.World.GetService<Bombard.Engine.Effects.FragmentPool>() is { IsDestroyed: false } pool)
+        {
+            pool.Owner.GetComponentsInChildren(_parts, includeInactive: false);
+            _shown.AddRange(_parts);
+        }
         if (replay.Gun is { } gun)
             foreach (var ball in gun.bullets)
                 if (!ball.IsDestroyed && ball.ActiveInHierarchy)
                 {
-                    ball.GetComponentsInChildren(_ballParts, includeInactive: false);
-                    _shown.AddRange(_ballParts);
+                    ball.GetComponentsInChildren(_parts, includeInactive: false);
+                    _shown.AddRange(_parts);
                 }
         foreach (var source in _shown)
         {

@@ -43,11 +43,16 @@ public sealed class ProveTests
         Assert.Equal(proof, ProofResult.FromLine(proof.ToLine()), new ProofComparer());
     }
 
-    [Fact]
-    public void Watch_plays_the_best_try_to_the_bots_own_end_and_leaves_the_structure_as_it_was()
+    /// <summary>Plain blocks; glass that breaks into shards; a bomb that goes off; stone that shatters into pieces.</summary>
+    [Theory]
+    [InlineData("PT1001")]
+    [InlineData("BL1002")]
+    [InlineData("ZD1001")]
+    [InlineData("CS1001")]
+    public void Watch_plays_the_best_try_to_the_bots_own_end_and_leaves_the_structure_as_it_was(string stage)
     {
         using var dir = new TempFolder();
-        var draft = StageFile.ReadFile(Path.Combine(Bombard.Engine.Assets.AssetStore.DefaultRoot(), "Models", "PT1001.json"), out _)!;
+        var draft = StageFile.ReadFile(Path.Combine(Bombard.Engine.Assets.AssetStore.DefaultRoot(), "Models", stage + ".json"), out _)!;
         var proof = StageProof.Run(draft, tries: 1, share: 1, dir.File("work"));
         Assert.NotNull(proof.Best);
 
