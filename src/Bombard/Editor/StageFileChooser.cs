@@ -12,7 +12,8 @@ namespace Bombard.Editor;
 /// A small file chooser for stage files: the folders and stage files of one folder, with the places players
 /// keep them (the game's stages folder, home, Downloads) a click away. Mouse: a folder opens at a click, a file
 /// is chosen at a click (a second click, or OPEN, takes it); the wheel scrolls. Keys: Up/Down, Enter, Backspace
-/// for the folder above, Esc to cancel. To import it hands back the chosen file; to export, the folder shown.
+/// for the folder above, Esc to cancel. To import it hands back the chosen file; to export, the folder shown
+/// (the files already in it are listed faint, for their names).
 /// </summary>
 public sealed class StageFileChooser : Component
 {
@@ -248,6 +249,8 @@ public sealed class StageFileChooser : Component
                 LangText.Plain(text, EditorTexts.Clip(e.Kind == EntryKind.Folder ? e.Name + "/" : e.Name, 40));
             }
             back.Tint = index == Chosen ? new UiColour(255, 200, 60) : UiColour.White;
+            // Exporting picks a folder: the files already there are shown faint, for their names only.
+            text.Alpha = PicksFolder && e.Kind == EntryKind.File ? 0.45f : 1f;
             mark.Owner.SetActive(index == Chosen);
             row.Transform.LocalScale = index == Chosen ? new Vector3(1.02f, 1.06f, 1) : Vector3.One;
         }
@@ -263,7 +266,8 @@ public sealed class StageFileChooser : Component
             GoTo(e.Path);
             return;
         }
-        if (Chosen == index && !PicksFolder)
+        if (PicksFolder) return;
+        if (Chosen == index)
         {
             Take();
             return;

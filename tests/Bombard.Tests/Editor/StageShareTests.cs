@@ -92,6 +92,20 @@ public sealed class StageShareTests : IDisposable
         Assert.True(tower.SameAs(back));
         Assert.NotNull(ListItem("Row1/Play"));
 
+        // A long folder scrolls with the wheel, and with the keys as the choice moves past the last row.
+        Directory.CreateDirectory(_dir.File("many"));
+        for (int i = 0; i < 12; i++) File.WriteAllText(_dir.File($"many/s{i:00}.json"), "{}");
+        _game.ClickUi(ListItem("Import"));
+        Assert.True(Chooser.GoTo(_dir.File("many")));
+        _game.Input.Scroll(-1, new System.Numerics.Vector2(360, 640));
+        _game.Step(2);
+        Assert.Equal(1, Chooser.Top);
+        for (int i = 0; i < 12; i++) _game.Input.Tap(Bombard.Engine.Input.Key.Down);
+        _game.Step(14);
+        Assert.Equal(11, Chooser.Chosen);
+        Assert.Equal(11 - StageFileChooser.Rows + 1, Chooser.Top);
+        Key(Bombard.Engine.Input.Key.Escape);
+
         // Esc closes the chooser, then the list.
         _game.ClickUi(ListItem("Import"));
         Key(Bombard.Engine.Input.Key.Escape);
