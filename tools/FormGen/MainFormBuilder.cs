@@ -112,7 +112,7 @@ internal static class MainFormBuilder
         f.starsProgress.Owner.SetActive(false);
         // The stage's name under the markers (and the count), for a moment as each structure goes up: above
         // the play field, so it covers neither the structure nor the first-run pointer.
-        f.stageName = TextNode(bar, "stageName", "", 32, 0, -102, Gold, outline: true);
+        f.stageName = TextNode(bar, "stageName", "", 29, 0, -110, Gold, outline: true);
         f.stageName.OutlineWidth = 3;
         f.stageName.RaycastTarget = false;
         f.stageName.Owner.SetActive(false);
