@@ -59,6 +59,14 @@ public sealed class StageNameTests
         Assert.InRange(title.Alpha, 0.1f, 0.9f);
         game.StepSeconds(MainForm.StageNameFade);
         Assert.False(title.Owner.ActiveInHierarchy);
+
+        // The next stage of the big level, as the flow puts it up after a clear.
+        var data = GameData.Instance;
+        data.LvNames.RemoveAt(0);
+        GameControl.Instance!.LoadLV();
+        Assert.True(game.StepUntil(() => blocks().Count > 0 && title.Owner.ActiveInHierarchy, 5f), "no title for the next stage");
+        Assert.NotEqual(stage, data.curLevelName);
+        Assert.Equal(Listed(data.curLevelName!, language), title.Text);
         Assert.Equal(0, game.World.ExceptionCount);
     }
 
