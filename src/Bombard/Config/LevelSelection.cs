@@ -45,8 +45,9 @@ public static class LevelSelection
             ConfigLog.Error($"level catalogue has no row {index}");
             row = config.LevelConfigDict.Count > 0 ? config.LevelConfigDict.GetAt(0).Value : null;
         }
-        // The boss just played (if the last big level had one) is the stage the new first stage follows.
-        string? before = HasBoss(data.bossLvName) ? data.bossLvName : null;
+        // The stage the new first stage follows: the one played last (the boss, after a cleared big level with
+        // one), or the boss when nothing was played yet.
+        string? before = !string.IsNullOrEmpty(data.curLevelName) ? data.curLevelName : HasBoss(data.bossLvName) ? data.bossLvName : null;
         data.LvNames.Clear();
         data.curLvNames.Clear();
         if (row is null)
@@ -66,8 +67,8 @@ public static class LevelSelection
     /// <summary>
     /// The ordinary stages drawn play the one with the fewest balls first: a big level starts with a breather
     /// after the last one's boss and grows harder towards its own. Stages of equal count keep the order drawn.
-    /// Neighbouring stages are never built alike: when the easiest shares the recipe kind of the boss
-    /// <paramref name="before"/> it, the next-easiest of another kind goes first instead.
+    /// Neighbouring stages are never built alike: when the easiest shares the recipe kind of the stage
+    /// <paramref name="before"/> it (the last big level's boss), the next-easiest of another kind goes first instead.
     /// </summary>
     private static void EasiestFirst(GameData data, GameConfig config, string? before)
     {
