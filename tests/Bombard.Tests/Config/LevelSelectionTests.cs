@@ -130,8 +130,8 @@ public sealed class LevelSelectionTests
 
     /// <summary>
     /// The stage just played (the boss, or the last stage when nothing came after it) and the first stage of
-    /// the next big level are never of one recipe kind: the
-    /// next-easiest of another kind goes first, the rest keep their order. Stages A..D need 2, 3, 4, 5 balls.
+    /// the next big level are never of one recipe kind: the next-easiest of another kind goes first, the rest
+    /// keep their order. Stages A..D need 2, 3, 4, 5 balls.
     /// </summary>
     [Theory]
     [InlineData("BOSS1001", "", "A B C", "pyramid tower wall", "B A C")]
