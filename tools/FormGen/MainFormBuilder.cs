@@ -107,9 +107,15 @@ internal static class MainFormBuilder
             Deco(Node(s, "Now", active: false), "marker_ring", 48, 48);
             f.stars.Add(s);
         }
-        // A big level with more stages than markers counts them instead.
-        f.starsProgress = TextNode(bar, "starsProgress", "1/1", 30, 0, -84, Cream, outline: true);
+        // A big level with more stages than markers counts them instead, in the markers' place.
+        f.starsProgress = TextNode(bar, "starsProgress", "1/1", 30, 0, -62, Cream, outline: true);
         f.starsProgress.Owner.SetActive(false);
+        // The stage's name under the markers (and the count), for a moment as each structure goes up: above
+        // the play field, so it covers neither the structure nor the first-run pointer.
+        f.stageName = TextNode(bar, "stageName", "", 29, 0, -110, Gold, outline: true);
+        f.stageName.OutlineWidth = 3;
+        f.stageName.RaycastTarget = false;
+        f.stageName.Owner.SetActive(false);
 
         IconBtn(bar, "Quit", "btn_red", "home", 290, 0, 88, f, nameof(MainForm.QuitGame));
 

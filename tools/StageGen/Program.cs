@@ -47,6 +47,12 @@ public static class Program
         var info = new System.Text.StringBuilder("levelName\trecipe\tnameEn\tnameZh\tnote\n");
         foreach (var s in Recipes.All()) info.Append($"{s.Name}\t{s.Recipe}\t{s.English}\t{s.Chinese}\t{s.Note}\n");
         File.WriteAllText(Path.Combine(config, "stageInfo.txt"), info.ToString());
+        // The names players see live in string tables of their own, one per language, that the game adds to
+        // that language's table: a stage renamed here is renamed in play without touching the hand-kept texts.
+        string lang = Path.Combine(Path.GetDirectoryName(Path.GetFullPath(models))!, "Lang");
+        Directory.CreateDirectory(lang);
+        WriteNames(Path.Combine(lang, "stages_en.json"), Recipes.All().Select(s => (s.Name, s.English)));
+        WriteNames(Path.Combine(lang, "stages_zh.json"), Recipes.All().Select(s => (s.Name, s.Chinese)));
         foreach (var (name, node) in ModelEmitter.All().Concat(EffectEmitter.All())) Write(Path.Combine(models, name + ".json"), node);
         string materials = Path.Combine(models, "Materials");
         Directory.CreateDirectory(materials);
@@ -55,6 +61,19 @@ public static class Program
         Directory.CreateDirectory(scenes);
         foreach (var (name, node) in SceneEmitter.All()) Write(Path.Combine(scenes, name + ".json"), node);
         return 0;
+    }
+
+    /// <summary>Key "stage.NAME" to the stage's name, in stage order (the prefix is the game's <c>Strings.StageKey</c>).</summary>
+    private static void WriteNames(string path, IEnumerable<(string Stage, string Text)> names)
+    {
+        var table = new JsonObject();
+        foreach (var (stage, text) in names) table["stage." + stage] = text;
+        var options = new System.Text.Json.JsonSerializerOptions
+        {
+            WriteIndented = true,
+            Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+        };
+        File.WriteAllText(path, table.ToJsonString(options) + "\n");
     }
 
     public static void Write(string path, JsonNode node)

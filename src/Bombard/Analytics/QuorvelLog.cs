@@ -7,8 +7,17 @@ public sealed class QuorvelLog : Singleton<QuorvelLog>
 {
     public readonly string[] adTypeNames = ["REWARD", "INTERSTITIAL", "BANNER", "NATIVE"];
 
-    private static void Send(string name, Dictionary<string, object> parameters) =>
+    /// <summary>
+    /// While true nothing is sent: what the game does then is not play (the winning shot shown again runs
+    /// the gun and the blocks, and none of it may count twice).
+    /// </summary>
+    public bool Held { get; set; }
+
+    private static void Send(string name, Dictionary<string, object> parameters)
+    {
+        if (Instance.Held) return;
         TalkingData_SDKManager.Instance.CustomEvent(name, parameters);
+    }
 
     public void LogCustomEvent(string paramKey, string eventname, string paramValue) =>
         Send(eventname, new Dictionary<string, object> { [paramKey] = paramValue });

@@ -32,6 +32,9 @@ public readonly record struct ReplayTap(int Frame, float Time, Vector2 Point)
 /// late in a long session plays back the same on a fresh boot.</item>
 /// </list>
 /// </summary>
+/// <summary>The first frame of a playback (see <see cref="Replay.Start"/>).</summary>
+public readonly record struct ReplayStart(float TimeScale, float FrameTime, double Backlog, int NextTimeScale);
+
 public sealed class Replay
 {
     public const int FormatVersion = 2;
@@ -82,6 +85,27 @@ public sealed class Replay
     public double FirstFrameBacklog { get; set; }
 
     public bool IsGameRecording => Source == GameSource;
+
+    /// <summary>
+    /// How the frame the structure went up in is run again: its time scale and length, the step backlog to
+    /// leave before it so that it runs the recorded steps and leaves the recorded backlog, and the index of
+    /// the first time-scale change still to come. Every playback starts here: the end hash depends on it.
+    /// </summary>
+    public ReplayStart Start(float fixedDeltaTime)
+    {
+        bool atZero = TimeScales.Count > 0 && TimeScales[0].Frame == 0;
+        float scale = atZero ? TimeScales[0].Scale : 1f;
+        float length = FrameTimes[0];
+        double owed = FirstFrameBacklog + FirstFrameSteps * (double)fixedDeltaTime;
+        double before = owed - length * scale;
+        if (before < 0)
+        {
+            // More was owed than the frame's own time covers: the frame is made long enough.
+            before = 0;
+            length = scale > 0 ? (float)(owed / scale) : length;
+        }
+        return new ReplayStart(scale, length, before, atZero ? 1 : 0);
+    }
 
     public string ToJson()
     {

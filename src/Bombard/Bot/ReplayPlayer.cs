@@ -54,18 +54,10 @@ public static class ReplayPlayer
 
         // The structure goes up in the next frame; it must run the recorded steps after it and leave the same backlog.
         var clock = game.World.Clock;
-        float scale = replay.TimeScales.Count > 0 && replay.TimeScales[0].Frame == 0 ? replay.TimeScales[0].Scale : 1f;
-        clock.TimeScale = scale;
-        float dt = replay.FrameTimes[0];
-        double owed = replay.FirstFrameBacklog + replay.FirstFrameSteps * (double)clock.FixedDeltaTime;
-        double before = owed - dt * scale;
-        if (before < 0)
-        {
-            before = 0;
-            dt = scale > 0 ? (float)(owed / scale) : dt;
-        }
-        clock.StepBacklog = before;
-        game.Host.FrameTime = dt;
+        var start = replay.Start(clock.FixedDeltaTime);
+        clock.TimeScale = start.TimeScale;
+        clock.StepBacklog = start.Backlog;
+        game.Host.FrameTime = start.FrameTime;
         game.Step();
         if (recorder.Current is not { } current || current.Stage != replay.Stage || recorder.Frame != 0)
             return new Outcome(0, false, game.World.ExceptionCount, "the stage did not go up in the first frame");
@@ -77,7 +69,7 @@ public static class ReplayPlayer
         {
             if (r == current && (ended is null || ended.Value.Frame < replay.EndFrame)) ended = (frame, hash);
         };
-        int nextTap = 0, nextScale = scale == 1f || replay.TimeScales.Count == 0 ? 0 : 1;
+        int nextTap = 0, nextScale = start.NextTimeScale;
         for (int frame = 1; frame <= replay.EndFrame; frame++)
         {
             if (nextScale < replay.TimeScales.Count && replay.TimeScales[nextScale].Frame == frame)

@@ -25,6 +25,8 @@ public sealed class GameConfig : Singleton<GameConfig>
     public OrderedDictionary<int, achievement> achievementDict;
     public OrderedDictionary<int, CloudConfig> cloudDict;
     public OrderedDictionary<int, SuperFireInfo> SuperFireInfoDict;
+    /// <summary>The recipe kind of every stage the stage tool wrote (stageInfo), by stage name.</summary>
+    public Dictionary<string, string> stageRecipeDict;
     public string[] mTables;
 
     public GameConfig()
@@ -38,7 +40,8 @@ public sealed class GameConfig : Singleton<GameConfig>
         achievementDict = [];
         cloudDict = [];
         SuperFireInfoDict = [];
-        mTables = ["achievement", "bulletConsumption", "cannonSkin", "gameLevels", "sceneSkin", "namepart0", "namepart1", "Specialbullet"];
+        stageRecipeDict = new Dictionary<string, string>(StringComparer.Ordinal);
+        mTables = ["achievement", "bulletConsumption", "cannonSkin", "gameLevels", "sceneSkin", "namepart0", "namepart1", "Specialbullet", "stageInfo"];
     }
 
     /// <summary>Loads and parses every table of <see cref="mTables"/>, in order, from the running game's assets.</summary>
@@ -94,6 +97,7 @@ public sealed class GameConfig : Singleton<GameConfig>
             case "achievement": AnalyzeAchievementConfig(rows); break;
             case "namepart0": RandomNameMgr.Instance.LoadNamePart0(rows); break;
             case "namepart1": RandomNameMgr.Instance.LoadNamePart1(rows); break;
+            case "stageInfo": AnalyzeStageInfo(rows); break;
         }
     }
 
@@ -179,6 +183,22 @@ public sealed class GameConfig : Singleton<GameConfig>
             ids.Add(rec.id);
         }
     }
+
+    /// <summary>Stage name and recipe kind; the names and notes after them are the string tables' and the tool's.</summary>
+    public void AnalyzeStageInfo(List<string[]> rows)
+    {
+        stageRecipeDict.Clear();
+        var r = new RowReader("stageInfo");
+        for (int i = 1; i < rows.Count; i++)
+        {
+            if (!r.Begin(rows[i], i, 2)) continue;
+            string name = r.Required(0), recipe = r.Required(1);
+            if (r.Ok) stageRecipeDict.TryAdd(name, recipe);
+        }
+    }
+
+    /// <summary>The recipe kind of stage <paramref name="name"/>, or null when the stage list does not name it.</summary>
+    public string? RecipeOf(string? name) => name is not null && stageRecipeDict.TryGetValue(name, out var kind) ? kind : null;
 
     public void AnalyzeSuperFireInfoConfig(List<string[]> rows)
     {

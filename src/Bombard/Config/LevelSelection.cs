@@ -45,6 +45,9 @@ public static class LevelSelection
             ConfigLog.Error($"level catalogue has no row {index}");
             row = config.LevelConfigDict.Count > 0 ? config.LevelConfigDict.GetAt(0).Value : null;
         }
+        // The stage the new first stage follows: the one played last (the boss, after a cleared big level with
+        // one), or the boss when nothing was played yet.
+        string? before = !string.IsNullOrEmpty(data.curLevelName) ? data.curLevelName : HasBoss(data.bossLvName) ? data.bossLvName : null;
         data.LvNames.Clear();
         data.curLvNames.Clear();
         if (row is null)
@@ -54,7 +57,7 @@ public static class LevelSelection
         }
         int n = Pick(row.levelNum, random);
         for (int i = 0; i < n; i++) Append(data, LevelConfig.DrawUnused(row.levelName, data.LvNames, random));
-        EasiestFirst(data, config);
+        EasiestFirst(data, config, before);
         int m = Pick(row.midlevelNum, random);
         for (int i = 0; i < m; i++) Append(data, LevelConfig.DrawUnused(row.midlevelName, data.LvNames, random));
         data.bossLvName = row.bosslevelName.Count > 0 ? row.bosslevelName[random.Range(0, row.bosslevelName.Count)] : "";
@@ -64,11 +67,23 @@ public static class LevelSelection
     /// <summary>
     /// The ordinary stages drawn play the one with the fewest balls first: a big level starts with a breather
     /// after the last one's boss and grows harder towards its own. Stages of equal count keep the order drawn.
+    /// Neighbouring stages are never built alike: when the easiest shares the recipe kind of the stage
+    /// <paramref name="before"/> it (the last big level's boss), the next-easiest of another kind goes first instead.
     /// </summary>
-    private static void EasiestFirst(GameData data, GameConfig config)
+    private static void EasiestFirst(GameData data, GameConfig config, string? before)
     {
         int Balls(string name) => config.bulletConsumptionDict.TryGetValue(name, out var r) ? r.mNum : int.MaxValue;
         var ordered = data.LvNames.Select((name, i) => (name, i)).OrderBy(p => Balls(p.name)).ThenBy(p => p.i).Select(p => p.name).ToList();
+        if (config.RecipeOf(before) is { } kind && ordered.Count > 1 && config.RecipeOf(ordered[0]) == kind)
+        {
+            int other = ordered.FindIndex(n => config.RecipeOf(n) != kind);
+            if (other > 0)
+            {
+                string first = ordered[other];
+                ordered.RemoveAt(other);
+                ordered.Insert(0, first);
+            }
+        }
         data.LvNames.Clear();
         data.LvNames.AddRange(ordered);
         data.curLvNames.Clear();

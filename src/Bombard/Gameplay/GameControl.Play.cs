@@ -1,5 +1,7 @@
 using System.Collections;
 using System.Numerics;
+using Bombard.Engine.Effects;
+using Bombard.Engine.Physics;
 using Bombard.Engine.Rendering;
 using Bombard.Engine.Scene;
 using Bombard.Engine.Timing;
@@ -119,22 +121,75 @@ public sealed partial class GameControl
         ShotReplay.Instance?.ShownButton is { } b && UiSystem.Of(World) is { } ui && ui.TryGetScreenPoint(b.Owner, out var p)
         && Vector2.Distance(p, World.Input.PointerPosition) < 140;
 
-    /// <summary>Puts the stage up again for the winning shot's replay (the last one's pieces and balls go first).</summary>
+    /// <summary>
+    /// Puts the stage up again for the winning shot's replay. What the clear left (its blocks and balls, as
+    /// they lie and move) is set aside, hidden, and comes back after it; only the shards of the last hits go.
+    /// </summary>
     internal void PutUpAgain(string stage)
     {
         PlayFeel.Instance?.Settle();
-        DestroyEnemys();
-        ReCycleBullet();
+        SetPlayAside();
+        World.FindComponent<MeshExploder>()?.ClearFragments();
         ObjectPool.Instance.ClearPool();
         RequestStage(stage);
     }
 
-    /// <summary>The replayed structure and its balls go; the world is as the clear left it, less the pieces.</summary>
+    /// <summary>The replayed structure and its balls go; what the clear left comes back as it was.</summary>
     internal void ClearReplayed()
     {
         PlayFeel.Instance?.Settle();
         DestroyEnemys();
         ReCycleBullet();
+        BringPlayBack();
+    }
+
+    private sealed record PlayAside(Dictionary<string, SceneObject> Stages, EnemyGroup? Group, List<SceneObject> Balls, List<(RigidBody Body, Vector3 Velocity, Vector3 Spin, bool Gravity)> Motion);
+
+    private PlayAside? _aside;
+
+    private void SetPlayAside()
+    {
+        if (_aside is not null) return;
+        var balls = Gun?.bullets is { } list ? new List<SceneObject>(list) : [];
+        var aside = new PlayAside(new Dictionary<string, SceneObject>(enemys), enemyGroup, balls, []);
+        // Hiding parks a body and forgets its motion: it is kept here, to be given back with the body.
+        foreach (var o in aside.Stages.Values.Concat(balls))
+        {
+            if (o.IsDestroyed) continue;
+            foreach (var rb in o.GetComponentsInChildren<RigidBody>())
+                aside.Motion.Add((rb, rb.Velocity, rb.AngularVelocity, rb.UseGravity));
+            o.SetActive(false);
+        }
+        enemys.Clear();
+        enemyGroup = null;
+        Gun?.bullets.Clear();
+        _aside = aside;
+    }
+
+    private void BringPlayBack()
+    {
+        if (_aside is not { } aside) return;
+        _aside = null;
+        foreach (var (name, stage) in aside.Stages)
+        {
+            if (stage.IsDestroyed) continue;
+            enemys[name] = stage;
+            stage.SetActive(true);
+        }
+        enemyGroup = aside.Group is { IsDestroyed: false } g ? g : null;
+        foreach (var b in aside.Balls)
+        {
+            if (b.IsDestroyed) continue;
+            b.SetActive(true);
+            Gun?.bullets.Add(b);
+        }
+        foreach (var (rb, velocity, spin, gravity) in aside.Motion)
+        {
+            if (rb.IsDestroyed || !rb.Owner.ActiveInHierarchy) continue;
+            rb.UseGravity = gravity;
+            rb.Velocity = velocity;
+            rb.AngularVelocity = spin;
+        }
     }
 
     /// <summary>Back from a replay: the grade's show goes on, or ends as it would have meanwhile.</summary>

@@ -229,10 +229,21 @@ public sealed partial class GameControl : Component
         }
         var instance = World.Instantiate(template, EnemyPos?.Owner);
         SetUpStage(instance);
+        ShowStageName();
         PaoMove();
         InitPaoDan();
         OfferHardLevel();
         ShowClickPointer();
+    }
+
+    /// <summary>
+    /// The current stage's name for a moment, as its structure goes up in play (or play starts on the one the
+    /// menu showed). Not for the replay's rebuild of the stage just won: its name was seen already.
+    /// </summary>
+    public void ShowStageName()
+    {
+        if (ShotReplay.Instance is { Playing: true }) return;
+        Panel?.ShowStageName(Data.curLevelName ?? "");
     }
 
     /// <summary>Puts the current stage up again and adds its balls to those left.</summary>

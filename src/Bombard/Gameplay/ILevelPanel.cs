@@ -36,6 +36,9 @@ public interface ILevelPanel
     /// <summary>The markers reached so far (<paramref name="reached"/> of <paramref name="total"/>), the current one ringed.</summary>
     void FlushMarkers(int reached, int total);
 
+    /// <summary>The name of <paramref name="stage"/> for a moment as its structure goes up (nothing for a stage without one).</summary>
+    void ShowStageName(string stage);
+
     /// <summary>True while the pause box is up.</summary>
     bool IsPaused { get; }
 

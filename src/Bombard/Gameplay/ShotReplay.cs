@@ -1,4 +1,5 @@
 using System.Numerics;
+using Bombard.Analytics;
 using Bombard.App;
 using Bombard.Config;
 using Bombard.Data;
@@ -135,6 +136,8 @@ public sealed class ShotReplay : Component
         _frame = 0;
         ShowButton(false);
         _saved = Saved.Take(World, flow);
+        // The replay fires the gun and brings blocks down again: none of it is play, so nothing is sent.
+        QuorvelLog.Instance.Held = true;
         _run = Run(rec, flow).GetEnumerator();
         World.FrameFeed = Feed;
     }
@@ -188,24 +191,16 @@ public sealed class ShotReplay : Component
         flow.PutUpAgain(rec.Stage);
 
         // Frame 0: the structure goes up and the recorded steps follow it, as the play had them.
-        float scale = rec.TimeScales.Count > 0 && rec.TimeScales[0].Frame == 0 ? rec.TimeScales[0].Scale : 1f;
-        clock.TimeScale = scale;
+        var start = rec.Start(clock.FixedDeltaTime);
+        clock.TimeScale = start.TimeScale;
         clock.PhysicsTimeScale = 1f;
-        float dt = rec.FrameTimes[0];
-        double owed = rec.FirstFrameBacklog + rec.FirstFrameSteps * (double)clock.FixedDeltaTime;
-        double before = owed - dt * scale;
-        if (before < 0)
-        {
-            before = 0;
-            dt = scale > 0 ? (float)(owed / scale) : dt;
-        }
-        clock.StepBacklog = before;
+        clock.StepBacklog = start.Backlog;
         _taps.BeginFrame();
-        yield return dt;
+        yield return start.FrameTime;
 
         int lastTap = rec.Taps[^1].Frame;
         int shown = Math.Max(1, lastTap - LeadFrames);
-        int nextTap = 0, nextScale = scale == 1f || rec.TimeScales.Count == 0 ? 0 : 1;
+        int nextTap = 0, nextScale = start.NextTimeScale;
         double swingStart = -1;
         var cam = Camera.Main(World);
         var (sidePos, sideRot) = SidePose(flow);
@@ -283,6 +278,7 @@ public sealed class ShotReplay : Component
         if (GameControl.Instance is { } flow) flow.ClearReplayed();
         if (StageRecorder.Instance is { } recorder) recorder.Suspended = false;
         _saved.Restore(World);
+        QuorvelLog.Instance.Held = false;
         if (LastEnd is not null) Finished++;
         Playing = false;
         GameControl.Instance?.FlushLeftPaoDan();

@@ -21,6 +21,19 @@ public sealed class StringTable
 
     public bool TryGet(string key, out string text) => _texts.TryGetValue(key, out text!);
 
+    /// <summary>
+    /// This table with the texts of <paramref name="more"/> added; a key both hold keeps this table's text and
+    /// is named in <paramref name="repeated"/>.
+    /// </summary>
+    public StringTable With(StringTable more, out List<string> repeated)
+    {
+        repeated = [];
+        var texts = new Dictionary<string, string>(_texts, StringComparer.Ordinal);
+        foreach (var (key, text) in more._texts)
+            if (!texts.TryAdd(key, text)) repeated.Add(key);
+        return new StringTable(texts);
+    }
+
     /// <summary>The table in <paramref name="json"/>, or null with <paramref name="error"/> saying why not.</summary>
     public static StringTable? Parse(string json, out string? error)
     {

@@ -64,6 +64,16 @@ public static class Strings
 
     public static string PathOf(string language) => Folder + "/" + language;
 
+    /// <summary>The stage tool's table of stage names for <paramref name="language"/>, added to that language's texts.</summary>
+    public static string StageNamesPathOf(string language) => Folder + "/stages_" + language;
+
+    /// <summary>Keys of stage names: "stage." and the stage's name ("stage.PT1001").</summary>
+    public const string StageKey = "stage.";
+
+    /// <summary>The key of <paramref name="stage"/>'s name, or null when no table names it (a stage made in the editor).</summary>
+    public static string? StageNameKey(string? stage) =>
+        string.IsNullOrEmpty(stage) || !IsKey(StageKey + stage) ? null : StageKey + stage;
+
     /// <summary>Reads the tables from <paramref name="assets"/> (English always, as the fallback) and shows <paramref name="language"/>.</summary>
     public static void Load(AssetStore assets, EngineLog log, string language)
     {
@@ -112,8 +122,26 @@ public static class Strings
                 : $"string table {path}.json is unusable ({error}): English texts are shown instead");
             table = StringTable.Empty;
         }
+        else table = WithStageNames(table, language);
         Tables[language] = table;
         return table;
+    }
+
+    // A missing or broken name table leaves the stages unnamed (their title is not shown), never the other texts.
+    private static StringTable WithStageNames(StringTable table, string language)
+    {
+        var path = StageNamesPathOf(language);
+        var text = _assets?.LoadText(path);
+        string? error = "file missing";
+        var names = text is null ? null : StringTable.Parse(text, out error);
+        if (names is null)
+        {
+            _log?.Error($"stage names {path}.json are unusable ({error}): stages show no name");
+            return table;
+        }
+        var merged = table.With(names, out var repeated);
+        if (repeated.Count > 0) _log?.Warning($"stage names {path}.json repeat {repeated.Count} keys of the texts ({repeated[0]} ...): the texts' own are kept");
+        return merged;
     }
 
     // Code that runs before the boot (tools, tests of single forms) reads the packaged tables quietly.

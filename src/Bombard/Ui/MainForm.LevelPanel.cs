@@ -1,5 +1,6 @@
 using System.Collections;
 using Bombard.Engine.Scene;
+using Bombard.Engine.Timing;
 using Bombard.Engine.Ui;
 using Bombard.Gameplay;
 using Bombard.Lang;
@@ -100,6 +101,32 @@ public sealed partial class MainForm : ILevelPanel, IRewardPanels
         float cell = 48 + 2 * table.Padding.X;
         var p = table.Owner.Transform.LocalPosition;
         table.Owner.Transform.LocalPosition = p with { X = -shown * cell / 2 };
+    }
+
+    /// <summary>Seconds the stage's name stays, then the seconds it takes to fade.</summary>
+    public const float StageNameSeconds = 2.2f, StageNameFade = 0.6f;
+
+    // The title runs on its own label, so a new stage (or leaving play) ends the last one's at once.
+    void ILevelPanel.ShowStageName(string stage)
+    {
+        if (stageName is not { } label) return;
+        label.Owner.SetActive(false);
+        if (Strings.StageNameKey(stage) is not { } key) return;
+        LangText.Set(label, key);
+        label.Alpha = 1f;
+        label.Owner.SetActive(true);
+        label.StartRoutine(FadeStageName(label));
+    }
+
+    private static IEnumerator FadeStageName(Label label)
+    {
+        yield return Wait.Seconds(StageNameSeconds);
+        for (float t = 0; t < StageNameFade; t += label.Time.DeltaTime)
+        {
+            label.Alpha = 1f - t / StageNameFade;
+            yield return null;
+        }
+        label.Owner.SetActive(false);
     }
 
     bool ILevelPanel.IsPaused => confirm is { ActiveSelf: true };

@@ -102,6 +102,8 @@ public sealed partial class MainForm : UIFormLogic, IAdTipForm
     /// <summary>In-level additions: the stage count when the markers run out, the one score pop per shot,
     /// the note of a special button pressed before its charge is full.</summary>
     public Label? starsProgress;
+    /// <summary>The current stage's name, shown for a moment as its structure goes up.</summary>
+    public Label? stageName;
     public SceneObject? shotScoreLB;
     public Label? chargingLB;
 
@@ -276,6 +278,7 @@ public sealed partial class MainForm : UIFormLogic, IAdTipForm
         Data.levelTimes = 0;
         GameControl.Instance?.OfferHardLevel();
         GameControl.Instance?.ShowClickPointer();
+        GameControl.Instance?.ShowStageName();
     }
 
     public void ReturnMain()

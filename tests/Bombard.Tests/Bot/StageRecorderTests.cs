@@ -107,5 +107,32 @@ public sealed class StageRecorderTests
         Assert.Contains(recorder.FilePath, files);
         Assert.All(files, f => Assert.NotNull(Replay.Parse(File.ReadAllText(f), out _)));
     }
-}
 
+    /// <summary>
+    /// The first frame of a playback (the bot's and the winning shot's alike): its scale and length, and the
+    /// backlog left before it so that it runs the recorded steps and leaves the recorded backlog.
+    /// </summary>
+    [Theory]
+    [InlineData("", 1 / 60f, 1, 0.005, 1f, 1 / 60f, 0.005, 0)]
+    [InlineData("", 1 / 60f, 0, 0.002, 1f, 0.002f, 0.0, 0)]
+    [InlineData("0:0.5", 1 / 30f, 1, 0.0, 0.5f, 1 / 30f, 0.0, 1)]
+    [InlineData("0:0", 1 / 60f, 0, 0.01, 0f, 1 / 60f, 0.01, 1)]
+    [InlineData("0:1", 1 / 60f, 1, 0.0, 1f, 1 / 60f, 0.0, 1)]
+    [InlineData("5:0.3", 1 / 60f, 2, 0.001, 1f, 1 / 60f, 1 / 60.0 + 0.001, 0)]
+    public void A_playback_starts_with_the_recorded_steps_and_backlog(string scales, float length, int steps, double backlog,
+        float scale, float frameTime, double before, int next)
+    {
+        var rec = new Replay { FirstFrameSteps = steps, FirstFrameBacklog = backlog };
+        rec.FrameTimes.Add(length);
+        foreach (var part in scales.Split(',', StringSplitOptions.RemoveEmptyEntries))
+        {
+            var fs = part.Split(':');
+            rec.TimeScales.Add((int.Parse(fs[0], System.Globalization.CultureInfo.InvariantCulture), float.Parse(fs[1], System.Globalization.CultureInfo.InvariantCulture)));
+        }
+        var start = rec.Start(1 / 60f);
+        Assert.Equal(scale, start.TimeScale);
+        Assert.Equal(frameTime, start.FrameTime, 1e-6f);
+        Assert.Equal(before, start.Backlog, 1e-6);
+        Assert.Equal(next, start.NextTimeScale);
+    }
+}

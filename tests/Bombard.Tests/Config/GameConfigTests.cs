@@ -176,8 +176,8 @@ public sealed class GameConfigTests : IDisposable
         Assert.Empty(_config.achievementDict);
         var assets = new Bombard.Engine.Assets.AssetStore(Path.Combine(Path.GetTempPath(), "no-such-buildres-" + Guid.NewGuid()), _log);
         _config.StartLoad(assets);
-        // The eight tables and the two Latin name tables.
-        Assert.Equal(10, _log.Recent().Count(l => l.Contains("configuration table missing", StringComparison.Ordinal)));
+        // The nine tables (the stage list among them) and the two Latin name tables.
+        Assert.Equal(11, _log.Recent().Count(l => l.Contains("configuration table missing", StringComparison.Ordinal)));
         Assert.Empty(_config.cannonSkinDict);
     }
 }

@@ -127,4 +127,52 @@ public sealed class LevelSelectionTests
         // The breather: the first stage is the easiest of the three drawn, so never the hardest of the pool.
         Assert.DoesNotContain("PT1001", firsts);
     }
+
+    /// <summary>
+    /// The stage just played (the boss, or the last stage when nothing came after it) and the first stage of
+    /// the next big level are never of one recipe kind: the next-easiest of another kind goes first, the rest
+    /// keep their order. Stages A..D need 2, 3, 4, 5 balls.
+    /// </summary>
+    [Theory]
+    [InlineData("BOSS1001", "", "A B C", "pyramid tower wall", "B A C")]
+    [InlineData("BOSS1001", "BOSS1001", "A B C", "pyramid tower wall", "B A C")]
+    [InlineData("BOSS1001", "", "A B C", "tower pyramid wall", "A B C")]
+    [InlineData("BOSS1001", "", "A B C D", "pyramid pyramid pyramid arch", "D A B C")]
+    [InlineData("BOSS1001", "", "A B", "pyramid pyramid", "A B")]
+    [InlineData("BOSS1001", "", "A", "pyramid", "A")]
+    [InlineData("0", "", "A B C", "pyramid tower wall", "A B C")]
+    [InlineData("", "", "A B C", "pyramid tower wall", "A B C")]
+    [InlineData("BOSS9999", "", "A B C", "pyramid tower wall", "A B C")]
+    [InlineData("BOSS1001", "", "A B C", "pyramid ? wall", "B A C")]
+    // A big level without a boss ends on its last stage; a new draw after the retries follows the stage lost.
+    [InlineData("0", "YD1001", "A B C", "tower pyramid wall", "B A C")]
+    [InlineData("BOSS1001", "YD1001", "A B C", "tower pyramid wall", "B A C")]
+    public void The_first_stage_of_a_big_level_is_not_of_the_recipe_kind_of_the_stage_before(string boss, string last, string stages, string kinds, string played)
+    {
+        string[] names = stages.Split(' '), recipes = kinds.Split(' ');
+        string Stage(string letter) => "PT100" + (letter[0] - 'A' + 1);
+        var c = Catalogue(Row(1, 1, n: names.Length.ToString(System.Globalization.CultureInfo.InvariantCulture), names: string.Join(";", names.Select(Stage)), boss: "BOSS1002"));
+        c.AnalyzeConfig(Tables.WithHeader("id\tlevelName\tmNum", ["1\tPT1001\t2", "2\tPT1002\t3", "3\tPT1003\t4", "4\tPT1004\t5"]), "bulletConsumption");
+        var info = names.Select((n, i) => $"{Stage(n)}\t{recipes[i]}\tName\t名\tnote").Where((_, i) => recipes[i] != "?").Append("BOSS1001\tpyramid\tBoss\t王\tnote").Append("YD1001\ttower\tMixed\t混\tnote");
+        c.AnalyzeConfig(Tables.WithHeader("levelName\trecipe\tnameEn\tnameZh\tnote", [.. info]), "stageInfo");
+        for (int seed = 0; seed < 20; seed++)
+        {
+            var data = new GameData { bossLvName = boss, curLevelName = last };
+            LevelSelection.CreatRandomLv(1, data, c, new GameRandom(seed));
+            Assert.Equal(played.Split(' ').Select(Stage), data.LvNames);
+            Assert.Equal(data.LvNames, data.curLvNames);
+            Assert.Equal("BOSS1002", data.bossLvName);
+        }
+    }
+
+    [Fact]
+    public void The_packaged_stage_list_gives_every_catalogue_stage_its_recipe_kind()
+    {
+        var c = new GameConfig();
+        foreach (var table in new[] { "gameLevels", "stageInfo" })
+            c.AnalyzeConfig(File.ReadAllText(Path.Combine(Bombard.Engine.Assets.AssetStore.DefaultRoot(), "Config", table + ".txt")), table);
+        Assert.NotEmpty(c.LevelConfigDict);
+        var named = c.LevelConfigDict.Values.SelectMany(r => r.levelName.Concat(r.midlevelName).Concat(r.bosslevelName)).Where(LevelSelection.HasBoss).Distinct();
+        Assert.All(named, n => Assert.NotNull(c.RecipeOf(n)));
+    }
 }

@@ -27,8 +27,8 @@ public sealed class GeneratedContentTests
     private static readonly Generator[] All =
     [
         new("stages", dir => StageGen.Program.Main([Path.Combine(dir, "Models")]),
-            [("Models", BuildRes("Models")), ("Models/Materials", BuildRes("Models/Materials")), ("Config", BuildRes("Config")), ("Scenes", BuildRes("Scenes"))],
-            [(BuildRes("Models"), @"^[A-Z]+10\d\d\.json$"), (BuildRes("Models/Materials"), @"\.json$"), (BuildRes("Scenes"), @"^Scene_.*\.json$")]),
+            [("Models", BuildRes("Models")), ("Models/Materials", BuildRes("Models/Materials")), ("Config", BuildRes("Config")), ("Scenes", BuildRes("Scenes")), ("Lang", BuildRes("Lang"))],
+            [(BuildRes("Models"), @"^[A-Z]+10\d\d\.json$"), (BuildRes("Models/Materials"), @"\.json$"), (BuildRes("Scenes"), @"^Scene_.*\.json$"), (BuildRes("Lang"), @"^stages_")]),
         new("forms", dir => Bombard.Tools.FormGen.Program.Main([dir]),
             [("", BuildRes("UI/UIForms")), ("Panels", BuildRes("UI/UIForms/Panels"))],
             [(BuildRes("UI/UIForms"), @"\.json$"), (BuildRes("UI/UIForms/Panels"), @"\.json$")]),

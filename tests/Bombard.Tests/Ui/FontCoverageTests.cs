@@ -65,7 +65,7 @@ public sealed class FontCoverageTests
     public void The_check_reads_both_string_tables()
     {
         var files = CoverageSources.StringTableFiles().Select(Path.GetFileName).ToList();
-        Assert.Equal(["en.json", "zh.json"], files);
+        Assert.Equal(["en.json", "stages_en.json", "stages_zh.json", "zh.json"], files);
         Assert.Contains("最 佳 纪 录\n{0}", CoverageSources.StringTableTexts(CoverageSources.StringTableFiles().Last()));
     }
 
