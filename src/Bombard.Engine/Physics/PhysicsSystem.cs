@@ -23,7 +23,8 @@ public sealed partial class PhysicsSystem : IWorldSystem, IDisposable
 {
     private readonly World _scene;
     private readonly JWorld _world;
-    private readonly List<BodyLink> _links = [];
+    // Room for a big stage with its shards, glass pieces and balls: growing mid-collapse would allocate.
+    private readonly List<BodyLink> _links = new(1024);
     private bool _disposed;
 
     public PhysicsSystem(World scene)
