@@ -143,7 +143,8 @@ public static class GameBoot
 
     /// <summary>
     /// What a window start does on workers while the window opens: the first screen's templates read into a
-    /// store of their own, and the physics solver compiled on a world of its own. Neither touches the game;
+    /// store of their own, the physics solver compiled on a world of its own and the save format on a record of
+    /// its own (no file read). None of it touches the game;
     /// the boot takes the templates over and waits for both.
     /// </summary>
     public sealed class StartPreload
@@ -168,7 +169,11 @@ public static class GameBoot
         public static StartPreload Start(AssetStore assets, EngineLog log)
         {
             Task physics;
-            using (ExecutionContext.SuppressFlow()) physics = Task.Run(PhysicsSystem.WarmUp);
+            using (ExecutionContext.SuppressFlow()) physics = Task.Run(() =>
+            {
+                PhysicsSystem.WarmUp();
+                Resources.AssetUtility.WarmUpSaveFormat();
+            });
             return new StartPreload { Templates = TemplateStore.PreloadAsync(assets, log, ComponentAssemblies, StartTemplates), Physics = physics };
         }
     }
