@@ -5,12 +5,12 @@ namespace StageGen;
 
 /// <summary>
 /// Writes the level catalogue (gameLevels) and the ball table (bulletConsumption) from what the bot's stage
-/// survey measured: `dotnet run --project tools/StageGen -- catalogue ATTEMPTS.csv...` (the survey's
-/// stages-attempts.csv files; several runs split by stage may be given).
+/// survey measured: `dotnet run --project tools/StageGen -- catalogue [--out DIR] [ATTEMPTS.csv...]` (the survey's
+/// stages-attempts.csv files; several runs split by stage may be given; by default the committed survey).
 ///
 /// Stages are ordered by how many balls the bot needed (a failed attempt counts as 16). The two plain openers
-/// start the game; every later catalogue row draws its ordinary stages from a window of that order that moves
-/// on with the checkpoint, its middle stages from just beyond the window, and its boss from the bosses in the
+/// start the game; the others are planned onto the rows evenly in that order (see <see cref="Plan"/>), every
+/// row filling its pools up with the hardest stages met so far and drawing its boss from the bosses in the
 /// same order, so a big level gets harder towards its boss and the next one starts easier again. A row holds
 /// at most one stage of a recipe kind, so two neighbouring stages of a big level are never built alike. A
 /// stage's ball count is the fewest balls with which the bot won a share of its attempts that falls from 95%
@@ -48,6 +48,7 @@ public static class Catalogue
         var mixed = Ordered(IsMixed);
         var bosses = Ordered(IsBoss);
 
+        var plan = Plan(ordinary, mixed, bosses, recipe);
         var rows = new List<Row>();
         var firstSeen = new Dictionary<string, int>(StringComparer.Ordinal);
         var seen = new List<string>();
@@ -65,16 +66,14 @@ public static class Catalogue
             }
             else
             {
-                double t = (double)(k - 1) / (Levels.Length - 2);
-                int b = (int)Math.Round(t * (bosses.Count - 2));
-                row.Boss.AddRange(bosses.Skip(b).Take(2));
+                row.Boss.AddRange(BossesOf(k, bosses));
                 foreach (var n in row.Boss) kinds.Add(recipe[n]);
             }
-            int rowsLeft = Levels.Length - k;
             int poolSize = k == 0 ? 0 : Math.Max(7, row.MaxCount + 4), midSize = Math.Max(3, row.MaxMid + 2);
             // New stages in the order of difficulty, as many as leaves the rest to the rows still to come.
-            var newOnes = Fresh(ordinary, seen, (int)Math.Ceiling((ordinary.Count - seen.Count) / (double)rowsLeft), kinds, recipe);
-            var newMixed = Fresh(mixed, seenMixed, (int)Math.Ceiling((mixed.Count - seenMixed.Count) / (double)rowsLeft), kinds, recipe);
+            var newOnes = ordinary.Where(n => plan[n] == k).ToList();
+            var newMixed = mixed.Where(n => plan[n] == k).ToList();
+            foreach (var n in newOnes.Concat(newMixed)) kinds.Add(recipe[n]);
             var pool = k == 0 ? [] : new List<string>(newOnes);
             var mid = k == 0 ? [.. newOnes, .. newMixed] : new List<string>(newMixed);
             // The pool fills up with the latest (hardest) stages met, the middle with the hardest mixed ones.
@@ -131,23 +130,57 @@ public static class Catalogue
         // What the survey's own attempts give with these counts: the figures a survey of the same build repeats.
         foreach (var g in predicted.Values.GroupBy(p => p.Cp).OrderBy(g => g.Key))
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"first checkpoint {g.Key,2}: {g.Count(),2} stages, win rate within the count {g.Average(p => p.Won) * 100:0}%"));
+        // A big level as played draws from its row's pools: its mean over everything the row can put up.
         foreach (var r in rows)
-            Console.WriteLine($"cp {r.Level,2}: {string.Join(' ', r.Pool)} | {string.Join(' ', r.Mid)} | {string.Join(' ', r.Boss)}");
+        {
+            double mean = r.Pool.Concat(r.Mid).Concat(r.Boss).Where(n => n != "0").Average(n => predicted[n].Won) * 100;
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"cp {r.Level,2} ({mean:0}%): {string.Join(' ', r.Pool)} | {string.Join(' ', r.Mid)} | {string.Join(' ', r.Boss)}"));
+        }
         return 0;
     }
 
-    /// <summary>Up to <paramref name="count"/> stages not met yet, easiest first, each of a recipe kind the row has not got.</summary>
-    private static List<string> Fresh(List<string> order, List<string> seen, int count, HashSet<string> kinds, Dictionary<string, string> recipe)
+    /// <summary>The row that first draws each ordinary and mixed stage.</summary>
+    /// <remarks>
+    /// Stages spread evenly over the rows by difficulty, each row taking one of a recipe kind at most (its
+    /// bosses' kinds included). Planned from the hardest down, a stage whose row already has its kind moves
+    /// to an earlier row, never a later one: otherwise the hardest builds, which share a few kinds (walls,
+    /// fields, castles), pile up in the last row and the rows before it come out with a single new stage.
+    /// </remarks>
+    private static Dictionary<string, int> Plan(List<string> ordinary, List<string> mixed, List<string> bosses, Dictionary<string, string> recipe)
     {
-        var picked = new List<string>();
-        foreach (var n in order)
+        int rowCount = Levels.Length;
+        var kinds = new HashSet<string>[rowCount];
+        for (int k = 0; k < rowCount; k++)
         {
-            if (picked.Count >= count) break;
-            if (seen.Contains(n) || kinds.Contains(recipe[n])) continue;
-            picked.Add(n);
-            kinds.Add(recipe[n]);
+            kinds[k] = new HashSet<string>(StringComparer.Ordinal);
+            foreach (var b in BossesOf(k, bosses)) kinds[k].Add(recipe[b]);
+            if (k == 0) foreach (var o in Openers) kinds[0].Add(recipe[o]);
         }
-        return picked;
+        var plan = new Dictionary<string, int>(StringComparer.Ordinal);
+        foreach (var order in new[] { ordinary, mixed })
+            for (int i = order.Count - 1; i >= 0; i--)
+            {
+                var n = order[i];
+                int ideal = (int)((long)i * rowCount / order.Count);
+                int r = ideal;
+                while (r >= 0 && kinds[r].Contains(recipe[n])) r--;
+                if (r < 0)
+                    for (r = ideal + 1; r < rowCount && kinds[r].Contains(recipe[n]); r++) { }
+                // Every row already holds this kind: the last row takes it as an extra.
+                if (r >= rowCount) r = rowCount - 1;
+                kinds[r].Add(recipe[n]);
+                plan[n] = r;
+            }
+        return plan;
+    }
+
+    private static IEnumerable<string> BossesOf(int k, List<string> bosses)
+    {
+        if (k == 0) return [];
+        double t = (double)(k - 1) / (Levels.Length - 2);
+        int b = (int)Math.Round(t * (bosses.Count - 2));
+        return bosses.Skip(b).Take(2);
     }
 
     /// <summary>Fills <paramref name="list"/> up to <paramref name="size"/> from the end of <paramref name="from"/> (the hardest met), one per recipe kind.</summary>
@@ -177,7 +210,7 @@ public static class Catalogue
 
     /// <summary>
     /// The count whose share of attempts won lies nearest the target share (a tie gives the more generous
-    /// count); on the first two checkpoints the share must reach the target, so the opening stays kind.
+    /// count); on the first two checkpoints the share must come within <see cref="OpeningSlack"/> of the target, so the opening stays kind.
     /// </summary>
     private static int BallsFor(List<(bool Cleared, int Balls)> attempts, double share, int checkpoint)
     {
@@ -188,7 +221,7 @@ public static class Catalogue
         for (int c = 3; c <= clears.Max(); c++)
         {
             double won = WinShare(attempts, c);
-            if (checkpoint <= 2 && won < share && c < clears.Max()) continue;
+            if (checkpoint <= 2 && won < share - OpeningSlack && c < clears.Max()) continue;
             double gap = Math.Abs(won - share);
             if (gap < bestGap - 1e-9 || (Math.Abs(gap - bestGap) < 1e-9 && c > best))
             {
@@ -199,6 +232,12 @@ public static class Catalogue
         }
         return best < 0 ? Math.Max(3, clears.Max()) : best;
     }
+
+    /// <summary>
+    /// How far under its target an opening stage may fall: with none, every stage of the first two checkpoints
+    /// rounds up to a count the bot always wins with, and the opening is a walk-over instead of nearly one.
+    /// </summary>
+    private const double OpeningSlack = 0.05;
 
     /// <summary>A stage's share never goes under this, whatever its checkpoint's target: a stage must stay winnable.</summary>
     private const double LeastShare = 0.4;
@@ -217,7 +256,7 @@ public static class Catalogue
                     if (c < 3) continue;
                     double share = WinShare(used[n], c);
                     // Nudged no further than a fifth below the target: one stage must not carry its checkpoint's difficulty alone.
-                    if (share < Math.Max(LeastShare, target - 0.25) || (checkpoint <= 2 && share < target)) continue;
+                    if (share < Math.Max(LeastShare, target - 0.25) || (checkpoint <= 2 && share < target - OpeningSlack)) continue;
                     int keep = counts[n];
                     counts[n] = c;
                     double g = Math.Abs(Mean() - target);

@@ -6,14 +6,27 @@ namespace StageGen;
 /// <summary>
 /// Writes the stage templates (and the other play-field models) into the game's BuildRes/Models folder.
 /// Run from the repository root: dotnet run --project tools/StageGen [output folder]; with "catalogue" and the
-/// survey's attempt files it writes the level catalogue and ball table instead (see <see cref="Catalogue"/>).
+/// survey's attempt files (by default the survey committed in tools/StageGen/survey) it writes the level
+/// catalogue and ball table instead (see <see cref="Catalogue"/>).
 /// </summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
         if (args.Length > 0 && args[0] == "catalogue")
-            return Catalogue.Run(args[1..], Path.Combine("src", "Bombard", "BuildRes", "Config"));
+        {
+            // catalogue [--out DIR] [ATTEMPTS.csv...]: with no file, the survey committed beside the tool.
+            var rest = args[1..].ToList();
+            string tables = Path.Combine("src", "Bombard", "BuildRes", "Config");
+            int at = rest.IndexOf("--out");
+            if (at >= 0 && at + 1 < rest.Count)
+            {
+                tables = rest[at + 1];
+                rest.RemoveRange(at, 2);
+            }
+            if (rest.Count == 0) rest.Add(Path.Combine("tools", "StageGen", "survey", "stages-attempts.csv"));
+            return Catalogue.Run(rest, tables);
+        }
         string models = args.Length > 0 ? args[0] : Path.Combine("src", "Bombard", "BuildRes", "Models");
         Directory.CreateDirectory(models);
         int count = 0;

@@ -170,7 +170,7 @@ public sealed class Soak
     private void StartFromMenu(BotGame game)
     {
         if (FormDriver.Click(game, "MainForm", "StartGame")) return;
-        Skip("the main form's start button (not built yet): the level flow starts the first big level itself");
+        Skip("the main form shows no start button: the level flow starts the first big level itself");
         game.Flow?.InitSection();
         GameData.Instance.isGameing = true;
         GameData.Instance.isCameraMove = false;

@@ -37,17 +37,9 @@ public class GameDataController : SavedDataController<SavedData>
         d.isZhendong = true;
         for (int i = 0; i < RivalCount; i++)
         {
-            d.RankInfo.Add(new UserRankInfo
-            {
-                user_name = names.RandomName(random),
-                country_id = names.RandomCountry(random),
-                rank_id = i,
-                user_id = (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture),
-                time = random.Range(10000, 50000),
-                dataTime = now,
-            });
+            d.RankInfo.Add(NewRival(i, names, random, now));
         }
-        d.RankInfo.Add(new UserRankInfo { user_name = "MY", rank_id = 1, country_id = "qizhi_01", user_id = "0", time = 0, dataTime = now });
+        d.RankInfo.Add(PlayerRow(now));
         d.RankInfo.Sort(GameData.ByTimeDescending);
         d.gameCount = 0;
         foreach (var s in config.cannonSkinDict.Values) AddVideo(d.cannonVideoDic, s.id, s.mAdcout);
@@ -149,6 +141,21 @@ public class GameDataController : SavedDataController<SavedData>
         if (fixedCount > 0) log($"saved {field}: {fixedCount} play counts below 0 read as 0");
     }
 
+    /// <summary>Rival number <paramref name="i"/>: a drawn name, flag and score (drawn in that order, so a seed gives the same board).</summary>
+    private static UserRankInfo NewRival(int i, RandomNameMgr names, GameRandom random, DateTime now) => new()
+    {
+        user_name = names.RandomName(random),
+        country_id = names.RandomCountry(random),
+        rank_id = i,
+        user_id = (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture),
+        time = random.Range(10000, 50000),
+        dataTime = now,
+    };
+
+    /// <summary>The player's own row on a new leaderboard ("MY", id "0", no score yet).</summary>
+    private static UserRankInfo PlayerRow(DateTime now) =>
+        new() { user_name = "MY", rank_id = 1, country_id = "qizhi_01", user_id = "0", time = 0, dataTime = now };
+
     /// <summary>
     /// The leaderboard holds the player's row ("0") and <see cref="RivalCount"/> rivals. An empty list, or one
     /// larger than that, is rebuilt: the player's row (its score kept) and the first rivals kept, the rest drawn
@@ -163,7 +170,7 @@ public class GameDataController : SavedDataController<SavedData>
             if (e.user_id == "0") players++;
         int before = rank.Count;
         var player = rank.Find(static e => e.user_id == "0")
-            ?? new UserRankInfo { user_name = "MY", rank_id = 1, country_id = "qizhi_01", user_id = "0", time = 0, dataTime = now };
+            ?? PlayerRow(now);
         var rivals = new List<UserRankInfo>(RivalCount + 1);
         foreach (var e in rank)
         {
@@ -172,15 +179,7 @@ public class GameDataController : SavedDataController<SavedData>
         }
         for (int i = rivals.Count; i < RivalCount; i++)
         {
-            rivals.Add(new UserRankInfo
-            {
-                user_name = names.RandomName(random),
-                country_id = names.RandomCountry(random),
-                rank_id = i,
-                user_id = (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture),
-                time = random.Range(10000, 50000),
-                dataTime = now,
-            });
+            rivals.Add(NewRival(i, names, random, now));
         }
         rivals.Add(player);
         rivals.Sort(GameData.ByTimeDescending);

@@ -35,6 +35,10 @@ public sealed class GeneratedContentTests
         new("atlas", dir => Bombard.Tools.AtlasGen.Program.Main([dir, Path.Combine(dir, "icons")]),
             [("", BuildRes("UI")), ("icons", Path.Combine("packaging", "icons"))],
             [(BuildRes("UI"), @"^(atlas\.png|atlas_index\.txt|icon\.png)$"), (Path.Combine("packaging", "icons"), @"^bombard")]),
+        // The catalogue and ball table follow from the stage survey committed beside the stage tool.
+        new("catalogue", dir => StageGen.Program.Main(["catalogue", "--out", dir, Path.Combine(Repo, "tools", "StageGen", "survey", "stages-attempts.csv")]),
+            [("", BuildRes("Config"))],
+            [(BuildRes("Config"), @"^(gameLevels|bulletConsumption)\.txt$")]),
         new("sounds", dir => Bombard.Tools.SoundGen.Program.Main(["--out", dir]),
             [("", BuildRes("music"))],
             [(BuildRes("music"), @"\.wav$")]),
@@ -63,7 +67,7 @@ public sealed class GeneratedContentTests
                 if (Difference(file, committed) is { } why) stale.Add($"{Path.Combine(to, Path.GetFileName(file))}: {why}");
             }
         }
-        Assert.True(stale.Count == 0, $"run tools/{name switch { "stages" => "StageGen", "forms" => "FormGen", "atlas" => "AtlasGen", _ => "SoundGen" }}:\n" + string.Join("\n", stale));
+        Assert.True(stale.Count == 0, $"run tools/{name switch { "stages" or "catalogue" => "StageGen", "forms" => "FormGen", "atlas" => "AtlasGen", _ => "SoundGen" }}:\n" + string.Join("\n", stale));
 
         var unwritten = gen.Owns
             .SelectMany(o => Directory.GetFiles(Path.Combine(Repo, o.Folder)).Where(f => Regex.IsMatch(Path.GetFileName(f), o.Pattern)))
