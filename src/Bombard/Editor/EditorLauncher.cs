@@ -122,8 +122,8 @@ public static class EditorLauncher
         return o;
     }
 
-    /// <summary>The list of the player's stages: play one, or open it in the editor.</summary>
-    public static SceneObject? ShowMyStages(World world)
+    /// <summary>The list of the player's stages: play one, open it in the editor, export it; import a file. <paramref name="message"/> is said on it.</summary>
+    public static SceneObject? ShowMyStages(World world, string? message = null)
     {
         if (UiSystem.Of(world) is not { } ui) return null;
         ui.Root.Find("MyStages")?.Let(o => world.DestroyImmediate(o));
@@ -154,41 +154,45 @@ public static class EditorLauncher
             none.FontSize = 28;
             none.Colour = new UiColour(40, 40, 60);
         }
-        for (int i = 0; i < Math.Min(stages.Count, 8); i++)
+        for (int i = 0; i < Math.Min(stages.Count, MaxRows); i++)
         {
             var s = stages[i];
             float y = 300 - i * 84;
             var row = world.CreateObject("Row" + i, box);
             row.Transform.LocalPosition = new Vector3(0, y, 0);
             var name = world.CreateObject("Name", row).AddComponent<Label>();
-            if (s.ProvenBalls > 0) LangText.Set(name, EditorTexts.Keys.StageRowProved, s.Title, s.Blocks, s.ProvenBalls);
-            else LangText.Set(name, EditorTexts.Keys.StageRowPlain, s.Title, s.Blocks);
+            if (s.ProvenBalls > 0) LangText.Set(name, EditorTexts.Keys.StageRowProved, EditorTexts.Clip(s.Title, 14), s.Blocks, s.ProvenBalls);
+            else LangText.Set(name, EditorTexts.Keys.StageRowPlain, EditorTexts.Clip(s.Title, 14), s.Blocks);
             name.FontSize = 26;
             name.Colour = new UiColour(40, 40, 60);
             name.Alignment = TextAlignment.Left;
             name.Pivot = new Vector2(0, 0.5f);
             name.Owner.Transform.LocalPosition = new Vector3(-290, 0, 0);
             string path = s.Path;
-            AddRowButton(world, row, "Play", new Vector2(150, 0), EditorTexts.Keys.Play, "btn_green", () =>
+            string stageTitle = s.Title;
+            AddRowButton(world, row, "Play", new Vector2(36, 0), EditorTexts.Keys.Play, "btn_green", () =>
             {
                 world.DestroyImmediate(root);
                 EditorScreen.OpenFile(world, path, out _)?.StartPlay();
             });
-            AddRowButton(world, row, "Edit", new Vector2(250, 0), EditorTexts.Keys.Edit, "btn_blue", () =>
+            AddRowButton(world, row, "Edit", new Vector2(136, 0), EditorTexts.Keys.Edit, "btn_blue", () =>
             {
                 world.DestroyImmediate(root);
                 EditorScreen.OpenFile(world, path, out _);
             });
+            AddRowButton(world, row, "Export", new Vector2(250, 0), EditorTexts.Keys.Export, "btn_yellow", () =>
+                StageFileChooser.Open(world, EditorTexts.Keys.ChooseExportText, EditorTexts.Clip(stageTitle, 24), LastFolder ?? StageFileChooser.Places()[^1].Path,
+                    onFolder: folder => ExportTo(world, path, stageTitle, folder))).GetComponent<Sprite>()!.Size = new Vector2(116, 60);
         }
         // Files dropped in that are no stage: named, with the reason, never played.
-        for (int i = 0; i < Math.Min(refused.Count, 8 - Math.Min(stages.Count, 8)); i++)
+        for (int i = 0; i < Math.Min(refused.Count, MaxRows - Math.Min(stages.Count, MaxRows)); i++)
         {
             var bad = world.CreateObject("Refused" + i, box).AddComponent<Label>();
             LangText.Set(bad, EditorTexts.Keys.RefusedRowText, EditorTexts.Clip(refused[i].File, 30), refused[i].Why);
             bad.FontSize = 20;
             bad.MaxWidth = 580;
             bad.Colour = new UiColour(170, 50, 50);
-            bad.Owner.Transform.LocalPosition = new Vector3(0, 300 - (Math.Min(stages.Count, 8) + i) * 84, 0);
+            bad.Owner.Transform.LocalPosition = new Vector3(0, 300 - (Math.Min(stages.Count, MaxRows) + i) * 84, 0);
         }
         // Where the files are, to send one to a friend or to drop one in.
         var where = world.CreateObject("Folder", box).AddComponent<Label>();
@@ -197,9 +201,81 @@ public static class EditorLauncher
         where.MaxWidth = 580;
         where.Colour = new UiColour(90, 90, 110);
         where.Owner.Transform.LocalPosition = new Vector3(0, -320, 0);
-        AddRowButton(world, box, "Close", new Vector2(0, -390), EditorTexts.Keys.Close, "btn_red", () => world.DestroyImmediate(root)).GetComponent<Sprite>()!.Size = new Vector2(200, 70);
+        if (message is not null)
+        {
+            var said = world.CreateObject("Message", box).AddComponent<Label>();
+            LangText.Plain(said, message);
+            said.FontSize = 20;
+            said.MaxWidth = 580;
+            said.Colour = new UiColour(40, 110, 60);
+            said.Owner.Transform.LocalPosition = new Vector3(0, -262, 0);
+        }
+        AddRowButton(world, box, "Import", new Vector2(-115, -390), EditorTexts.Keys.Import, "btn_yellow", () =>
+            StageFileChooser.Open(world, EditorTexts.Keys.ChooseImport, null, LastFolder ?? StageFileChooser.Places()[^1].Path,
+                onFile: file => ImportFile(world, file))).GetComponent<Sprite>()!.Size = new Vector2(200, 70);
+        AddRowButton(world, box, "Close", new Vector2(115, -390), EditorTexts.Keys.Close, "btn_red", () => world.DestroyImmediate(root)).GetComponent<Sprite>()!.Size = new Vector2(200, 70);
         UiMotion.PopIn(box);
         return root;
+    }
+
+    /// <summary>Esc on the main screen: the file chooser closes first, then the list of stages. False when neither is open.</summary>
+    public static bool CloseTopPanel(World world)
+    {
+        if (StageFileChooser.Current(world) is { } chooser)
+        {
+            chooser.Close();
+            return true;
+        }
+        if (UiSystem.Of(world)?.Root.Find("MyStages") is { } list)
+        {
+            world.DestroyImmediate(list);
+            return true;
+        }
+        return false;
+    }
+
+    /// <summary>Rows of the list: stages first, then files refused (room is left below them for a message and the folder).</summary>
+    public const int MaxRows = 7;
+
+    private static readonly GameState<string?> LastFolderState = new();
+    /// <summary>The folder a stage was last imported from or exported to: the chooser opens there next time.</summary>
+    public static string? LastFolder
+    {
+        get => LastFolderState.Value;
+        set => LastFolderState.Value = value;
+    }
+
+    // A file from elsewhere is read and checked like one built here; a refused one changes nothing and the chooser says why.
+    private static string? ImportFile(World world, string file)
+    {
+        if (StageLibrary.Import(Game.DataDir, file, out string error) is not { } saved)
+        {
+            world.Log.Warning($"editor: import of {Path.GetFileName(file)}: {error}");
+            return EditorTexts.Refused(error);
+        }
+        LastFolder = Path.GetDirectoryName(file);
+        string said = EditorTexts.ImportedText(Path.GetFileName(saved));
+        if (StageFile.ReadFile(saved, out _) is { } draft && StageChecks.Problems(draft.Blocks) is { Count: > 0 } problems)
+            said += " " + EditorTexts.Problems(problems.Count) + ": " + problems[0].Text;
+        world.Log.Info($"editor: {said}");
+        ShowMyStages(world, said);
+        return null;
+    }
+
+    // The stage goes out under its own name, never over a file already there.
+    private static string? ExportTo(World world, string stagePath, string title, string folder)
+    {
+        string target = StageLibrary.FreePath(folder, title);
+        if (!StageLibrary.Export(stagePath, target, out string error))
+        {
+            world.Log.Warning($"editor: export to {target}: {error}");
+            return EditorTexts.ExportFailed;
+        }
+        LastFolder = folder;
+        string said = EditorTexts.ExportedText(target);
+        world.Log.Info($"editor: {said}");
+        ShowMyStages(world, said);
+        return null;
     }
 
     private static SceneObject AddRowButton(World world, SceneObject parent, string name, Vector2 at, string key, string sprite, Action onClick)

@@ -15,6 +15,9 @@ public sealed partial class EditorScreen
     // The blocks the bot is playing or played: its figures hold for these only.
     private EditorBlock[] _provedBlocks = [];
 
+    // The stage file the bot was given: the best try is played again from the same reading of it.
+    private string? _provedFile;
+
     /// <summary>The last proof is of the structure as it stands now.</summary>
     public bool ProofIsCurrent => LastProof is not null && _provedBlocks.SequenceEqual(Draft.Blocks);
     public ProofResult? LastProof { get; private set; }
@@ -33,7 +36,8 @@ public sealed partial class EditorScreen
             string folder = Path.Combine(Game.DataDir, "prove");
             Directory.CreateDirectory(folder);
             string file = Path.Combine(folder, "stage.json");
-            StageLibrary.WriteAtomically(file, StageFile.Write(Draft));
+            _provedFile = StageFile.Write(Draft);
+            StageLibrary.WriteAtomically(file, _provedFile);
             _provedBlocks = [.. Draft.Blocks];
             LastProof = null;
             ShowOffer(null);
@@ -86,7 +90,11 @@ public sealed partial class EditorScreen
     public void TakeProof(ProofResult result)
     {
         LastProof = result;
-        if (_proof is null) _provedBlocks = [.. Draft.Blocks];
+        if (_proof is null)
+        {
+            _provedBlocks = [.. Draft.Blocks];
+            _provedFile = StageFile.Write(Draft);
+        }
         if (result.Balls is not { } balls)
         {
             Say(EditorTexts.ProveFailed);
@@ -115,7 +123,7 @@ public sealed partial class EditorScreen
             MakeButton(_ui, "Watch", new System.Numerics.Vector2(165, 350), new System.Numerics.Vector2(170, 60), "btn_blue", EditorTexts.Keys.Watch, () => StartWatch());
         }
         b.SetActive(balls is not null && ProofIsCurrent);
-        Buttons["Watch"].SetActive(ProofIsCurrent && LastProof is { Best.Count: > 0 });
+        Buttons["Watch"].SetActive(ProofIsCurrent && LastProof is { Best: not null });
         if (balls is { } n) Bombard.Lang.LangText.Set(b.Find("Label"), EditorTexts.Keys.UseBalls, n);
     }
 
@@ -125,7 +133,7 @@ public sealed partial class EditorScreen
         if (!Buttons.TryGetValue("UseBalls", out var use)) return;
         bool current = ProofIsCurrent;
         use.SetActive(current && LastProof?.Balls is { } n && n != Draft.ProvenBalls);
-        Buttons["Watch"].SetActive(current && LastProof is { Best.Count: > 0 });
+        Buttons["Watch"].SetActive(current && LastProof is { Best: not null });
     }
 
     private void StopProof()

@@ -23,6 +23,7 @@ public sealed partial class EditorScreen
     private SceneObject? _run;
     private readonly List<(SceneObject Body, Vector3 Start, Quaternion Turn)> _testBodies = [];
     private float _runTime;
+    private int _testShownSecond = -1;
 
     public bool TestDone { get; private set; }
     public List<int> TestMoved { get; } = [];
@@ -38,6 +39,7 @@ public sealed partial class EditorScreen
         TestMoved.Clear();
         TestFell.Clear();
         _runTime = 0;
+        _testShownSecond = -1;
         _view?.SetActive(false);
         _run = World.CreateObject("StageEditorTest");
         _run.Transform.Position = StageOrigin;
@@ -75,7 +77,10 @@ public sealed partial class EditorScreen
     {
         if (TestDone) return;
         _runTime += Time.DeltaTime;
-        ShowProgress(_runTime / TestSeconds, $"{MathF.Min(_runTime, TestSeconds):0} / {TestSeconds:0} s");
+        // The seconds are written out when they tick over, the bar moves every frame.
+        int second = (int)MathF.Min(_runTime, TestSeconds);
+        ShowProgress(_runTime / TestSeconds, second != _testShownSecond ? $"{second} / {TestSeconds:0} s" : null);
+        _testShownSecond = second;
         if (_runTime < TestSeconds) return;
         TestDone = true;
         HideProgress();
@@ -105,6 +110,7 @@ public sealed partial class EditorScreen
     private float _outOfBallsFor = -1;
 
     public bool? PlayWon { get; private set; }
+    private (int Balls, int Left) _playShown = (-1, -1);
     public int PlayBalls => GameData.Instance.paodanNum;
 
     /// <summary>The blocks of the stage in play (the game's own, from the stage file).</summary>
@@ -129,8 +135,7 @@ public sealed partial class EditorScreen
         }
         Mode = EditorMode.Play;
         PlayWon = null;
-        _playTime = 0;
-        _watch = null;
+        _playShown = (-1, -1);
         _outOfBallsFor = -1;
         var gd = GameData.Instance;
         _before = (gd.paodanNum, gd.isGameing, GunControl.CanFire, gd.isCameraMove);
@@ -164,8 +169,6 @@ public sealed partial class EditorScreen
 
     private void TickPlay()
     {
-        _playTime += Time.DeltaTime;
-        TickWatch();
         if (PlayWon is not null) return;
         int left = PlayBlocksLeft;
         if (left == 0)
@@ -177,8 +180,13 @@ public sealed partial class EditorScreen
         }
         if (PlayBalls > 0)
         {
-            Message = EditorTexts.PlayState(PlayBalls, left);
-            RefreshInterface();
+            // Said again only when a ball or a block is gone.
+            if ((PlayBalls, left) != _playShown)
+            {
+                _playShown = (PlayBalls, left);
+                Message = EditorTexts.PlayState(PlayBalls, left);
+                RefreshInterface();
+            }
             return;
         }
         // Out of balls: the last ball may still bring the rest down (the flow waits as long).
@@ -200,6 +208,7 @@ public sealed partial class EditorScreen
     public void EndRun()
     {
         if (Mode == EditorMode.Build) return;
+        if (Mode == EditorMode.Watch) EndWatch();
         if (Mode == EditorMode.Play)
         {
             if (_onFire is not null) GameEntry.gameEntry?.gameEvent?.DelHandler(GameEventType.Fire, _onFire);
@@ -220,7 +229,6 @@ public sealed partial class EditorScreen
                 GunControl.CanFire = b.CanFire;
             }
             _before = null;
-            _watch = null;
             PlayBlocks.Clear();
             ShowBuildControls(true);
             ShowHelp(HelpShown);

@@ -153,9 +153,13 @@ public sealed partial class EditorScreen
         else Close();
     }
 
+    /// <summary>Times the interface's texts were written (on a change only).</summary>
+    public int InterfaceRefreshes { get; private set; }
+
     private void RefreshInterface()
     {
         if (_ui is null || _ui.IsDestroyed) return;
+        InterfaceRefreshes++;
         if (_status is not null)
             _status.Text = Naming ? EditorTexts.Naming(TypedTitle)
                 : EditorTexts.Status(Draft.Title, Draft.Blocks.Count, Draft.ProvenBalls, Selection.Count);
@@ -177,12 +181,13 @@ public sealed partial class EditorScreen
             if (o.GetComponent<Button>() is { } b) b.Interactable = building || name == "Back";
     }
 
-    private void ShowProgress(double share, string text)
+    /// <summary>Shows the bar at <paramref name="share"/>; a null <paramref name="text"/> keeps the text it has.</summary>
+    private void ShowProgress(double share, string? text)
     {
         if (_progress is null) return;
         _progress.SetActive(true);
         if (_progressFill is not null) _progressFill.FillAmount = (float)Math.Clamp(share, 0, 1);
-        if (_progressText is not null) _progressText.Text = text;
+        if (_progressText is not null && text is not null) _progressText.Text = text;
     }
 
     private void HideProgress() => _progress?.SetActive(false);

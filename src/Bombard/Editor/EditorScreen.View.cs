@@ -307,6 +307,12 @@ public sealed partial class EditorScreen
     }
 
     /// <summary>The see-through block under the pointer where a click would place the palette block.</summary>
+    private (Vector3, Vector3, int, int)? _ghostKey;
+    private bool _ghostFine;
+
+    /// <summary>Times the placement ghost's checks ran (they run on a change only).</summary>
+    public int GhostChecks { get; private set; }
+
     private void UpdateGhost(StageHit? hit, bool dragging)
     {
         if (_view is null || _view.IsDestroyed) return;
@@ -325,8 +331,16 @@ public sealed partial class EditorScreen
         }
         var size = PaletteSize;
         var at = PlacementFor(hit!.Value.Point, size);
-        var probe = new List<EditorBlock>(Draft.Blocks) { new(PaletteEntry.All[PaletteIndex].Kind, at, size, PaletteEntry.All[PaletteIndex].Barrel) };
-        bool fine = !StageChecks.Offenders(StageChecks.Problems(probe)).Contains(probe.Count - 1);
+        // The checks look at every pair of blocks: they run when the ghost's place, its block or the stage changes, not every frame.
+        var key = (at, size, PaletteIndex, _checkedVersion);
+        if (_ghostKey != key)
+        {
+            var probe = new List<EditorBlock>(Draft.Blocks) { new(PaletteEntry.All[PaletteIndex].Kind, at, size, PaletteEntry.All[PaletteIndex].Barrel) };
+            _ghostFine = !StageChecks.Offenders(StageChecks.Problems(probe)).Contains(probe.Count - 1);
+            _ghostKey = key;
+            GhostChecks++;
+        }
+        bool fine = _ghostFine;
         _ghost.SetActive(true);
         _ghost.Transform.LocalPosition = at;
         var r = _ghost.GetComponent<MeshRenderer>()!;

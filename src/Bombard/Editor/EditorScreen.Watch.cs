@@ -1,72 +1,163 @@
 using System.Numerics;
 using Bombard.App;
-using Bombard.Engine.Input;
+using Bombard.Engine.Rendering;
+using Bombard.Engine.Scene;
 
 namespace Bombard.Editor;
 
 public sealed partial class EditorScreen
 {
-    private IReadOnlyList<ProofShot>? _watch;
-    private int _watchNext;
-    private float _playTime;
+    private ProofReplay? _replay;
+    private SceneObject? _mirror;
+    private readonly Dictionary<MeshRenderer, Twin> _twins = new(ReferenceEqualityComparer.Instance);
+    private readonly List<MeshRenderer> _shown = [], _parts = [];
 
-    /// <summary>The bot's best try is being shown: its shots are fired, not the player's.</summary>
-    public bool Watching => _watch is not null && Mode == EditorMode.Play;
+    private sealed class Twin(MeshRenderer renderer)
+    {
+        public MeshRenderer Renderer { get; } = renderer;
+        public int Seen { get; set; }
+    }
+    private (Vector3 Position, Quaternion Rotation)? _gunBefore;
+    private float _watchOwed;
+    private int _watchStamp, _watchShownShots;
 
-    /// <summary>Shots of the bot's best try fired so far.</summary>
-    public int WatchedShots => _watchNext;
+    /// <summary>The bot's best try is being shown.</summary>
+    public bool Watching => Mode == EditorMode.Watch;
+
+    /// <summary>The try being shown (its frames, shots and, once played out, its end hash), or null.</summary>
+    public ProofReplay? WatchedTry => _replay;
 
     /// <summary>
-    /// Plays the stage again with the shots of the bot's best try, each at its moment and along its direction from
-    /// the play camera. This world is not the bot's fresh one, so the blocks may not come down exactly as they
-    /// did for the bot; the shots are the same.
+    /// Shows the bot's best try as the bot played it. The try runs again in a headless game of its own (same
+    /// seed, same stage, same taps on the same frames), so it ends exactly as the bot's run ended; this screen
+    /// draws its blocks and balls where that game has them, from the play camera's place.
     /// </summary>
     public bool StartWatch()
     {
-        if (LastProof is not { Best.Count: > 0 } proof || !StartPlay()) return false;
-        _watch = proof.Best;
-        _watchNext = 0;
-        Data.paodanNum = Math.Max(Data.paodanNum, proof.Best.Count);
-        Say(EditorTexts.WatchingBest(proof.Best.Count));
+        if (Mode != EditorMode.Build || !ProofIsCurrent || LastProof?.Best is not { } best || _provedFile is null) return false;
+        // The bot read the stage from the file it was given: the same reading here gives the same template.
+        if (StageFile.Read(_provedFile, out _) is not { } proved) return false;
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        var replay = ProofReplay.Start(best, StageProof.StageJson(proved), Path.Combine(Game.DataDir, "prove", "watch"));
+        World.Log.Info($"editor: the best try is up again in {System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds:0} ms");
+        if (replay is null)
+        {
+            World.Log.Error("editor: the best try could not be put up again");
+            Say(EditorTexts.ProveFailed);
+            return false;
+        }
+        Mode = EditorMode.Watch;
+        _replay = replay;
+        _watchOwed = 0;
+        _watchShownShots = -1;
+        _view?.SetActive(false);
+        _grid?.SetActive(false);
+        ShowBuildControls(false);
+        _mirror = World.CreateObject("StageEditorWatch");
+        if (GameEntry.gameEntry?.gunControl is { } gun) _gunBefore = (gun.Transform.Position, gun.Transform.Rotation);
+        SyncWatch();
+        Say(EditorTexts.WatchingBest(best.Taps.Count));
         return true;
     }
 
-    private static Bombard.Data.GameData Data => Bombard.Data.GameData.Instance;
-
     private void TickWatch()
     {
-        if (_watch is not { } shots || _watchNext >= shots.Count) return;
-        if (_playTime < shots[_watchNext].Time) return;
-        if (Bombard.Engine.Rendering.Camera.Main(World) is not { } cam || GameEntry.gameEntry?.gunControl is not { } gun) return;
-        var shot = shots[_watchNext];
-        var pixel = cam.WorldToScreenPoint(cam.Transform.Position + shot.Direction * 20f);
-        // The cannon aims where the pointer is: for this one call the pointer is where the bot tapped.
-        var real = World.Input;
-        World.Input = new AimedInput(real, pixel);
-        int before = Data.paodanNum;
-        try
+        if (_replay is not { } replay) return;
+        // The try runs in its own fixed frames, at the pace of real time (a slow frame here catches up a little).
+        _watchOwed = MathF.Min(_watchOwed + Time.UnscaledDeltaTime, 4f / 60f);
+        bool wasDone = replay.Done;
+        if (replay.Over) return;
+        while (_watchOwed >= 1f / 60f - 1e-5f && !replay.Over)
         {
-            gun.Fire();
+            replay.Step();
+            _watchOwed -= 1f / 60f;
         }
-        finally
+        SyncWatch();
+        bool shot = replay.Shots != _watchShownShots;
+        _watchShownShots = replay.Shots;
+        ShowProgress(replay.Frames == 0 ? 1 : (double)replay.Frame / replay.Frames,
+            shot ? EditorTexts.WatchProgress(replay.Shots, LastProof?.BestShots ?? 0) : null);
+        if (replay.Done && !wasDone)
         {
-            World.Input = real;
+            if (replay.Matches) World.Log.Info($"editor: the best try ended in the bot's own world (hash {replay.Hash:x16})");
+            else World.Log.Warning($"editor: the best try ended with world hash {replay.Hash:x16}, the bot's run with {LastProof?.Best?.Hash:x16}");
+            Say(EditorTexts.WatchEnded(replay.Shots));
         }
-        // A shot refused (too soon after the last one) is tried again next frame.
-        if (Data.paodanNum < before) _watchNext++;
     }
 
-    private sealed class AimedInput(IInput inner, Vector2 at) : IInput
+    /// <summary>Puts a drawn twin of every block, shard, stone piece and ball of the try where the try has it, and the camera and cannon where its are.</summary>
+    private void SyncWatch()
     {
-        public bool PointerPressed => inner.PointerPressed;
-        public bool PointerDown => inner.PointerDown;
-        public bool PointerReleased => inner.PointerReleased;
-        public Vector2 PointerPosition => at;
-        public bool SecondaryDown => inner.SecondaryDown;
-        public string TypedText => inner.TypedText;
-        public float Wheel => inner.Wheel;
-        public bool KeyPressed(Key key) => inner.KeyPressed(key);
-        public bool KeyDown(Key key) => inner.KeyDown(key);
-        public void BeginFrame() => inner.BeginFrame();
+        if (_replay is not { } replay || _mirror is null) return;
+        _watchStamp++;
+        // The try's platform stands where this game's does; should they ever differ, the stage is moved onto this one.
+        var offset = StageOrigin - (replay.StageRoot?.Transform.Position ?? StageOrigin);
+        _shown.Clear();
+        replay.StageRoot?.GetComponentsInChildren(_shown, includeInactive: false);
+        // Shattered stone flies as pooled pieces outside the stage.
+        if (replay.World.GetService<Bombard.Engine.Effects.FragmentPool>() is { IsDestroyed: false } pool)
+        {
+            pool.Owner.GetComponentsInChildren(_parts, includeInactive: false);
+            _shown.AddRange(_parts);
+        }
+        if (replay.Gun is { } gun)
+            foreach (var ball in gun.bullets)
+                if (!ball.IsDestroyed && ball.ActiveInHierarchy)
+                {
+                    ball.GetComponentsInChildren(_parts, includeInactive: false);
+                    _shown.AddRange(_parts);
+                }
+        foreach (var source in _shown)
+        {
+            if (!source.Enabled) continue;
+            if (!_twins.TryGetValue(source, out var entry))
+            {
+                var twin = World.CreateObject("twin", _mirror).AddComponent<MeshRenderer>();
+                twin.Mesh = source.Mesh;
+                twin.CustomMesh = source.CustomMesh;
+                twin.Texture = source.Texture;
+                twin.Material = source.Material;
+                twin.CastShadows = source.CastShadows;
+                twin.Bevel = source.Bevel;
+                _twins[source] = entry = new Twin(twin);
+            }
+            entry.Seen = _watchStamp;
+            Show(entry.Renderer, source, offset);
+        }
+        foreach (var t in _twins.Values)
+            if (t.Seen != _watchStamp && t.Renderer.Owner.ActiveSelf) t.Renderer.Owner.SetActive(false);
+        if (replay.Camera is { } from && Bombard.Engine.Rendering.Camera.Main(World) is { } to)
+        {
+            to.Transform.SetWorldPose(from.Transform.Position + offset, from.Transform.Rotation);
+            to.FieldOfView = from.FieldOfView;
+        }
+        if (replay.Gun is { } g && GameEntry.gameEntry?.gunControl is { } live)
+            live.Transform.SetWorldPose(g.Transform.Position + offset, g.Transform.Rotation);
+    }
+
+    private static void Show(MeshRenderer twin, MeshRenderer source, Vector3 offset)
+    {
+        twin.Size = source.Size;
+        twin.Color = source.Color;
+        twin.Transparent = source.Transparent;
+        twin.Transform.SetWorldPose(source.Transform.Position + offset, source.Transform.Rotation);
+        twin.Transform.LocalScale = source.Transform.LossyScale;
+        if (!twin.Owner.ActiveSelf) twin.Owner.SetActive(true);
+    }
+
+    /// <summary>Twins shown right now (a test reads it).</summary>
+    public int WatchTwinsShown => _twins.Values.Count(t => t.Renderer.Owner.ActiveSelf);
+
+    private void EndWatch()
+    {
+        _replay?.Dispose();
+        _replay = null;
+        _twins.Clear();
+        _mirror?.Let(o => World.DestroyImmediate(o));
+        _mirror = null;
+        if (_gunBefore is { } g && GameEntry.gameEntry?.gunControl is { } gun) gun.Transform.SetWorldPose(g.Position, g.Rotation);
+        _gunBefore = null;
+        ShowBuildControls(true);
+        ShowHelp(HelpShown);
     }
 }

@@ -13,6 +13,7 @@ public enum EditorMode
     Build,
     Test,
     Play,
+    Watch,
 }
 
 /// <summary>
@@ -34,7 +35,7 @@ public sealed partial class EditorScreen : Component
     }
 
     /// <summary>True while a click must not fire the cannon: the editor is open and not playing its stage.</summary>
-    public static bool BlocksTaps => Current is { IsDestroyed: false } c && (c.Mode != EditorMode.Play || c.Watching);
+    public static bool BlocksTaps => Current is { IsDestroyed: false } c && c.Mode != EditorMode.Play;
 
     /// <summary>Snapping step of block centres across the platform, in units.</summary>
     public const float Grid = 0.5f;
@@ -111,8 +112,10 @@ public sealed partial class EditorScreen : Component
 
     protected override void OnDestroy()
     {
-        // The game may end with the editor open: the bot's process does not outlive it.
+        // The game may end with the editor open: the bot's process and the watched try do not outlive it.
         StopProof();
+        _replay?.Dispose();
+        _replay = null;
         if (Current == this) Current = null;
     }
 
@@ -304,8 +307,12 @@ public sealed partial class EditorScreen : Component
         return true;
     }
 
+    // Counts the stage's states: what was worked out for one stays good until the next.
+    private int _checkedVersion;
+
     internal void Refresh()
     {
+        _checkedVersion++;
         Problems = StageChecks.Problems(Draft.Blocks);
         Selection.RemoveWhere(i => i >= Draft.Blocks.Count);
         RefreshView();
@@ -326,9 +333,10 @@ public sealed partial class EditorScreen : Component
         var input = World.Input;
         PollProof();
         if (Mode == EditorMode.Test) TickTest();
-        if (Mode == EditorMode.Play)
+        if (Mode is EditorMode.Play or EditorMode.Watch)
         {
-            TickPlay();
+            if (Mode == EditorMode.Play) TickPlay();
+            else TickWatch();
             if (input.KeyPressed(Key.Escape) && BackKey.Take(World)) EndRun();
             return;
         }
@@ -357,7 +365,8 @@ public sealed partial class EditorScreen : Component
 
     private void TypeName(IInput input)
     {
-        string title = TypedTitle;
+        string before = TypedTitle, title = before;
+        bool wasNaming = Naming;
         if (input.TypedText.Length > 0) title = (title + input.TypedText)[..Math.Min(StageInfo.MaxTitle, title.Length + input.TypedText.Length)];
         if (input.KeyPressed(Key.Backspace) && title.Length > 0) title = title[..^1];
         TypedTitle = title;
@@ -368,7 +377,8 @@ public sealed partial class EditorScreen : Component
         }
         // Esc leaves the name as it was.
         else if (input.KeyPressed(Key.Escape) && BackKey.Take(World)) Naming = false;
-        RefreshInterface();
+        // The interface is redrawn for a key that changed something, not for every frame of typing.
+        if (title != before || Naming != wasNaming) RefreshInterface();
     }
 
     private void Keys(IInput input)

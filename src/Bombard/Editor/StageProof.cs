@@ -6,20 +6,48 @@ using Bombard.Engine.Assets;
 
 namespace Bombard.Editor;
 
-/// <summary>One shot of the bot's best try: seconds after the stage went up, and the direction of the tap's ray from the play camera.</summary>
-public readonly record struct ProofShot(float Time, System.Numerics.Vector3 Direction);
-
 /// <summary>What the bot found on a stage: the fewest balls that win the stated share of tries, the win rate with them, and the grades.</summary>
 public sealed record ProofResult(int Tries, double Share, int? Balls, double WinRate, IReadOnlyDictionary<string, int> Grades, IReadOnlyList<int> BallsUsed)
 {
-    /// <summary>The shots of the try that cleared the stage with the fewest balls (empty when none cleared it).</summary>
-    public IReadOnlyList<ProofShot> Best { get; init; } = [];
+    /// <summary>
+    /// The try that cleared the stage with the fewest balls, as the bot played it (seed, taps by frame, the
+    /// world's hash at its end), or null when none cleared it. Its stage is <see cref="StageProof.StageName"/>.
+    /// </summary>
+    public Replay? Best { get; init; }
+
+    /// <summary>Balls the best try used.</summary>
+    public int BestShots => Best?.Taps.Count ?? 0;
 
     public string GradeSpread => Grades.Count == 0 ? "-" : string.Join(", ", Grades.Select(g => $"{(g.Key == StageProof.NoGrade ? EditorTexts.NoGradeName : g.Key)} {g.Value}"));
 
     /// <summary>The line the child process prints last, read back by the editor.</summary>
     public string ToLine() => FormattableString.Invariant(
-        $"result {Tries} {Share} {Balls ?? 0} {WinRate} {string.Join(",", BallsUsed)} {string.Join(",", Grades.Select(g => g.Key + ":" + g.Value))} {(Best.Count == 0 ? "-" : string.Join(";", Best.Select(b => $"{b.Time}:{b.Direction.X}:{b.Direction.Y}:{b.Direction.Z}")))}");
+        $"result {Tries} {Share} {Balls ?? 0} {WinRate} {string.Join(",", BallsUsed)} {string.Join(",", Grades.Select(g => g.Key + ":" + g.Value))} {BestText(Best)}");
+
+    // seed,ads,balls,start,end,hash then one frame:x:y per tap, separated by ';' (no spaces: the line is split on them).
+    private static string BestText(Replay? r) => r is null ? "-" : FormattableString.Invariant(
+        $"{r.Seed},{r.Ads},{r.Balls ?? 0},{r.StartFrame},{r.EndFrame},{r.Hash:x16}{string.Concat(r.Taps.Select(t => FormattableString.Invariant($";{t.Frame}:{t.Point.X}:{t.Point.Y}")))}");
+
+    private static Replay? ReadBest(string text)
+    {
+        if (text == "-") return null;
+        var inv = CultureInfo.InvariantCulture;
+        var parts = text.Split(';');
+        if (parts[0].Split(',') is not [var seed, var ads, var balls, var start, var end, var hash]
+            || !int.TryParse(seed, inv, out int sd) || !int.TryParse(balls, inv, out int b) || !int.TryParse(start, inv, out int st)
+            || !int.TryParse(end, inv, out int en) || !ulong.TryParse(hash, NumberStyles.HexNumber, inv, out ulong h)
+            || !Options.AdModes.Contains(ads) || st < Replay.BootFrames || en < st || en - st > Replay.MaxFrames || b is < 0 or > 1000) return null;
+        var r = new Replay { Seed = sd, Ads = ads, Stage = StageProof.StageName, Balls = b, StartFrame = st, EndFrame = en, Hash = h, Won = true };
+        int last = st;
+        foreach (var tap in parts.Skip(1))
+        {
+            if (tap.Split(':') is not [var f, var x, var y] || !int.TryParse(f, inv, out int frame) || !float.TryParse(x, inv, out float px)
+                || !float.TryParse(y, inv, out float py) || !float.IsFinite(px) || !float.IsFinite(py) || frame <= last || frame > en) return null;
+            r.Taps.Add(new ReplayTap(frame, (frame - st) / 60f, new System.Numerics.Vector2(px, py)));
+            last = frame;
+        }
+        return r;
+    }
 
     public static ProofResult? FromLine(string line)
     {
@@ -33,12 +61,7 @@ public sealed record ProofResult(int Tries, double Share, int? Balls, double Win
         if (p.Length > 6 && p[6].Length > 0)
             foreach (var g in p[6].Split(','))
                 if (g.Split(':') is [var name, var count] && int.TryParse(count, inv, out int c)) grades[name] = c;
-        var best = new List<ProofShot>();
-        if (p.Length > 7 && p[7] != "-")
-            foreach (var shot in p[7].Split(';'))
-                if (shot.Split(':') is [var st, var sx, var sy, var sz] && float.TryParse(st, inv, out float time) && float.TryParse(sx, inv, out float x)
-                    && float.TryParse(sy, inv, out float y) && float.TryParse(sz, inv, out float z) && float.IsFinite(time) && float.IsFinite(x + y + z))
-                    best.Add(new ProofShot(time, new System.Numerics.Vector3(x, y, z)));
+        var best = p.Length > 7 ? ReadBest(p[7]) : null;
         return new ProofResult(tries, share, balls == 0 ? null : balls, rate, grades, used) { Best = best };
     }
 }
@@ -90,37 +113,47 @@ public static class StageProof
     /// <summary>Plays <paramref name="tries"/> seeded attempts at the stage in this process (it boots and resets the game each time).</summary>
     public static ProofResult Run(StageDraft draft, int tries, double share, string workDir, Action<int, int>? progress = null, int seed = 1)
     {
-        string json = StageFile.Write(draft, StageName);
+        string json = StageJson(draft);
         var player = new StagePlayer { ExtraBalls = 0 };
         var used = new List<int?>();
         List<(int Left, string Grade)>? grades = null;
-        List<ProofShot> best = [];
-        int bestBalls = int.MaxValue;
+        Replay? best = null;
         for (int a = 0; a < tries; a++)
         {
-            using var game = BotGame.Boot(workDir, unchecked(seed * 7919 + a));
+            int trySeed = unchecked(seed * 7919 + a);
+            using var game = BotGame.Boot(workDir, trySeed);
             // The grade table lives in the booted game's tables, gone once it shuts down.
             grades ??= GradeTable();
-            var store = game.World.GetService<TemplateStore>();
-            if (store?.Parse(StageName, json, out _) is { } template && GameEntry.gameEntry?.localResMgr is { } loader)
+            var replay = new Replay { Seed = trySeed, Stage = StageName, Balls = BallBudget, StartFrame = game.Frame };
+            if (PutUp(game, json, BallBudget))
             {
-                // The loader answers a cached name at once: the stage goes up as any stage of the catalogue does.
-                loader.ObjectResources[StageName] = template;
-                game.StartStage(StageName, BallBudget);
-                var replay = new Replay();
                 var (cleared, n, _) = player.PlayStage(game, new Random(seed * 31 + a), replay, BallBudget);
                 used.Add(cleared ? n : null);
-                if (cleared && n < bestBalls && game.Camera is { } cam)
-                {
-                    // The play camera stands still during play: a tap's ray direction is the shot, whatever the window's size.
-                    bestBalls = n;
-                    best = [.. replay.Taps.Select(t => new ProofShot((float)t.Time, cam.ScreenPointToRay(t.Point).Direction))];
-                }
+                replay.EndFrame = game.Frame;
+                replay.Hash = game.WorldHash();
+                replay.Won = cleared;
+                if (cleared && n < (best?.Taps.Count ?? int.MaxValue)) best = replay;
             }
             else used.Add(null);
             progress?.Invoke(a + 1, tries);
         }
         return Summarise(used, share, grades) with { Best = best };
+    }
+
+    /// <summary>The stage template the bot plays for a draft.</summary>
+    public static string StageJson(StageDraft draft) => StageFile.Write(draft, StageName);
+
+    /// <summary>
+    /// Puts the stage up in a freshly booted game with <paramref name="balls"/> balls: the loader answers a
+    /// cached name at once, so it goes up as any stage of the catalogue does. False when it does not parse.
+    /// </summary>
+    public static bool PutUp(BotGame game, string json, int balls)
+    {
+        if (game.World.GetService<TemplateStore>()?.Parse(StageName, json, out _) is not { } template
+            || GameEntry.gameEntry?.localResMgr is not { } loader) return false;
+        loader.ObjectResources[StageName] = template;
+        game.StartStage(StageName, balls);
+        return true;
     }
 
     /// <summary>The grade table of the booted game: the most balls left each grade stands for, and its name.</summary>

@@ -556,6 +556,7 @@ public sealed partial class MainForm : UIFormLogic, IAdTipForm
         var ui = GameEntry.uIManager;
         if (ui.IsOpen(MessageManager.FormName) || ui.IsOpen("BattleForm") || ui.IsOpen("RankForm")) return;
         if (!BackKey.Take(World)) return;
+        if (Bombard.Editor.EditorLauncher.CloseTopPanel(World)) return;
         foreach (var box in Owner.GetComponentsInChildren<MainMessageBox>())
             if (box.Owner.ActiveInHierarchy)
             {

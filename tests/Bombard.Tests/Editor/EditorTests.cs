@@ -224,6 +224,36 @@ public sealed class EditorTests : IDisposable
     }
 
     [Fact]
+    public void The_ghost_checks_and_the_typed_name_are_worked_out_on_a_change_only()
+    {
+        var ed = OpenThroughCreate();
+        ClickAt(ed, new Vector3(-0.5f, 0, 0));
+        int checks = ed.GhostChecks;
+        // The pointer resting over the platform: the ghost's checks ran once for that place.
+        _game.Input.PointerPosition = ed.ScreenOf(new Vector3(1.5f, 0, 1));
+        _game.Step(30);
+        Assert.Equal(checks + 1, ed.GhostChecks);
+        _game.Input.PointerPosition = ed.ScreenOf(new Vector3(-1.5f, 0, 1));
+        _game.Step(30);
+        Assert.Equal(checks + 2, ed.GhostChecks);
+        // An undo changes the stage (the block goes): the same place is checked again.
+        Key(Bombard.Engine.Input.Key.Z, ctrl: true);
+        Assert.Empty(ed.Draft.Blocks);
+        _game.Step(30);
+        Assert.Equal(checks + 3, ed.GhostChecks);
+
+        // While a name is typed, the interface is written for each key, not each frame.
+        _game.ClickUi(ed.Buttons["Rename"]);
+        int refreshes = ed.InterfaceRefreshes;
+        _game.Step(30);
+        Assert.Equal(refreshes, ed.InterfaceRefreshes);
+        _game.Input.Type("Ab");
+        _game.Step(30);
+        Assert.EndsWith("Ab", ed.TypedTitle, StringComparison.Ordinal);
+        Assert.Equal(refreshes + 1, ed.InterfaceRefreshes);
+    }
+
+    [Fact]
     public void A_refused_file_on_the_command_line_opens_an_empty_stage_that_says_why()
     {
         using var dir = new TempFolder();

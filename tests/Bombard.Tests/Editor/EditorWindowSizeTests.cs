@@ -24,5 +24,17 @@ public sealed class EditorWindowSizeTests
         Assert.Equal(8, ed.PaletteIndex);
         game.ClickUi(ed.Buttons["Undo"]);
         Assert.Single(ed.Draft.Blocks);
+
+        // The stage list's file chooser answers where it is drawn too.
+        game.ClickUi(ed.Buttons["Back"]);
+        game.ClickUi("MainForm:OpenForm/MyStagesButton");
+        game.ClickUi(game.Get("UIRoot/MyStages/Box/Import"));
+        var chooser = StageFileChooser.Current(game.World)!;
+        game.ClickUi(game.Get($"UIRoot/{StageFileChooser.ObjectName}/Box/Place0"));
+        Assert.Equal(Path.GetFullPath(StageLibrary.Folder(game.DataDir)), chooser.Folder);
+        game.ClickUi(game.Get($"UIRoot/{StageFileChooser.ObjectName}/Box/Row0"));
+        Assert.Equal(Path.GetFullPath(game.DataDir), chooser.Folder);
+        game.ClickUi(game.Get($"UIRoot/{StageFileChooser.ObjectName}/Box/Cancel"));
+        Assert.Null(StageFileChooser.Current(game.World));
     }
 }

@@ -33,23 +33,28 @@ public sealed class ProveTests
         }
         Assert.Equal([(1, 2), (2, 2)], progress);
         Assert.Equal(direct.Select(u => u ?? 0), proof.BallsUsed);
-        Assert.Equal(StageProof.Summarise(direct, 0.5, grades), proof with { Best = [] }, new ProofComparer());
+        Assert.Equal(StageProof.Summarise(direct, 0.5, grades), proof with { Best = null }, new ProofComparer());
         Assert.NotEmpty(grades);
         Assert.NotNull(proof.Balls);
-        // The best try's shots are kept, one per ball it used.
-        Assert.Equal(proof.BallsUsed.Where(u => u > 0).Min(), proof.Best.Count);
-        Assert.All(proof.Best, s => Assert.InRange(s.Direction.Length(), 0.99f, 1.01f));
+        // The best try is kept as the bot played it: one tap per ball it used, and the world it ended with.
+        Assert.Equal(proof.BallsUsed.Where(u => u > 0).Min(), proof.BestShots);
+        Assert.NotEqual(0UL, proof.Best!.Hash);
         // The figures survive the trip from the bot's process to the editor.
         Assert.Equal(proof, ProofResult.FromLine(proof.ToLine()), new ProofComparer());
     }
 
-    [Fact]
-    public void Watch_fires_the_best_tries_shots_with_the_real_cannon_and_takes_no_click()
+    /// <summary>Plain blocks; glass that breaks into shards; a bomb that goes off; stone that shatters into pieces.</summary>
+    [Theory]
+    [InlineData("PT1001")]
+    [InlineData("BL1002")]
+    [InlineData("ZD1001")]
+    [InlineData("CS1001")]
+    public void Watch_plays_the_best_try_to_the_bots_own_end_and_leaves_the_structure_as_it_was(string stage)
     {
         using var dir = new TempFolder();
-        var draft = StageFile.ReadFile(Path.Combine(Bombard.Engine.Assets.AssetStore.DefaultRoot(), "Models", "PT1001.json"), out _)!;
+        var draft = StageFile.ReadFile(Path.Combine(Bombard.Engine.Assets.AssetStore.DefaultRoot(), "Models", stage + ".json"), out _)!;
         var proof = StageProof.Run(draft, tries: 1, share: 1, dir.File("work"));
-        Assert.NotEmpty(proof.Best);
+        Assert.NotNull(proof.Best);
 
         using var game = Bombard.Tests.Ui.FormRig.Boot();
         var ed = EditorScreen.Open(game.World, draft);
@@ -65,14 +70,30 @@ public sealed class ProveTests
         Assert.False(ed.Buttons["UseBalls"].ActiveSelf || ed.Buttons["Watch"].ActiveSelf);
         Assert.True(ed.Undo());
         Assert.True(ed.Buttons["UseBalls"].ActiveSelf && ed.Buttons["Watch"].ActiveSelf);
+        var blocks = ed.Draft.Blocks.ToList();
+        var history = (ed.History.UndoCount, ed.History.RedoCount);
+        var gun = Bombard.App.GameEntry.gameEntry.gunControl!;
+        int ownBalls = gun.bullets.Count;
+
         game.ClickUi(ed.Buttons["Watch"]);
         Assert.True(ed.Watching);
-        int balls = ed.PlayBalls;
-        Assert.True(game.StepUntil(() => ed.WatchedShots == proof.Best.Count, proof.Best[^1].Time + 5f));
-        Assert.Equal(balls - proof.Best.Count, ed.PlayBalls);
-        // The player's click does not fire meanwhile.
-        game.ClickScreen(Bombard.Engine.Rendering.Camera.Main(game.World)!.WorldToScreenPoint(ed.PlayBlocks[0].Transform.Position));
-        Assert.Equal(balls - proof.Best.Count, ed.PlayBalls);
+        Assert.True(ed.WatchTwinsShown >= draft.Blocks.Count);
+        var cam = Bombard.Engine.Rendering.Camera.Main(game.World)!;
+        var replay = ed.WatchedTry!;
+        Assert.True(game.StepUntil(() => replay.Done, replay.Frames / 60f + 2f));
+        // The try ended in the very world the bot's run ended in.
+        Assert.Equal(proof.Best.Hash, replay.Hash);
+        Assert.Equal(proof.BestShots, replay.Shots);
+        // The player's click meanwhile places nothing and fires nothing in this game.
+        game.ClickScreen(cam.WorldToScreenPoint(ed.StageOrigin + new System.Numerics.Vector3(0, 0.5f, 0)));
+        Assert.Equal(ownBalls, gun.bullets.Count);
+
+        game.ClickUi(ed.Buttons["Back"]);
+        Assert.Equal(EditorMode.Build, ed.Mode);
+        Assert.Null(ed.WatchedTry);
+        Assert.Equal(blocks, ed.Draft.Blocks);
+        Assert.Equal(history, (ed.History.UndoCount, ed.History.RedoCount));
+        Assert.Equal(0, ed.WatchTwinsShown);
     }
 
     public static TheoryData<int?[], double, int?, double> SummaryCases() => new()
@@ -101,8 +122,10 @@ public sealed class ProveTests
         public bool Equals(ProofResult? x, ProofResult? y) =>
             x is not null && y is not null && x.Tries == y.Tries && x.Balls == y.Balls && Math.Abs(x.WinRate - y.WinRate) < 1e-9
             && x.BallsUsed.SequenceEqual(y.BallsUsed) && x.GradeSpread == y.GradeSpread
-            && x.Best.Zip(y.Best).All(p => MathF.Abs(p.First.Time - p.Second.Time) < 1e-4f && System.Numerics.Vector3.Distance(p.First.Direction, p.Second.Direction) < 1e-5f)
-            && x.Best.Count == y.Best.Count;
+            && (x.Best is null) == (y.Best is null)
+            && (x.Best is null || (x.Best.Seed == y.Best!.Seed && x.Best.StartFrame == y.Best.StartFrame && x.Best.EndFrame == y.Best.EndFrame
+                && x.Best.Hash == y.Best.Hash && x.Best.Balls == y.Best.Balls
+                && x.Best.Taps.Select(t => (t.Frame, t.Point)).SequenceEqual(y.Best.Taps.Select(t => (t.Frame, t.Point)))));
 
         public int GetHashCode(ProofResult? obj) => 0;
     }

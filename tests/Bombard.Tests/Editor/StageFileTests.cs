@@ -74,11 +74,11 @@ public sealed class StageFileTests
         _ => System.Text.Json.Nodes.JsonNode.DeepEquals(x, y),
     };
 
-    private const string Block = """{"name":"b0","position":[0,0.45,0],"components":[{"type":"MeshRenderer","Mesh":"Box","Size":[0.9,0.9,0.9]},{"type":"EnemyControl","colliderType":"PuTong"}]}""";
+    internal const string Block = """{"name":"b0","position":[0,0.45,0],"components":[{"type":"MeshRenderer","Mesh":"Box","Size":[0.9,0.9,0.9]},{"type":"EnemyControl","colliderType":"PuTong"}]}""";
 
-    private static string Stage(params string[] blocks) => $$"""{"name":"S","components":[],"children":[{{string.Join(",", blocks)}}]}""";
+    internal static string Stage(params string[] blocks) => $$"""{"name":"S","components":[],"children":[{{string.Join(",", blocks)}}]}""";
 
-    private static string Deep(int depth) => new string('[', depth) + new string(']', depth);
+    internal static string Deep(int depth) => new string('[', depth) + new string(']', depth);
 
     public static TheoryData<string, string> Hostile() => new()
     {
