@@ -95,6 +95,40 @@ public sealed class TemplateStore
         return Build(name, json, errors);
     }
 
+    /// <summary>
+    /// Reads <paramref name="paths"/> (and what they include) on a worker into a store of its own, for
+    /// <see cref="Adopt"/> to take over: the window's start reads its first screen's templates while the window
+    /// opens. The worker sees no game of its own flow (nothing it builds may touch one).
+    /// </summary>
+    public static Task<TemplateStore> PreloadAsync(AssetStore assets, EngineLog log, IEnumerable<Assembly> componentAssemblies, IReadOnlyList<string> paths)
+    {
+        var assemblies = componentAssemblies.ToArray();
+        using (ExecutionContext.SuppressFlow())
+        {
+            return Task.Run(() =>
+            {
+                var store = new TemplateStore(assets, log, assemblies);
+                var errors = new List<string>();
+                foreach (var path in paths) store.Load(path, errors, null);
+                store._preloadFaulty = errors.Count > 0;
+                return store;
+            });
+        }
+    }
+
+    private bool _preloadFaulty;
+
+    /// <summary>
+    /// Takes over what <paramref name="other"/> (a store filled by <see cref="PreloadAsync"/>) read. Only a
+    /// preload without any fault is taken, so a broken template is read again here and logged as always.
+    /// </summary>
+    public void Adopt(TemplateStore other)
+    {
+        if (other._preloadFaulty || other._loading.Count > 0) return;
+        foreach (var (key, root) in other._cache)
+            if (root is not null) _cache.TryAdd(key, root);
+    }
+
     /// <summary>Forgets cached templates (a tool that rewrites files).</summary>
     public void ClearCache() => _cache.Clear();
 

@@ -66,6 +66,10 @@ public sealed class FragmentPool : Component
     public void Reserve(int count)
     {
         count = Math.Min(count, MaxShards);
+        // The lists a collapse fills are sized now too, so none of them grows mid-collapse.
+        _free.EnsureCapacity(count);
+        _live.EnsureCapacity(count);
+        _waiting.EnsureCapacity(count);
         while (_made < count) _free.Add(Make());
     }
 

@@ -8,11 +8,12 @@ namespace Bombard.Engine.Physics;
 /// <summary>Contact beginnings: one per pair of bodies that starts touching, held through the step and delivered afterwards in a stable order.</summary>
 public sealed partial class PhysicsSystem
 {
-    private List<PendingContact> _contacts = [];
-    private List<PendingContact> _delivering = [];
-    private readonly HashSet<Arbiter> _newArbiters = [];
-    private readonly HashSet<(ulong, ulong)> _pairsThisStep = [];
-    private readonly Dictionary<(ulong, ulong), long> _recentEnds = [];
+    // Sized for a big collapse up front: growing them would allocate inside the step, mid-collapse.
+    private List<PendingContact> _contacts = new(256);
+    private List<PendingContact> _delivering = new(256);
+    private readonly HashSet<Arbiter> _newArbiters = new(256);
+    private readonly HashSet<(ulong, ulong)> _pairsThisStep = new(256);
+    private readonly Dictionary<(ulong, ulong), long> _recentEnds = new(1024);
     private long _stepIndex;
 
     /// <summary>
@@ -37,7 +38,7 @@ public sealed partial class PhysicsSystem
     private Vector3 ImpactVelocity(JBody body) =>
         body.Tag is BodyLink { IsDynamic: true } link && body.EnableCcd ? link.PreStepVelocity : body.Velocity.ToNumerics();
 
-    private readonly List<(ulong, ulong)> _expired = [];
+    private readonly List<(ulong, ulong)> _expired = new(256);
 
     private void PruneRecentEnds()
     {

@@ -8,7 +8,7 @@ namespace Bombard.Engine.Physics;
 /// <summary>The shapes of a body, built from its colliders around their common centre of mass, and the map back from a shape to its collider.</summary>
 public sealed partial class PhysicsSystem
 {
-    private readonly Dictionary<ulong, Collider> _shapes = [];
+    private readonly Dictionary<ulong, Collider> _shapes = new(1024);
     private readonly HashSet<ulong> _sensors = [];
 
     /// <summary>

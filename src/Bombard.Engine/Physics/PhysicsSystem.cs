@@ -23,7 +23,8 @@ public sealed partial class PhysicsSystem : IWorldSystem, IDisposable
 {
     private readonly World _scene;
     private readonly JWorld _world;
-    private readonly List<BodyLink> _links = [];
+    // Room for a big stage with its shards, glass pieces and balls: growing mid-collapse would allocate.
+    private readonly List<BodyLink> _links = new(1024);
     private bool _disposed;
 
     public PhysicsSystem(World scene)
@@ -40,6 +41,32 @@ public sealed partial class PhysicsSystem : IWorldSystem, IDisposable
         _world.BroadPhaseFilter = new LayerFilter(this, _world.BroadPhaseFilter);
         _world.NarrowPhaseFilter = new SensorFilter(this, _world.NarrowPhaseFilter);
         _rayFilter = RayFilter;
+    }
+
+    /// <summary>
+    /// Steps a small world of its own for a moment and throws it away, so the solver's code is compiled before
+    /// the first frame needs it: a window start calls this on a worker while the window opens. It must have
+    /// returned before any game world is made (the physics library numbers bodies and shapes process-wide).
+    /// </summary>
+    public static void WarmUp()
+    {
+        using var w = new JWorld { SubstepCount = 4, SolveMode = SolveMode.Deterministic, AllowDeactivation = true, Gravity = new JVector(0f, -9.81f, 0f) };
+        var ground = w.CreateRigidBody();
+        ground.AddShape(new Jitter2.Collision.Shapes.BoxShape(10f, 1f, 10f));
+        ground.MotionType = Jitter2.Dynamics.MotionType.Static;
+        for (int i = 0; i < 6; i++)
+        {
+            var b = w.CreateRigidBody();
+            b.AddShape(i switch
+            {
+                0 => new Jitter2.Collision.Shapes.SphereShape(0.5f),
+                1 => new Jitter2.Collision.Shapes.CylinderShape(1f, 0.5f),
+                _ => new Jitter2.Collision.Shapes.BoxShape(1f),
+            });
+            b.Position = new JVector(0.1f * i, 1.2f + 1.05f * i, 0f);
+            b.EnableCcd = i == 0;
+        }
+        for (int s = 0; s < 20; s++) w.Step(1f / 60f, multiThread: false);
     }
 
     /// <summary>The world's physics, created on first use.</summary>

@@ -98,12 +98,26 @@ public abstract class Component
     }
 
     /// <summary>Runs <paramref name="action"/> after <paramref name="seconds"/> of scaled time (a routine of this component).</summary>
-    public Routine Invoke(Action action, float seconds) => StartRoutine(Delayed(action, seconds));
+    public Routine Invoke(Action action, float seconds) => StartRoutine(new DelayedCall(action, seconds));
 
-    private static IEnumerator Delayed(Action action, float seconds)
+    /// <summary>Waits, then calls: the routine's body is its own wait, one object for the whole delayed call.</summary>
+    private sealed class DelayedCall(Action action, float seconds) : WaitSeconds(seconds, false), IEnumerator
     {
-        yield return Wait.Seconds(seconds);
-        action();
+        private int _step;
+
+        public object? Current => _step == 1 ? this : null;
+
+        public bool MoveNext()
+        {
+            switch (_step++)
+            {
+                case 0: return true;
+                case 1: action(); return false;
+                default: return false;
+            }
+        }
+
+        public void Reset() => _step = 0;
     }
 
     /// <summary>Removes this component at the end of the frame.</summary>

@@ -6,12 +6,15 @@ namespace Bombard.Engine.Scene;
 /// <summary>A stepwise routine owned by a component. Nested IEnumerators run on its own stack.</summary>
 public sealed class Routine
 {
-    private readonly Stack<IEnumerator> _stack = new();
+    // The running enumerator, and the ones it nested into below it: most routines never nest, so the stack is
+    // made only when one does (a delayed call per spark or ball is common in a collapse).
+    private IEnumerator? _top;
+    private Stack<IEnumerator>? _below;
 
     internal Routine(Component owner, IEnumerator body)
     {
         Owner = owner;
-        _stack.Push(body);
+        _top = body;
     }
 
     public Component Owner { get; }
@@ -49,11 +52,11 @@ public sealed class Routine
         WaitEndOfFrame = false;
         while (!IsDone)
         {
-            var top = _stack.Peek();
+            var top = _top!;
             if (!top.MoveNext())
             {
-                _stack.Pop();
-                if (_stack.Count == 0) { IsDone = true; return; }
+                if (_below is not { Count: > 0 }) { _top = null; IsDone = true; return; }
+                _top = _below.Pop();
                 continue;
             }
             switch (top.Current)
@@ -76,7 +79,8 @@ public sealed class Routine
                     WaitingFor = other;
                     return;
                 case IEnumerator nested:
-                    _stack.Push(nested);
+                    (_below ??= new()).Push(top);
+                    _top = nested;
                     continue;
                 default:
                     return; // anything else counts as "next frame"

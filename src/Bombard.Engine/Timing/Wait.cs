@@ -6,7 +6,7 @@ public abstract class WaitInstruction
 {
 }
 
-public sealed class WaitSeconds(float seconds, bool realTime) : WaitInstruction
+public class WaitSeconds(float seconds, bool realTime) : WaitInstruction
 {
     public float Seconds { get; } = seconds;
     public bool RealTime { get; } = realTime;

@@ -44,8 +44,9 @@ public static class GameBoot
 
     /// <summary>Creates and starts the world. The caller owns the returned log (dispose it at the end of the run).</summary>
     /// <param name="announced">The caller has already written the start line (<see cref="Announce"/>), and drawn the seed with it.</param>
+    /// <param name="preloaded">Work done on workers while the window opened: taken over (templates) or waited for (the physics warm-up).</param>
     public static World Boot(Options options, HostKind host, IInput? input = null, IAudio? audio = null, AssetStore? assets = null,
-        int screenWidth = 720, int screenHeight = 1280, EngineLog? log = null, bool announced = false)
+        int screenWidth = 720, int screenHeight = 1280, EngineLog? log = null, bool announced = false, StartPreload? preloaded = null)
     {
         Options = options;
         string dataDir = DataDirOf(options);
@@ -68,10 +69,13 @@ public static class GameBoot
         Game.World = world;
         LoadLanguage(options, dataDir, assets, log, world);
 
-        world.SetService(new TemplateStore(assets, log, [typeof(Component).Assembly, typeof(GameBoot).Assembly]));
+        var templates = new TemplateStore(assets, log, ComponentAssemblies);
+        if (preloaded?.TemplatesRead() is { } read) templates.Adopt(read);
+        world.SetService(templates);
         TweenSystem.Of(world);
 
         // Engine systems, in frame order: physics, then rendering, then the interface on top.
+        preloaded?.WaitForPhysics();
         PhysicsSystem.Of(world);
         RenderSystem.Of(world);
         UiSystem.Install(world);
@@ -136,6 +140,48 @@ public static class GameBoot
         CrashLog.Install(DataFolders.Logs(dataDir), log, $"Bombard {GameVersion.Text}");
         return log;
     }
+
+    /// <summary>
+    /// What a window start does on workers while the window opens: the first screen's templates read into a
+    /// store of their own, the physics solver compiled on a world of its own and the save format on a record of
+    /// its own (no file read). None of it touches the game;
+    /// the boot takes the templates over and waits for both.
+    /// </summary>
+    public sealed class StartPreload
+    {
+        public required Task<TemplateStore> Templates { get; init; }
+        public required Task Physics { get; init; }
+
+        /// <summary>The templates read, or null when the worker failed (the boot then reads them itself, as without it).</summary>
+        public TemplateStore? TemplatesRead()
+        {
+            try { return Templates.GetAwaiter().GetResult(); }
+            catch (Exception ex) when (ex is not OutOfMemoryException) { return null; }
+        }
+
+        /// <summary>Waits for the warm-up: no game world may number bodies while it still does.</summary>
+        public void WaitForPhysics()
+        {
+            try { Physics.GetAwaiter().GetResult(); }
+            catch (Exception ex) when (ex is not OutOfMemoryException) { }
+        }
+
+        public static StartPreload Start(AssetStore assets, EngineLog log)
+        {
+            Task physics;
+            using (ExecutionContext.SuppressFlow()) physics = Task.Run(() =>
+            {
+                PhysicsSystem.WarmUp();
+                Resources.AssetUtility.WarmUpSaveFormat();
+            });
+            return new StartPreload { Templates = TemplateStore.PreloadAsync(assets, log, ComponentAssemblies, StartTemplates), Physics = physics };
+        }
+    }
+
+    private static readonly System.Reflection.Assembly[] ComponentAssemblies = [typeof(Component).Assembly, typeof(GameBoot).Assembly];
+
+    /// <summary>The templates of the first screen: the start scene (the play field and cannon) and the main form.</summary>
+    public static readonly string[] StartTemplates = [StartScene, "UI/UIForms/MainForm"];
 
     /// <summary>The window's icon (drawn by the atlas tool with the release icons).</summary>
     public const string IconAsset = "UI/icon.png";
@@ -224,6 +270,8 @@ public static class GameBoot
         var assets = new AssetStore(AssetStore.DefaultRoot(), log);
         // The font and the sprite atlas get ready on a worker while the window opens and the game boots.
         UiTexturePreload.Start(assets, log);
+        // So do the first screen's templates (parsed, and the reader compiled, on another core) and the physics.
+        var preloaded = StartPreload.Start(assets, log);
         // Read once for what the window needs before the game boots (the boot reads its own copy).
         var desktop = DesktopSettings.Load(dataDir);
         var window = new WindowHost(new WindowHostOptions
@@ -257,7 +305,7 @@ public static class GameBoot
                 return CommandLine.UsageError;
             }
             Splash.Draw("BOMBARD", options.MaxFps);
-            w = Boot(options, HostKind.Window, window.Input, window.Audio, assets, window.ScreenWidth, window.ScreenHeight, log, announced: true);
+            w = Boot(options, HostKind.Window, window.Input, window.Audio, assets, window.ScreenWidth, window.ScreenHeight, log, announced: true, preloaded: preloaded);
             stop.Attach(w);
             return window.Run(w);
         }

@@ -57,6 +57,20 @@ public static partial class AssetUtility
     /// </summary>
     internal static JsonTypeInfo<T>? FastTypeInfo<T>() => SavedDataJsonContext.Default.GetTypeInfo(typeof(T)) as JsonTypeInfo<T>;
 
+    /// <summary>
+    /// Writes and reads back a small record of its own, so the save's reader and writer are compiled before
+    /// the first screen loads the real file (a window start runs this on a worker). Touches no file and no game.
+    /// </summary>
+    internal static void WarmUpSaveFormat()
+    {
+        if (FastTypeInfo<SavedData>() is not { } info) return;
+        var record = new SavedData();
+        record.RankInfo.Add(new UserRankInfo());
+        record.skins.Add(new Skinrate());
+        record.cannonVideoDic.Add(new VideoData());
+        JsonSerializer.Deserialize(JsonSerializer.SerializeToUtf8Bytes(record, info), info);
+    }
+
     public static bool LoadData<T>(string subPath, out T? obj) where T : class
     {
         string path = GetFullPersitantPath(subPath);

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Numerics;
 using Bombard.App;
 using Bombard.Engine.Effects;
@@ -248,8 +249,12 @@ public sealed class EnemyControl : Component, IContactHandler, ITriggerHandler
             }
         }
         if (rend is not null) rend.Enabled = false;
-        foreach (var c in Owner.GetComponents<BoxCollider>()) c.Enabled = false;
-        foreach (var c in Owner.GetComponents<ConvexHullCollider>()) c.Enabled = false;
+        // Boxes first, then hulls, as always (the order decides which shape is rebuilt in between).
+        var comps = Owner.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is BoxCollider) comps[i].Enabled = false;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is ConvexHullCollider) comps[i].Enabled = false;
         HideDecoration();
         // The invisible pane must not keep tumbling and knocking the pieces about.
         if (body is not null) body.IsKinematic = true;
@@ -270,14 +275,24 @@ public sealed class EnemyControl : Component, IContactHandler, ITriggerHandler
         {
             Nearby.Clear();
             physics.OverlapSphere(centre, ForceDictance, Nearby);
-            var hits = Nearby.ToArray();
-            foreach (var c in hits)
+            // A copy (a bomb in reach fills the shared list again), rented so a chain of blasts makes no garbage.
+            int count = Nearby.Count;
+            var hits = ArrayPool<Collider>.Shared.Rent(count);
+            Nearby.CopyTo(hits);
+            try
             {
-                if (c?.Owner is not { } o || o.IsDestroyed) continue;
-                if (o.GetComponent<RigidBody>() is not { } rb) continue;
-                rb.AddExplosionForce(BoomForce, centre, ForceDictance, 0.2f);
-                if (o.GetComponent<EnemyControl>() is not { } block || block == this) continue;
-                block.Reaction.Blasted(block);
+                for (int i = 0; i < count; i++)
+                {
+                    if (hits[i]?.Owner is not { } o || o.IsDestroyed) continue;
+                    if (o.GetComponent<RigidBody>() is not { } rb) continue;
+                    rb.AddExplosionForce(BoomForce, centre, ForceDictance, 0.2f);
+                    if (o.GetComponent<EnemyControl>() is not { } block || block == this) continue;
+                    block.Reaction.Blasted(block);
+                }
+            }
+            finally
+            {
+                ArrayPool<Collider>.Shared.Return(hits, clearArray: true);
             }
         }
         PlayFeel.Impact(World, centre);
@@ -334,17 +349,27 @@ public sealed class EnemyControl : Component, IContactHandler, ITriggerHandler
     private void Spread(Vector3 direction, float speed)
     {
         if (Owner.Parent is not { } stage) return;
-        var around = new List<(EnemyControl Stone, float Speed)>();
-        foreach (var child in stage.Children)
+        // Rented: the hit passes on stone to stone, each shatter spreading in turn.
+        var children = stage.Children;
+        var around = ArrayPool<(EnemyControl Stone, float Speed)>.Shared.Rent(children.Count);
+        int n = 0;
+        try
         {
-            if (child == Owner || child.GetComponent<EnemyControl>() is not { Dead: false } stone || !stone.Reaction.Shatters) continue;
-            if (!Touching(this, stone)) continue;
-            var offset = stone.Transform.Position - Transform.Position;
-            float along = offset.LengthSquared() > 1e-6f ? MathF.Max(0f, Vector3.Dot(Vector3.Normalize(offset), direction)) : 0f;
-            float passed = speed * ShatterCarry * (0.4f + 0.6f * along);
-            if (passed >= ShatterSpeed) around.Add((stone, passed));
+            foreach (var child in children)
+            {
+                if (child == Owner || child.GetComponent<EnemyControl>() is not { Dead: false } stone || !stone.Reaction.Shatters) continue;
+                if (!Touching(this, stone)) continue;
+                var offset = stone.Transform.Position - Transform.Position;
+                float along = offset.LengthSquared() > 1e-6f ? MathF.Max(0f, Vector3.Dot(Vector3.Normalize(offset), direction)) : 0f;
+                float passed = speed * ShatterCarry * (0.4f + 0.6f * along);
+                if (passed >= ShatterSpeed) around[n++] = (stone, passed);
+            }
+            for (int i = 0; i < n; i++) around[i].Stone.Shatter(direction, around[i].Speed);
         }
-        foreach (var (stone, passed) in around) stone.Shatter(direction, passed);
+        finally
+        {
+            ArrayPool<(EnemyControl, float)>.Shared.Return(around, clearArray: true);
+        }
     }
 
     private static float HalfDiagonal(EnemyControl e) => 0.5f * SizeOf(e).Length();

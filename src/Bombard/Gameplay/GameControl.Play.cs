@@ -55,13 +55,27 @@ public sealed partial class GameControl
             StartRoutine(HoldShotPop(pop));
         }
         LangText.Set(pop, "level.score_pop", _shotPopSum);
-        pop.Transform.LocalScale = new Vector3(1.6f);
-        LocalTween.Scale(this, pop.Transform, Vector3.One, 0.25f);
+        // Each block kicks the pop up and it eases back; the pop's own routine plays it, so a collapse that
+        // brings down a block a frame starts no new tween per block.
+        _shotPopKick = Time.Time;
+        pop.Transform.LocalScale = new Vector3(ShotPopKickScale);
     }
+
+    private const float ShotPopKickScale = 1.6f;
+    private const float ShotPopKickSeconds = 0.25f;
+    private double _shotPopKick;
 
     private IEnumerator HoldShotPop(SceneObject pop)
     {
-        while (_shotPop == pop && Time.Time < _shotPopUntil) yield return null;
+        while (_shotPop == pop && Time.Time < _shotPopUntil)
+        {
+            yield return null;
+            if (_shotPop != pop || pop.IsDestroyed) break;
+            float t = Math.Clamp((float)((Time.Time - _shotPopKick) / ShotPopKickSeconds), 0f, 1f);
+            float eased = 1f - (1f - t) * (1f - t);
+            pop.Transform.LocalScale = new Vector3(ShotPopKickScale + (1f - ShotPopKickScale) * eased);
+        }
+        if (!pop.IsDestroyed) pop.Transform.LocalScale = Vector3.One;
         if (_shotPop == pop) _shotPop = null;
         var at = pop.Transform.LocalPosition;
         LocalTween.Move(this, pop.Transform, at with { Y = at.Y + 40 }, 0.35f, () => World.Destroy(pop));

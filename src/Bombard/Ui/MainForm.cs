@@ -218,12 +218,34 @@ public sealed partial class MainForm : UIFormLogic, IAdTipForm
 
     public void SetScore()
     {
+        // Called for every block that comes down: a label is written only when its number changed (or something
+        // else wrote it since), so a collapse formats one number a block instead of five.
         var gd = Data;
-        ShopRules.SetText(score, Dec(gd.score));
-        ShopRules.SetKey(checkPoint, "level.number", gd.Checkpoints);
-        ShopRules.SetKey(mainCHeckPoint, "level.number", gd.Checkpoints);
-        ShopRules.SetText(zuanshi, Dec(gd.money));
-        ShopRules.SetKey(mainGoodPoint, "main.best", gd.goodPoints);
+        if (Changed(score, ref _shownScore, gd.score)) Shown(score, ref _shownScore, gd.score, Dec(gd.score), null);
+        if (Changed(checkPoint, ref _shownCheckPoint, gd.Checkpoints)) Shown(checkPoint, ref _shownCheckPoint, gd.Checkpoints, null, "level.number");
+        if (Changed(mainCHeckPoint, ref _shownMainCheckPoint, gd.Checkpoints)) Shown(mainCHeckPoint, ref _shownMainCheckPoint, gd.Checkpoints, null, "level.number");
+        if (Changed(zuanshi, ref _shownMoney, gd.money)) Shown(zuanshi, ref _shownMoney, gd.money, Dec(gd.money), null);
+        if (Changed(mainGoodPoint, ref _shownGoodPoints, gd.goodPoints)) Shown(mainGoodPoint, ref _shownGoodPoints, gd.goodPoints, null, "main.best");
+    }
+
+    /// <summary>The number a label was last given by <see cref="SetScore"/>, and the text that put on it.</summary>
+    private struct ShownNumber
+    {
+        public int Value;
+        public string? Text;
+    }
+
+    private ShownNumber _shownScore, _shownCheckPoint, _shownMainCheckPoint, _shownMoney, _shownGoodPoints;
+
+    // The text is compared by reference: a language switch or another writer leaves a different string there.
+    private static bool Changed([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] Label? label, ref ShownNumber shown, int value) =>
+        label is not null && (shown.Text is null || shown.Value != value || !ReferenceEquals(label.Text, shown.Text));
+
+    private static void Shown(Label label, ref ShownNumber shown, int value, string? plain, string? key)
+    {
+        if (key is null) ShopRules.SetText(label, plain!);
+        else ShopRules.SetKey(label, key, value);
+        shown = new ShownNumber { Value = value, Text = label.Text };
     }
 
     public void SetPaoDanNum()

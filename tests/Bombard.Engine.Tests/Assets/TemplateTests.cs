@@ -136,6 +136,26 @@ public sealed class TemplateTests : IDisposable
         Assert.NotSame(template.GetComponent<Gizmo>()!.Numbers, g.Numbers);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task Templates_read_on_a_worker_are_taken_over_only_when_none_had_a_fault(bool oneBroken)
+    {
+        File("Models/Tower.json", Tower);
+        File("Models/Holder.json", """{"name": "Holder", "children": [{"template": "Models/Tower"}]}""");
+        if (oneBroken) File("Models/Bad.json", """{"name": "Bad", "components": [{"type": "NoSuchComponent"}]}""");
+        string[] paths = oneBroken ? ["Models/Holder", "Models/Bad"] : ["Models/Holder"];
+        var read = await TemplateStore.PreloadAsync(new AssetStore(_root, _log), _log, [typeof(TemplateTests).Assembly], paths);
+
+        _store.Adopt(read);
+        var holder = _store.Load("Models/Holder");
+        var tower = _store.Load("Models/Tower");
+        // Taken over: the very trees the worker built, included ones too; refused: read again here.
+        Assert.Equal(!oneBroken, ReferenceEquals(holder, read.Load("Models/Holder")));
+        Assert.Equal(!oneBroken, ReferenceEquals(tower, read.Load("Models/Tower")));
+        Assert.Equal(3, holder!.Children[0].GetComponent<Gizmo>()!.Count);
+    }
+
     [Fact]
     public void A_binding_calls_its_method_after_the_copy_is_placed_anywhere()
     {
