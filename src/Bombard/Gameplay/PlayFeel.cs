@@ -161,6 +161,20 @@ public sealed class PlayFeel : Component
         World.Clock.PhysicsTimeScale = 1f;
     }
 
+    /// <summary>
+    /// Ends the slow motion and puts the camera straight back to how it looked before it leaned, at once
+    /// (the winning shot's replay keeps and gives back the camera's pose: it must be the play's, not a lean's).
+    /// </summary>
+    public void StandStill()
+    {
+        EndSlowMotion();
+        if (_lean == 0f) return;
+        _lean = 0f;
+        if (Camera.Main(World) is not { } cam) return;
+        cam.Transform.Rotation = _baseRotation;
+        cam.FieldOfView = _baseFov;
+    }
+
     /// <summary>Ends the slow motion now (a click, or its time is up).</summary>
     public void EndSlowMotion()
     {

@@ -135,6 +135,8 @@ public sealed class ShotReplay : Component
         _budget = 0;
         _frame = 0;
         ShowButton(false);
+        // The click ended the last block's slow motion; the camera is put back now, not half-way through its lean.
+        PlayFeel.Instance?.StandStill();
         _saved = Saved.Take(World, flow);
         // The replay fires the gun and brings blocks down again: none of it is play, so nothing is sent.
         QuorvelLog.Instance.Held = true;
@@ -277,6 +279,8 @@ public sealed class ShotReplay : Component
         _run = null;
         if (GameControl.Instance is { } flow) flow.ClearReplayed();
         if (StageRecorder.Instance is { } recorder) recorder.Suspended = false;
+        // The replayed clear leaned the camera too: nothing of that lean may outlast the replay.
+        PlayFeel.Instance?.StandStill();
         _saved.Restore(World);
         QuorvelLog.Instance.Held = false;
         if (LastEnd is not null) Finished++;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Bombard.App;
 using Bombard.Bot;
 using Bombard.Data;
+using Bombard.Engine.Rendering;
 using Bombard.Engine.Ui;
 using Bombard.Gameplay;
 using Bombard.Tests.Support;
@@ -49,6 +50,8 @@ public sealed class ShotReplayTests
         DesktopSettings.Current.FirstRunTips = false;
         Assert.True(FormDriver.Click(game, "MainForm", "StartGame"));
         game.StepSeconds(1.5f);
+        var camera = Camera.Main(game.World)!;
+        var look = (camera.Transform.Rotation, camera.FieldOfView);
         // Enough balls that the first stage is cleared; the taps are a player's, at what the camera sees.
         GameData.Instance.paodanNum = 30;
         game.Flow!.FlushLeftPaoDan();
@@ -118,6 +121,8 @@ public sealed class ShotReplayTests
         Assert.False(GameEntry.uIManager.IsOpen("BattleForm"));
         Assert.True(GunControl.CanFire);
         Assert.True(GameData.Instance.isGameing);
+        // The camera looks as it did in play: the clear's lean towards the last block does not stay behind.
+        Assert.Equal(look, (camera.Transform.Rotation, camera.FieldOfView));
     }
 
     private static void ArmSpecialShot()
