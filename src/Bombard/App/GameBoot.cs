@@ -71,6 +71,7 @@ public static class GameBoot
 
         var templates = new TemplateStore(assets, log, ComponentAssemblies);
         if (preloaded?.TemplatesRead() is { } read) templates.Adopt(read);
+        if (preloaded?.TablesRead() is { } tables) Config.GameConfig.Adopt(tables);
         world.SetService(templates);
         TweenSystem.Of(world);
 
@@ -143,14 +144,23 @@ public static class GameBoot
 
     /// <summary>
     /// What a window start does on workers while the window opens: the first screen's templates read into a
-    /// store of their own, the physics solver compiled on a world of its own and the save format on a record of
-    /// its own (no file read). None of it touches the game;
-    /// the boot takes the templates over and waits for both.
+    /// store of their own, the configuration tables read and split into rows, the physics solver compiled on a
+    /// world of its own and the save format on a record of its own (no file read). None of it touches the game;
+    /// the boot takes the templates and tables over and waits for the physics.
     /// </summary>
     public sealed class StartPreload
     {
         public required Task<TemplateStore> Templates { get; init; }
         public required Task Physics { get; init; }
+        public Task<Config.GameConfig.PrereadTables>? Tables { get; init; }
+
+        /// <summary>The tables read, or null when the worker failed (the boot then reads them itself).</summary>
+        public Config.GameConfig.PrereadTables? TablesRead()
+        {
+            if (Tables is null) return null;
+            try { return Tables.GetAwaiter().GetResult(); }
+            catch (Exception ex) when (ex is not OutOfMemoryException) { return null; }
+        }
 
         /// <summary>The templates read, or null when the worker failed (the boot then reads them itself, as without it).</summary>
         public TemplateStore? TemplatesRead()
@@ -169,12 +179,17 @@ public static class GameBoot
         public static StartPreload Start(AssetStore assets, EngineLog log)
         {
             Task physics;
-            using (ExecutionContext.SuppressFlow()) physics = Task.Run(() =>
+            Task<Config.GameConfig.PrereadTables> tables;
+            using (ExecutionContext.SuppressFlow())
             {
-                PhysicsSystem.WarmUp();
-                Resources.AssetUtility.WarmUpSaveFormat();
-            });
-            return new StartPreload { Templates = TemplateStore.PreloadAsync(assets, log, ComponentAssemblies, StartTemplates), Physics = physics };
+                physics = Task.Run(() =>
+                {
+                    PhysicsSystem.WarmUp();
+                    Resources.AssetUtility.WarmUpSaveFormat();
+                });
+                tables = Task.Run(() => Config.GameConfig.PrereadTables.Read(assets));
+            }
+            return new StartPreload { Templates = TemplateStore.PreloadAsync(assets, log, ComponentAssemblies, StartTemplates), Physics = physics, Tables = tables };
         }
     }
 

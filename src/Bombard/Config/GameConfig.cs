@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text.Json;
 using Bombard.App;
 using Bombard.Engine.Assets;
+using Bombard.Engine.Hosting;
 using Bombard.Resources;
 
 namespace Bombard.Config;
@@ -49,8 +50,16 @@ public sealed class GameConfig : Singleton<GameConfig>
 
     public void StartLoad(AssetStore assets)
     {
+        // Taken once: a later reload reads the files again.
+        var preread = Preread.Value;
+        Preread.Value = null;
         foreach (var name in mTables)
         {
+            if (preread?.Rows.GetValueOrDefault(name) is { } rows)
+            {
+                AnalyzeConfig(rows, name);
+                continue;
+            }
             string? text = assets.LoadText(AssetUtility.GetResConfigAsset(name));
             if (text is null)
             {
@@ -59,16 +68,55 @@ public sealed class GameConfig : Singleton<GameConfig>
             }
             AnalyzeConfig(text, name);
         }
-        LoadLatinNames(assets);
+        LoadLatinNames(assets, preread);
     }
 
+    /// <summary>
+    /// Table files read and split into rows ahead of the boot, on a worker, without the game: nothing logged,
+    /// nothing kept in the game's state. A table the worker could not read is simply absent, so the boot reads
+    /// it itself and logs exactly what it always did.
+    /// </summary>
+    public sealed class PrereadTables
+    {
+        internal readonly Dictionary<string, List<string[]>> Rows = new(StringComparer.Ordinal);
+
+        /// <summary>The names read: every table of the store and the two English name tables.</summary>
+        public static IEnumerable<string> Names => new GameConfig().mTables.Concat(LatinNameTables);
+
+        public static PrereadTables Read(AssetStore assets)
+        {
+            var read = new PrereadTables();
+            foreach (var name in Names)
+            {
+                if (assets.Resolve(AssetUtility.GetResConfigAsset(name)) is not { } file) continue;
+                if (BoundedFile.TryReadText(file, BoundedFile.DefaultCap, out var text, out _) != FileReadResult.Read || text is null) continue;
+                read.Rows[name] = new TableFile(name).AnalyzeString(text);
+            }
+            return read;
+        }
+
+        public int Count => Rows.Count;
+    }
+
+    private static readonly GameState<PrereadTables?> Preread = new();
+
+    /// <summary>Hands tables read on a worker to the next <see cref="StartLoad()"/> of this game.</summary>
+    public static void Adopt(PrereadTables tables) => Preread.Value = tables;
+
+    private static readonly string[] LatinNameTables = ["namepart0_en", "namepart1_en"];
+
     /// <summary>The English rivals' name tables beside the two Chinese ones; the language of this start picks which the first-run data draws from.</summary>
-    private static void LoadLatinNames(AssetStore assets)
+    private static void LoadLatinNames(AssetStore assets, PrereadTables? preread)
     {
         var parts = new List<string[]>[2];
         for (int i = 0; i < 2; i++)
         {
-            string name = $"namepart{i}_en";
+            string name = LatinNameTables[i];
+            if (preread?.Rows.GetValueOrDefault(name) is { } rows)
+            {
+                parts[i] = rows;
+                continue;
+            }
             string? text = assets.LoadText(AssetUtility.GetResConfigAsset(name));
             if (text is null) ConfigLog.Error($"configuration table missing: {name}");
             parts[i] = text is null ? [] : new TableFile(name).AnalyzeString(text);
@@ -84,9 +132,10 @@ public sealed class GameConfig : Singleton<GameConfig>
     /// <summary>The most balls a stage gives, or videos an item asks for: a larger count is a broken row.</summary>
     public const int MaxCount = 1000;
 
-    public void AnalyzeConfig(string asset, string name)
+    public void AnalyzeConfig(string asset, string name) => AnalyzeConfig(new TableFile(name).AnalyzeString(asset ?? ""), name);
+
+    private void AnalyzeConfig(List<string[]> rows, string name)
     {
-        var rows = new TableFile(name).AnalyzeString(asset ?? "");
         switch (name)
         {
             case "Specialbullet": AnalyzeSuperFireInfoConfig(rows); break;

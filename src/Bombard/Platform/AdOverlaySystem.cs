@@ -121,6 +121,8 @@ public sealed class AdOverlaySystem(SimulatedAdNetwork network) : IWorldSystem, 
     public void Draw(World world)
     {
         if (!world.HasGraphics) return;
+        // The overlay's own font is made the first time there is an ad to draw, not on the first screen.
+        if (Network.Player.Bars.Count == 0 && Network.Player.Current is null) return;
         EnsureFont(world);
         UseInterfaceFont(world);
         int w = GetScreenWidth(), h = GetScreenHeight();
