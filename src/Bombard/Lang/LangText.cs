@@ -46,7 +46,7 @@ public sealed class LangText : Component
     public void Apply()
     {
         if (Key.Length == 0) return;
-        Write(Owner, Strings.Format(Key, _args));
+        WriteOwn(Strings.Format(Key, _args));
     }
 
     /// <summary>Shows the text of <paramref name="key"/> with <paramref name="args"/> on <paramref name="label"/>, now and after a switch.</summary>
@@ -62,7 +62,42 @@ public sealed class LangText : Component
         var t = obj.GetOrAddComponent<LangText>();
         t.Key = key;
         t._args = args;
-        Write(obj, Strings.Format(key, args));
+        t.WriteOwn(Strings.Format(key, args));
+    }
+
+    /// <summary>
+    /// As <see cref="Set(Label?, string, object?[])"/> with one number (a count the play screen shows after every
+    /// shot): nothing is formatted or boxed when the label already shows that key with that number.
+    /// </summary>
+    public static void Set(Label? label, string key, int value)
+    {
+        if (label is not null) Set(label.Owner, key, value);
+    }
+
+    /// <summary>The same for the label or 3D label of <paramref name="obj"/>.</summary>
+    public static void Set(SceneObject? obj, string key, int value)
+    {
+        if (obj is null) return;
+        if (obj.GetComponent<LangText>() is { } t && t.Shows(key, value)) return;
+        Set(obj, key, (object)value);
+    }
+
+    // The text this component last wrote: a label showing another one was written by someone else since.
+    private string? _written;
+
+    private bool Shows(string key, int value)
+    {
+        if (_written is null || !string.Equals(Key, key, StringComparison.Ordinal) || _args is not [int shown] || shown != value) return false;
+        var ui = Owner.GetComponent<Label>();
+        var world = Owner.GetComponent<WorldLabel>();
+        return (ui is not null || world is not null) && (ui is null || ReferenceEquals(ui.Text, _written)) &&
+               (world is null || ReferenceEquals(world.Text, _written));
+    }
+
+    private void WriteOwn(string text)
+    {
+        Write(Owner, text);
+        _written = text;
     }
 
     /// <summary>
@@ -90,6 +125,7 @@ public sealed class LangText : Component
         {
             t.Key = "";
             t._args = [];
+            t._written = null;
         }
         Write(obj, text);
     }

@@ -233,6 +233,35 @@ public sealed partial class LanguageTests
         Assert.Equal(0, game.World.ExceptionCount);
     }
 
+    [Fact]
+    public void A_number_set_again_keeps_its_text_until_the_number_the_key_another_writer_or_the_language_changes_it()
+    {
+        using var game = Boot();
+        var obj = game.Ui("MainForm:OpenForm/Start/Text");
+        var label = obj.GetComponent<Label>()!;
+        LangText.Set(obj, "main.best", 7);
+        var first = label.Text;
+        LangText.Set(obj, "main.best", 7);
+        Assert.Same(first, label.Text);
+        var steps = new (Action before, string key, int value, string shown)[]
+        {
+            (() => { }, "main.best", 8, "BEST\n8"),
+            (() => { }, "level.number", 8, "Lv.8"),
+            (() => label.Text = "someone else", "level.number", 8, "Lv.8"),
+            (() => LangText.Plain(label, "9"), "level.number", 8, "Lv.8"),
+            (() => { Main.OnClickLanguage(); game.Step(); }, "main.best", 8, "最 佳 纪 录\n8"),
+            (() => { }, "main.best", 8, "最 佳 纪 录\n8"),
+            (() => { Main.OnClickLanguage(); game.Step(); }, "main.best", 8, "BEST\n8"),
+        };
+        foreach (var (before, key, value, shown) in steps)
+        {
+            before();
+            LangText.Set(obj, key, value);
+            Assert.Equal(shown, label.Text);
+        }
+        Assert.Equal(0, game.World.ExceptionCount);
+    }
+
     /// <summary>Command line, kept choice and system locale, and the language that follows.</summary>
     public static TheoryData<string?, string?, string?, string> Choices => new()
     {
