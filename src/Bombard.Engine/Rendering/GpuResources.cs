@@ -68,10 +68,6 @@ internal sealed unsafe class GpuResources : IDisposable
         _depthInstancedMaterial.Shader = _depthInstanced;
         _depthMaterial = Raylib.LoadMaterialDefault();
         _white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-        var dot = Raylib.GenImageGradientRadial(64, 64, 0f, Color.White, new Color(255, 255, 255, 0));
-        SoftDot = Raylib.LoadTextureFromImage(dot);
-        Raylib.UnloadImage(dot);
-        Raylib.SetTextureFilter(SoftDot, TextureFilter.Bilinear);
         DummyCamera = new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective);
     }
 
@@ -83,7 +79,21 @@ internal sealed unsafe class GpuResources : IDisposable
     /// <summary>Both instanced shaders compiled: one draw per mesh and look is possible.</summary>
     public bool CanInstance { get; }
     public RenderTexture2D ShadowTarget => _shadow;
-    public Texture2D SoftDot { get; }
+    private Texture2D _softDot;
+
+    /// <summary>The particles' round dot, made the first time an effect draws (the first screen has none).</summary>
+    public Texture2D SoftDot
+    {
+        get
+        {
+            if (_softDot.Id != 0) return _softDot;
+            var dot = Raylib.GenImageGradientRadial(64, 64, 0f, Color.White, new Color(255, 255, 255, 0));
+            _softDot = Raylib.LoadTextureFromImage(dot);
+            Raylib.UnloadImage(dot);
+            Raylib.SetTextureFilter(_softDot, TextureFilter.Bilinear);
+            return _softDot;
+        }
+    }
     public Camera3D DummyCamera { get; }
 
     public void SetFrameUniforms(RenderSystem rs, Vector3 eye, Matrix4x4 lightVPRaylib) =>
@@ -305,7 +315,7 @@ internal sealed unsafe class GpuResources : IDisposable
         _shapes.Clear();
         _custom.Clear();
         _textures.Clear();
-        Raylib.UnloadTexture(SoftDot);
+        if (_softDot.Id != 0) Raylib.UnloadTexture(_softDot);
         FreeShadowMap();
         Raylib.UnloadShader(_lit);
         Raylib.UnloadShader(_litInstanced);

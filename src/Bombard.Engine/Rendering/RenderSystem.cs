@@ -171,9 +171,9 @@ public sealed partial class RenderSystem : IWorldSystem, IDrawSystem, IModelView
 
         if (_effects.Count > 0)
         {
+            Rlgl.DrawRenderBatchActive();
             var fv = new FrameView(cam, eye, Vector3.Normalize(new Vector3(view.M11, view.M21, view.M31)),
                 Vector3.Normalize(new Vector3(view.M12, view.M22, view.M32)), gpu.SoftDot);
-            Rlgl.DrawRenderBatchActive();
             Rlgl.DisableBackfaceCulling();
             Rlgl.DisableDepthMask();
             for (int i = 0; i < _effects.Count; i++)
