@@ -195,8 +195,11 @@ public static class GameBoot
 
     private static readonly System.Reflection.Assembly[] ComponentAssemblies = [typeof(Component).Assembly, typeof(GameBoot).Assembly];
 
-    /// <summary>The templates of the first screen: the start scene (the play field and cannon) and the main form.</summary>
-    public static readonly string[] StartTemplates = [StartScene, "UI/UIForms/MainForm"];
+    /// <summary>
+    /// The templates of the first screen: the start scene (the play field and cannon), the main form, the muzzle
+    /// flash every cannon pools when its stage goes up and the first cannon's ball (the ball icons beside it).
+    /// </summary>
+    public static readonly string[] StartTemplates = [StartScene, "UI/UIForms/MainForm", "Models/HuoPao2_kaipao", "Models/HuoPao1_fashe_1"];
 
     /// <summary>The window's icon (drawn by the atlas tool with the release icons).</summary>
     public const string IconAsset = "UI/icon.png";
