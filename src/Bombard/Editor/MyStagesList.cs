@@ -138,7 +138,9 @@ public sealed class MyStagesList : Component
         var name = World.CreateObject("Name", row).AddComponent<Label>();
         if (s.ProvenBalls > 0) LangText.Set(name, EditorTexts.Keys.StageRowProved, EditorTexts.Clip(s.Title, 14), s.Blocks, s.ProvenBalls);
         else LangText.Set(name, EditorTexts.Keys.StageRowPlain, EditorTexts.Clip(s.Title, 14), s.Blocks);
-        name.FontSize = 26;
+        name.FontSize = 24;
+        // A long name with its counts goes on two lines rather than under the buttons.
+        name.MaxWidth = 270;
         name.Colour = new UiColour(40, 40, 60);
         name.Alignment = TextAlignment.Left;
         name.Pivot = new Vector2(0, 0.5f);
