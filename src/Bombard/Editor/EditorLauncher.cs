@@ -229,12 +229,12 @@ public static class EditorLauncher
     }
 
     // A file from elsewhere is read and checked like one built here; a refused one changes nothing and the chooser says why.
-    private static string? ImportFile(World world, string file)
+    private static EditorTexts.Said? ImportFile(World world, string file)
     {
         if (StageLibrary.Import(Game.DataDir, file, out string error) is not { } saved)
         {
             world.Log.Warning($"editor: import of {Path.GetFileName(file)}: {error}");
-            return EditorTexts.Refused(error);
+            return new EditorTexts.Said(EditorTexts.Keys.Refused, error);
         }
         LastFolder = Path.GetDirectoryName(file);
         string said = EditorTexts.ImportedText(Path.GetFileName(saved));
@@ -246,13 +246,13 @@ public static class EditorLauncher
     }
 
     // The stage goes out under its own name, never over a file already there.
-    private static string? ExportTo(World world, string stagePath, string title, string folder)
+    private static EditorTexts.Said? ExportTo(World world, string stagePath, string title, string folder)
     {
         string target = StageLibrary.FreePath(folder, title);
         if (!StageLibrary.Export(stagePath, target, out string error))
         {
             world.Log.Warning($"editor: export to {target}: {error}");
-            return EditorTexts.ExportFailed;
+            return new EditorTexts.Said(EditorTexts.Keys.ExportFailed);
         }
         LastFolder = folder;
         string said = EditorTexts.ExportedText(target);

@@ -38,8 +38,8 @@ public sealed class StageFileChooser : Component
     private readonly List<Entry> _entries = [];
     private readonly List<(SceneObject Row, Sprite Back, Sprite Icon, Sprite Mark, Label Text)> _rows = [];
     private Label? _path, _message;
-    private Func<string, string?>? _onFile;
-    private Func<string, string?>? _onFolder;
+    private Func<string, EditorTexts.Said?>? _onFile;
+    private Func<string, EditorTexts.Said?>? _onFolder;
     private int _top;
 
     /// <summary>The folder listed.</summary>
@@ -65,7 +65,7 @@ public sealed class StageFileChooser : Component
     /// gets the path; it returns null when done (the chooser closes) or what to tell the player (it stays).
     /// </summary>
     public static StageFileChooser Open(World world, string titleKey, object? titleArg, string folder,
-        Func<string, string?>? onFile = null, Func<string, string?>? onFolder = null)
+        Func<string, EditorTexts.Said?>? onFile = null, Func<string, EditorTexts.Said?>? onFolder = null)
     {
         var ui = UiSystem.Of(world) ?? throw new InvalidOperationException("no interface");
         ui.Root.Find(ObjectName)?.Let(o => world.DestroyImmediate(o));
@@ -210,7 +210,7 @@ public sealed class StageFileChooser : Component
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException or System.Security.SecurityException)
         {
-            Say(EditorTexts.FolderUnreadable);
+            Say(new EditorTexts.Said(EditorTexts.Keys.FolderUnreadable));
             return false;
         }
         Folder = full;
@@ -218,16 +218,18 @@ public sealed class StageFileChooser : Component
         _entries.AddRange(entries);
         _top = 0;
         Chosen = -1;
-        Say(_entries.Any(e => e.Kind == EntryKind.File) || PicksFolder ? "" : EditorTexts.NoFiles);
+        Say(_entries.Any(e => e.Kind == EntryKind.File) || PicksFolder ? null : new EditorTexts.Said(EditorTexts.Keys.NoFiles));
         // A long path keeps its end: the folder's own name matters most.
         if (_path is not null) _path.Text = full.Length > 64 ? "…" + full[^64..] : full;
         ShowRows();
         return true;
     }
 
-    private void Say(string text)
+    // Keyed, so the line follows a language switch while the chooser is open.
+    private void Say(EditorTexts.Said? said)
     {
-        if (_message is not null) _message.Text = text;
+        if (said is null) LangText.Plain(_message, "");
+        else LangText.Set(_message, said.Key, said.Args);
     }
 
     private void ShowRows()
@@ -286,7 +288,7 @@ public sealed class StageFileChooser : Component
     /// <summary>OPEN (the chosen file) or SAVE HERE (the folder shown).</summary>
     public void Take()
     {
-        string? said;
+        EditorTexts.Said? said;
         if (_onFolder is { } folder) said = folder(Folder);
         else if (Chosen >= 0 && Chosen < _entries.Count && _entries[Chosen].Kind == EntryKind.File && _onFile is { } file) said = file(_entries[Chosen].Path);
         else return;
