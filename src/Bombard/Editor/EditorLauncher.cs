@@ -163,7 +163,7 @@ public static class EditorLauncher
             none.Colour = new UiColour(40, 40, 60);
         }
         var list = root.AddComponent<MyStagesList>();
-        list.Fill(box, stages, refused,
+        list.Fill(box, stages, refused, StageLibrary.NotListed(Game.DataDir),
             play: path =>
             {
                 world.DestroyImmediate(root);

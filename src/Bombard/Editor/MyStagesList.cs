@@ -44,9 +44,13 @@ public sealed class MyStagesList : Component
     /// <summary>The first entry shown in the top row.</summary>
     public int Top { get; private set; }
 
-    internal void Fill(SceneObject box, List<SavedStage> stages, List<(string File, string Why)> refused,
+    /// <summary>Stage files in the folder the list leaves out (past the ones it reads); the count shows a "+" for them.</summary>
+    public int NotListed { get; private set; }
+
+    internal void Fill(SceneObject box, List<SavedStage> stages, List<(string File, string Why)> refused, int notListed,
         Action<string> play, Action<string> edit, Action<string, string> export)
     {
+        NotListed = notListed;
         _box = box;
         _stages.AddRange(stages);
         _refused.AddRange(refused);
@@ -117,7 +121,7 @@ public sealed class MyStagesList : Component
         }
         if (_range is null) return;
         int last = Math.Min(Count, Top + Visible);
-        LangText.Plain(_range, $"{Top + 1}-{last} / {Count}");
+        LangText.Plain(_range, $"{Top + 1}-{last} / {Count}{(NotListed > 0 ? "+" : "")}");
         Enable(_previous!, Top > 0);
         Enable(_next!, last < Count);
     }

@@ -115,4 +115,19 @@ public sealed class MyStagesListTests
         Assert.Equal(EditorMode.Play, play.Mode);
         Assert.Equal(last, play.FilePath);
     }
+
+    /// <summary>A folder with more files than the list reads says so on the count instead of passing them by silently.</summary>
+    [Fact]
+    public void A_folder_with_more_files_than_the_list_reads_shows_a_plus_on_the_count()
+    {
+        using var game = FormRig.Boot();
+        var draft = StageFile.ReadFile(Path.Combine(Bombard.Engine.Assets.AssetStore.DefaultRoot(), "Models", "PT1001.json"), out string error)
+                    ?? throw new InvalidOperationException(error);
+        string first = StageLibrary.Save(game.DataDir, draft)!;
+        for (int i = 0; i < StageLibrary.MaxListed + 2; i++) File.Copy(first, Path.Combine(StageLibrary.Folder(game.DataDir), $"copy-{i:000}.json"));
+        game.ClickUi("MainForm:OpenForm/MyStagesButton");
+        var list = game.Get("UIRoot/MyStages").GetComponent<MyStagesList>()!;
+        Assert.Equal((StageLibrary.MaxListed, 3), (list.Count, list.NotListed));
+        Assert.Equal($"1-{MyStagesList.PagedRows} / {StageLibrary.MaxListed}+", FormRig.Text(game.Get("UIRoot/MyStages/Box/Pager/Range")));
+    }
 }
