@@ -123,6 +123,27 @@ public static class EditorLauncher
     }
 
     /// <summary>
+    /// A modal box over the game: a panel at <paramref name="depth"/> that takes every click, a dim layer that
+    /// reaches the window's edges in any shape of window (as the game's other dimming layers do) and the box's
+    /// back. Returns the box, for the panel's contents.
+    /// </summary>
+    internal static SceneObject ModalBox(World world, SceneObject root, int depth, byte dimAlpha, Vector2 size)
+    {
+        var panel = root.AddComponent<Panel>();
+        panel.Depth = depth;
+        panel.Size = new Vector2(UiSystem.CanvasWidth, UiSystem.CanvasHeight);
+        var dim = world.CreateObject("Dim", root).AddComponent<Sprite>();
+        dim.SpriteName = "dim";
+        dim.Size = new Vector2(UiSystem.CanvasWidth * 6, UiSystem.CanvasHeight * 3);
+        dim.Tint = new UiColour(10, 14, 34, dimAlpha);
+        var box = world.CreateObject("Box", root);
+        var back = box.AddComponent<Sprite>();
+        back.SpriteName = "panel";
+        back.Size = size;
+        return box;
+    }
+
+    /// <summary>
     /// The list of the player's stages: play one, open it in the editor, export it; import a file. <paramref name="message"/> is said on it;
     /// the stage in <paramref name="reveal"/> is scrolled into view.
     /// </summary>
@@ -136,18 +157,7 @@ public static class EditorLauncher
             world.DestroyImmediate(open);
         }
         var root = world.CreateObject("MyStages", ui.Root);
-        var panel = root.AddComponent<Panel>();
-        panel.Depth = 60;
-        panel.Size = new Vector2(UiSystem.CanvasWidth, UiSystem.CanvasHeight);
-        var dim = world.CreateObject("Dim", root).AddComponent<Sprite>();
-        dim.SpriteName = "dim";
-        // Reaches the window's edges in any shape of window, as the game's other dimming layers do.
-        dim.Size = new Vector2(UiSystem.CanvasWidth * 6, UiSystem.CanvasHeight * 3);
-        dim.Tint = new UiColour(10, 14, 34, 120);
-        var box = world.CreateObject("Box", root);
-        var back = box.AddComponent<Sprite>();
-        back.SpriteName = "panel";
-        back.Size = new Vector2(640, 900);
+        var box = ModalBox(world, root, 60, 120, new Vector2(640, 900));
         var title = world.CreateObject("Title", box).AddComponent<Label>();
         LangText.Set(title, EditorTexts.Keys.MyStages);
         title.FontSize = 40;

@@ -100,17 +100,7 @@ public sealed class StageFileChooser : Component
 
     private void Build(string titleKey, object? titleArg)
     {
-        var panel = Owner.AddComponent<Panel>();
-        panel.Depth = 70;
-        panel.Size = new Vector2(UiSystem.CanvasWidth, UiSystem.CanvasHeight);
-        var dim = World.CreateObject("Dim", Owner).AddComponent<Sprite>();
-        dim.SpriteName = "dim";
-        dim.Size = new Vector2(UiSystem.CanvasWidth * 6, UiSystem.CanvasHeight * 3);
-        dim.Tint = new UiColour(10, 14, 34, 140);
-        var box = World.CreateObject("Box", Owner);
-        var back = box.AddComponent<Sprite>();
-        back.SpriteName = "panel";
-        back.Size = new Vector2(680, 1080);
+        var box = EditorLauncher.ModalBox(World, Owner, 70, 140, new Vector2(680, 1080));
         var title = Text(box, "Title", new Vector2(0, 480), 32, new UiColour(40, 40, 60));
         if (titleArg is null) LangText.Set(title, titleKey);
         else LangText.Set(title, titleKey, titleArg);
