@@ -122,24 +122,42 @@ public static class EditorLauncher
         return o;
     }
 
-    /// <summary>The list of the player's stages: play one, open it in the editor, export it; import a file. <paramref name="message"/> is said on it.</summary>
-    public static SceneObject? ShowMyStages(World world, string? message = null)
+    /// <summary>
+    /// A modal box over the game: a panel at <paramref name="depth"/> that takes every click, a dim layer that
+    /// reaches the window's edges in any shape of window (as the game's other dimming layers do) and the box's
+    /// back. Returns the box, for the panel's contents.
+    /// </summary>
+    internal static SceneObject ModalBox(World world, SceneObject root, int depth, byte dimAlpha, Vector2 size)
     {
-        if (UiSystem.Of(world) is not { } ui) return null;
-        ui.Root.Find("MyStages")?.Let(o => world.DestroyImmediate(o));
-        var root = world.CreateObject("MyStages", ui.Root);
         var panel = root.AddComponent<Panel>();
-        panel.Depth = 60;
+        panel.Depth = depth;
         panel.Size = new Vector2(UiSystem.CanvasWidth, UiSystem.CanvasHeight);
         var dim = world.CreateObject("Dim", root).AddComponent<Sprite>();
         dim.SpriteName = "dim";
-        // Reaches the window's edges in any shape of window, as the game's other dimming layers do.
         dim.Size = new Vector2(UiSystem.CanvasWidth * 6, UiSystem.CanvasHeight * 3);
-        dim.Tint = new UiColour(10, 14, 34, 120);
+        dim.Tint = new UiColour(10, 14, 34, dimAlpha);
         var box = world.CreateObject("Box", root);
         var back = box.AddComponent<Sprite>();
         back.SpriteName = "panel";
-        back.Size = new Vector2(640, 900);
+        back.Size = size;
+        return box;
+    }
+
+    /// <summary>
+    /// The list of the player's stages: play one, open it in the editor, export it; import a file. <paramref name="message"/> is said on it;
+    /// the stage in <paramref name="reveal"/> is scrolled into view.
+    /// </summary>
+    public static SceneObject? ShowMyStages(World world, string? message = null, string? reveal = null)
+    {
+        if (UiSystem.Of(world) is not { } ui) return null;
+        int top = 0;
+        if (ui.Root.Find("MyStages") is { } open)
+        {
+            top = open.GetComponent<MyStagesList>()?.Top ?? 0;
+            world.DestroyImmediate(open);
+        }
+        var root = world.CreateObject("MyStages", ui.Root);
+        var box = ModalBox(world, root, 60, 120, new Vector2(640, 900));
         var title = world.CreateObject("Title", box).AddComponent<Label>();
         LangText.Set(title, EditorTexts.Keys.MyStages);
         title.FontSize = 40;
@@ -154,46 +172,24 @@ public static class EditorLauncher
             none.FontSize = 28;
             none.Colour = new UiColour(40, 40, 60);
         }
-        for (int i = 0; i < Math.Min(stages.Count, MaxRows); i++)
-        {
-            var s = stages[i];
-            float y = 300 - i * 84;
-            var row = world.CreateObject("Row" + i, box);
-            row.Transform.LocalPosition = new Vector3(0, y, 0);
-            var name = world.CreateObject("Name", row).AddComponent<Label>();
-            if (s.ProvenBalls > 0) LangText.Set(name, EditorTexts.Keys.StageRowProved, EditorTexts.Clip(s.Title, 14), s.Blocks, s.ProvenBalls);
-            else LangText.Set(name, EditorTexts.Keys.StageRowPlain, EditorTexts.Clip(s.Title, 14), s.Blocks);
-            name.FontSize = 26;
-            name.Colour = new UiColour(40, 40, 60);
-            name.Alignment = TextAlignment.Left;
-            name.Pivot = new Vector2(0, 0.5f);
-            name.Owner.Transform.LocalPosition = new Vector3(-290, 0, 0);
-            string path = s.Path;
-            string stageTitle = s.Title;
-            AddRowButton(world, row, "Play", new Vector2(36, 0), EditorTexts.Keys.Play, "btn_green", () =>
+        var list = root.AddComponent<MyStagesList>();
+        list.Fill(box, stages, refused, StageLibrary.NotListed(Game.DataDir),
+            play: path =>
             {
                 world.DestroyImmediate(root);
                 EditorScreen.OpenFile(world, path, out _)?.StartPlay();
-            });
-            AddRowButton(world, row, "Edit", new Vector2(136, 0), EditorTexts.Keys.Edit, "btn_blue", () =>
+            },
+            edit: path =>
             {
                 world.DestroyImmediate(root);
                 EditorScreen.OpenFile(world, path, out _);
-            });
-            AddRowButton(world, row, "Export", new Vector2(250, 0), EditorTexts.Keys.Export, "btn_yellow", () =>
+            },
+            export: (path, stageTitle) =>
                 StageFileChooser.Open(world, EditorTexts.Keys.ChooseExportText, EditorTexts.Clip(stageTitle, 24), LastFolder ?? StageFileChooser.Places()[^1].Path,
-                    onFolder: folder => ExportTo(world, path, stageTitle, folder))).GetComponent<Sprite>()!.Size = new Vector2(116, 60);
-        }
-        // Files dropped in that are no stage: named, with the reason, never played.
-        for (int i = 0; i < Math.Min(refused.Count, MaxRows - Math.Min(stages.Count, MaxRows)); i++)
-        {
-            var bad = world.CreateObject("Refused" + i, box).AddComponent<Label>();
-            LangText.Set(bad, EditorTexts.Keys.RefusedRowText, EditorTexts.Clip(refused[i].File, 30), refused[i].Why);
-            bad.FontSize = 20;
-            bad.MaxWidth = 580;
-            bad.Colour = new UiColour(170, 50, 50);
-            bad.Owner.Transform.LocalPosition = new Vector3(0, 300 - (Math.Min(stages.Count, MaxRows) + i) * 84, 0);
-        }
+                    onFolder: folder => ExportTo(world, path, stageTitle, folder)));
+        // Made again after an import or an export: the rows stay where the player had scrolled, and a stage just added is shown.
+        list.ScrollTo(top);
+        if (reveal is not null) list.Reveal(reveal);
         // Where the files are, to send one to a friend or to drop one in.
         var where = world.CreateObject("Folder", box).AddComponent<Label>();
         LangText.Set(where, EditorTexts.Keys.StagesFolder, StageLibrary.Folder(Game.DataDir));
@@ -234,9 +230,6 @@ public static class EditorLauncher
         return false;
     }
 
-    /// <summary>Rows of the list: stages first, then files refused (room is left below them for a message and the folder).</summary>
-    public const int MaxRows = 7;
-
     private static readonly GameState<string?> LastFolderState = new();
     /// <summary>The folder a stage was last imported from or exported to: the chooser opens there next time.</summary>
     public static string? LastFolder
@@ -246,30 +239,30 @@ public static class EditorLauncher
     }
 
     // A file from elsewhere is read and checked like one built here; a refused one changes nothing and the chooser says why.
-    private static string? ImportFile(World world, string file)
+    private static EditorTexts.Said? ImportFile(World world, string file)
     {
         if (StageLibrary.Import(Game.DataDir, file, out string error) is not { } saved)
         {
             world.Log.Warning($"editor: import of {Path.GetFileName(file)}: {error}");
-            return EditorTexts.Refused(error);
+            return new EditorTexts.Said(EditorTexts.Keys.Refused, error);
         }
         LastFolder = Path.GetDirectoryName(file);
         string said = EditorTexts.ImportedText(Path.GetFileName(saved));
         if (StageFile.ReadFile(saved, out _) is { } draft && StageChecks.Problems(draft.Blocks) is { Count: > 0 } problems)
             said += " " + EditorTexts.Problems(problems.Count) + ": " + problems[0].Text;
         world.Log.Info($"editor: {said}");
-        ShowMyStages(world, said);
+        ShowMyStages(world, said, saved);
         return null;
     }
 
     // The stage goes out under its own name, never over a file already there.
-    private static string? ExportTo(World world, string stagePath, string title, string folder)
+    private static EditorTexts.Said? ExportTo(World world, string stagePath, string title, string folder)
     {
         string target = StageLibrary.FreePath(folder, title);
         if (!StageLibrary.Export(stagePath, target, out string error))
         {
             world.Log.Warning($"editor: export to {target}: {error}");
-            return EditorTexts.ExportFailed;
+            return new EditorTexts.Said(EditorTexts.Keys.ExportFailed);
         }
         LastFolder = folder;
         string said = EditorTexts.ExportedText(target);
@@ -278,7 +271,7 @@ public static class EditorLauncher
         return null;
     }
 
-    private static SceneObject AddRowButton(World world, SceneObject parent, string name, Vector2 at, string key, string sprite, Action onClick)
+    internal static SceneObject AddRowButton(World world, SceneObject parent, string name, Vector2 at, string key, string sprite, Action onClick)
     {
         var o = world.CreateObject(name, parent);
         o.Transform.LocalPosition = new Vector3(at, 0);

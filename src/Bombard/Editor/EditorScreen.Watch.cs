@@ -1,5 +1,6 @@
 using System.Numerics;
 using Bombard.App;
+using Bombard.Engine.Effects;
 using Bombard.Engine.Rendering;
 using Bombard.Engine.Scene;
 
@@ -11,6 +12,8 @@ public sealed partial class EditorScreen
     private SceneObject? _mirror;
     private readonly Dictionary<MeshRenderer, Twin> _twins = new(ReferenceEqualityComparer.Instance);
     private readonly List<MeshRenderer> _shown = [], _parts = [];
+    private readonly Dictionary<ParticleBurst, (ParticleBurst Twin, int Alive)> _bursts = new(ReferenceEqualityComparer.Instance);
+    private readonly List<ParticleBurst> _burstsShown = [];
 
     private sealed class Twin(MeshRenderer renderer)
     {
@@ -50,6 +53,7 @@ public sealed partial class EditorScreen
         _replay = replay;
         _watchOwed = 0;
         _watchShownShots = -1;
+        WatchBurstsPlayed = 0;
         _view?.SetActive(false);
         _grid?.SetActive(false);
         ShowBuildControls(false);
@@ -126,6 +130,7 @@ public sealed partial class EditorScreen
         }
         foreach (var t in _twins.Values)
             if (t.Seen != _watchStamp && t.Renderer.Owner.ActiveSelf) t.Renderer.Owner.SetActive(false);
+        SyncBursts(replay, offset);
         if (replay.Camera is { } from && Bombard.Engine.Rendering.Camera.Main(World) is { } to)
         {
             to.Transform.SetWorldPose(from.Transform.Position + offset, from.Transform.Rotation);
@@ -134,6 +139,55 @@ public sealed partial class EditorScreen
         if (replay.Gun is { } g && GameEntry.gameEntry?.gunControl is { } live)
             live.Transform.SetWorldPose(g.Transform.Position + offset, g.Transform.Rotation);
     }
+
+    /// <summary>
+    /// Muzzle flashes, blasts and glass sparkle of the try: a burst of its that has just started (more particles
+    /// alive than at the last look) starts a twin here, at the same place with the same settings. The twin's
+    /// particles are this game's own cosmetic ones; nothing of them goes back to the try.
+    /// </summary>
+    private void SyncBursts(ProofReplay replay, Vector3 offset)
+    {
+        if (_mirror is null) return;
+        foreach (var root in replay.World.Roots)
+        {
+            if (!root.ActiveInHierarchy) continue;
+            root.GetComponentsInChildren(_burstsShown, includeInactive: false);
+            foreach (var source in _burstsShown)
+            {
+                if (!source.Enabled) continue;
+                int alive = source.AliveCount;
+                if (!_bursts.TryGetValue(source, out var entry))
+                {
+                    var twin = World.CreateObject("burst", _mirror).AddComponent<ParticleBurst>();
+                    twin.PlayOnEnable = false;
+                    entry = (twin, 0);
+                }
+                if (alive > entry.Alive)
+                {
+                    var t = entry.Twin;
+                    t.Count = source.Count;
+                    t.SpeedMin = source.SpeedMin;
+                    t.SpeedMax = source.SpeedMax;
+                    t.LifetimeMin = source.LifetimeMin;
+                    t.LifetimeMax = source.LifetimeMax;
+                    t.StartSize = source.StartSize;
+                    t.EndSize = source.EndSize;
+                    t.StartColour = source.StartColour;
+                    t.EndColour = source.EndColour;
+                    t.Gravity = source.Gravity;
+                    t.Spread = source.Spread;
+                    t.Drag = source.Drag;
+                    t.Transform.SetWorldPose(source.Transform.Position + offset, source.Transform.Rotation);
+                    t.Play();
+                    WatchBurstsPlayed++;
+                }
+                _bursts[source] = (entry.Twin, alive);
+            }
+        }
+    }
+
+    /// <summary>Bursts of the try started here since the watch began (a test reads it).</summary>
+    public int WatchBurstsPlayed { get; private set; }
 
     private static void Show(MeshRenderer twin, MeshRenderer source, Vector3 offset)
     {
@@ -153,6 +207,7 @@ public sealed partial class EditorScreen
         _replay?.Dispose();
         _replay = null;
         _twins.Clear();
+        _bursts.Clear();
         _mirror?.Let(o => World.DestroyImmediate(o));
         _mirror = null;
         if (_gunBefore is { } g && GameEntry.gameEntry?.gunControl is { } gun) gun.Transform.SetWorldPose(g.Position, g.Rotation);

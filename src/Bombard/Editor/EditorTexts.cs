@@ -41,4 +41,13 @@ public static partial class EditorTexts
 
     /// <summary>Text from a file, cut short for a message.</summary>
     internal static string Clip(string s, int max) => s.Length > max ? s[..max] + "…" : s;
+
+    /// <summary>
+    /// A table text and its arguments, for a message line: shown through <see cref="Lang.LangText"/> it is
+    /// written again after a language switch (a <see cref="Said"/> given as an argument follows too).
+    /// </summary>
+    public sealed record Said(string Key, params object?[] Args)
+    {
+        public override string ToString() => Lang.Strings.Format(Key, Args);
+    }
 }

@@ -38,8 +38,8 @@ public sealed class StageFileChooser : Component
     private readonly List<Entry> _entries = [];
     private readonly List<(SceneObject Row, Sprite Back, Sprite Icon, Sprite Mark, Label Text)> _rows = [];
     private Label? _path, _message;
-    private Func<string, string?>? _onFile;
-    private Func<string, string?>? _onFolder;
+    private Func<string, EditorTexts.Said?>? _onFile;
+    private Func<string, EditorTexts.Said?>? _onFolder;
     private int _top;
 
     /// <summary>The folder listed.</summary>
@@ -65,7 +65,7 @@ public sealed class StageFileChooser : Component
     /// gets the path; it returns null when done (the chooser closes) or what to tell the player (it stays).
     /// </summary>
     public static StageFileChooser Open(World world, string titleKey, object? titleArg, string folder,
-        Func<string, string?>? onFile = null, Func<string, string?>? onFolder = null)
+        Func<string, EditorTexts.Said?>? onFile = null, Func<string, EditorTexts.Said?>? onFolder = null)
     {
         var ui = UiSystem.Of(world) ?? throw new InvalidOperationException("no interface");
         ui.Root.Find(ObjectName)?.Let(o => world.DestroyImmediate(o));
@@ -100,17 +100,7 @@ public sealed class StageFileChooser : Component
 
     private void Build(string titleKey, object? titleArg)
     {
-        var panel = Owner.AddComponent<Panel>();
-        panel.Depth = 70;
-        panel.Size = new Vector2(UiSystem.CanvasWidth, UiSystem.CanvasHeight);
-        var dim = World.CreateObject("Dim", Owner).AddComponent<Sprite>();
-        dim.SpriteName = "dim";
-        dim.Size = new Vector2(UiSystem.CanvasWidth * 6, UiSystem.CanvasHeight * 3);
-        dim.Tint = new UiColour(10, 14, 34, 140);
-        var box = World.CreateObject("Box", Owner);
-        var back = box.AddComponent<Sprite>();
-        back.SpriteName = "panel";
-        back.Size = new Vector2(680, 1080);
+        var box = EditorLauncher.ModalBox(World, Owner, 70, 140, new Vector2(680, 1080));
         var title = Text(box, "Title", new Vector2(0, 480), 32, new UiColour(40, 40, 60));
         if (titleArg is null) LangText.Set(title, titleKey);
         else LangText.Set(title, titleKey, titleArg);
@@ -210,7 +200,7 @@ public sealed class StageFileChooser : Component
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException or System.Security.SecurityException)
         {
-            Say(EditorTexts.FolderUnreadable);
+            Say(new EditorTexts.Said(EditorTexts.Keys.FolderUnreadable));
             return false;
         }
         Folder = full;
@@ -218,16 +208,18 @@ public sealed class StageFileChooser : Component
         _entries.AddRange(entries);
         _top = 0;
         Chosen = -1;
-        Say(_entries.Any(e => e.Kind == EntryKind.File) || PicksFolder ? "" : EditorTexts.NoFiles);
+        Say(_entries.Any(e => e.Kind == EntryKind.File) || PicksFolder ? null : new EditorTexts.Said(EditorTexts.Keys.NoFiles));
         // A long path keeps its end: the folder's own name matters most.
         if (_path is not null) _path.Text = full.Length > 64 ? "…" + full[^64..] : full;
         ShowRows();
         return true;
     }
 
-    private void Say(string text)
+    // Keyed, so the line follows a language switch while the chooser is open.
+    private void Say(EditorTexts.Said? said)
     {
-        if (_message is not null) _message.Text = text;
+        if (said is null) LangText.Plain(_message, "");
+        else LangText.Set(_message, said.Key, said.Args);
     }
 
     private void ShowRows()
@@ -286,7 +278,7 @@ public sealed class StageFileChooser : Component
     /// <summary>OPEN (the chosen file) or SAVE HERE (the folder shown).</summary>
     public void Take()
     {
-        string? said;
+        EditorTexts.Said? said;
         if (_onFolder is { } folder) said = folder(Folder);
         else if (Chosen >= 0 && Chosen < _entries.Count && _entries[Chosen].Kind == EntryKind.File && _onFile is { } file) said = file(_entries[Chosen].Path);
         else return;

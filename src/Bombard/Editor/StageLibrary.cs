@@ -63,13 +63,33 @@ public static class StageLibrary
             throw new IOException($"'{path}' could not be written: {failure?.Reason}");
     }
 
-    /// <summary>The stages in the folder that read as stages, by file name; files refused go to <paramref name="refused"/> with the reason.</summary>
+    /// <summary>Files read for the list at most: each is read and checked whenever the list opens.</summary>
+    public const int MaxListed = 200;
+
+    /// <summary>Stage files in the folder past the first <see cref="MaxListed"/>, which the list leaves out.</summary>
+    public static int NotListed(string dataDir)
+    {
+        string folder = Folder(dataDir);
+        try
+        {
+            return Directory.Exists(folder) ? Math.Max(0, Directory.EnumerateFiles(folder, "*.json").Count() - MaxListed) : 0;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return 0;
+        }
+    }
+
+    /// <summary>
+    /// The stages in the folder that read as stages, by file name (the first <see cref="MaxListed"/> files);
+    /// files refused go to <paramref name="refused"/> with the reason.
+    /// </summary>
     public static List<SavedStage> List(string dataDir, List<(string File, string Why)>? refused = null)
     {
         var list = new List<SavedStage>();
         string folder = Folder(dataDir);
         if (!Directory.Exists(folder)) return list;
-        foreach (var file in Directory.EnumerateFiles(folder, "*.json").Order(StringComparer.Ordinal).Take(200))
+        foreach (var file in Directory.EnumerateFiles(folder, "*.json").Order(StringComparer.Ordinal).Take(MaxListed))
             if (StageFile.ReadFile(file, out string why) is { } d) list.Add(new SavedStage(file, d.Title, d.ProvenBalls, d.Blocks.Count));
             else refused?.Add((System.IO.Path.GetFileName(file), why));
         return list;

@@ -84,6 +84,8 @@ public sealed class ProveTests
         // The try ended in the very world the bot's run ended in.
         Assert.Equal(proof.Best.Hash, replay.Hash);
         Assert.Equal(proof.BestShots, replay.Shots);
+        // Every shot's muzzle flash at least is drawn here too.
+        Assert.True(ed.WatchBurstsPlayed >= replay.Shots, $"{ed.WatchBurstsPlayed} bursts for {replay.Shots} shots");
         // The player's click meanwhile places nothing and fires nothing in this game.
         game.ClickScreen(cam.WorldToScreenPoint(ed.StageOrigin + new System.Numerics.Vector3(0, 0.5f, 0)));
         Assert.Equal(ownBalls, gun.bullets.Count);

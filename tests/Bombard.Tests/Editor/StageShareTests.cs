@@ -1,6 +1,7 @@
 using Bombard.Editor;
 using Bombard.Engine.Input;
 using Bombard.Engine.Scene;
+using Bombard.Lang;
 using Bombard.Tests.Support;
 using Bombard.Tests.Ui;
 
@@ -146,5 +147,36 @@ public sealed class StageShareTests : IDisposable
         Assert.Equal(before, StageFiles());
         Assert.Equal(row, FormRig.Text(ListItem("Row0/Name")));
         Assert.Null(_game.World.Find("UIRoot/MyStages/Box/Row1"));
+    }
+
+    /// <summary>What the chooser's message line says is written again in the other language after a switch while it is open.</summary>
+    [Fact]
+    public void The_choosers_message_line_follows_a_language_switch()
+    {
+        File.WriteAllText(_dir.File("bad.json"), """{"name":"S","children":[]}""");
+        Directory.CreateDirectory(_dir.File("empty"));
+        Assert.Null(StageFile.ReadFile(_dir.File("bad.json"), out string why));
+        _game.ClickUi("MainForm:OpenForm/MyStagesButton");
+        _game.ClickUi(ListItem("Import"));
+
+        Assert.True(Chooser.GoTo(_dir.File("empty")));
+        Follows(EditorTexts.Keys.NoFiles);
+        Assert.True(Chooser.GoTo(_dir.Path));
+        ClickEntry("bad.json");
+        _game.ClickUi(_game.World.Find($"UIRoot/{StageFileChooser.ObjectName}/Box/Take")!);
+        Follows(EditorTexts.Keys.Refused, why);
+    }
+
+    private void Follows(string key, params object[] args)
+    {
+        string before = Chooser.Message;
+        Assert.Equal(Strings.Format(key, args), before);
+        string other = Strings.Current == Language.English ? Language.Chinese : Language.English;
+        using (LanguageScope.Use(other))
+        {
+            Assert.NotEqual(before, Chooser.Message);
+            Assert.Equal(Strings.Format(key, args), Chooser.Message);
+        }
+        Assert.Equal(before, Chooser.Message);
     }
 }
