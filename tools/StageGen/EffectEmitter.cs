@@ -1,5 +1,5 @@
 using System.Text.Json.Nodes;
-using static StageGen.Json;
+using static Bombard.Editor.TemplateJson;
 
 namespace StageGen;
 

@@ -10,7 +10,7 @@ public static class MaterialEmitter
         for (int id = 1; id <= Palette.Skins.Length; id++)
         {
             var (_, r, g, b) = Palette.Skins[id - 1];
-            yield return ($"11004_dapao_{id:00}", new JsonObject { ["colour"] = Json.Rgba(r, g, b), ["transparent"] = false });
+            yield return ($"11004_dapao_{id:00}", new JsonObject { ["colour"] = Bombard.Editor.TemplateJson.Rgba(r, g, b), ["transparent"] = false });
         }
     }
 }

@@ -1,6 +1,6 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
-using static StageGen.Json;
+using static Bombard.Editor.TemplateJson;
 
 namespace StageGen;
 

@@ -107,7 +107,8 @@ public static class EditorLauncher
         if (EditorScreen.OpenFile(world, file, out string error) is null) EditorScreen.Open(world).Say(EditorTexts.Refused(error));
     }
 
-    private static SceneObject AddButton(World world, SceneObject parent, string name, Vector2 at, Vector2 size, string key, string sprite, Action onClick)
+    /// <summary>A sprite button with a keyed label, as the editor's panels use.</summary>
+    internal static SceneObject AddButton(World world, SceneObject parent, string name, Vector2 at, Vector2 size, string key, string sprite, Action onClick)
     {
         var o = world.CreateObject(name, parent);
         o.Transform.LocalPosition = new Vector3(at, 0);

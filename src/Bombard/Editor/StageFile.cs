@@ -1,10 +1,10 @@
-using System.Globalization;
 using System.Numerics;
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Bombard.App;
 using Bombard.Engine.Hosting;
+using static Bombard.Editor.TemplateJson;
 
 namespace Bombard.Editor;
 
@@ -93,7 +93,7 @@ public static class StageFile
 
     private static JsonObject BlockObject(EditorBlock b, int index, float boomForce, float boomRadius)
     {
-        var o = Obj("b" + index, b.Centre, b.Kind == BlockKind.Stone ? "Exploder" : "Cube");
+        var o = Obj("b" + index, b.Centre, tag: b.Kind == BlockKind.Stone ? "Exploder" : "Cube");
         float volume = b.Barrel ? MathF.PI * b.Size.X * b.Size.X / 4f * b.Size.Y : b.Size.X * b.Size.Y * b.Size.Z;
         float mass = MathF.Max(0.15f, volume * Density(b.Kind));
         if (b.Barrel)
@@ -209,47 +209,6 @@ public static class StageFile
             shard.With(Comp("BrokenElem", ("startVisible", false)));
             o.Child(shard);
         }
-    }
-
-    private static JsonArray Vec(Vector3 v) => [R(v.X), R(v.Y), R(v.Z)];
-        private static JsonArray Rgba(int r, int g, int b, int a = 255) => [r, g, b, a];
-
-    /// <summary>Rounded so files stay readable and a save loads back to the same blocks.</summary>
-    internal static float R(float v) => float.Parse(MathF.Round(v, 4).ToString("0.####", CultureInfo.InvariantCulture), CultureInfo.InvariantCulture);
-
-    private static JsonObject Obj(string name, Vector3 position, string? tag = null, Vector3? rotation = null, bool active = true)
-    {
-        var o = new JsonObject { ["name"] = name };
-        if (tag is not null) o["tag"] = tag;
-        if (!active) o["active"] = false;
-        o["position"] = Vec(position);
-        if (rotation is { } r && r != Vector3.Zero) o["rotation"] = Vec(r);
-        o["components"] = new JsonArray();
-        return o;
-    }
-
-    private static JsonObject Comp(string type, params (string key, JsonNode? value)[] fields)
-    {
-        var c = new JsonObject { ["type"] = type };
-        foreach (var (k, v) in fields) c[k] = v;
-        return c;
-    }
-
-    private static JsonObject With(this JsonObject o, JsonObject component)
-    {
-        ((JsonArray)o["components"]!).Add(component);
-        return o;
-    }
-
-    private static JsonObject Child(this JsonObject o, JsonObject child)
-    {
-        if (o["children"] is not JsonArray list)
-        {
-            list = [];
-            o["children"] = list;
-        }
-        list.Add(child);
-        return o;
     }
 
     // ---------------- reading ----------------

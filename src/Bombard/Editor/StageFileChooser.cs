@@ -159,19 +159,8 @@ public sealed class StageFileChooser : Component
         return l;
     }
 
-    private void Button(SceneObject parent, string name, Vector2 at, Vector2 size, string sprite, string key, Action onClick)
-    {
-        var o = World.CreateObject(name, parent);
-        o.Transform.LocalPosition = new Vector3(at, 0);
-        var s = o.AddComponent<Sprite>();
-        s.SpriteName = sprite;
-        s.Size = size;
-        o.AddComponent<Button>().OnClick += onClick;
-        var l = World.CreateObject("Label", o).AddComponent<Label>();
-        LangText.Set(l, key);
-        l.FontSize = 24;
-        l.Outline = true;
-    }
+    private void Button(SceneObject parent, string name, Vector2 at, Vector2 size, string sprite, string key, Action onClick) =>
+        EditorLauncher.AddButton(World, parent, name, at, size, key, sprite, onClick);
 
     /// <summary>Lists <paramref name="folder"/>; one that cannot be read leaves the list as it was and says so.</summary>
     public bool GoTo(string folder)

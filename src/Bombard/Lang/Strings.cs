@@ -71,8 +71,12 @@ public static class Strings
     public const string StageKey = "stage.";
 
     /// <summary>The key of <paramref name="stage"/>'s name, or null when no table names it (a stage made in the editor).</summary>
-    public static string? StageNameKey(string? stage) =>
-        string.IsNullOrEmpty(stage) || !IsKey(StageKey + stage) ? null : StageKey + stage;
+    public static string? StageNameKey(string? stage)
+    {
+        if (string.IsNullOrEmpty(stage)) return null;
+        string key = StageKey + stage;
+        return IsKey(key) ? key : null;
+    }
 
     /// <summary>Reads the tables from <paramref name="assets"/> (English always, as the fallback) and shows <paramref name="language"/>.</summary>
     public static void Load(AssetStore assets, EngineLog log, string language)

@@ -2,16 +2,19 @@ using System.Globalization;
 using System.Numerics;
 using System.Text.Json.Nodes;
 
-namespace StageGen;
+namespace Bombard.Editor;
 
-/// <summary>Small builders for the template format: objects, components, vectors and colours.</summary>
-public static class Json
+/// <summary>
+/// Small builders for the template format: objects, components, vectors and colours. The editor's stage files
+/// and the content tools write templates through them, so the two write the same format the same way.
+/// </summary>
+public static class TemplateJson
 {
     public static JsonArray Vec(Vector3 v) => [R(v.X), R(v.Y), R(v.Z)];
     public static JsonArray Vec(float x, float y, float z) => [R(x), R(y), R(z)];
     public static JsonArray Rgba(int r, int g, int b, int a = 255) => [r, g, b, a];
 
-    /// <summary>Rounded so the committed files stay readable and stable between runs.</summary>
+    /// <summary>Rounded so files stay readable and stable between runs, and a save loads back to the same blocks.</summary>
     public static float R(float v) => float.Parse(MathF.Round(v, 4).ToString("0.####", CultureInfo.InvariantCulture), CultureInfo.InvariantCulture);
 
     public static JsonObject Obj(string name, Vector3? position = null, Vector3? rotation = null, string? tag = null,
