@@ -98,6 +98,7 @@ public sealed partial class PhysicsSystem : IWorldSystem, IDisposable
         ResolvePending();
         SyncTransformsToBodies();
         _newArbiters.Clear();
+        _echo = null;
         _pairsThisStep.Clear();
         _stepIndex++;
         if (_recentEnds.Count > 0 && _stepIndex % 30 == 0) PruneRecentEnds();

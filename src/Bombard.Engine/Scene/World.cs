@@ -336,15 +336,20 @@ public sealed class World
     private void DestroyComponentsRecursive(SceneObject obj)
     {
         obj.IsDestroyed = true;
-        foreach (var c in obj.Components.ToArray())
+        using (var comps = new ListSnapshot<Component>(obj.Components))
         {
-            if (c.IsDestroyed) continue;
-            Routines.StopAll(c);
-            bool created = c.State == ComponentState.Created;
-            c.State = ComponentState.Destroyed;
-            if (created) Call(c, static x => x.CallOnDestroy());
+            for (int i = 0; i < comps.Count; i++)
+            {
+                var c = comps[i];
+                if (c.IsDestroyed) continue;
+                Routines.StopAll(c);
+                bool created = c.State == ComponentState.Created;
+                c.State = ComponentState.Destroyed;
+                if (created) Call(c, static x => x.CallOnDestroy());
+            }
         }
-        foreach (var child in obj.Children.ToArray()) DestroyComponentsRecursive(child);
+        using var children = new ListSnapshot<SceneObject>(obj.Children);
+        for (int i = 0; i < children.Count; i++) DestroyComponentsRecursive(children[i]);
     }
 
     // ---- scene changes ----
@@ -559,7 +564,8 @@ public sealed class World
     {
         if (_pendingComponentDestroy.Count > 0)
         {
-            foreach (var c in _pendingComponentDestroy.ToArray()) DestroyComponentNow(c);
+            using (var pending = new ListSnapshot<Component>(_pendingComponentDestroy))
+                for (int i = 0; i < pending.Count; i++) DestroyComponentNow(pending[i]);
             _pendingComponentDestroy.Clear();
         }
         if (_pendingDestroy.Count == 0) return;
