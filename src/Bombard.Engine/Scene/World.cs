@@ -247,8 +247,15 @@ public sealed class World
     public List<SceneObject> FindWithTag(string tag)
     {
         var list = new List<SceneObject>();
-        foreach (var r in _roots) CollectTag(r, tag, list);
+        FindWithTag(tag, list);
         return list;
+    }
+
+    /// <summary>Fills <paramref name="results"/> (cleared first) with the active objects carrying the tag; no list is made.</summary>
+    public void FindWithTag(string tag, List<SceneObject> results)
+    {
+        results.Clear();
+        foreach (var r in _roots) CollectTag(r, tag, results);
     }
 
     private static void CollectTag(SceneObject o, string tag, List<SceneObject> list)
