@@ -88,6 +88,12 @@ public sealed partial class PhysicsSystem : IWorldSystem, IDisposable
     /// <summary>Milliseconds Jitter spent in its last step (all phases).</summary>
     public double LastStepMilliseconds { get; private set; }
 
+    /// <summary>Managed bytes Jitter's own steps have allocated so far (its pools and sets growing; the benches report it).</summary>
+    public long StepBytes { get; private set; }
+
+    /// <summary>Jitter bodies made so far, fixed colliders' own bodies included (the benches report it).</summary>
+    public long BodiesMade { get; private set; }
+
     internal JWorld JitterWorld => _world;
 
     // ---- the step ----
@@ -104,7 +110,9 @@ public sealed partial class PhysicsSystem : IWorldSystem, IDisposable
         if (_recentEnds.Count > 0 && _stepIndex % 30 == 0) PruneRecentEnds();
         SampleProjectileVelocities();
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
         _world.Step(world.Clock.FixedDeltaTime, multiThread: false);
+        StepBytes += GC.GetAllocatedBytesForCurrentThread() - bytes;
         LastStepMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         WriteBodiesToTransforms();
         CollectTriggerEvents();
