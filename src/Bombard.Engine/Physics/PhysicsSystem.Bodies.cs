@@ -57,6 +57,7 @@ public sealed partial class PhysicsSystem
     private BodyLink CreateLink(SceneObject obj, RigidBody? rb)
     {
         var body = _world.CreateRigidBody();
+        JitterCapacity.ForBody(body);
         BodiesMade++;
         var link = new BodyLink(body, obj, rb);
         // One handler pair for every body (not a closure per body): a collapse makes bodies by the hundred.

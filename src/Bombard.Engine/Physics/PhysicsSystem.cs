@@ -41,6 +41,7 @@ public sealed partial class PhysicsSystem : IWorldSystem, IDisposable
         _world.BroadPhaseFilter = new LayerFilter(this, _world.BroadPhaseFilter);
         _world.NarrowPhaseFilter = new SensorFilter(this, _world.NarrowPhaseFilter);
         _rayFilter = RayFilter;
+        JitterCapacity.ForWorld(_world);
     }
 
     /// <summary>
