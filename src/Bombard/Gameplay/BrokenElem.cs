@@ -27,9 +27,14 @@ public sealed class BrokenElem : Component
         if (body is not null) body.IsKinematic = !_released;
     }
 
-    /// <summary>Called by the glass block when it is created: hides the piece unless it is meant to show.</summary>
+    /// <summary>
+    /// Called by the glass block when it is created: makes the piece's body now, with the stage, and hides the
+    /// piece unless it is meant to show. A hidden piece's body waits parked, so a pane breaking mid-collapse
+    /// wakes its pieces' bodies instead of making them.
+    /// </summary>
     public new void OnStart()
     {
+        if (!Owner.ActiveSelf) Owner.SetActive(true);
         if (!startVisible) Owner.SetActive(false);
     }
 
