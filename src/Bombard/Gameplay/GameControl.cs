@@ -421,9 +421,18 @@ public sealed partial class GameControl : Component
             }
             if (i < ge.paodanList2.Count) ge.paodanList2[i].SetActive(i < gd.CurAchievement.mRewardNum);
         }
-        if (ObjectPool.Instance.GetObject("HuoPao2_kaipao") is { } fx) ObjectPool.Instance.RecycleGameBoj(fx);
+        // A collapse under a barrage keeps about three muzzle flashes and half a dozen sparks in play at once:
+        // they are made now, with the stage, rather than in its first hits.
+        ObjectPool.Instance.Reserve("HuoPao2_kaipao", ReservedMuzzleFlashes);
+        ObjectPool.Instance.Reserve("hit_spark", ReservedSparks);
         Gun?.ReserveBalls(gd.paodanNum);
     }
+
+    /// <summary>Muzzle flashes made with a stage: one lasts 0.5 s and shots are at least 0.2 s apart.</summary>
+    public const int ReservedMuzzleFlashes = 3;
+
+    /// <summary>Sparks made with a stage: a collapse keeps up to about six in play (each lasts 0.5 s).</summary>
+    public const int ReservedSparks = 8;
 
     // An icon is a ball model at rest: no gravity, no contacts, no trail.
     private static void MakeIcon(SceneObject ball)

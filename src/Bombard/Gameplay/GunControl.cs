@@ -89,6 +89,8 @@ public sealed class GunControl : Component
     {
         bullets = [];
         _changeSkin = ChangePaoSkin;
+        _recoil = null;
+        _recoilCall = null;
     }
 
     protected override void OnCreate()
@@ -119,6 +121,7 @@ public sealed class GunControl : Component
     // What every normal shot sends and schedules, made once (handlers only read the event's arguments).
     private static readonly object[] OneShot = [1];
     private Action? _recoil;
+    private DelayedCall? _recoilCall;
 
     /// <summary>A normal shot at the tapped point.</summary>
     public void Fire()
@@ -139,7 +142,7 @@ public sealed class GunControl : Component
         Launch(ball, forward * GunForForce);
         Record(aimPoint);
 
-        Invoke(_recoil ??= PaoAnimator, 0.01f);
+        Invoke(ref _recoilCall, _recoil ??= PaoAnimator, 0.01f);
         bullets.Add(ball);
         MuzzleEffect("HuoPao2_kaipao");
         Vibrate();
