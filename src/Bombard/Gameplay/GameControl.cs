@@ -425,6 +425,7 @@ public sealed partial class GameControl : Component
         // they are made now, with the stage, rather than in its first hits.
         ObjectPool.Instance.Reserve("HuoPao2_kaipao", ReservedMuzzleFlashes);
         ObjectPool.Instance.Reserve("hit_spark", ReservedSparks);
+        ObjectPool.Instance.Reserve("HuoPao3_baozha", Math.Min(BombsStanding(), ReservedBlasts));
         Gun?.ReserveBalls(gd.paodanNum);
     }
 
@@ -433,6 +434,18 @@ public sealed partial class GameControl : Component
 
     /// <summary>Sparks made with a stage: a collapse keeps up to about six in play (each lasts 0.5 s).</summary>
     public const int ReservedSparks = 8;
+
+    /// <summary>Blasts made with a stage that has bombs: a chain sets off one every 0.15 s and each shows for 1 s.</summary>
+    public const int ReservedBlasts = 3;
+
+    private int BombsStanding()
+    {
+        int bombs = 0;
+        if (enemyGroup is { } group)
+            foreach (var e in group.enemys)
+                if (e is { IsDestroyed: false, colliderType: ColliderType.Boom }) bombs++;
+        return bombs;
+    }
 
     // An icon is a ball model at rest: no gravity, no contacts, no trail.
     private static void MakeIcon(SceneObject ball)
