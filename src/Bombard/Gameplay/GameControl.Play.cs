@@ -21,9 +21,10 @@ public sealed partial class GameControl
     /// <summary>Seconds a shot's score pop stays after its last block, before it floats off.</summary>
     public float shotPopHoldSeconds = 0.9f;
 
-    private SceneObject? _shotPop;
+    private ShotPop? _shotPop;
     private int _shotPopSum;
-    private double _shotPopUntil;
+    // Every pop made so far: one that has floated off and hidden is shown again for a later shot.
+    private List<ShotPop> _shotPops = [];
     private Routine? _gradeMove;
     private Routine? _clearBeat;
 
@@ -44,47 +45,34 @@ public sealed partial class GameControl
     {
         _shotPopSum += points;
         if (Panel is not { ShotScore: { } source }) return;
-        _shotPopUntil = Time.Time + shotPopHoldSeconds;
-        var pop = _shotPop;
-        if (pop is null || pop.IsDestroyed)
+        if (_shotPop is not { IsDestroyed: false, Holding: true } pop)
         {
-            pop = World.Instantiate(source, source.Parent);
-            pop.SetActive(true);
-            pop.Transform.LocalPosition = source.Transform.LocalPosition;
+            pop = TakeShotPop(source);
+            pop.Begin(source.Transform.LocalPosition);
             _shotPop = pop;
-            StartRoutine(HoldShotPop(pop));
         }
-        LangText.Set(pop, "level.score_pop", _shotPopSum);
-        // Each block kicks the pop up and it eases back; the pop's own routine plays it, so a collapse that
-        // brings down a block a frame starts no new tween per block.
-        _shotPopKick = Time.Time;
-        pop.Transform.LocalScale = new Vector3(ShotPopKickScale);
+        LangText.Set(pop.Owner, "level.score_pop", _shotPopSum);
+        // Each block kicks the pop up and it eases back, on the pop's own step: a collapse that brings down a
+        // block a frame starts nothing new per block.
+        pop.Kick(Time.Time + shotPopHoldSeconds);
     }
 
-    private const float ShotPopKickScale = 1.6f;
-    private const float ShotPopKickSeconds = 0.25f;
-    private double _shotPopKick;
-
-    private IEnumerator HoldShotPop(SceneObject pop)
+    // A pop that has floated off, or a new copy of the panel's.
+    private ShotPop TakeShotPop(SceneObject source)
     {
-        while (_shotPop == pop && Time.Time < _shotPopUntil)
-        {
-            yield return null;
-            if (_shotPop != pop || pop.IsDestroyed) break;
-            float t = Math.Clamp((float)((Time.Time - _shotPopKick) / ShotPopKickSeconds), 0f, 1f);
-            float eased = 1f - (1f - t) * (1f - t);
-            pop.Transform.LocalScale = new Vector3(ShotPopKickScale + (1f - ShotPopKickScale) * eased);
-        }
-        if (!pop.IsDestroyed) pop.Transform.LocalScale = Vector3.One;
-        if (_shotPop == pop) _shotPop = null;
-        var at = pop.Transform.LocalPosition;
-        LocalTween.Move(this, pop.Transform, at with { Y = at.Y + 40 }, 0.35f, () => World.Destroy(pop));
+        _shotPops.RemoveAll(static p => p.IsDestroyed);
+        foreach (var p in _shotPops)
+            if (!p.Owner.ActiveSelf && p.Owner.Parent == source.Parent) return p;
+        var copy = World.Instantiate(source, source.Parent);
+        var pop = copy.GetOrAddComponent<ShotPop>();
+        _shotPops.Add(pop);
+        return pop;
     }
 
     private void ReleaseShotPop()
     {
         if (_shotPop is null) return;
-        _shotPopUntil = 0;
+        if (!_shotPop.IsDestroyed) _shotPop.Release();
         _shotPop = null;
     }
 

@@ -73,6 +73,7 @@ public sealed partial class GameControl : Component
     protected override void AfterClone()
     {
         enemys = [];
+        _shotPops = [];
         _failRoutine = null;
         ForgetHardLevels();
         BindHandlers();
