@@ -90,6 +90,17 @@ public abstract class Component
     /// <summary>Starts a routine; it runs synchronously up to its first yield.</summary>
     public Routine StartRoutine(IEnumerator routine) => World.Routines.Start(this, routine);
 
+    /// <summary>
+    /// Starts a routine the component runs again and again (a recoil) in <paramref name="slot"/>'s routine object
+    /// when that one is over, else in a new one kept in the slot. A body still running in a routine that is not
+    /// over must not be handed in again: give a second run a body of its own.
+    /// </summary>
+    public Routine StartRoutine(IEnumerator routine, ref Routine? slot)
+    {
+        var reuse = slot is { IsDone: true, Listed: false } && slot.Owner == this ? slot : null;
+        return slot = World.Routines.Start(this, routine, reuse);
+    }
+
     public void StopRoutine(Routine? routine) => routine?.Stop();
 
     public void StopAllRoutines()

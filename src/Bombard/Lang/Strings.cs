@@ -211,7 +211,12 @@ public static class Strings
     public static string Format(string key, int value)
     {
         if ((uint)value >= NumberTextsKept) return Format(key, (object)value);
-        if (!NumberTexts.TryGetValue(key, out var texts)) NumberTexts[key] = texts = new string?[NumberTextsKept];
+        if (!NumberTexts.TryGetValue(key, out var texts) || texts.Length <= value)
+        {
+            // Grown to the counts seen: most keys only ever show a few.
+            Array.Resize(ref texts, Math.Min(NumberTextsKept, Math.Max(16, value * 2)));
+            NumberTexts[key] = texts;
+        }
         return texts[value] ??= Format(key, (object)value);
     }
 
