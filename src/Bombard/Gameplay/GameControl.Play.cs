@@ -62,11 +62,33 @@ public sealed partial class GameControl
     {
         _shotPops.RemoveAll(static p => p.IsDestroyed);
         foreach (var p in _shotPops)
-            if (!p.Owner.ActiveSelf && p.Owner.Parent == source.Parent) return p;
+            if (IsIdle(p, source)) return p;
+        return MakeShotPop(source);
+    }
+
+    private static bool IsIdle(ShotPop pop, SceneObject source) => !pop.Owner.ActiveSelf && pop.Owner.Parent == source.Parent;
+
+    private ShotPop MakeShotPop(SceneObject source)
+    {
         var copy = World.Instantiate(source, source.Parent);
+        copy.SetActive(false);
         var pop = copy.GetOrAddComponent<ShotPop>();
         _shotPops.Add(pop);
         return pop;
+    }
+
+    /// <summary>Pops a barrage keeps up at once: the one adding up and those before it floating off.</summary>
+    public const int ReservedShotPops = 4;
+
+    // Made when a stage goes up rather than by the first shots.
+    private void ReserveShotPops()
+    {
+        if (Panel is not { ShotScore: { } source }) return;
+        _shotPops.RemoveAll(static p => p.IsDestroyed);
+        int idle = 0;
+        foreach (var p in _shotPops)
+            if (IsIdle(p, source)) idle++;
+        for (; idle < ReservedShotPops; idle++) MakeShotPop(source);
     }
 
     private void ReleaseShotPop()

@@ -422,11 +422,12 @@ public sealed partial class GameControl : Component
             }
             if (i < ge.paodanList2.Count) ge.paodanList2[i].SetActive(i < gd.CurAchievement.mRewardNum);
         }
-        // A collapse under a barrage keeps about three muzzle flashes and half a dozen sparks in play at once:
-        // they are made now, with the stage, rather than in its first hits.
+        // What a collapse under a barrage keeps in play at once (muzzle flashes, sparks, blasts, score pops) is
+        // made now, with the stage, rather than by its first shots and hits.
         ObjectPool.Instance.Reserve("HuoPao2_kaipao", ReservedMuzzleFlashes);
         ObjectPool.Instance.Reserve("hit_spark", ReservedSparks);
         ObjectPool.Instance.Reserve("HuoPao3_baozha", Math.Min(BombsStanding(), ReservedBlasts));
+        ReserveShotPops();
         Gun?.ReserveBalls(gd.paodanNum);
     }
 
