@@ -45,34 +45,54 @@ public sealed partial class GameControl
     {
         _shotPopSum += points;
         if (Panel is not { ShotScore: { } source }) return;
-        if (_shotPop is not { IsDestroyed: false, Holding: true } pop)
+        if (_shotPop is not { Holding: true } pop || pop.Label.IsDestroyed)
         {
             pop = TakeShotPop(source);
             pop.Begin(source.Transform.LocalPosition);
             _shotPop = pop;
+            if (_shotPopSteps is not { IsDone: false }) _shotPopSteps = StartRoutine(StepShotPops());
         }
-        LangText.Set(pop.Owner, "level.score_pop", _shotPopSum);
-        // Each block kicks the pop up and it eases back, on the pop's own step: a collapse that brings down a
-        // block a frame starts nothing new per block.
-        pop.Kick(Time.Time + shotPopHoldSeconds);
+        LangText.Set(pop.Label, "level.score_pop", _shotPopSum);
+        // Each block kicks the pop up and it eases back on the pops' step: a collapse that brings down a block a
+        // frame starts nothing new per block.
+        pop.Kick(Time.Time, Time.Time + shotPopHoldSeconds);
+    }
+
+    private Routine? _shotPopSteps;
+
+    // Moves the pops once a frame while any is up (a barrage keeps one routine going for all of them).
+    private IEnumerator StepShotPops()
+    {
+        bool any = true;
+        while (any)
+        {
+            yield return null;
+            any = false;
+            foreach (var pop in _shotPops)
+            {
+                if (pop.Label.IsDestroyed) continue;
+                pop.Step(Time.Time, Time.DeltaTime);
+                any |= pop.InPlay;
+            }
+        }
     }
 
     // A pop that has floated off, or a new copy of the panel's.
     private ShotPop TakeShotPop(SceneObject source)
     {
-        _shotPops.RemoveAll(static p => p.IsDestroyed);
+        _shotPops.RemoveAll(static p => p.Label.IsDestroyed);
         foreach (var p in _shotPops)
             if (IsIdle(p, source)) return p;
         return MakeShotPop(source);
     }
 
-    private static bool IsIdle(ShotPop pop, SceneObject source) => !pop.Owner.ActiveSelf && pop.Owner.Parent == source.Parent;
+    private static bool IsIdle(ShotPop pop, SceneObject source) => !pop.InPlay && pop.Label.Parent == source.Parent;
 
     private ShotPop MakeShotPop(SceneObject source)
     {
         var copy = World.Instantiate(source, source.Parent);
         copy.SetActive(false);
-        var pop = copy.GetOrAddComponent<ShotPop>();
+        var pop = new ShotPop(copy);
         _shotPops.Add(pop);
         return pop;
     }
@@ -84,7 +104,7 @@ public sealed partial class GameControl
     private void ReserveShotPops()
     {
         if (Panel is not { ShotScore: { } source }) return;
-        _shotPops.RemoveAll(static p => p.IsDestroyed);
+        _shotPops.RemoveAll(static p => p.Label.IsDestroyed);
         int idle = 0;
         foreach (var p in _shotPops)
             if (IsIdle(p, source)) idle++;
@@ -94,7 +114,7 @@ public sealed partial class GameControl
     private void ReleaseShotPop()
     {
         if (_shotPop is null) return;
-        if (!_shotPop.IsDestroyed) _shotPop.Release();
+        _shotPop.Release();
         _shotPop = null;
     }
 

@@ -74,6 +74,8 @@ public sealed partial class GameControl : Component
     {
         enemys = [];
         _shotPops = [];
+        _shotPop = null;
+        _shotPopSteps = null;
         _failRoutine = null;
         ForgetHardLevels();
         BindHandlers();
