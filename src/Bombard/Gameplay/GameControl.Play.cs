@@ -100,7 +100,7 @@ public sealed partial class GameControl
     /// <summary>Pops a barrage keeps up at once: the one adding up and those before it floating off.</summary>
     public const int ReservedShotPops = 4;
 
-    // Made when a stage goes up rather than by the first shots.
+    // Made when a stage goes up or play begins, rather than by the first shots.
     private void ReserveShotPops()
     {
         if (Panel is not { ShotScore: { } source }) return;
@@ -314,6 +314,8 @@ public sealed partial class GameControl
         ge.paodanNum?.SetActive(inLevel);
         if (!inLevel) ge.rewardNum?.SetActive(false);
         FlushDoubleShots();
+        // The first stage goes up behind the menu, before the panel is there to copy its pop from.
+        if (inLevel) ReserveShotPops();
     }
 
     /// <summary>The double shots left, beside the ball counter; hidden when there are none or outside a level.</summary>
