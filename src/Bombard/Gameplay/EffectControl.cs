@@ -20,7 +20,8 @@ public sealed class EffectControl : Component
 
     protected override void AfterClone()
     {
-        _bursts = [];
+        // Room for the bursts of any of our effects, so its first play adds nothing.
+        _bursts = new(4);
         _playBursts = null;
         _recycle = null;
         _playCall = null;
