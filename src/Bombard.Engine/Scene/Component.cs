@@ -48,7 +48,7 @@ public abstract class Component
             if (_enabled == value) return;
             if (Owner?.World is { IsStructureLocked: true } w)
             {
-                w.Defer(() => Enabled = value);
+                DeferEnabled(w, value);
                 return;
             }
             _enabled = value;
@@ -59,6 +59,9 @@ public abstract class Component
             }
         }
     }
+
+    // Made in a method of its own: a lambda in the setter would capture its value on entry, an allocation per set.
+    private void DeferEnabled(World w, bool value) => w.Defer(() => Enabled = value);
 
     public SceneObject gameObject => Owner;
 

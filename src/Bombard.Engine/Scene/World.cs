@@ -188,7 +188,7 @@ public sealed class World
         if (obj.IsTemplate) throw new InvalidOperationException($"'{obj.Name}' is a shared template: use Instantiate");
         if (IsStructureLocked)
         {
-            Defer(() => Add(obj, parent));
+            DeferAdd(obj, parent);
             return obj;
         }
         if (parent is not null)
@@ -300,7 +300,7 @@ public sealed class World
     public void DestroyImmediate(SceneObject? obj)
     {
         if (obj is null || obj.IsDestroyed) return;
-        if (IsStructureLocked) { Defer(() => DestroyImmediate(obj)); return; }
+        if (IsStructureLocked) { DeferDestroyImmediate(obj); return; }
         if (obj.World != this && obj.World is not null) return;
         if (obj.World is null) { MarkDestroyedDetached(obj); return; }
         if (obj.IsLiveActive) Deactivate(obj);
@@ -408,7 +408,7 @@ public sealed class World
 
     internal void OnComponentAdded(Component c)
     {
-        if (IsStructureLocked) { Defer(() => { if (c.Owner.IsLiveActive && c.State == ComponentState.Pending) OnComponentAdded(c); }); return; }
+        if (IsStructureLocked) { DeferComponentAdded(c); return; }
         c.State = ComponentState.Created;
         Call(c, static x => x.CallOnCreate());
         if (c.Enabled && c.Owner.IsLiveActive && !c.IsDestroyed) EnableComponent(c);
@@ -465,6 +465,15 @@ public sealed class World
         Log.Error($"{(c is null ? "" : $"[{c.GetType().Name} on '{c.Owner?.PathFromRoot()}'] ")}{ex}");
         ExceptionThrown?.Invoke(ex, c);
     }
+
+    // Each deferral is made in a method of its own: a lambda in the calling method would capture its parameters,
+    // and C# makes that capture on entry, so every call would allocate even when nothing is deferred.
+    private void DeferAdd(SceneObject obj, SceneObject? parent) => Defer(() => Add(obj, parent));
+
+    private void DeferDestroyImmediate(SceneObject obj) => Defer(() => DestroyImmediate(obj));
+
+    private void DeferComponentAdded(Component c) =>
+        Defer(() => { if (c.Owner.IsLiveActive && c.State == ComponentState.Pending) OnComponentAdded(c); });
 
     /// <summary>Queues a structural change to run once the physics step is over (or now, when unlocked).</summary>
     public void Defer(Action action)
