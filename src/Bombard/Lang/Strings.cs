@@ -217,8 +217,20 @@ public static class Strings
             Array.Resize(ref texts, Math.Min(NumberTextsKept, Math.Max(16, value * 2)));
             NumberTexts[key] = texts;
         }
-        return texts[value] ??= Format(key, (object)value);
+        return texts[value] ??= FormatOne(key, value);
     }
+
+    // The usual shape of a count's text, one "{0}" and no other brace, is written in one go with nothing boxed;
+    // anything else goes the general way (with its fallbacks and reports).
+    private static string FormatOne(string key, int value)
+    {
+        var format = Get(key);
+        int at = format.IndexOfAny(Braces);
+        if (at < 0 || !format.AsSpan(at).StartsWith("{0}") || format.IndexOfAny(Braces, at + 3) >= 0) return Format(key, (object)value);
+        return string.Create(CultureInfo.InvariantCulture, $"{format.AsSpan(0, at)}{value}{format.AsSpan(at + 3)}");
+    }
+
+    private static readonly char[] Braces = ['{', '}'];
 
     private static bool TryFormat(string format, object?[] args, out string result)
     {
