@@ -324,8 +324,11 @@ public sealed partial class GameControl
         if (Entry?.paodanNum?.Parent?.Find("doubleShots") is not { } shown) return;
         int left = Data.CurAchievement.mRewardNum;
         bool inLevel = Entry.paodanNum is { ActiveSelf: true };
-        shown.SetActive(inLevel && left > 0);
-        if (inLevel && left > 0) FirstRunTips.Show(FirstRunTips.DoubleShots);
+        bool show = inLevel && left > 0;
+        shown.SetActive(show);
+        // Hidden, the count is not written: it runs below zero shot after shot, and it is written here whenever it shows.
+        if (!show) return;
+        FirstRunTips.Show(FirstRunTips.DoubleShots);
         if (shown.Find("Count") is { } count) LangText.Set(count, PlayTexts.DoubleShotsKey, left);
     }
 }

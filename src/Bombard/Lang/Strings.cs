@@ -210,7 +210,7 @@ public static class Strings
     /// </summary>
     public static string Format(string key, int value)
     {
-        if ((uint)value >= NumberTextsKept) return Format(key, (object)value);
+        if ((uint)value >= NumberTextsKept) return FormatOne(key, value);
         if (!NumberTexts.TryGetValue(key, out var texts) || texts.Length <= value)
         {
             // Grown to the counts seen: most keys only ever show a few.
