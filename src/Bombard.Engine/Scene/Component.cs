@@ -96,7 +96,8 @@ public abstract class Component
     /// <summary>
     /// Starts a routine the component runs again and again (a recoil) in <paramref name="slot"/>'s routine object
     /// when that one is over, else in a new one kept in the slot. A body still running in a routine that is not
-    /// over must not be handed in again: give a second run a body of its own.
+    /// over must not be handed in again: give a second run a body of its own. The routine returned belongs to the
+    /// slot: a later start may run in it again.
     /// </summary>
     public Routine StartRoutine(IEnumerator routine, ref Routine? slot)
     {
@@ -118,7 +119,7 @@ public abstract class Component
     /// As <see cref="Invoke(Action, float)"/>, for a call made again and again (a pooled effect's return, a recoil):
     /// <paramref name="call"/> keeps the call, and once its last run is over the next one runs in the same objects,
     /// so it allocates nothing. While the last run is still pending a new call is made (and kept): both run, as
-    /// two Invokes would.
+    /// two Invokes would. The routine returned belongs to the call: a later run may use it again.
     /// </summary>
     public Routine Invoke(ref DelayedCall? call, Action action, float seconds) => Schedule(ref call, action, seconds, false);
 
