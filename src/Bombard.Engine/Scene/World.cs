@@ -262,7 +262,9 @@ public sealed class World
     {
         if (!o.ActiveSelf || o.IsDestroyed) return;
         if (o.Tag == tag) list.Add(o);
-        foreach (var c in o.Children) CollectTag(c, tag, list);
+        // Indexed: foreach over the read-only list would box an enumerator at every object of the scene.
+        var children = o.Children;
+        for (int i = 0; i < children.Count; i++) CollectTag(children[i], tag, list);
     }
 
     /// <summary>First live component of type T anywhere in the world (active objects only).</summary>
