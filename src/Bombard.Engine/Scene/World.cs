@@ -247,15 +247,24 @@ public sealed class World
     public List<SceneObject> FindWithTag(string tag)
     {
         var list = new List<SceneObject>();
-        foreach (var r in _roots) CollectTag(r, tag, list);
+        FindWithTag(tag, list);
         return list;
+    }
+
+    /// <summary>Fills <paramref name="results"/> (cleared first) with the active objects carrying the tag; no list is made.</summary>
+    public void FindWithTag(string tag, List<SceneObject> results)
+    {
+        results.Clear();
+        foreach (var r in _roots) CollectTag(r, tag, results);
     }
 
     private static void CollectTag(SceneObject o, string tag, List<SceneObject> list)
     {
         if (!o.ActiveSelf || o.IsDestroyed) return;
         if (o.Tag == tag) list.Add(o);
-        foreach (var c in o.Children) CollectTag(c, tag, list);
+        // Indexed: foreach over the read-only list would box an enumerator at every object of the scene.
+        var children = o.Children;
+        for (int i = 0; i < children.Count; i++) CollectTag(children[i], tag, list);
     }
 
     /// <summary>First live component of type T anywhere in the world (active objects only).</summary>
@@ -336,15 +345,20 @@ public sealed class World
     private void DestroyComponentsRecursive(SceneObject obj)
     {
         obj.IsDestroyed = true;
-        foreach (var c in obj.Components.ToArray())
+        using (var comps = new ListSnapshot<Component>(obj.Components))
         {
-            if (c.IsDestroyed) continue;
-            Routines.StopAll(c);
-            bool created = c.State == ComponentState.Created;
-            c.State = ComponentState.Destroyed;
-            if (created) Call(c, static x => x.CallOnDestroy());
+            for (int i = 0; i < comps.Count; i++)
+            {
+                var c = comps[i];
+                if (c.IsDestroyed) continue;
+                Routines.StopAll(c);
+                bool created = c.State == ComponentState.Created;
+                c.State = ComponentState.Destroyed;
+                if (created) Call(c, static x => x.CallOnDestroy());
+            }
         }
-        foreach (var child in obj.Children.ToArray()) DestroyComponentsRecursive(child);
+        using var children = new ListSnapshot<SceneObject>(obj.Children);
+        for (int i = 0; i < children.Count; i++) DestroyComponentsRecursive(children[i]);
     }
 
     // ---- scene changes ----
@@ -568,7 +582,8 @@ public sealed class World
     {
         if (_pendingComponentDestroy.Count > 0)
         {
-            foreach (var c in _pendingComponentDestroy.ToArray()) DestroyComponentNow(c);
+            using (var pending = new ListSnapshot<Component>(_pendingComponentDestroy))
+                for (int i = 0; i < pending.Count; i++) DestroyComponentNow(pending[i]);
             _pendingComponentDestroy.Clear();
         }
         if (_pendingDestroy.Count == 0) return;
