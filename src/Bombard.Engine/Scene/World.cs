@@ -188,7 +188,7 @@ public sealed class World
         if (obj.IsTemplate) throw new InvalidOperationException($"'{obj.Name}' is a shared template: use Instantiate");
         if (IsStructureLocked)
         {
-            Defer(() => Add(obj, parent));
+            DeferAdd(obj, parent);
             return obj;
         }
         if (parent is not null)
@@ -262,7 +262,9 @@ public sealed class World
     {
         if (!o.ActiveSelf || o.IsDestroyed) return;
         if (o.Tag == tag) list.Add(o);
-        foreach (var c in o.Children) CollectTag(c, tag, list);
+        // Indexed: foreach over the read-only list would box an enumerator at every object of the scene.
+        var children = o.Children;
+        for (int i = 0; i < children.Count; i++) CollectTag(children[i], tag, list);
     }
 
     /// <summary>First live component of type T anywhere in the world (active objects only).</summary>
@@ -307,7 +309,7 @@ public sealed class World
     public void DestroyImmediate(SceneObject? obj)
     {
         if (obj is null || obj.IsDestroyed) return;
-        if (IsStructureLocked) { Defer(() => DestroyImmediate(obj)); return; }
+        if (IsStructureLocked) { DeferDestroyImmediate(obj); return; }
         if (obj.World != this && obj.World is not null) return;
         if (obj.World is null) { MarkDestroyedDetached(obj); return; }
         if (obj.IsLiveActive) Deactivate(obj);
@@ -420,7 +422,7 @@ public sealed class World
 
     internal void OnComponentAdded(Component c)
     {
-        if (IsStructureLocked) { Defer(() => { if (c.Owner.IsLiveActive && c.State == ComponentState.Pending) OnComponentAdded(c); }); return; }
+        if (IsStructureLocked) { DeferComponentAdded(c); return; }
         c.State = ComponentState.Created;
         Call(c, static x => x.CallOnCreate());
         if (c.Enabled && c.Owner.IsLiveActive && !c.IsDestroyed) EnableComponent(c);
@@ -477,6 +479,15 @@ public sealed class World
         Log.Error($"{(c is null ? "" : $"[{c.GetType().Name} on '{c.Owner?.PathFromRoot()}'] ")}{ex}");
         ExceptionThrown?.Invoke(ex, c);
     }
+
+    // Each deferral is made in a method of its own: a lambda in the calling method would capture its parameters,
+    // and C# makes that capture on entry, so every call would allocate even when nothing is deferred.
+    private void DeferAdd(SceneObject obj, SceneObject? parent) => Defer(() => Add(obj, parent));
+
+    private void DeferDestroyImmediate(SceneObject obj) => Defer(() => DestroyImmediate(obj));
+
+    private void DeferComponentAdded(Component c) =>
+        Defer(() => { if (c.Owner.IsLiveActive && c.State == ComponentState.Pending) OnComponentAdded(c); });
 
     /// <summary>Queues a structural change to run once the physics step is over (or now, when unlocked).</summary>
     public void Defer(Action action)

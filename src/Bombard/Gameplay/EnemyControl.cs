@@ -298,7 +298,7 @@ public sealed class EnemyControl : Component, IContactHandler, ITriggerHandler
         PlayFeel.Impact(World, centre);
 
         Owner.Tag = "Untagged";
-        if (fx is not null) World.Destroy(fx, 1f);
+        PlayFeedback.ReturnEffect(fx, 1f);
         World.Destroy(Owner);
         PlayFeedback.SendEnemyDie(World, Owner.Name);
     }
