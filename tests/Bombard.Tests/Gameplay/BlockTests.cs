@@ -21,9 +21,13 @@ public sealed class BlockTests
         // A top pane: a ball at the height of a bottom one would graze the platform's front edge first.
         var glass = group.enemys.MaxBy(e => e.Transform.Position.Y)!;
         var target = glass.Transform.Position;
+        // The hidden pieces' bodies were made with the stage and wait parked: the break wakes them, makes none.
+        Assert.All(glass.elems.Where(e => !e.startVisible), e => Assert.True(e.body!.Link is { Parked: true }, $"{e.Owner.Name} has no parked body"));
+        var pieceStart = glass.elems.Select(e => e.Transform.Position).ToList();
 
         arena.Fire("HuoPao1_fashe_1", Muzzle with { Y = target.Y }, target);
         Assert.True(arena.StepUntil(() => glass.bBreake, 2f), "the ball never broke the glass");
+        long made = arena.Physics.BodiesMade;
 
         Assert.False(glass.rend!.Enabled);
         Assert.All(glass.elems, e => Assert.True(e.Owner.ActiveSelf));
@@ -32,8 +36,17 @@ public sealed class BlockTests
         arena.Step(2f / 60f);
         Assert.Single(arena.Deaths, glass.Owner.Name);
 
+        arena.Step(0.5f);
+        Assert.Equal(made, arena.Physics.BodiesMade);
+        // Woken, they burst out of the pane's place (the pieces of a top pane may come to rest on the one below).
+        Assert.All(glass.elems.Select((e, i) => (e, i)), p =>
+        {
+            float moved = Vector3.Distance(p.e.Transform.Position, pieceStart[p.i]);
+            Assert.True(moved > 0.3f, $"{p.e.Owner.Name} moved only {moved:0.00}");
+        });
+
         // Pieces fall away and are removed with the pane three seconds later.
-        arena.Step(3.2f);
+        arena.Step(2.7f);
         Assert.True(glass.Owner.IsDestroyed);
         Assert.All(glass.elems, e => Assert.True(e.Owner.IsDestroyed));
     }
