@@ -7,8 +7,8 @@ using Raylib_cs;
 namespace Bombard.Bench;
 
 /// <summary>
-/// Start-up in a window: process start to the first frame drawn with the main screen open (its buttons take
-/// clicks from then on), against a bare raylib window of the same size plus one frame. Each run is a fresh child
+/// Start-up in a window: process start to the second frame drawn with the main screen open (its buttons take
+/// clicks from then on, and the cannon stands where it stays), against a bare raylib window of the same size plus one frame. Each run is a fresh child
 /// process of this bench; the kinds alternate so the machine's load falls on all of them. Needs a display.
 /// Two builds of the same sources are timed: this one (as <c>dotnet run</c> builds it, compiled on first call)
 /// and a precompiled copy the bench publishes first (ReadyToRun, as the releases players download are built);
@@ -173,17 +173,23 @@ public sealed class WindowStartupBench : IBenchmark
         return 0;
     }
 
-    /// <summary>The game's own play path, stopped on the first frame drawn with the main form open.</summary>
+    /// <summary>The game's own play path, stopped once a frame drawn with the main form open has settled.</summary>
     public static int GameMain(string dataDir)
     {
         double ready = 0;
+        bool seen = false;
         int code = GameBoot.Run(new Options { DataDir = dataDir, Seed = 1, LogLevel = LogLevel.Warning, Frames = 600 }, () =>
         {
-            // Checked before each frame. The game runs its frame's update before drawing it, so a form found
-            // open here was open in the frame just drawn: that frame showed the main screen.
-            if (!Game.IsBooted || !GameEntry.uIManager.IsOpen("MainForm")) return false;
-            ready = SinceStart();
-            return true;
+            // Checked before each frame. A form found open here was open in the frame just drawn, but that first
+            // frame still has the cannon where the scene put it, before its body's first step placed it: the
+            // frame after it is the main screen as the player sees it from then on.
+            if (seen)
+            {
+                ready = SinceStart();
+                return true;
+            }
+            seen = Game.IsBooted && GameEntry.uIManager.IsOpen("MainForm");
+            return false;
         });
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"ready {ready:0.0}"));
         return code;
