@@ -102,14 +102,16 @@ public sealed class WindowStartupBench : IBenchmark
         if (project is null) return null;
         string rid = System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier;
         var psi = new ProcessStartInfo(DotnetHost()) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { "publish", project, "-c", "Release", "-r", rid, "--self-contained", "false", "-p:PublishReadyToRun=true", "-o", dir, "--nologo" })
+        // Built in a folder of its own: nothing the developer's own builds left in obj/ gets mixed in, and they keep theirs.
+        foreach (var a in new[] { "publish", project, "-c", "Release", "-r", rid, "--self-contained", "false", "-p:PublishReadyToRun=true",
+                     "--artifacts-path", Path.Combine(dir, "build"), "-o", Path.Combine(dir, "out"), "--nologo" })
             psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
         var err = p.StandardError.ReadToEndAsync();
         string output = p.StandardOutput.ReadToEnd();
         p.WaitForExit();
         _ = err.Result;
-        string exe = Path.Combine(dir, OperatingSystem.IsWindows() ? "Bombard.Bench.exe" : "Bombard.Bench");
+        string exe = Path.Combine(dir, "out", OperatingSystem.IsWindows() ? "Bombard.Bench.exe" : "Bombard.Bench");
         if (p.ExitCode == 0 && File.Exists(exe)) return [exe];
         Console.WriteLine($"startup: the precompiled build failed ({output.Split('\n').LastOrDefault(l => l.Contains("error", StringComparison.OrdinalIgnoreCase))?.Trim() ?? "exit " + p.ExitCode})");
         return null;

@@ -40,6 +40,15 @@ public sealed class WindowHostOptions
 
     /// <summary>PNG shown as the window's icon (title bar, task bar); null or missing keeps the system's.</summary>
     public string? IconPath { get; init; }
+
+    /// <summary>
+    /// Asked for once the window exists, while it is still hidden, and shown instead of <see cref="Title"/>: a
+    /// title still being read (a string table on a worker) need not hold up the opening.
+    /// </summary>
+    public Func<string>? LateTitle { get; init; }
+
+    /// <summary>The caller has just asked <see cref="WindowHost.DisplayProblem"/> itself: <see cref="WindowHost.Open"/> need not ask again.</summary>
+    public bool DisplayChecked { get; init; }
 }
 
 /// <summary>
@@ -123,6 +132,26 @@ public sealed class WindowHost : IDisposable
         }
     }
 
+    private static int _librariesLoading;
+
+    /// <summary>
+    /// Maps raylib and the system's GL libraries on a worker (once per process), so that opening the window
+    /// finds them loaded instead of reading and relocating them on the window thread. Nothing in them is called.
+    /// </summary>
+    public static void PreloadLibraries()
+    {
+        if (!OperatingSystem.IsLinux() || Interlocked.Exchange(ref _librariesLoading, 1) != 0) return;
+        using (ExecutionContext.SuppressFlow())
+        {
+            Task.Run(static () =>
+            {
+                NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, DllImportSearchPath.SafeDirectories | DllImportSearchPath.AssemblyDirectory, out _);
+                // GLFW's GL library (the vendor-neutral dispatch and its GLX front) and Mesa's, the usual one.
+                foreach (var name in (string[])["libGLX.so.0", "libGL.so.1", "libGLX_mesa.so.0"]) NativeLibrary.TryLoad(name, out _);
+            });
+        }
+    }
+
     public RaylibInput Input { get; } = new();
     public RaylibAudio? Audio { get; private set; }
     public int FramesRun { get; private set; }
@@ -143,8 +172,13 @@ public sealed class WindowHost : IDisposable
     /// <summary>Opens the window (placed as last time, else the default) and the audio device.</summary>
     public void Open(AssetStore assets)
     {
-        if (DisplayProblem() is { } problem) throw new WindowUnavailableException(problem);
+        if (!_options.DisplayChecked && DisplayProblem() is { } problem) throw new WindowUnavailableException(problem);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // Opened at the size it had last time (the placement is checked against the monitors once they are
+        // known), so that it need not be resized before its first picture.
+        var saved = WindowState.Load(_options.DataDir, _options.Log);
+        if (saved is { Width: >= WindowState.MinWidth and <= MaxOpeningSide, Height: >= WindowState.MinHeight and <= MaxOpeningSide })
+            (_openingWidth, _openingHeight) = (saved.Width, saved.Height);
         OpenWithAntialiasing();
         _open = true;
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -158,9 +192,10 @@ public sealed class WindowHost : IDisposable
             var p = Raylib.GetMonitorPosition(i);
             monitors.Add(new ScreenRect((int)p.X, (int)p.Y, Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i)));
         }
-        _windowed = WindowState.Place(WindowState.Load(_options.DataDir, _options.Log), monitors);
+        _windowed = WindowState.Place(saved, monitors);
         Raylib.SetWindowSize(_windowed.Width, _windowed.Height);
         Raylib.SetWindowPosition(_windowed.X, _windowed.Y);
+        if (_options.LateTitle is { } title) Raylib.SetWindowTitle(title());
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         _options.Log.Info($"window {_windowed.Width}x{_windowed.Height} at {_windowed.X},{_windowed.Y}{(IconSet ? ", icon set" : "")}");
         OpenAudio(assets);
@@ -184,6 +219,11 @@ public sealed class WindowHost : IDisposable
         Raylib.UnloadImage(image);
     }
 
+    // A larger saved size opens at the default first (the placement then sizes it): a hidden window that big
+    // would cost a software renderer hundreds of megabytes before the monitors are known.
+    private const int MaxOpeningSide = 4096;
+    private int _openingWidth = 450, _openingHeight = 800;
+
     /// <summary>The GL renderer the window draws with (null when it could not be read).</summary>
     public string? Renderer { get; private set; }
 
@@ -199,7 +239,7 @@ public sealed class WindowHost : IDisposable
         const ConfigFlags flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HiddenWindow;
         bool wanted = _options.Antialiasing ?? false;
         Raylib.SetConfigFlags(wanted ? flags | ConfigFlags.Msaa4xHint : flags);
-        Raylib.InitWindow(450, 800, _options.Title);
+        Raylib.InitWindow(_openingWidth, _openingHeight, _options.Title);
         // The window and its GL context must really exist: every later call would touch them.
         if (!Raylib.IsWindowReady()) throw new WindowUnavailableException(NoWindowMessage);
         Multisampled = wanted;
@@ -208,7 +248,7 @@ public sealed class WindowHost : IDisposable
         {
             Raylib.CloseWindow();
             Raylib.SetConfigFlags(flags | ConfigFlags.Msaa4xHint);
-            Raylib.InitWindow(450, 800, _options.Title);
+            Raylib.InitWindow(_openingWidth, _openingHeight, _options.Title);
             if (!Raylib.IsWindowReady()) throw new WindowUnavailableException(NoWindowMessage);
             Multisampled = true;
         }
@@ -259,6 +299,7 @@ public sealed class WindowHost : IDisposable
             }
             if (last && _options.ScreenshotPath is { } shot && !Capture(shot)) exit = 1;
             Raylib.EndDrawing();
+            if (FramesRun < 2) StartupTrace.Mark(FramesRun == 0 ? "first frame drawn" : "second frame drawn");
             FramesRun++;
             if (last) break;
         }
