@@ -176,9 +176,7 @@ public sealed class WindowHost : IDisposable
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // Opened at the size it had last time (the placement is checked against the monitors once they are
         // known), so that it need not be resized before its first picture.
-        var saved = WindowState.Load(_options.DataDir, _options.Log);
-        if (saved is { Width: >= WindowState.MinWidth and <= MaxOpeningSide, Height: >= WindowState.MinHeight and <= MaxOpeningSide })
-            (_openingWidth, _openingHeight) = (saved.Width, saved.Height);
+        (_openingWidth, _openingHeight) = OpeningSize();
         OpenWithAntialiasing();
         _open = true;
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -192,7 +190,7 @@ public sealed class WindowHost : IDisposable
             var p = Raylib.GetMonitorPosition(i);
             monitors.Add(new ScreenRect((int)p.X, (int)p.Y, Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i)));
         }
-        _windowed = WindowState.Place(saved, monitors);
+        _windowed = WindowState.Place(_saved, monitors);
         Raylib.SetWindowSize(_windowed.Width, _windowed.Height);
         Raylib.SetWindowPosition(_windowed.X, _windowed.Y);
         if (_options.LateTitle is { } title) Raylib.SetWindowTitle(title());
@@ -223,6 +221,23 @@ public sealed class WindowHost : IDisposable
     // would cost a software renderer hundreds of megabytes before the monitors are known.
     private const int MaxOpeningSide = 4096;
     private int _openingWidth = 450, _openingHeight = 800;
+    private WindowState? _saved;
+    private bool _savedRead;
+
+    /// <summary>
+    /// The size the window opens at, before <see cref="Open"/> (the game boots for it meanwhile): the size it had
+    /// last time when that can be a window's, else 450 × 800. The placement may still change it once the monitors are known.
+    /// </summary>
+    public (int Width, int Height) OpeningSize()
+    {
+        if (!_savedRead)
+        {
+            _saved = WindowState.Load(_options.DataDir, _options.Log);
+            _savedRead = true;
+        }
+        return _saved is { Width: >= WindowState.MinWidth and <= MaxOpeningSide, Height: >= WindowState.MinHeight and <= MaxOpeningSide }
+            ? (_saved.Width, _saved.Height) : (450, 800);
+    }
 
     /// <summary>The GL renderer the window draws with (null when it could not be read).</summary>
     public string? Renderer { get; private set; }

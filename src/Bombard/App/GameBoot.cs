@@ -328,11 +328,17 @@ public static class GameBoot
             IconPath = assets.Resolve(IconAsset),
         });
         World? w = null;
+        Task<World>? booting = null;
         try
         {
             // Sound first, so that the first line can say whether it is on.
             var audio = window.OpenAudio(assets);
             Announce(log, options, HostKind.Window, audio.IsAvailable, dataDir);
+            // The game boots on a worker (in this run's game state) while this thread opens the window: nothing
+            // in the boot draws, the window thread makes every GPU object at its first frame. The boot gets the
+            // size the window opens at; the loop gives the world the real one before every frame.
+            var (width, height) = window.OpeningSize();
+            booting = Task.Run(() => Boot(options, HostKind.Window, window.Input, audio, assets, width, height, log, announced: true, preloaded: preloaded));
             try
             {
                 window.Open(assets);
@@ -346,19 +352,29 @@ public static class GameBoot
             StartupTrace.Mark("window open");
             Splash.Draw("BOMBARD", options.MaxFps);
             StartupTrace.Mark("splash drawn");
-            w = Boot(options, HostKind.Window, window.Input, window.Audio, assets, window.ScreenWidth, window.ScreenHeight, log, announced: true, preloaded: preloaded);
+            w = booting.GetAwaiter().GetResult();
             StartupTrace.Mark("booted");
             stop.Attach(w);
             return window.Run(w);
         }
         finally
         {
+            // A run that stops before the loop still waits for its boot and shuts that world down.
+            w ??= BootedOrNull(booting);
             // GPU objects go before the window does.
             w?.Shutdown();
             window.Dispose();
             log.Info("Bombard stopped");
             log.Dispose();
         }
+    }
+
+    private static World? BootedOrNull(Task<World>? booting)
+    {
+        if (booting is null) return null;
+        try { return booting.GetAwaiter().GetResult(); }
+        // The boot's own failure is already on its way out (or the window's is): this world was never made.
+        catch (Exception ex) when (ex is not OutOfMemoryException) { return null; }
     }
 
     /// <summary>
