@@ -300,7 +300,8 @@ public sealed class WindowHost : IDisposable
             world.ScreenHeight = Raylib.GetScreenHeight();
             if (focused)
             {
-                world.Frame(Raylib.GetFrameTime());
+                if (FramesRun == 0) FirstFrame(world, Raylib.GetFrameTime());
+                else world.Frame(Raylib.GetFrameTime());
                 world.Audio.Update();
             }
 
@@ -319,6 +320,25 @@ public sealed class WindowHost : IDisposable
             if (last) break;
         }
         return exit;
+    }
+
+    /// <summary>
+    /// The world's first frame builds the first screen (the game's start-up work), so it runs on a worker, in
+    /// this flow's game state, while this thread makes the GPU objects that screen's picture needs; a failure in
+    /// either comes out here, as it would have from the frame run on this thread.
+    /// </summary>
+    private void FirstFrame(World world, float dt)
+    {
+        var drawers = Drawers(world);
+        var frame = Task.Run(() => world.Frame(dt));
+        Exception? failed = null;
+        foreach (var d in drawers)
+        {
+            try { d.PrepareGpu(world); }
+            catch (Exception ex) { failed ??= ex; }
+        }
+        frame.GetAwaiter().GetResult();
+        if (failed is not null) world.ReportException(failed, null);
     }
 
     private void UpdateFocus(bool focused)
