@@ -96,10 +96,13 @@ public sealed partial class RenderSystem : IWorldSystem, IDrawSystem, IModelView
 
     private bool _modelViewsOffered;
 
-    /// <summary>The shaders compiled and their materials made before the first draw (the scene is not read).</summary>
+    /// <summary>The shaders compiled, their materials and the shadow map made before the first draw (the scene is not read).</summary>
     public void PrepareGpu(World world)
     {
-        if (world.HasGraphics) _gpu ??= new GpuResources(world);
+        if (!world.HasGraphics) return;
+        _gpu ??= new GpuResources(world);
+        // The first draw would make it at this size (a size changed meanwhile makes it again there).
+        if (Shadows) _gpu.EnsureShadowMap(ShadowMapSize);
     }
 
     public void Draw(World world)
