@@ -132,26 +132,6 @@ public sealed class WindowHost : IDisposable
         }
     }
 
-    private static int _librariesLoading;
-
-    /// <summary>
-    /// Maps raylib and the system's GL libraries on a worker (once per process), so that opening the window
-    /// finds them loaded instead of reading and relocating them on the window thread. Nothing in them is called.
-    /// </summary>
-    public static void PreloadLibraries()
-    {
-        if (!OperatingSystem.IsLinux() || Interlocked.Exchange(ref _librariesLoading, 1) != 0) return;
-        using (ExecutionContext.SuppressFlow())
-        {
-            Task.Run(static () =>
-            {
-                NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, DllImportSearchPath.SafeDirectories | DllImportSearchPath.AssemblyDirectory, out _);
-                // GLFW's GL library (the vendor-neutral dispatch and its GLX front) and Mesa's, the usual one.
-                foreach (var name in (string[])["libGLX.so.0", "libGL.so.1", "libGLX_mesa.so.0"]) NativeLibrary.TryLoad(name, out _);
-            });
-        }
-    }
-
     public RaylibInput Input { get; } = new();
     public RaylibAudio? Audio { get; private set; }
     public int FramesRun { get; private set; }

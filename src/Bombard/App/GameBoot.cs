@@ -298,8 +298,6 @@ public static class GameBoot
             Console.Error.WriteLine(noWindow);
             return CommandLine.UsageError;
         }
-        // raylib and the GL libraries are mapped on a worker while the run gets ready to open the window.
-        WindowHost.PreloadLibraries();
         string dataDir = DataDirOf(options);
         var log = OpenLog(options, dataDir);
         var assets = new AssetStore(AssetStore.DefaultRoot(), log);
