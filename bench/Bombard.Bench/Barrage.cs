@@ -30,19 +30,20 @@ internal sealed class Barrage : IDisposable
     /// <summary>Managed bytes the last frame allocated (the choice of the tap before it not counted).</summary>
     public long LastFrameBytes { get; private set; }
 
-    /// <param name="doubled">
-    /// Put up the stage twice, the copy on a second platform right behind the first: no shipped stage keeps 200
-    /// blocks awake under a barrage, and that is the case the frame goals are about.
+    /// <param name="copies">
+    /// How many times to put the stage up, each copy on its own platform <see cref="CopyBehind"/> behind the one
+    /// before: no shipped stage keeps 200 blocks awake under a barrage, and that is the case the frame goals are
+    /// about (two copies reach it for a handful of frames, three for a few dozen).
     /// </param>
-    public Barrage(string stage, int seed, string dataDir, HostKind host = HostKind.Headless, bool doubled = false)
+    public Barrage(string stage, int seed, string dataDir, HostKind host = HostKind.Headless, int copies = 1)
     {
         Stage = stage;
         _rng = new Random(seed);
         Game = BotGame.Boot(dataDir, seed, host: host);
-        if (doubled && Game.World.GetService<TemplateStore>() is { } store)
+        if (copies > 1 && Game.World.GetService<TemplateStore>() is { } store)
         {
-            var twice = Doubled(store, stage);
-            Bombard.Resources.Templates.Loader = path => Path.GetFileName(path) == stage ? twice : store.Load(path);
+            var many = Copied(store, stage, copies);
+            Bombard.Resources.Templates.Loader = path => Path.GetFileName(path) == stage ? many : store.Load(path);
         }
         if (host == HostKind.Window) Game.AfterStep = () => DrawFrame(Game.World);
         Game.StartStage(stage, 9999);
@@ -77,24 +78,27 @@ internal sealed class Barrage : IDisposable
         return ms;
     }
 
-    /// <summary>Distance from the stage to its copy, and the copy's platform (the shipped one is 9 by 6).</summary>
+    /// <summary>Distance from one copy of the stage to the next, and each copy's platform (the shipped one is 9 by 6).</summary>
     public const float CopyBehind = 7f;
 
-    private static Engine.Scene.SceneObject Doubled(TemplateStore store, string stage)
+    private static Engine.Scene.SceneObject Copied(TemplateStore store, string stage, int copies)
     {
         var template = store.Load("Models/" + stage) ?? throw new InvalidOperationException($"no stage {stage}");
         var front = Engine.Scene.SceneCloner.Clone(template);
-        var back = Engine.Scene.SceneCloner.Clone(template);
-        foreach (var child in back.Children.ToList())
+        for (int k = 1; k < copies; k++)
         {
-            child.Transform.LocalPosition += new Vector3(0, 0, CopyBehind);
-            child.SetParent(front);
+            var back = Engine.Scene.SceneCloner.Clone(template);
+            foreach (var child in back.Children.ToList())
+            {
+                child.Transform.LocalPosition += new Vector3(0, 0, CopyBehind * k);
+                child.SetParent(front);
+            }
+            var platform = new Engine.Scene.SceneObject("benchPlatform");
+            platform.Transform.LocalPosition = new Vector3(0, -0.5f, 0.5f + CopyBehind * k);
+            platform.AddComponent(new Engine.Physics.BoxCollider { Size = new Vector3(9, 1, 6) });
+            platform.AddComponent(new Engine.Rendering.MeshRenderer { Size = new Vector3(9, 1, 6), Color = new Engine.Rendering.Colour(150, 140, 130), Bevel = false });
+            platform.SetParent(front);
         }
-        var platform = new Engine.Scene.SceneObject("benchPlatform");
-        platform.Transform.LocalPosition = new Vector3(0, -0.5f, 0.5f + CopyBehind);
-        platform.AddComponent(new Engine.Physics.BoxCollider { Size = new Vector3(9, 1, 6) });
-        platform.AddComponent(new Engine.Rendering.MeshRenderer { Size = new Vector3(9, 1, 6), Color = new Engine.Rendering.Colour(150, 140, 130), Bevel = false });
-        platform.SetParent(front);
         return front;
     }
 

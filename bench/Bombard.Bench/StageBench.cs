@@ -20,31 +20,33 @@ public sealed class StageBench : IBenchmark
     private const int Frames = 600;
     private const int Repeats = 3;
     private const int AwakeCase = 200;
+    /// <summary>Copies of the stage in the goals' case: enough that a few dozen frames keep 200 blocks awake.</summary>
+    private const int GoalCopies = 3;
 
     public void Run()
     {
         string stage = Barrage.LargestStage();
         Console.WriteLine($"stage: {stage}, a tap every {Barrage.TapEvery} frames, {Frames} frames x {Repeats}, {Goal.Load()}");
-        Play(stage, 1, 120, [], [], [], doubled: false); // warm-up: JIT, tables, templates
-        foreach (bool doubled in new[] { false, true })
+        Play(stage, 1, 120, [], [], [], copies: 1); // warm-up: JIT, tables, templates
+        foreach (int copies in new[] { 1, GoalCopies })
         {
-            Console.WriteLine(doubled
-                ? $" {stage} twice, the copy on a second platform {Barrage.CopyBehind} behind (the goals' case: >= {AwakeCase} awake blocks)"
+            Console.WriteLine(copies > 1
+                ? $" {stage} {copies} times, each copy on its own platform {Barrage.CopyBehind} behind the one before (the goals' case: >= {AwakeCase} awake blocks)"
                 : $" {stage} as shipped");
-            var (ratio, p99) = Measure(stage, doubled);
-            if (!doubled) continue;
+            var (ratio, p99) = Measure(stage, copies);
+            if (copies == 1) continue;
             Goal.Print("frame-vs-physics", ratio, 1.3);
             Goal.Print("frame-p99-ms", p99, 8);
             if (Program.HasFlag("--window")) Windowed(stage, p99);
         }
     }
 
-    private static (double Ratio, double P99) Measure(string stage, bool doubled)
+    private static (double Ratio, double P99) Measure(string stage, int copies)
     {
         var game = new List<double>();
         var bare = new List<double>();
         var awake = new List<int>();
-        for (int r = 0; r < Repeats; r++) Play(stage, 5 + r, Frames, game, bare, awake, doubled);
+        for (int r = 0; r < Repeats; r++) Play(stage, 5 + r, Frames, game, bare, awake, copies);
 
         var caseFrames = Enumerable.Range(0, game.Count).Where(i => awake[i] >= AwakeCase).ToList();
         Console.WriteLine($"  awake dynamic bodies: mean {awake.Average():0}, max {awake.Max()}; frames with >= {AwakeCase} awake: {caseFrames.Count}");
@@ -67,10 +69,10 @@ public sealed class StageBench : IBenchmark
     private static void Line(string what, List<double> ms) =>
         Console.WriteLine($"  {what}: mean {Goal.Mean(ms):0.000} ms, p50 {Goal.Percentile(ms, 50):0.000} ms, p99 {Goal.Percentile(ms, 99):0.000} ms, max {ms.Max():0.000} ms");
 
-    private static void Play(string stage, int seed, int frames, List<double> game, List<double> bare, List<int> awake, bool doubled)
+    private static void Play(string stage, int seed, int frames, List<double> game, List<double> bare, List<int> awake, int copies)
     {
         string dir = Barrage.TempDir("stage");
-        using var run = new Barrage(stage, seed, dir, doubled: doubled);
+        using var run = new Barrage(stage, seed, dir, copies: copies);
         using var mirror = new BareMirror(run.Physics);
         for (int f = 0; f < frames && run.StageUp; f++)
         {
@@ -110,7 +112,7 @@ public sealed class StageBench : IBenchmark
         for (int r = 0; r < Repeats; r++)
         {
             string dir = Barrage.TempDir("stage-window");
-            using (var run = new Barrage(stage, 5 + r, dir, HostKind.Window, doubled: true))
+            using (var run = new Barrage(stage, 5 + r, dir, HostKind.Window, copies: GoalCopies))
             {
                 for (int f = 0; f < 60; f++) run.Frame(); // the first frames load the GPU side
                 for (int f = 0; f < Frames && run.StageUp; f++)

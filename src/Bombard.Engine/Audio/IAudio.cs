@@ -35,7 +35,10 @@ public interface IAudio
 /// <summary>No device: remembers what would have played.</summary>
 public sealed class SilentAudio : IAudio
 {
-    private readonly List<string> _history = [];
+    private const int HistoryKept = 1000;
+
+    // Sized once: a run without a device plays thousands of effects and the list must not keep growing.
+    private readonly List<string> _history = new(HistoryKept + 1);
 
     public bool IsAvailable => false;
     public bool Muted { get; set; }
@@ -45,7 +48,7 @@ public sealed class SilentAudio : IAudio
     public void PlayOnce(string clipPath, float volume = 1f)
     {
         _history.Add(clipPath);
-        if (_history.Count > 1000) _history.RemoveRange(0, 500);
+        if (_history.Count > HistoryKept) _history.RemoveRange(0, HistoryKept / 2);
     }
 
     public void PlayMusic(string clipPath, float volume = 1f) { }

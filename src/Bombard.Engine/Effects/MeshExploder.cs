@@ -25,6 +25,10 @@ public sealed class MeshExploder : Component
     public const int MaxFragmentsPerBlock = 12;
 
     private readonly List<SceneObject> _targets = [];
+    // Scratch lists, kept so a shatter mid-collapse makes no garbage.
+    private readonly List<SceneObject> _tagged = [];
+    private readonly List<MeshRenderer> _renderers = [];
+    private readonly List<Collider> _colliders = [];
 
     public float Radius { get; set; } = 3f;
     public int TargetFragments { get; set; } = MaxFragmentsPerBlock;
@@ -85,7 +89,8 @@ public sealed class MeshExploder : Component
         if (physics.GetLayerCollision(FragmentLayer, FragmentLayer)) physics.SetLayerCollision(FragmentLayer, FragmentLayer, false);
         var center = Transform.Position;
         _targets.Clear();
-        foreach (var o in world.FindWithTag(ExploderTag))
+        world.FindWithTag(ExploderTag, _tagged);
+        foreach (var o in _tagged)
         {
             if (!o.ActiveInHierarchy || (!ExplodeSelf && o == Owner)) continue;
             var r = o.GetComponent<MeshRenderer>();
@@ -93,6 +98,7 @@ public sealed class MeshExploder : Component
             float reach = Radius + 0.5f * Vector3.Abs(r.Size * o.Transform.LossyScale).Length();
             if (Vector3.DistanceSquared(o.Transform.Position, center) <= reach * reach) _targets.Add(o);
         }
+        _tagged.Clear();
         LastFragmentCount = 0;
         if (_targets.Count == 0) return 0;
         var pool = FragmentPool.Of(world);
@@ -160,22 +166,28 @@ public sealed class MeshExploder : Component
         (int, int, int) best = (1, 1, 1);
         float bestScore = float.MaxValue;
         // Of the floor/ceiling choices per axis, the count nearest n wins; ties go to the most cube-like cells.
-        foreach (int x in Around(ax))
-            foreach (int y in Around(ay))
-                foreach (int z in Around(az))
+        for (int i = 0; i < 2; i++)
+            for (int j = 0; j < 2; j++)
+                for (int k = 0; k < 2; k++)
                 {
+                    int x = Around(ax, i), y = Around(ay, j), z = Around(az, k);
                     float score = MathF.Abs(x * y * z - n) * 10f + MathF.Abs(x - ax) + MathF.Abs(y - ay) + MathF.Abs(z - az);
                     if (score < bestScore) { bestScore = score; best = (x, y, z); }
                 }
         return best;
 
-        static int[] Around(float v) => [Math.Max(1, (int)MathF.Floor(v)), Math.Max(1, (int)MathF.Ceiling(v))];
+        // The floor, then the ceiling, and never below one cell.
+        static int Around(float v, int which) => Math.Max(1, (int)(which == 0 ? MathF.Floor(v) : MathF.Ceiling(v)));
     }
 
-    private static void Hide(SceneObject target)
+    private void Hide(SceneObject target)
     {
-        foreach (var r in target.GetComponentsInChildren<MeshRenderer>()) r.Enabled = false;
-        foreach (var c in target.GetComponentsInChildren<Collider>()) c.Enabled = false;
+        target.GetComponentsInChildren(_renderers);
+        foreach (var r in _renderers) r.Enabled = false;
+        target.GetComponentsInChildren(_colliders);
+        foreach (var c in _colliders) c.Enabled = false;
+        _renderers.Clear();
+        _colliders.Clear();
         if (target.GetComponent<RigidBody>() is { } rb) rb.IsKinematic = true;
     }
 }

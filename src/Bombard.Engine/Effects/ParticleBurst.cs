@@ -72,6 +72,9 @@ public sealed class ParticleBurst : Component, IEffectDrawable
     /// <summary>Removes every particle at once.</summary>
     public void Stop() => _alive = 0;
 
+    // A pooled effect plays many times: its particles are made once, when it is first shown.
+    protected override void OnCreate() => _particles = new Particle[Math.Clamp(Count, 0, 4096)];
+
     protected override void OnEnable()
     {
         RenderSystem.Of(World).AddEffect(this);

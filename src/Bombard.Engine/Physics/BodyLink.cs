@@ -25,8 +25,6 @@ internal sealed class BodyLink
     public int SyncedVersion { get; set; } = int.MinValue;
     public bool Parked { get; set; }
     public bool Removed { get; set; }
-    public Action<Arbiter>? BeginHandler { get; set; }
-    public Action<Arbiter>? EndHandler { get; set; }
     public Vector3 PreStepVelocity { get; set; }
     /// <summary>Centre of mass in the object's frame (rotated, not scaled): where the body sits relative to its object.</summary>
     public Vector3 Com { get; set; }

@@ -57,11 +57,12 @@ public sealed partial class PhysicsSystem
     private BodyLink CreateLink(SceneObject obj, RigidBody? rb)
     {
         var body = _world.CreateRigidBody();
+        JitterCapacity.ForBody(body);
+        BodiesMade++;
         var link = new BodyLink(body, obj, rb);
-        link.BeginHandler = arb => OnBeginCollide(link, arb);
-        link.EndHandler = arb => OnEndCollide(link, arb);
-        body.BeginCollide += link.BeginHandler;
-        body.EndCollide += link.EndHandler;
+        // One handler pair for every body (not a closure per body): a collapse makes bodies by the hundred.
+        body.BeginCollide += _beginCollide ??= OnBeginCollide;
+        body.EndCollide += _endCollide ??= OnEndCollide;
         if (rb is null) body.MotionType = MotionType.Static;
         _links.Add(link);
         return link;
@@ -71,9 +72,10 @@ public sealed partial class PhysicsSystem
     {
         link.Removed = true;
         _links.Remove(link);
-        var orphans = link.Colliders.ToArray();
-        foreach (var c in orphans)
+        using var orphans = new ListSnapshot<Collider>(link.Colliders);
+        for (int i = 0; i < orphans.Count; i++)
         {
+            var c = orphans[i];
             UnmapShape(c);
             c.Link = null;
             c.Shape = null;
@@ -81,13 +83,13 @@ public sealed partial class PhysicsSystem
         link.Colliders.Clear();
         if (!_disposed)
         {
-            if (link.BeginHandler is not null) link.Body.BeginCollide -= link.BeginHandler;
-            if (link.EndHandler is not null) link.Body.EndCollide -= link.EndHandler;
+            if (_beginCollide is not null) link.Body.BeginCollide -= _beginCollide;
+            if (_endCollide is not null) link.Body.EndCollide -= _endCollide;
             _world.Remove(link.Body);
         }
         // Colliders that outlive their body fall back to the next body up, or stand alone.
-        foreach (var c in orphans)
-            if (c.IsActiveAndEnabled && !c.IsDestroyed) QueueCollider(c);
+        for (int i = 0; i < orphans.Count; i++)
+            if (orphans[i] is { IsActiveAndEnabled: true, IsDestroyed: false } c) QueueCollider(c);
     }
 
     private readonly List<Collider> _collected = [];

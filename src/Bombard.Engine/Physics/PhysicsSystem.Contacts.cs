@@ -54,11 +54,13 @@ public sealed partial class PhysicsSystem
         return a < b ? (a, b) : (b, a);
     }
 
-    private void OnEndCollide(BodyLink self, Arbiter arb)
-    {
-        if (arb.Body1 != self.Body) return;
-        _recentEnds[PairKey(arb)] = _stepIndex;
-    }
+    private Action<Arbiter>? _beginCollide, _endCollide;
+
+    // Jitter raises an arbiter's begin and end on Body1 and then on Body2, one right after the other; both carry
+    // these handlers, so each arbiter is taken on its first call (Body1's) and its echo on Body2 is skipped.
+    private Arbiter? _echo;
+
+    private void OnEndCollide(Arbiter arb) => _recentEnds[PairKey(arb)] = _stepIndex;
 
     private readonly record struct PendingContact(Collider A, Collider B, Vector3 Point, Vector3 Normal, Vector3 VelocityA, Vector3 VelocityB, ulong Low, ulong High);
 
@@ -67,10 +69,10 @@ public sealed partial class PhysicsSystem
     private static readonly Comparison<PendingContact> ContactOrder = static (x, y) =>
         x.Low != y.Low ? x.Low.CompareTo(y.Low) : x.High.CompareTo(y.High);
 
-    private void OnBeginCollide(BodyLink self, Arbiter arb)
+    private void OnBeginCollide(Arbiter arb)
     {
-        // Both bodies raise the event for the same arbiter: take it once, from Body1.
-        if (arb.Body1 != self.Body) return;
+        if (ReferenceEquals(_echo, arb)) { _echo = null; return; }
+        _echo = arb;
         _newArbiters.Add(arb);
         ref ContactData cd = ref arb.Handle.Data;
         if (!_shapes.TryGetValue(cd.Key.Key1, out var c1) || !_shapes.TryGetValue(cd.Key.Key2, out var c2)) return;

@@ -41,6 +41,7 @@ public sealed partial class PhysicsSystem : IWorldSystem, IDisposable
         _world.BroadPhaseFilter = new LayerFilter(this, _world.BroadPhaseFilter);
         _world.NarrowPhaseFilter = new SensorFilter(this, _world.NarrowPhaseFilter);
         _rayFilter = RayFilter;
+        JitterCapacity.ForWorld(_world);
     }
 
     /// <summary>
@@ -88,6 +89,12 @@ public sealed partial class PhysicsSystem : IWorldSystem, IDisposable
     /// <summary>Milliseconds Jitter spent in its last step (all phases).</summary>
     public double LastStepMilliseconds { get; private set; }
 
+    /// <summary>Managed bytes Jitter's own steps have allocated so far (its pools and sets growing; the benches report it).</summary>
+    public long StepBytes { get; private set; }
+
+    /// <summary>Jitter bodies made so far, fixed colliders' own bodies included (the benches report it).</summary>
+    public long BodiesMade { get; private set; }
+
     internal JWorld JitterWorld => _world;
 
     // ---- the step ----
@@ -98,12 +105,15 @@ public sealed partial class PhysicsSystem : IWorldSystem, IDisposable
         ResolvePending();
         SyncTransformsToBodies();
         _newArbiters.Clear();
+        _echo = null;
         _pairsThisStep.Clear();
         _stepIndex++;
         if (_recentEnds.Count > 0 && _stepIndex % 30 == 0) PruneRecentEnds();
         SampleProjectileVelocities();
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
         _world.Step(world.Clock.FixedDeltaTime, multiThread: false);
+        StepBytes += GC.GetAllocatedBytesForCurrentThread() - bytes;
         LastStepMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         WriteBodiesToTransforms();
         CollectTriggerEvents();

@@ -14,7 +14,8 @@ namespace Bombard.Engine.Rendering;
 /// </summary>
 public sealed partial class RenderSystem : IWorldSystem, IDrawSystem, IModelViewRenderer
 {
-    private readonly List<MeshRenderer> _renderers = [];
+    // Sized for a large stage with its shards and glass pieces showing, so a collapse does not grow it.
+    private readonly List<MeshRenderer> _renderers = new(1024);
     private readonly List<MeshRenderer> _transparent = [];
     private readonly List<IEffectDrawable> _effects = [];
     private readonly List<IScreenDrawable> _overlays = [];

@@ -48,7 +48,7 @@ public abstract class Component
             if (_enabled == value) return;
             if (Owner?.World is { IsStructureLocked: true } w)
             {
-                w.Defer(() => Enabled = value);
+                DeferEnabled(w, value);
                 return;
             }
             _enabled = value;
@@ -59,6 +59,9 @@ public abstract class Component
             }
         }
     }
+
+    // Made in a method of its own: a lambda in the setter would capture its value on entry, an allocation per set.
+    private void DeferEnabled(World w, bool value) => w.Defer(() => Enabled = value);
 
     public SceneObject gameObject => Owner;
 
@@ -90,6 +93,18 @@ public abstract class Component
     /// <summary>Starts a routine; it runs synchronously up to its first yield.</summary>
     public Routine StartRoutine(IEnumerator routine) => World.Routines.Start(this, routine);
 
+    /// <summary>
+    /// Starts a routine the component runs again and again (a recoil) in <paramref name="slot"/>'s routine object
+    /// when that one is over, else in a new one kept in the slot. A body still running in a routine that is not
+    /// over must not be handed in again: give a second run a body of its own. The routine returned belongs to the
+    /// slot: a later start may run in it again.
+    /// </summary>
+    public Routine StartRoutine(IEnumerator routine, ref Routine? slot)
+    {
+        var reuse = slot is { IsDone: true, Listed: false } && slot.Owner == this ? slot : null;
+        return slot = World.Routines.Start(this, routine, reuse);
+    }
+
     public void StopRoutine(Routine? routine) => routine?.Stop();
 
     public void StopAllRoutines()
@@ -98,26 +113,24 @@ public abstract class Component
     }
 
     /// <summary>Runs <paramref name="action"/> after <paramref name="seconds"/> of scaled time (a routine of this component).</summary>
-    public Routine Invoke(Action action, float seconds) => StartRoutine(new DelayedCall(action, seconds));
+    public Routine Invoke(Action action, float seconds) => StartRoutine(new DelayedCall(this, action, seconds, false));
 
-    /// <summary>Waits, then calls: the routine's body is its own wait, one object for the whole delayed call.</summary>
-    private sealed class DelayedCall(Action action, float seconds) : WaitSeconds(seconds, false), IEnumerator
+    /// <summary>
+    /// As <see cref="Invoke(Action, float)"/>, for a call made again and again (a pooled effect's return, a recoil):
+    /// <paramref name="call"/> keeps the call, and once its last run is over the next one runs in the same objects,
+    /// so it allocates nothing. While the last run is still pending a new call is made (and kept): both run, as
+    /// two Invokes would. The routine returned belongs to the call: a later run may use it again.
+    /// </summary>
+    public Routine Invoke(ref DelayedCall? call, Action action, float seconds) => Schedule(ref call, action, seconds, false);
+
+    /// <summary>The same, for a call at the end of this frame (after the per-frame steps, routines and tweens).</summary>
+    public Routine InvokeAtEndOfFrame(ref DelayedCall? call, Action action) => Schedule(ref call, action, 0f, true);
+
+    private Routine Schedule(ref DelayedCall? call, Action action, float seconds, bool endOfFrame)
     {
-        private int _step;
-
-        public object? Current => _step == 1 ? this : null;
-
-        public bool MoveNext()
-        {
-            switch (_step++)
-            {
-                case 0: return true;
-                case 1: action(); return false;
-                default: return false;
-            }
-        }
-
-        public void Reset() => _step = 0;
+        if (call is null || !call.CanRunAgainFor(this)) call = new DelayedCall(this, action, seconds, endOfFrame);
+        else call.Rearm(action, seconds, endOfFrame);
+        return call.Routine = World.Routines.Start(this, call, call.Routine);
     }
 
     /// <summary>Removes this component at the end of the frame.</summary>

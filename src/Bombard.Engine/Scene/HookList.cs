@@ -41,8 +41,10 @@ internal static class HookCache
 /// </summary>
 internal sealed class HookList
 {
-    private readonly List<Component?> _items = [];
-    private readonly Dictionary<Component, int> _index = new(ReferenceEqualityComparer.Instance);
+    // Room for a large stage's collapse (its shards and pieces each get a hook): growing mid-collapse is garbage.
+    private const int Room = 512;
+    private readonly List<Component?> _items = new(Room);
+    private readonly Dictionary<Component, int> _index = new(Room, ReferenceEqualityComparer.Instance);
     private bool _holes;
 
     public int Count => _index.Count;

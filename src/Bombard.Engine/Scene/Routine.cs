@@ -17,6 +17,23 @@ public sealed class Routine
         _top = body;
     }
 
+    // A routine that is over and out of the runner's list starts again from its first state.
+    internal void Restart(IEnumerator body)
+    {
+        _top = body;
+        _below?.Clear();
+        IsDone = false;
+        WaitUntilTime = double.NegativeInfinity;
+        WaitRealTime = false;
+        WaitEndOfFrame = false;
+        WaitingFor = null;
+        WaitCondition = null;
+        LastStepFrame = -1;
+    }
+
+    /// <summary>In the runner's list: it stays there until the pass after it ends.</summary>
+    internal bool Listed;
+
     public Component Owner { get; }
     public bool IsDone { get; private set; }
 
@@ -100,9 +117,12 @@ public sealed class RoutineRunner
 
     public int Count => _routines.Count;
 
-    internal Routine Start(Component owner, IEnumerator body)
+    /// <summary>Starts <paramref name="body"/>, in <paramref name="reuse"/> when given (over and out of the list).</summary>
+    internal Routine Start(Component owner, IEnumerator body, Routine? reuse = null)
     {
-        var r = new Routine(owner, body);
+        Routine r;
+        if (reuse is not null) { r = reuse; r.Restart(body); }
+        else r = new Routine(owner, body);
         if (owner.IsDestroyed || !owner.Owner.IsLiveActive)
         {
             r.Stop();
@@ -111,7 +131,11 @@ public sealed class RoutineRunner
         }
         r.LastStepFrame = _world.Clock.FrameCount;
         Run(r);
-        if (!r.IsDone) _routines.Add(r);
+        if (!r.IsDone)
+        {
+            _routines.Add(r);
+            r.Listed = true;
+        }
         return r;
     }
 
@@ -140,7 +164,12 @@ public sealed class RoutineRunner
             r.LastStepFrame = clock.FrameCount;
             Run(r);
         }
-        _routines.RemoveAll(static r => r.IsDone);
+        _routines.RemoveAll(static r =>
+        {
+            if (!r.IsDone) return false;
+            r.Listed = false;
+            return true;
+        });
     }
 
     private void Run(Routine r)

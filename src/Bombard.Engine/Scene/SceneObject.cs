@@ -59,7 +59,7 @@ public sealed class SceneObject
         if (_activeSelf == active) return;
         if (World is { } w && w.IsStructureLocked)
         {
-            w.Defer(() => SetActive(active));
+            DeferSetActive(w, active);
             return;
         }
         bool wasLive = IsLiveActive;
@@ -78,7 +78,7 @@ public sealed class SceneObject
         var w = World ?? parent?.World;
         if (w is { IsStructureLocked: true })
         {
-            w.Defer(() => SetParent(parent, worldPositionStays));
+            DeferSetParent(w, parent, worldPositionStays);
             return;
         }
         var worldPose = (Transform.Position, Transform.Rotation);
@@ -109,6 +109,12 @@ public sealed class SceneObject
         if (wasLive && !isLive) World!.Deactivate(this);
         else if (!wasLive && isLive) World!.Activate(this);
     }
+
+    // The deferred calls are made in methods of their own: a lambda in SetActive or SetParent would capture
+    // their parameters, and C# makes that capture on entry, so every call would allocate even when nothing is deferred.
+    private void DeferSetActive(World w, bool active) => w.Defer(() => SetActive(active));
+
+    private void DeferSetParent(World w, SceneObject? parent, bool worldPositionStays) => w.Defer(() => SetParent(parent, worldPositionStays));
 
     internal void SetWorldRecursive(World? world)
     {

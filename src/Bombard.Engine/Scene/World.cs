@@ -188,7 +188,7 @@ public sealed class World
         if (obj.IsTemplate) throw new InvalidOperationException($"'{obj.Name}' is a shared template: use Instantiate");
         if (IsStructureLocked)
         {
-            Defer(() => Add(obj, parent));
+            DeferAdd(obj, parent);
             return obj;
         }
         if (parent is not null)
@@ -247,15 +247,24 @@ public sealed class World
     public List<SceneObject> FindWithTag(string tag)
     {
         var list = new List<SceneObject>();
-        foreach (var r in _roots) CollectTag(r, tag, list);
+        FindWithTag(tag, list);
         return list;
+    }
+
+    /// <summary>Fills <paramref name="results"/> (cleared first) with the active objects carrying the tag; no list is made.</summary>
+    public void FindWithTag(string tag, List<SceneObject> results)
+    {
+        results.Clear();
+        foreach (var r in _roots) CollectTag(r, tag, results);
     }
 
     private static void CollectTag(SceneObject o, string tag, List<SceneObject> list)
     {
         if (!o.ActiveSelf || o.IsDestroyed) return;
         if (o.Tag == tag) list.Add(o);
-        foreach (var c in o.Children) CollectTag(c, tag, list);
+        // Indexed: foreach over the read-only list would box an enumerator at every object of the scene.
+        var children = o.Children;
+        for (int i = 0; i < children.Count; i++) CollectTag(children[i], tag, list);
     }
 
     /// <summary>First live component of type T anywhere in the world (active objects only).</summary>
@@ -300,7 +309,7 @@ public sealed class World
     public void DestroyImmediate(SceneObject? obj)
     {
         if (obj is null || obj.IsDestroyed) return;
-        if (IsStructureLocked) { Defer(() => DestroyImmediate(obj)); return; }
+        if (IsStructureLocked) { DeferDestroyImmediate(obj); return; }
         if (obj.World != this && obj.World is not null) return;
         if (obj.World is null) { MarkDestroyedDetached(obj); return; }
         if (obj.IsLiveActive) Deactivate(obj);
@@ -336,15 +345,20 @@ public sealed class World
     private void DestroyComponentsRecursive(SceneObject obj)
     {
         obj.IsDestroyed = true;
-        foreach (var c in obj.Components.ToArray())
+        using (var comps = new ListSnapshot<Component>(obj.Components))
         {
-            if (c.IsDestroyed) continue;
-            Routines.StopAll(c);
-            bool created = c.State == ComponentState.Created;
-            c.State = ComponentState.Destroyed;
-            if (created) Call(c, static x => x.CallOnDestroy());
+            for (int i = 0; i < comps.Count; i++)
+            {
+                var c = comps[i];
+                if (c.IsDestroyed) continue;
+                Routines.StopAll(c);
+                bool created = c.State == ComponentState.Created;
+                c.State = ComponentState.Destroyed;
+                if (created) Call(c, static x => x.CallOnDestroy());
+            }
         }
-        foreach (var child in obj.Children.ToArray()) DestroyComponentsRecursive(child);
+        using var children = new ListSnapshot<SceneObject>(obj.Children);
+        for (int i = 0; i < children.Count; i++) DestroyComponentsRecursive(children[i]);
     }
 
     // ---- scene changes ----
@@ -408,7 +422,7 @@ public sealed class World
 
     internal void OnComponentAdded(Component c)
     {
-        if (IsStructureLocked) { Defer(() => { if (c.Owner.IsLiveActive && c.State == ComponentState.Pending) OnComponentAdded(c); }); return; }
+        if (IsStructureLocked) { DeferComponentAdded(c); return; }
         c.State = ComponentState.Created;
         Call(c, static x => x.CallOnCreate());
         if (c.Enabled && c.Owner.IsLiveActive && !c.IsDestroyed) EnableComponent(c);
@@ -465,6 +479,15 @@ public sealed class World
         Log.Error($"{(c is null ? "" : $"[{c.GetType().Name} on '{c.Owner?.PathFromRoot()}'] ")}{ex}");
         ExceptionThrown?.Invoke(ex, c);
     }
+
+    // Each deferral is made in a method of its own: a lambda in the calling method would capture its parameters,
+    // and C# makes that capture on entry, so every call would allocate even when nothing is deferred.
+    private void DeferAdd(SceneObject obj, SceneObject? parent) => Defer(() => Add(obj, parent));
+
+    private void DeferDestroyImmediate(SceneObject obj) => Defer(() => DestroyImmediate(obj));
+
+    private void DeferComponentAdded(Component c) =>
+        Defer(() => { if (c.Owner.IsLiveActive && c.State == ComponentState.Pending) OnComponentAdded(c); });
 
     /// <summary>Queues a structural change to run once the physics step is over (or now, when unlocked).</summary>
     public void Defer(Action action)
@@ -559,7 +582,8 @@ public sealed class World
     {
         if (_pendingComponentDestroy.Count > 0)
         {
-            foreach (var c in _pendingComponentDestroy.ToArray()) DestroyComponentNow(c);
+            using (var pending = new ListSnapshot<Component>(_pendingComponentDestroy))
+                for (int i = 0; i < pending.Count; i++) DestroyComponentNow(pending[i]);
             _pendingComponentDestroy.Clear();
         }
         if (_pendingDestroy.Count == 0) return;

@@ -8,7 +8,7 @@ public abstract class WaitInstruction
 
 public class WaitSeconds(float seconds, bool realTime) : WaitInstruction
 {
-    public float Seconds { get; } = seconds;
+    public float Seconds { get; private protected set; } = seconds;
     public bool RealTime { get; } = realTime;
 }
 

@@ -30,6 +30,9 @@ public sealed class StageRecorder : Component
 
     public const string Folder = "replays";
 
+    /// <summary>Frame lengths a recording has room for when it starts (a minute at 60 frames a second).</summary>
+    public const int RecordedFramesReserved = 60 * 60;
+
     /// <summary>Write the recordings to disk (off while a replay plays back).</summary>
     public bool Writes { get; set; } = true;
 
@@ -94,6 +97,11 @@ public sealed class StageRecorder : Component
             CannonSkin = gd.paoSkin,
             Scene = World.SceneName,
         };
+        // Room for a minute of play, a tap per ball and a hit-stop per tap or so: the lists do not grow during
+        // the play itself (a longer stage grows them as before).
+        Current.FrameTimes.Capacity = RecordedFramesReserved;
+        Current.Taps.Capacity = Math.Max(0, gd.paodanNum) + 8;
+        Current.TimeScales.Capacity = 2 * Current.Taps.Capacity;
         _startFrame = Time.FrameCount;
         Current.FrameTimes.Add(Time.UnscaledDeltaTime);
         _lastScale = Time.TimeScale;

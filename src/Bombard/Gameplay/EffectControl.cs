@@ -1,7 +1,5 @@
-using System.Collections;
 using Bombard.Engine.Effects;
 using Bombard.Engine.Scene;
-using Bombard.Engine.Timing;
 
 namespace Bombard.Gameplay;
 
@@ -12,15 +10,28 @@ namespace Bombard.Gameplay;
 /// </summary>
 public sealed class EffectControl : Component
 {
-    // An effect is shown many times a stage: its bursts are looked up once and the return is one delegate.
-    private readonly List<ParticleBurst> _bursts = [];
+    // An effect is shown many times a stage: its play and its return each run in one kept call, and the list
+    // its bursts are gathered into is its own.
+    private List<ParticleBurst> _bursts = [];
+    private Action? _playBursts;
     private Action? _recycle;
+    private DelayedCall? _playCall;
+    private DelayedCall? _returnCall;
 
-    protected override void OnEnable() => StartRoutine(PlayWhenPlaced());
-
-    private IEnumerator PlayWhenPlaced()
+    protected override void AfterClone()
     {
-        yield return Wait.EndOfFrame;
+        // Room for the bursts of any of our effects, so its first play adds nothing.
+        _bursts = new(4);
+        _playBursts = null;
+        _recycle = null;
+        _playCall = null;
+        _returnCall = null;
+    }
+
+    protected override void OnEnable() => InvokeAtEndOfFrame(ref _playCall, _playBursts ??= PlayBursts);
+
+    private void PlayBursts()
+    {
         Owner.GetComponentsInChildren(_bursts);
         foreach (var burst in _bursts) burst.Play();
         _bursts.Clear();
@@ -33,7 +44,7 @@ public sealed class EffectControl : Component
     public void DestroyEffect(float time)
     {
         if (Owner.World is null || !Owner.ActiveInHierarchy) return;
-        Invoke(_recycle ??= RecycleEffect, time);
+        Invoke(ref _returnCall, _recycle ??= RecycleEffect, time);
     }
 
     public void RecycleEffect()

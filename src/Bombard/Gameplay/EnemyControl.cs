@@ -298,7 +298,7 @@ public sealed class EnemyControl : Component, IContactHandler, ITriggerHandler
         PlayFeel.Impact(World, centre);
 
         Owner.Tag = "Untagged";
-        if (fx is not null) World.Destroy(fx, 1f);
+        PlayFeedback.ReturnEffect(fx, 1f);
         World.Destroy(Owner);
         PlayFeedback.SendEnemyDie(World, Owner.Name);
     }
@@ -355,8 +355,9 @@ public sealed class EnemyControl : Component, IContactHandler, ITriggerHandler
         int n = 0;
         try
         {
-            foreach (var child in children)
+            for (int c = 0; c < children.Count; c++)
             {
+                var child = children[c];
                 if (child == Owner || child.GetComponent<EnemyControl>() is not { Dead: false } stone || !stone.Reaction.Shatters) continue;
                 if (!Touching(this, stone)) continue;
                 var offset = stone.Transform.Position - Transform.Position;
@@ -403,7 +404,9 @@ public sealed class EnemyControl : Component, IContactHandler, ITriggerHandler
 
     private void HideDecoration()
     {
-        foreach (var child in Owner.Children)
-            if (child.Name.StartsWith("deco", StringComparison.Ordinal)) child.SetActive(false);
+        // Indexed: walking the read-only list with foreach would box its enumerator on every break.
+        var children = Owner.Children;
+        for (int i = 0; i < children.Count; i++)
+            if (children[i].Name.StartsWith("deco", StringComparison.Ordinal)) children[i].SetActive(false);
     }
 }

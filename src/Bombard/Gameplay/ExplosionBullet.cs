@@ -26,7 +26,7 @@ public sealed class ExplosionBullet : BulletControl
         var fx = PlayFeedback.TakeEffect("HuoPao_teshu_baozha", Transform.Position, Transform.Rotation);
         PlayFeedback.PlayEffect(boombMusicPath, 0.5f);
         base.ExplodeAt(explosionPos, parent);
-        if (fx is not null) World.Destroy(fx, 1f);
+        PlayFeedback.ReturnEffect(fx, 1f);
         World.Destroy(Owner);
     }
 }

@@ -21,9 +21,10 @@ public sealed partial class GameControl
     /// <summary>Seconds a shot's score pop stays after its last block, before it floats off.</summary>
     public float shotPopHoldSeconds = 0.9f;
 
-    private SceneObject? _shotPop;
+    private ShotPop? _shotPop;
     private int _shotPopSum;
-    private double _shotPopUntil;
+    // Every pop made so far: one that has floated off and hidden is shown again for a later shot.
+    private List<ShotPop> _shotPops = [];
     private Routine? _gradeMove;
     private Routine? _clearBeat;
 
@@ -44,47 +45,76 @@ public sealed partial class GameControl
     {
         _shotPopSum += points;
         if (Panel is not { ShotScore: { } source }) return;
-        _shotPopUntil = Time.Time + shotPopHoldSeconds;
-        var pop = _shotPop;
-        if (pop is null || pop.IsDestroyed)
+        if (_shotPop is not { Holding: true } pop || pop.Label.IsDestroyed)
         {
-            pop = World.Instantiate(source, source.Parent);
-            pop.SetActive(true);
-            pop.Transform.LocalPosition = source.Transform.LocalPosition;
+            pop = TakeShotPop(source);
+            pop.Begin(source.Transform.LocalPosition);
             _shotPop = pop;
-            StartRoutine(HoldShotPop(pop));
+            if (_shotPopSteps is not { IsDone: false }) _shotPopSteps = StartRoutine(StepShotPops());
         }
-        LangText.Set(pop, "level.score_pop", _shotPopSum);
-        // Each block kicks the pop up and it eases back; the pop's own routine plays it, so a collapse that
-        // brings down a block a frame starts no new tween per block.
-        _shotPopKick = Time.Time;
-        pop.Transform.LocalScale = new Vector3(ShotPopKickScale);
+        LangText.Set(pop.Label, "level.score_pop", _shotPopSum);
+        // Each block kicks the pop up and it eases back on the pops' step: a collapse that brings down a block a
+        // frame starts nothing new per block.
+        pop.Kick(Time.Time, Time.Time + shotPopHoldSeconds);
     }
 
-    private const float ShotPopKickScale = 1.6f;
-    private const float ShotPopKickSeconds = 0.25f;
-    private double _shotPopKick;
+    private Routine? _shotPopSteps;
 
-    private IEnumerator HoldShotPop(SceneObject pop)
+    // Moves the pops once a frame while any is up (a barrage keeps one routine going for all of them).
+    private IEnumerator StepShotPops()
     {
-        while (_shotPop == pop && Time.Time < _shotPopUntil)
+        bool any = true;
+        while (any)
         {
             yield return null;
-            if (_shotPop != pop || pop.IsDestroyed) break;
-            float t = Math.Clamp((float)((Time.Time - _shotPopKick) / ShotPopKickSeconds), 0f, 1f);
-            float eased = 1f - (1f - t) * (1f - t);
-            pop.Transform.LocalScale = new Vector3(ShotPopKickScale + (1f - ShotPopKickScale) * eased);
+            any = false;
+            foreach (var pop in _shotPops)
+            {
+                if (pop.Label.IsDestroyed) continue;
+                pop.Step(Time.Time, Time.DeltaTime);
+                any |= pop.InPlay;
+            }
         }
-        if (!pop.IsDestroyed) pop.Transform.LocalScale = Vector3.One;
-        if (_shotPop == pop) _shotPop = null;
-        var at = pop.Transform.LocalPosition;
-        LocalTween.Move(this, pop.Transform, at with { Y = at.Y + 40 }, 0.35f, () => World.Destroy(pop));
+    }
+
+    // A pop that has floated off, or a new copy of the panel's.
+    private ShotPop TakeShotPop(SceneObject source)
+    {
+        _shotPops.RemoveAll(static p => p.Label.IsDestroyed);
+        foreach (var p in _shotPops)
+            if (IsIdle(p, source)) return p;
+        return MakeShotPop(source);
+    }
+
+    private static bool IsIdle(ShotPop pop, SceneObject source) => !pop.InPlay && pop.Label.Parent == source.Parent;
+
+    private ShotPop MakeShotPop(SceneObject source)
+    {
+        var copy = World.Instantiate(source, source.Parent);
+        copy.SetActive(false);
+        var pop = new ShotPop(copy);
+        _shotPops.Add(pop);
+        return pop;
+    }
+
+    /// <summary>Pops a barrage keeps up at once: the one adding up and those before it floating off.</summary>
+    public const int ReservedShotPops = 4;
+
+    // Made when a stage goes up or play begins, rather than by the first shots.
+    private void ReserveShotPops()
+    {
+        if (Panel is not { ShotScore: { } source }) return;
+        _shotPops.RemoveAll(static p => p.Label.IsDestroyed);
+        int idle = 0;
+        foreach (var p in _shotPops)
+            if (IsIdle(p, source)) idle++;
+        for (; idle < ReservedShotPops; idle++) MakeShotPop(source);
     }
 
     private void ReleaseShotPop()
     {
         if (_shotPop is null) return;
-        _shotPopUntil = 0;
+        _shotPop.Release();
         _shotPop = null;
     }
 
@@ -284,6 +314,8 @@ public sealed partial class GameControl
         ge.paodanNum?.SetActive(inLevel);
         if (!inLevel) ge.rewardNum?.SetActive(false);
         FlushDoubleShots();
+        // The first stage goes up behind the menu, before the panel is there to copy its pop from.
+        if (inLevel) ReserveShotPops();
     }
 
     /// <summary>The double shots left, beside the ball counter; hidden when there are none or outside a level.</summary>
@@ -292,8 +324,11 @@ public sealed partial class GameControl
         if (Entry?.paodanNum?.Parent?.Find("doubleShots") is not { } shown) return;
         int left = Data.CurAchievement.mRewardNum;
         bool inLevel = Entry.paodanNum is { ActiveSelf: true };
-        shown.SetActive(inLevel && left > 0);
-        if (inLevel && left > 0) FirstRunTips.Show(FirstRunTips.DoubleShots);
+        bool show = inLevel && left > 0;
+        shown.SetActive(show);
+        // Hidden, the count is not written: it runs below zero shot after shot, and it is written here whenever it shows.
+        if (!show) return;
+        FirstRunTips.Show(FirstRunTips.DoubleShots);
         if (shown.Find("Count") is { } count) LangText.Set(count, PlayTexts.DoubleShotsKey, left);
     }
 }

@@ -73,6 +73,9 @@ public sealed partial class GameControl : Component
     protected override void AfterClone()
     {
         enemys = [];
+        _shotPops = [];
+        _shotPop = null;
+        _shotPopSteps = null;
         _failRoutine = null;
         ForgetHardLevels();
         BindHandlers();
@@ -421,8 +424,31 @@ public sealed partial class GameControl : Component
             }
             if (i < ge.paodanList2.Count) ge.paodanList2[i].SetActive(i < gd.CurAchievement.mRewardNum);
         }
-        if (ObjectPool.Instance.GetObject("HuoPao2_kaipao") is { } fx) ObjectPool.Instance.RecycleGameBoj(fx);
+        // What a collapse under a barrage keeps in play at once (muzzle flashes, sparks, blasts, score pops) is
+        // made now, with the stage, rather than by its first shots and hits.
+        ObjectPool.Instance.Reserve("HuoPao2_kaipao", ReservedMuzzleFlashes);
+        ObjectPool.Instance.Reserve("hit_spark", ReservedSparks);
+        ObjectPool.Instance.Reserve("HuoPao3_baozha", Math.Min(BombsStanding(), ReservedBlasts));
+        ReserveShotPops();
         Gun?.ReserveBalls(gd.paodanNum);
+    }
+
+    /// <summary>Muzzle flashes made with a stage: one lasts 0.5 s and shots are at least 0.2 s apart.</summary>
+    public const int ReservedMuzzleFlashes = 3;
+
+    /// <summary>Sparks made with a stage: a collapse keeps up to about six in play (each lasts 0.5 s).</summary>
+    public const int ReservedSparks = 8;
+
+    /// <summary>Blasts made with a stage that has bombs: a chain sets off one every 0.15 s and each shows for 1 s.</summary>
+    public const int ReservedBlasts = 3;
+
+    private int BombsStanding()
+    {
+        int bombs = 0;
+        if (enemyGroup is { } group)
+            foreach (var e in group.enemys)
+                if (e is { IsDestroyed: false, colliderType: ColliderType.Boom }) bombs++;
+        return bombs;
     }
 
     // An icon is a ball model at rest: no gravity, no contacts, no trail.

@@ -89,6 +89,10 @@ public sealed class GunControl : Component
     {
         bullets = [];
         _changeSkin = ChangePaoSkin;
+        _recoil = null;
+        _recoilCall = null;
+        _recoilMotion = null;
+        _recoilRoutine = null;
     }
 
     protected override void OnCreate()
@@ -119,6 +123,7 @@ public sealed class GunControl : Component
     // What every normal shot sends and schedules, made once (handlers only read the event's arguments).
     private static readonly object[] OneShot = [1];
     private Action? _recoil;
+    private DelayedCall? _recoilCall;
 
     /// <summary>A normal shot at the tapped point.</summary>
     public void Fire()
@@ -139,7 +144,7 @@ public sealed class GunControl : Component
         Launch(ball, forward * GunForForce);
         Record(aimPoint);
 
-        Invoke(_recoil ??= PaoAnimator, 0.01f);
+        Invoke(ref _recoilCall, _recoil ??= PaoAnimator, 0.01f);
         bullets.Add(ball);
         MuzzleEffect("HuoPao2_kaipao");
         Vibrate();
@@ -219,9 +224,58 @@ public sealed class GunControl : Component
     /// <summary>Recoil: back along local z, then home again.</summary>
     public void PaoAnimator()
     {
-        var p = Transform.LocalPosition;
-        LocalTween.Move(this, Transform, p with { Z = -3.4f }, 0.1f,
-            () => LocalTween.Move(this, Transform, Transform.LocalPosition with { Z = -2.4f }, 0.1f));
+        // A recoil still under way keeps its motion; the next one runs beside it with its own.
+        if (_recoilRoutine is { IsDone: false } || _recoilMotion is null) _recoilMotion = new Recoil(this);
+        else _recoilMotion.Reset();
+        StartRoutine(_recoilMotion, ref _recoilRoutine);
+    }
+
+    private Recoil? _recoilMotion;
+    private Routine? _recoilRoutine;
+
+    // The recoil's two moves of the cannon's local position (0.1 s each, eased out) as one routine body that
+    // starts over for every shot. Each move starts where the cannon is when it begins.
+    private sealed class Recoil(GunControl gun) : System.Collections.IEnumerator
+    {
+        private const float MoveSeconds = 0.1f;
+        private int _move;
+        private float _t;
+        private Vector3 _from;
+        private Vector3 _to;
+
+        public object? Current => null;
+
+        public bool MoveNext()
+        {
+            var tr = gun.Transform;
+            if (_move == 0)
+            {
+                Begin(1, tr.LocalPosition with { Z = -3.4f });
+                return true;
+            }
+            if (_move > 2) return false;
+            _t += gun.Time.DeltaTime;
+            tr.LocalPosition = Vector3.Lerp(_from, _to, LocalTween.Apply(LocalTween.Ease.OutQuad, Math.Clamp(_t / MoveSeconds, 0f, 1f)));
+            if (_t < MoveSeconds) return true;
+            tr.LocalPosition = _to;
+            if (_move == 2)
+            {
+                _move = 3;
+                return false;
+            }
+            Begin(2, tr.LocalPosition with { Z = -2.4f });
+            return true;
+        }
+
+        private void Begin(int move, Vector3 to)
+        {
+            _move = move;
+            _t = 0;
+            _from = gun.Transform.LocalPosition;
+            _to = to;
+        }
+
+        public void Reset() => _move = 0;
     }
 
     public void ShootDirection() { }

@@ -36,6 +36,19 @@ public sealed class ObjectPool : Singleton<ObjectPool>
         return Create(objName);
     }
 
+    /// <summary>
+    /// Brings the idle objects of <paramref name="objName"/> up to <paramref name="count"/>, so the first uses in
+    /// play take a ready copy instead of building one. Each new copy is shown once and filed where it stands.
+    /// </summary>
+    public void Reserve(string objName, int count)
+    {
+        int want = count - (pool.TryGetValue(objName, out var idle) ? idle.Count : 0);
+        if (want <= 0) return;
+        var made = new List<SceneObject>(want);
+        for (int i = 0; i < want && GetObject(objName) is { } obj; i++) made.Add(obj);
+        foreach (var obj in made) RecycleGameBoj(obj);
+    }
+
     private SceneObject? Create(string objName)
     {
         var template = ResourceManager.GetModel(objName);

@@ -45,8 +45,18 @@ public static class PlayFeedback
     /// <summary>A small burst of sparks where a shot touches a block.</summary>
     public static void Spark(System.Numerics.Vector3 at)
     {
-        var fx = TakeEffect("hit_spark", at, System.Numerics.Quaternion.Identity);
-        fx?.GetComponent<EffectControl>()?.DestroyEffect(0.5f);
+        ReturnEffect(TakeEffect("hit_spark", at, System.Numerics.Quaternion.Identity), 0.5f);
+    }
+
+    /// <summary>
+    /// Hands a pooled effect back to its pool after <paramref name="seconds"/>, to be shown again by a later hit;
+    /// one without an <see cref="EffectControl"/> is destroyed then.
+    /// </summary>
+    public static void ReturnEffect(SceneObject? fx, float seconds)
+    {
+        if (fx is null) return;
+        if (fx.GetComponent<EffectControl>() is { } control) control.DestroyEffect(seconds);
+        else fx.World?.Destroy(fx, seconds);
     }
 
     /// <summary>Takes a pooled object and places it; null (logged by the pool) when its template is missing.</summary>

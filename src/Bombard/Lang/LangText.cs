@@ -46,7 +46,7 @@ public sealed class LangText : Component
     public void Apply()
     {
         if (Key.Length == 0) return;
-        WriteOwn(Strings.Format(Key, _args));
+        WriteOwn(_args is [int n] ? Strings.Format(Key, n) : Strings.Format(Key, _args));
     }
 
     /// <summary>Shows the text of <paramref name="key"/> with <paramref name="args"/> on <paramref name="label"/>, now and after a switch.</summary>
@@ -78,9 +78,16 @@ public sealed class LangText : Component
     public static void Set(SceneObject? obj, string key, int value)
     {
         if (obj is null) return;
-        if (obj.GetComponent<LangText>() is { } t && t.Shows(key, value)) return;
-        Set(obj, key, (object)value);
+        var t = obj.GetComponent<LangText>();
+        if (t is not null && t.Shows(key, value)) return;
+        t ??= obj.AddComponent<LangText>();
+        t.Key = key;
+        t._args = (uint)value < SmallNumbers.Length ? SmallNumbers[value] : [value];
+        t.WriteOwn(Strings.Format(key, value));
     }
+
+    // The arguments of a small count, boxed once (nothing writes into a component's arguments).
+    private static readonly object?[][] SmallNumbers = [.. Enumerable.Range(0, Strings.NumberTextsKept).Select(static n => new object?[] { n })];
 
     // The text this component last wrote: a label showing another one was written by someone else since.
     private string? _written;

@@ -45,6 +45,13 @@ public static class Strings
         set => LogState.Value = value;
     }
 
+    // The texts of small counts, by key, in the language shown (see Format(string, int)).
+    private static readonly GameState<Dictionary<string, string?[]>> NumberTextsState = new(static () => new(StringComparer.Ordinal));
+    private static Dictionary<string, string?[]> NumberTexts => NumberTextsState.Value;
+
+    /// <summary>Counts below this keep their texts (a ball counter, a shot's score).</summary>
+    public const int NumberTextsKept = 256;
+
     private static readonly GameState<string> CurrentState = new(static () => Language.English);
     /// <summary>The language shown now.</summary>
     public static string Current
@@ -127,6 +134,7 @@ public static class Strings
         var code = Language.Parse(language) ?? Language.English;
         EnsureLoaded();
         Current = code;
+        NumberTexts.Clear();
         _current = code == Language.English ? _english : Read(code);
         // A language that could not be read shows English: say so under its own name, not as missing keys.
         if (_current.Count == 0 && code != Language.English) _current = _english;
@@ -217,6 +225,34 @@ public static class Strings
         return format;
     }
 
+    /// <summary>
+    /// <see cref="Format(string, object?[])"/> with one whole number (a count shown after every shot): the text of
+    /// a small number is kept per key for the language shown, so a count shown before is not formatted again.
+    /// </summary>
+    public static string Format(string key, int value)
+    {
+        if ((uint)value >= NumberTextsKept) return FormatOne(key, value);
+        if (!NumberTexts.TryGetValue(key, out var texts) || texts.Length <= value)
+        {
+            // Grown to the counts seen: most keys only ever show a few.
+            Array.Resize(ref texts, Math.Min(NumberTextsKept, Math.Max(16, value * 2)));
+            NumberTexts[key] = texts;
+        }
+        return texts[value] ??= FormatOne(key, value);
+    }
+
+    // The usual shape of a count's text, one "{0}" and no other brace, is written in one go with nothing boxed;
+    // anything else goes the general way (with its fallbacks and reports).
+    private static string FormatOne(string key, int value)
+    {
+        var format = Get(key);
+        int at = format.IndexOfAny(Braces);
+        if (at < 0 || !format.AsSpan(at).StartsWith("{0}") || format.IndexOfAny(Braces, at + 3) >= 0) return Format(key, (object)value);
+        return string.Create(CultureInfo.InvariantCulture, $"{format.AsSpan(0, at)}{value}{format.AsSpan(at + 3)}");
+    }
+
+    private static readonly char[] Braces = ['{', '}'];
+
     private static bool TryFormat(string format, object?[] args, out string result)
     {
         try
@@ -243,6 +279,7 @@ public static class Strings
         Tables.Clear();
         Reported.Clear();
         _current = _english = StringTable.Empty;
+        NumberTexts.Clear();
         _assets = null;
         _log = null;
         Current = Language.English;

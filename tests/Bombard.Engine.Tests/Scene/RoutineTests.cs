@@ -165,6 +165,40 @@ public sealed class RoutineTests
     }
 
     [Fact]
+    public void A_kept_delayed_call_runs_again_in_its_routine_and_one_asked_while_pending_runs_beside_it()
+    {
+        var (_, host, r) = Make();
+        var calls = new List<string>();
+        DelayedCall? kept = null;
+        var first = r.Invoke(ref kept, () => calls.Add("a"), 0.25f);
+        host.Step(3);
+        Assert.Equal(["a"], calls);
+
+        // Over and out of the runner: the next call runs in the same routine, after its own wait.
+        host.Step();
+        var again = r.Invoke(ref kept, () => calls.Add("b"), 0.25f);
+        Assert.Same(first, again);
+        host.Step(2);
+        Assert.Equal(["a"], calls);
+        host.Step();
+        Assert.Equal(["a", "b"], calls);
+
+        // Asked again while pending: both run, each at its own time, as two Invokes would.
+        var slow = r.Invoke(ref kept, () => calls.Add("slow"), 0.35f);
+        var quick = r.Invoke(ref kept, () => calls.Add("quick"), 0.15f);
+        Assert.NotSame(slow, quick);
+        host.Step(4);
+        Assert.Equal(["a", "b", "quick", "slow"], calls);
+
+        // At the end of the frame: after the late steps of the same frame.
+        DelayedCall? atEnd = null;
+        r.Log.Clear();
+        r.InvokeAtEndOfFrame(ref atEnd, () => r.Log.Add("end"));
+        host.Step();
+        Assert.Equal(["late", "end"], r.Log);
+    }
+
+    [Fact]
     public void A_throwing_routine_ends_and_is_counted()
     {
         var world = new World(new WorldOptions { Log = new EngineLog { ToConsole = false } });

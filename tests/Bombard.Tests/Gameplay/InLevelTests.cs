@@ -216,6 +216,32 @@ public sealed class InLevelTests : IDisposable
     }
 
     [Fact]
+    public void Score_pops_made_with_the_stage_serve_shot_after_shot_and_float_off_while_the_bar_is_hidden()
+    {
+        Start();
+        Data.paodanNum = 20;
+        var bar = Main.shotScoreLB!.Parent!;
+        List<SceneObject> Copies() => [.. bar.Children.Where(c => c != Main.shotScoreLB && c.Name.StartsWith("shotScore", StringComparison.Ordinal))];
+        var made = Copies();
+        Assert.Equal(GameControl.ReservedShotPops, made.Count);
+        Assert.DoesNotContain(made, c => c.ActiveSelf);
+        int shots = 0;
+        for (; shots < 6 && Blocks.Count > 1; shots++)
+        {
+            if (shots == 3) bar.SetActive(false);
+            Shoot();
+            Blocks[0].DieEnemy();
+            _game.Step();
+            Assert.Single(Copies(), c => c.ActiveSelf && c.Transform.LocalScale.X > 1.5f);
+        }
+        Assert.True(shots >= 4, "the first stage has too few blocks for this test");
+        _game.StepSeconds(1.5f);
+        // The same copies, each shown again (a shown pop goes above the others, so their order changes).
+        Assert.True(made.ToHashSet().SetEquals(Copies()), "a shot made a pop of its own");
+        Assert.DoesNotContain(Copies(), c => c.ActiveSelf);
+    }
+
+    [Fact]
     public void A_clear_with_no_ball_left_pops_no_zero()
     {
         Start();

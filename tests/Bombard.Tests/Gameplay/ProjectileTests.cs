@@ -92,7 +92,9 @@ public sealed class ProjectileTests
         Assert.True(blast!.ActiveInHierarchy);
         Assert.True(neighbour.body!.Velocity.Length() > 0.5f);
         arena.Step(1.05f);
-        Assert.True(blast.IsDestroyed);
+        // Gone after its second, back in the pool for the next blast.
+        Assert.False(blast.ActiveSelf);
+        Assert.Same(blast, ObjectPool.Instance.GetObject("HuoPao_teshu_baozha"));
     }
 
     [Fact]

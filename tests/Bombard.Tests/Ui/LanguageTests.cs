@@ -420,6 +420,20 @@ public sealed partial class LanguageTests
     }
 
     [Fact]
+    public void A_count_reads_the_same_whether_its_text_is_kept_written_in_one_go_or_formatted()
+    {
+        using var dir = new TempFolder();
+        var (log, _) = LoadTables(dir, """{ "p": "+{0}", "q": "{{0}} {0}", "r": "{0:D3}", "s": "{0} of {0}", "t": "x", "u": "{1}" }""", null, Language.English);
+        using (log)
+        {
+            foreach (var key in new[] { "p", "q", "r", "s", "t", "u" })
+                foreach (int n in new[] { 0, 5, 255, 256, -1, 5 })
+                    Assert.Equal(Strings.Format(key, (object)n), Strings.Format(key, n));
+        }
+        Game.Reset();
+    }
+
+    [Fact]
     public void A_format_that_does_not_fit_its_arguments_falls_back_to_English()
     {
         using var dir = new TempFolder();
