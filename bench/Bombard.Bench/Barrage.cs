@@ -35,11 +35,12 @@ internal sealed class Barrage : IDisposable
     /// before: no shipped stage keeps 200 blocks awake under a barrage, and that is the case the frame goals are
     /// about (two copies reach it for a handful of frames, three for a few dozen).
     /// </param>
-    public Barrage(string stage, int seed, string dataDir, HostKind host = HostKind.Headless, int copies = 1)
+    /// <param name="backgroundSaves">Save on the writer thread, as the game in a window does (the bot saves in line).</param>
+    public Barrage(string stage, int seed, string dataDir, HostKind host = HostKind.Headless, int copies = 1, bool backgroundSaves = false)
     {
         Stage = stage;
         _rng = new Random(seed);
-        Game = BotGame.Boot(dataDir, seed, host: host);
+        Game = BotGame.Boot(dataDir, seed, host: host, backgroundSaves: backgroundSaves);
         if (copies > 1 && Game.World.GetService<TemplateStore>() is { } store)
         {
             var many = Copied(store, stage, copies);

@@ -22,11 +22,12 @@ public sealed class StageBench : IBenchmark
     private const int AwakeCase = 200;
     /// <summary>Copies of the stage in the goals' case: enough that a few dozen frames keep 200 blocks awake.</summary>
     private const int GoalCopies = 3;
+    private const int GoalRepeats = 8;
 
     public void Run()
     {
         string stage = Barrage.LargestStage();
-        Console.WriteLine($"stage: {stage}, a tap every {Barrage.TapEvery} frames, {Frames} frames x {Repeats}, {Goal.Load()}");
+        Console.WriteLine($"stage: {stage}, a tap every {Barrage.TapEvery} frames, {Frames} frames x {Repeats} runs ({GoalRepeats} in the goals' case), {Goal.Load()}");
         Play(stage, 1, 120, [], [], [], copies: 1); // warm-up: JIT, tables, templates
         foreach (int copies in new[] { 1, GoalCopies })
         {
@@ -46,7 +47,9 @@ public sealed class StageBench : IBenchmark
         var game = new List<double>();
         var bare = new List<double>();
         var awake = new List<int>();
-        for (int r = 0; r < Repeats; r++) Play(stage, 5 + r, Frames, game, bare, awake, copies);
+        // The goals' case runs more seeds: its few dozen frames a run are the ones the ratio is taken on.
+        int repeats = copies > 1 ? GoalRepeats : Repeats;
+        for (int r = 0; r < repeats; r++) Play(stage, 5 + r, Frames, game, bare, awake, copies);
 
         var caseFrames = Enumerable.Range(0, game.Count).Where(i => awake[i] >= AwakeCase).ToList();
         Console.WriteLine($"  awake dynamic bodies: mean {awake.Average():0}, max {awake.Max()}; frames with >= {AwakeCase} awake: {caseFrames.Count}");
@@ -72,15 +75,19 @@ public sealed class StageBench : IBenchmark
     private static void Play(string stage, int seed, int frames, List<double> game, List<double> bare, List<int> awake, int copies)
     {
         string dir = Barrage.TempDir("stage");
-        using var run = new Barrage(stage, seed, dir, copies: copies);
-        using var mirror = new BareMirror(run.Physics);
-        for (int f = 0; f < frames && run.StageUp; f++)
+        // The play time is saved every second: on the writer thread, as in the window game, not in the frame.
+        using (var run = new Barrage(stage, seed, dir, copies: copies, backgroundSaves: true))
+        using (var mirror = new BareMirror(run.Physics))
         {
-            mirror.Sync();
-            awake.Add(mirror.AwakeInGame);
-            bare.Add(mirror.Step(1f / 60f));
-            game.Add(run.Frame());
+            for (int f = 0; f < frames && run.StageUp; f++)
+            {
+                mirror.Sync();
+                awake.Add(mirror.AwakeInGame);
+                bare.Add(mirror.Step(1f / 60f));
+                game.Add(run.Frame());
+            }
         }
+        // The game is gone (its last save flushed) before its folder is.
         Directory.Delete(dir, recursive: true);
     }
 
@@ -112,7 +119,7 @@ public sealed class StageBench : IBenchmark
         for (int r = 0; r < Repeats; r++)
         {
             string dir = Barrage.TempDir("stage-window");
-            using (var run = new Barrage(stage, 5 + r, dir, HostKind.Window, copies: GoalCopies))
+            using (var run = new Barrage(stage, 5 + r, dir, HostKind.Window, copies: GoalCopies, backgroundSaves: true))
             {
                 for (int f = 0; f < 60; f++) run.Frame(); // the first frames load the GPU side
                 for (int f = 0; f < Frames && run.StageUp; f++)

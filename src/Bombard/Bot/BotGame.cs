@@ -51,7 +51,7 @@ public sealed class BotGame : IDisposable
     /// starts from the same first-run save) and runs its first frame.
     /// </summary>
     public static BotGame Boot(string dataDir, int seed, string ads = "fill", bool fresh = true, EngineLog? log = null,
-        HostKind host = HostKind.Headless, int screenWidth = 720, int screenHeight = 1280)
+        HostKind host = HostKind.Headless, int screenWidth = 720, int screenHeight = 1280, bool backgroundSaves = false)
     {
         Game.Reset();
         if (fresh && Directory.Exists(dataDir)) Directory.Delete(dataDir, recursive: true);
@@ -62,8 +62,9 @@ public sealed class BotGame : IDisposable
         var world = GameBoot.Boot(options, host, new ScriptedInput(), log: log, screenWidth: screenWidth, screenHeight: screenHeight);
         var game = new BotGame(world, dataDir, seed);
         game.EnsurePlayField();
-        // No background writer: a save lands before the next boot wipes the folder.
-        if (GameEntry.gameEntry?.gameDataController is { } saves) saves.BackgroundWrites = false;
+        // No background writer unless asked (a bench timing frames as the window game runs them): a save lands
+        // before the next boot wipes the folder.
+        if (GameEntry.gameEntry?.gameDataController is { } saves) saves.BackgroundWrites = backgroundSaves;
         game.Step();
         return game;
     }
