@@ -21,7 +21,7 @@ public static class Program
     {
         // The start-up figure times fresh child processes of this program.
         if (args.Length >= 2 && args[0] == ProcessStartupBench.ChildFlag) return ProcessStartupBench.ChildMain(args[1]);
-        if (args.Length >= 1 && args[0] == WindowStartupBench.BareFlag) return WindowStartupBench.BareMain();
+        if (args.Length >= 3 && args[0] == WindowStartupBench.BareFlag) return WindowStartupBench.BareMain(int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture), int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture));
         if (args.Length >= 2 && args[0] == WindowStartupBench.GameFlag) return WindowStartupBench.GameMain(args[1]);
         var all = typeof(Program).Assembly.GetTypes()
             .Where(t => typeof(IBenchmark).IsAssignableFrom(t) && t is { IsAbstract: false, IsInterface: false })

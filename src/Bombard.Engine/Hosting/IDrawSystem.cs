@@ -10,4 +10,10 @@ public interface IDrawSystem
 {
     int DrawOrder { get; }
     void Draw(World world);
+
+    /// <summary>
+    /// Makes ahead the GPU objects its first picture needs (textures, shaders), on the window thread while the
+    /// world's first frame runs on a worker: it touches no scene object (the frame owns them) and draws nothing.
+    /// </summary>
+    void PrepareGpu(World world) { }
 }

@@ -11,10 +11,12 @@ public static class Splash
     /// <summary>Draws the picture, then puts the frame-rate cap back to <paramref name="targetFps"/>.</summary>
     public static void Draw(string title, int targetFps)
     {
-        // The first swap takes in the window's placement (polling alone left the old viewport), the second
-        // picture has the window's real size; neither waits for the frame rate's next tick.
+        // A window resized before it showed takes in its new size at the first swap (polling alone left the old
+        // viewport): the picture is then drawn again at the real size. Neither waits for the frame rate's tick.
         Raylib.SetTargetFPS(0);
-        for (int i = 0; i < 2; i++) DrawOnce(title);
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        DrawOnce(title);
+        if (Raylib.GetScreenWidth() != w || Raylib.GetScreenHeight() != h) DrawOnce(title);
         Raylib.SetTargetFPS(targetFps);
     }
 

@@ -40,6 +40,15 @@ public sealed class WindowHostOptions
 
     /// <summary>PNG shown as the window's icon (title bar, task bar); null or missing keeps the system's.</summary>
     public string? IconPath { get; init; }
+
+    /// <summary>
+    /// Asked for once the window exists, while it is still hidden, and shown instead of <see cref="Title"/>: a
+    /// title still being read (a string table on a worker) need not hold up the opening.
+    /// </summary>
+    public Func<string>? LateTitle { get; init; }
+
+    /// <summary>The caller has just asked <see cref="WindowHost.DisplayProblem"/> itself: <see cref="WindowHost.Open"/> need not ask again.</summary>
+    public bool DisplayChecked { get; init; }
 }
 
 /// <summary>
@@ -143,8 +152,11 @@ public sealed class WindowHost : IDisposable
     /// <summary>Opens the window (placed as last time, else the default) and the audio device.</summary>
     public void Open(AssetStore assets)
     {
-        if (DisplayProblem() is { } problem) throw new WindowUnavailableException(problem);
+        if (!_options.DisplayChecked && DisplayProblem() is { } problem) throw new WindowUnavailableException(problem);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // Opened at the size it had last time (the placement is checked against the monitors once they are
+        // known), so that it need not be resized before its first picture.
+        (_openingWidth, _openingHeight) = OpeningSize();
         OpenWithAntialiasing();
         _open = true;
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -158,9 +170,10 @@ public sealed class WindowHost : IDisposable
             var p = Raylib.GetMonitorPosition(i);
             monitors.Add(new ScreenRect((int)p.X, (int)p.Y, Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i)));
         }
-        _windowed = WindowState.Place(WindowState.Load(_options.DataDir, _options.Log), monitors);
+        _windowed = WindowState.Place(_saved, monitors);
         Raylib.SetWindowSize(_windowed.Width, _windowed.Height);
         Raylib.SetWindowPosition(_windowed.X, _windowed.Y);
+        if (_options.LateTitle is { } title) Raylib.SetWindowTitle(title());
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         _options.Log.Info($"window {_windowed.Width}x{_windowed.Height} at {_windowed.X},{_windowed.Y}{(IconSet ? ", icon set" : "")}");
         OpenAudio(assets);
@@ -184,6 +197,28 @@ public sealed class WindowHost : IDisposable
         Raylib.UnloadImage(image);
     }
 
+    // A larger saved size opens at the default first (the placement then sizes it): a hidden window that big
+    // would cost a software renderer hundreds of megabytes before the monitors are known.
+    private const int MaxOpeningSide = 4096;
+    private int _openingWidth = 450, _openingHeight = 800;
+    private WindowState? _saved;
+    private bool _savedRead;
+
+    /// <summary>
+    /// The size the window opens at, before <see cref="Open"/> (the game boots for it meanwhile): the size it had
+    /// last time when that can be a window's, else 450 × 800. The placement may still change it once the monitors are known.
+    /// </summary>
+    public (int Width, int Height) OpeningSize()
+    {
+        if (!_savedRead)
+        {
+            _saved = WindowState.Load(_options.DataDir, _options.Log);
+            _savedRead = true;
+        }
+        return _saved is { Width: >= WindowState.MinWidth and <= MaxOpeningSide, Height: >= WindowState.MinHeight and <= MaxOpeningSide }
+            ? (_saved.Width, _saved.Height) : (450, 800);
+    }
+
     /// <summary>The GL renderer the window draws with (null when it could not be read).</summary>
     public string? Renderer { get; private set; }
 
@@ -199,7 +234,7 @@ public sealed class WindowHost : IDisposable
         const ConfigFlags flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HiddenWindow;
         bool wanted = _options.Antialiasing ?? false;
         Raylib.SetConfigFlags(wanted ? flags | ConfigFlags.Msaa4xHint : flags);
-        Raylib.InitWindow(450, 800, _options.Title);
+        Raylib.InitWindow(_openingWidth, _openingHeight, _options.Title);
         // The window and its GL context must really exist: every later call would touch them.
         if (!Raylib.IsWindowReady()) throw new WindowUnavailableException(NoWindowMessage);
         Multisampled = wanted;
@@ -208,7 +243,7 @@ public sealed class WindowHost : IDisposable
         {
             Raylib.CloseWindow();
             Raylib.SetConfigFlags(flags | ConfigFlags.Msaa4xHint);
-            Raylib.InitWindow(450, 800, _options.Title);
+            Raylib.InitWindow(_openingWidth, _openingHeight, _options.Title);
             if (!Raylib.IsWindowReady()) throw new WindowUnavailableException(NoWindowMessage);
             Multisampled = true;
         }
@@ -245,7 +280,8 @@ public sealed class WindowHost : IDisposable
             world.ScreenHeight = Raylib.GetScreenHeight();
             if (focused)
             {
-                world.Frame(Raylib.GetFrameTime());
+                if (FramesRun == 0) FirstFrame(world, Raylib.GetFrameTime());
+                else world.Frame(Raylib.GetFrameTime());
                 world.Audio.Update();
             }
 
@@ -259,10 +295,30 @@ public sealed class WindowHost : IDisposable
             }
             if (last && _options.ScreenshotPath is { } shot && !Capture(shot)) exit = 1;
             Raylib.EndDrawing();
+            if (FramesRun < 2) StartupTrace.Mark(FramesRun == 0 ? "first frame drawn" : "second frame drawn");
             FramesRun++;
             if (last) break;
         }
         return exit;
+    }
+
+    /// <summary>
+    /// The world's first frame builds the first screen (the game's start-up work), so it runs on a worker, in
+    /// this flow's game state, while this thread makes the GPU objects that screen's picture needs; a failure in
+    /// either comes out here, as it would have from the frame run on this thread.
+    /// </summary>
+    private void FirstFrame(World world, float dt)
+    {
+        var drawers = Drawers(world);
+        var frame = Task.Run(() => world.Frame(dt));
+        Exception? failed = null;
+        foreach (var d in drawers)
+        {
+            try { d.PrepareGpu(world); }
+            catch (Exception ex) { failed ??= ex; }
+        }
+        frame.GetAwaiter().GetResult();
+        if (failed is not null) world.ReportException(failed, null);
     }
 
     private void UpdateFocus(bool focused)

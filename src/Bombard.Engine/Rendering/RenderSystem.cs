@@ -95,15 +95,27 @@ public sealed partial class RenderSystem : IWorldSystem, IDrawSystem, IModelView
     internal void AddOverlay(IScreenDrawable o) { if (!_overlays.Contains(o)) _overlays.Add(o); }
     internal void RemoveOverlay(IScreenDrawable o) => _overlays.Remove(o);
 
+    private bool _modelViewsOffered;
+
+    /// <summary>The shaders compiled, their materials and the shadow map made before the first draw (the scene is not read).</summary>
+    public void PrepareGpu(World world)
+    {
+        if (!world.HasGraphics) return;
+        _gpu ??= new GpuResources(world);
+        // The first draw would make it at this size (a size changed meanwhile makes it again there).
+        if (Shadows) _gpu.EnsureShadowMap(ShadowMapSize);
+    }
+
     public void Draw(World world)
     {
         if (!world.HasGraphics) return;
-        if (_gpu is null)
+        if (!_modelViewsOffered)
         {
-            _gpu = new GpuResources(world);
+            _gpu ??= new GpuResources(world);
             OfferModelViews(world); // also when the system was added without Of()
+            _modelViewsOffered = true;
         }
-        var gpu = _gpu;
+        var gpu = _gpu ??= new GpuResources(world);
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         var cam = MainCamera is { IsActiveAndEnabled: true } chosen ? chosen : Camera.Main(world);
         DrawSky(cam, w, h);
@@ -425,6 +437,7 @@ public sealed partial class RenderSystem : IWorldSystem, IDrawSystem, IModelView
         FreeModelViewTargets();
         _gpu?.Dispose();
         _gpu = null;
+        _modelViewsOffered = false;
     }
 
     private sealed class FarToNear : IComparer<MeshRenderer>

@@ -420,6 +420,9 @@ public sealed class UiSystem : IWorldSystem, IDrawSystem
 
     internal Texture2D FontTexture => _fontTexture;
 
+    /// <summary>The atlas and font uploaded before the first draw (the widgets are not read).</summary>
+    public void PrepareGpu(World world) => EnsureGpu();
+
     /// <summary>Uploads the atlas and font textures once (window thread); false headless or without a font.</summary>
     internal bool EnsureGpu()
     {

@@ -67,7 +67,7 @@ public static class GameBoot
         });
         Game.DataDir = dataDir;
         Game.World = world;
-        LoadLanguage(options, dataDir, assets, log, world);
+        LoadLanguage(options, dataDir, assets, log, world, preloaded?.TextsRead());
 
         var templates = new TemplateStore(assets, log, ComponentAssemblies);
         if (preloaded?.TemplatesRead() is { } read) templates.Adopt(read);
@@ -89,7 +89,7 @@ public static class GameBoot
     /// The language of the run: --lang for this run only; else the one kept in the desktop settings; else, at
     /// the first start, the system's, which is then kept.
     /// </summary>
-    private static void LoadLanguage(Options options, string dataDir, AssetStore assets, EngineLog log, World world)
+    private static void LoadLanguage(Options options, string dataDir, AssetStore assets, EngineLog log, World world, Strings.ReadTables? read)
     {
         var settings = DesktopSettings.Current;
         string lang = Language.Choose(options.Lang, settings.Language, Language.SystemLocale());
@@ -98,17 +98,20 @@ public static class GameBoot
             settings.Language = lang;
             settings.Save(dataDir);
         }
-        Strings.Load(assets, log, lang);
+        Strings.Load(assets, log, lang, read);
         log.Info($"language: {lang}");
         world.TitleWanted = Strings.Get("window.title");
     }
 
-    /// <summary>The window title in the language the run will choose (the window opens before the boot).</summary>
-    private static string TitleOf(Options options, DesktopSettings desktop, AssetStore assets, EngineLog log)
+    /// <summary>
+    /// The window title in the language the run will choose (the window opens before the boot), and the tables
+    /// read for it (the boot takes them over). Run on a worker of its own: its strings are not the game's.
+    /// </summary>
+    private static (string Title, Strings.ReadTables? Read) TitleOf(Options options, DesktopSettings desktop, AssetStore assets, EngineLog log)
     {
         string lang = Language.Choose(options.Lang, desktop.Language, Language.SystemLocale());
         Strings.Load(assets, log, lang);
-        return Strings.Get("window.title");
+        return (Strings.Get("window.title"), Strings.TablesRead());
     }
 
     /// <summary>
@@ -153,6 +156,17 @@ public static class GameBoot
         public required Task<TemplateStore> Templates { get; init; }
         public required Task Physics { get; init; }
         public Task<Config.GameConfig.PrereadTables>? Tables { get; init; }
+
+        /// <summary>The window title and the string tables read for it, on a worker while the window opens.</summary>
+        public Task<(string Title, Strings.ReadTables? Read)>? Texts { get; set; }
+
+        /// <summary>The string tables read for the title, or null when none were (the boot then reads them itself).</summary>
+        public Strings.ReadTables? TextsRead()
+        {
+            if (Texts is null) return null;
+            try { return Texts.GetAwaiter().GetResult().Read; }
+            catch (Exception ex) when (ex is not OutOfMemoryException) { return null; }
+        }
 
         /// <summary>The tables read, or null when the worker failed (the boot then reads them itself).</summary>
         public Config.GameConfig.PrereadTables? TablesRead()
@@ -278,6 +292,7 @@ public static class GameBoot
             }
         }
 
+        StartupTrace.Mark("window path");
         if (WindowHost.DisplayProblem() is { } noWindow)
         {
             Console.Error.WriteLine(noWindow);
@@ -292,9 +307,13 @@ public static class GameBoot
         var preloaded = StartPreload.Start(assets, log);
         // Read once for what the window needs before the game boots (the boot reads its own copy).
         var desktop = DesktopSettings.Load(dataDir);
+        // The title's string table is read on a worker while the window opens (hidden until it has its title);
+        // the boot takes the tables over.
+        using (ExecutionContext.SuppressFlow()) preloaded.Texts = Task.Run(() => TitleOf(options, desktop, assets, log));
         var window = new WindowHost(new WindowHostOptions
         {
-            Title = TitleOf(options, desktop, assets, log),
+            LateTitle = () => preloaded.Texts.GetAwaiter().GetResult().Title,
+            DisplayChecked = true,
             DataDir = dataDir,
             Log = log,
             Frames = options.Frames,
@@ -307,11 +326,17 @@ public static class GameBoot
             IconPath = assets.Resolve(IconAsset),
         });
         World? w = null;
+        Task<World>? booting = null;
         try
         {
             // Sound first, so that the first line can say whether it is on.
             var audio = window.OpenAudio(assets);
             Announce(log, options, HostKind.Window, audio.IsAvailable, dataDir);
+            // The game boots on a worker (in this run's game state) while this thread opens the window: nothing
+            // in the boot draws, the window thread makes every GPU object at its first frame. The boot gets the
+            // size the window opens at; the loop gives the world the real one before every frame.
+            var (width, height) = window.OpeningSize();
+            booting = Task.Run(() => Boot(options, HostKind.Window, window.Input, audio, assets, width, height, log, announced: true, preloaded: preloaded));
             try
             {
                 window.Open(assets);
@@ -322,19 +347,32 @@ public static class GameBoot
                 Console.Error.WriteLine(ex.Message);
                 return CommandLine.UsageError;
             }
+            StartupTrace.Mark("window open");
             Splash.Draw("BOMBARD", options.MaxFps);
-            w = Boot(options, HostKind.Window, window.Input, window.Audio, assets, window.ScreenWidth, window.ScreenHeight, log, announced: true, preloaded: preloaded);
+            StartupTrace.Mark("splash drawn");
+            w = booting.GetAwaiter().GetResult();
+            StartupTrace.Mark("booted");
             stop.Attach(w);
             return window.Run(w);
         }
         finally
         {
+            // A run that stops before the loop still waits for its boot and shuts that world down.
+            w ??= BootedOrNull(booting);
             // GPU objects go before the window does.
             w?.Shutdown();
             window.Dispose();
             log.Info("Bombard stopped");
             log.Dispose();
         }
+    }
+
+    private static World? BootedOrNull(Task<World>? booting)
+    {
+        if (booting is null) return null;
+        try { return booting.GetAwaiter().GetResult(); }
+        // The boot's own failure is already on its way out (or the window's is): this world was never made.
+        catch (Exception ex) when (ex is not OutOfMemoryException) { return null; }
     }
 
     /// <summary>

@@ -85,19 +85,40 @@ public static class Strings
         return IsKey(key) ? key : null;
     }
 
-    /// <summary>Reads the tables from <paramref name="assets"/> (English always, as the fallback) and shows <paramref name="language"/>.</summary>
-    public static void Load(AssetStore assets, EngineLog log, string language)
+    /// <summary>
+    /// Reads the tables from <paramref name="assets"/> (English always, as the fallback) and shows <paramref name="language"/>.
+    /// Tables in <paramref name="read"/> (read from the same store by a Load on another flow) are taken over, not read again.
+    /// </summary>
+    public static void Load(AssetStore assets, EngineLog log, string language, ReadTables? read = null)
     {
         Reset();
         Bombard.App.SingletonRegistry.Track(Reset);
         _assets = assets;
         _log = log;
         Reported.Clear();
+        if (read is not null && ReferenceEquals(read.Assets, assets))
+            foreach (var (code, table) in read.Tables) Tables[code] = table;
         _english = Read(Language.English);
         _current = StringTable.Empty;
         Current = Language.English;
         Show(language);
     }
+
+    /// <summary>Tables one flow's <see cref="Load"/> read, for a Load on another flow (the window's title is read on a worker, the boot's texts on the main thread).</summary>
+    public sealed class ReadTables
+    {
+        internal ReadTables(AssetStore assets, Dictionary<string, StringTable> tables)
+        {
+            Assets = assets;
+            Tables = tables;
+        }
+
+        internal AssetStore Assets { get; }
+        internal IReadOnlyDictionary<string, StringTable> Tables { get; }
+    }
+
+    /// <summary>The tables this flow has read so far (null before a <see cref="Load"/>). The tables themselves never change.</summary>
+    public static ReadTables? TablesRead() => _assets is { } assets ? new ReadTables(assets, new Dictionary<string, StringTable>(Tables)) : null;
 
     /// <summary>Shows another language at once; false (nothing changes) for an unknown code or the current one.</summary>
     public static bool Switch(string language)

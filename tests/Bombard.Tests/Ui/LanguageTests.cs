@@ -351,6 +351,33 @@ public sealed partial class LanguageTests
     }
 
     [Fact]
+    public async Task Tables_read_for_the_title_on_a_worker_are_taken_over_by_a_load_from_the_same_store_only()
+    {
+        using var dir = new TempFolder();
+        Directory.CreateDirectory(Path.Combine(dir.Path, "Lang"));
+        string en = Path.Combine(dir.Path, "Lang", "en.json");
+        File.WriteAllText(en, """{ "window.title": "Read first" }""");
+        using var log = new EngineLog { ToConsole = false };
+        var assets = new AssetStore(dir.Path, log);
+        // As a window start does: a worker with strings of its own reads the title's tables.
+        Task<Strings.ReadTables?> worker;
+        using (ExecutionContext.SuppressFlow())
+            worker = Task.Run(() =>
+            {
+                Strings.Load(assets, log, Language.English);
+                return Strings.TablesRead();
+            });
+        var read = await worker;
+        File.WriteAllText(en, """{ "window.title": "Read again" }""");
+
+        Strings.Load(assets, log, Language.English, read);
+        Assert.Equal("Read first", Strings.Get("window.title"));
+        Strings.Load(new AssetStore(dir.Path, log), log, Language.English, read);
+        Assert.Equal("Read again", Strings.Get("window.title"));
+        Game.Reset();
+    }
+
+    [Fact]
     public void A_missing_key_shows_the_English_text_and_is_logged_once()
     {
         using var dir = new TempFolder();
