@@ -76,18 +76,44 @@ public sealed class WindowState
         return Parse(bytes, path, log);
     }
 
-    /// <summary>Reads a placement from the file's bytes; null (logged) when they do not hold one.</summary>
+    /// <summary>
+    /// Reads a placement from the file's bytes; null (logged) when they do not hold one. Read with the plain
+    /// document reader, not the serializer: it is read before the window opens, and the serializer's first use
+    /// costs a start-up some 25 ms there. It takes what the serializer took: an object whose four sizes, where
+    /// present, are whole 32-bit numbers (names as written, other members skipped, the last of a repeated one
+    /// kept), or a bare null.
+    /// </summary>
     public static WindowState? Parse(byte[] bytes, string path, EngineLog? log = null)
     {
         try
         {
-            return JsonSerializer.Deserialize(bytes, WindowStateJson.Default.WindowState);
+            using var doc = JsonDocument.Parse(bytes);
+            var root = doc.RootElement;
+            if (root.ValueKind == JsonValueKind.Null) return null;
+            if (root.ValueKind != JsonValueKind.Object) throw new JsonException($"a placement is an object, not {root.ValueKind}");
+            var state = new WindowState();
+            foreach (var member in root.EnumerateObject())
+            {
+                switch (member.Name)
+                {
+                    case nameof(X): state.X = Whole(member); break;
+                    case nameof(Y): state.Y = Whole(member); break;
+                    case nameof(Width): state.Width = Whole(member); break;
+                    case nameof(Height): state.Height = Whole(member); break;
+                }
+            }
+            return state;
         }
         catch (Exception ex) when (ex is JsonException or NotSupportedException or InvalidOperationException)
         {
             log?.Warning($"window placement not read from {path}: {BoundedFile.Quote(ex.Message, 200)}");
             return null;
         }
+
+        static int Whole(JsonProperty member) =>
+            member.Value.ValueKind == JsonValueKind.Number && member.Value.TryGetInt32(out int v)
+                ? v
+                : throw new JsonException($"{member.Name} is not a whole number");
     }
 
     /// <summary>A placement file is a few dozen bytes.</summary>

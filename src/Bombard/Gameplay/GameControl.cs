@@ -473,6 +473,14 @@ public sealed partial class GameControl : Component
     private void MoveCannonTo(Transform? target)
     {
         if (Gun is not { } gun || target is null) return;
+        // The first screen is built in the world's first frame; the frame after carries the start-up's clamped
+        // quarter second, so a slide begun now would only show the cannon for one frame where it rests, behind
+        // the camera and over the menu's buttons. It is put in its place at once instead.
+        if (Time.FrameCount <= 1)
+        {
+            gun.Transform.Position = target.Position;
+            return;
+        }
         LocalTween.Move(this, gun.Transform, target.Position, 0.2f);
     }
 

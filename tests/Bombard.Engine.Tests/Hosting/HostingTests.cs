@@ -60,6 +60,41 @@ public sealed class HostingTests
         }
     }
 
+    // The placement is read without the serializer (it is read before the window opens); it must take and
+    // refuse what the serializer did.
+    [Theory]
+    [InlineData("{\"X\":10,\"Y\":20,\"Width\":450,\"Height\":800}")]
+    [InlineData("{\n  \"X\": -5,\n  \"Y\": 0,\n  \"Width\": 2147483647,\n  \"Height\": -2147483648\n}")]
+    [InlineData("{\"Width\":450,\"Other\":[1,{\"a\":2}],\"Width\":500}")]
+    [InlineData("{}")]
+    [InlineData("null")]
+    [InlineData("[]")]
+    [InlineData("7")]
+    [InlineData("{\"X\":1.5}")]
+    [InlineData("{\"X\":1e2}")]
+    [InlineData("{\"X\":\"1\"}")]
+    [InlineData("{\"X\":null}")]
+    [InlineData("{\"X\":{}}")]
+    [InlineData("{\"X\":2147483648}")]
+    [InlineData("{\"x\":5,\"width\":9}")]
+    [InlineData("{\"X\":-0}")]
+    [InlineData("{\"X\":1,}")]
+    [InlineData("{\"X\":1} // note")]
+    [InlineData("\uFEFF{\"X\":3}")]
+    [InlineData("{ not json")]
+    [InlineData("")]
+    public void A_placement_is_read_as_the_serializer_reads_it(string text)
+    {
+        var bytes = System.Text.Encoding.UTF8.GetBytes(text);
+        WindowState? expected;
+        try { expected = System.Text.Json.JsonSerializer.Deserialize(bytes, WindowStateJson.Default.WindowState); }
+        catch (System.Text.Json.JsonException) { expected = null; }
+        var log = new EngineLog { ToConsole = false };
+        var got = WindowState.Parse(bytes, WindowState.FileName, log);
+        Assert.Equal(expected is null, got is null);
+        if (expected is not null) Assert.Equal((expected.X, expected.Y, expected.Width, expected.Height), (got!.X, got.Y, got.Width, got.Height));
+    }
+
     public static TheoryData<string?, string> XdgCases => new()
     {
         { "/data/xdg", "/data/xdg/Bombard" },
