@@ -293,6 +293,11 @@ public static class GameBoot
         }
 
         StartupTrace.Mark("window path");
+        // The desktop settings are read on a worker while the display is asked and the log opens: the first
+        // JSON read of a run costs some 20 ms, and the window needs them only when it is made.
+        Task<DesktopSettings> settingsRead;
+        string settingsDir = Path.GetFullPath(options.DataDir ?? DataFolders.Default());
+        using (ExecutionContext.SuppressFlow()) settingsRead = Task.Run(() => DesktopSettings.Load(settingsDir));
         if (WindowHost.DisplayProblem() is { } noWindow)
         {
             Console.Error.WriteLine(noWindow);
@@ -306,7 +311,7 @@ public static class GameBoot
         // So do the first screen's templates (parsed, and the reader compiled, on another core) and the physics.
         var preloaded = StartPreload.Start(assets, log);
         // Read once for what the window needs before the game boots (the boot reads its own copy).
-        var desktop = DesktopSettings.Load(dataDir);
+        var desktop = settingsRead.GetAwaiter().GetResult();
         // The title's string table is read on a worker while the window opens (hidden until it has its title);
         // the boot takes the tables over.
         using (ExecutionContext.SuppressFlow()) preloaded.Texts = Task.Run(() => TitleOf(options, desktop, assets, log));
