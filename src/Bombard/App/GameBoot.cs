@@ -129,12 +129,16 @@ public static class GameBoot
     public static string StartLine(HostKind host, bool sound, int seed, string dataDir) =>
         $"Bombard {GameVersion.Text} starting: {host}, sound {(sound ? "on" : "off")}, seed {seed}, data in {dataDir}";
 
+    /// <summary>The run's data folder, made if it is not there.</summary>
     private static string DataDirOf(Options options)
     {
-        string dir = Path.GetFullPath(options.DataDir ?? DataFolders.Default());
+        string dir = DataPathOf(options);
         Directory.CreateDirectory(dir);
         return dir;
     }
+
+    /// <summary>The run's data folder's full path, without making it.</summary>
+    private static string DataPathOf(Options options) => Path.GetFullPath(options.DataDir ?? DataFolders.Default());
 
     /// <summary>The run's log: console and logs/bombard.log (the previous run's file kept), plus the crash hook.</summary>
     private static EngineLog OpenLog(Options options, string dataDir)
@@ -296,7 +300,7 @@ public static class GameBoot
         // The desktop settings are read on a worker while the display is asked and the log opens: the first
         // JSON read of a run costs some 20 ms, and the window needs them only when it is made.
         Task<DesktopSettings> settingsRead;
-        string settingsDir = Path.GetFullPath(options.DataDir ?? DataFolders.Default());
+        string settingsDir = DataPathOf(options);
         using (ExecutionContext.SuppressFlow()) settingsRead = Task.Run(() => DesktopSettings.Load(settingsDir));
         if (WindowHost.DisplayProblem() is { } noWindow)
         {

@@ -473,9 +473,9 @@ public sealed partial class GameControl : Component
     private void MoveCannonTo(Transform? target)
     {
         if (Gun is not { } gun || target is null) return;
-        // The first screen is built in the world's first frame; the frame after carries the start-up's clamped
-        // quarter second, so a slide begun now would only show the cannon for one frame where it rests, behind
-        // the camera and over the menu's buttons. It is put in its place at once instead.
+        // The first screen (built in the world's first frame) shows the cannon in its place: a slide begun there
+        // would start where it rests, behind the camera and over the menu's buttons, and with the start-up's
+        // clamped quarter second in the next frame that is all the player would see of it. Later moves slide.
         if (Time.FrameCount <= 1)
         {
             gun.Transform.Position = target.Position;
