@@ -60,9 +60,8 @@ public sealed partial class PhysicsSystem
         JitterCapacity.ForBody(body);
         BodiesMade++;
         var link = new BodyLink(body, obj, rb);
-        // One handler pair for every body (not a closure per body): a collapse makes bodies by the hundred.
-        body.BeginCollide += _beginCollide ??= OnBeginCollide;
-        body.EndCollide += _endCollide ??= OnEndCollide;
+        body.BeginCollide += _beginCollide;
+        body.EndCollide += _endCollide;
         if (rb is null) body.MotionType = MotionType.Static;
         _links.Add(link);
         return link;
@@ -83,8 +82,8 @@ public sealed partial class PhysicsSystem
         link.Colliders.Clear();
         if (!_disposed)
         {
-            if (_beginCollide is not null) link.Body.BeginCollide -= _beginCollide;
-            if (_endCollide is not null) link.Body.EndCollide -= _endCollide;
+            link.Body.BeginCollide -= _beginCollide;
+            link.Body.EndCollide -= _endCollide;
             _world.Remove(link.Body);
         }
         // Colliders that outlive their body fall back to the next body up, or stand alone.

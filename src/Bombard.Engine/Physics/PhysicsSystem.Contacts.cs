@@ -54,11 +54,9 @@ public sealed partial class PhysicsSystem
         return a < b ? (a, b) : (b, a);
     }
 
-    private Action<Arbiter>? _beginCollide, _endCollide;
-
-    // Jitter raises an arbiter's begin and end on Body1 and then on Body2, one right after the other; both carry
-    // these handlers, so each arbiter is taken on its first call (Body1's) and its echo on Body2 is skipped.
-    private Arbiter? _echo;
+    // One handler pair for every body (not a closure per body: a collapse makes bodies by the hundred). Both
+    // bodies of an arbiter raise it; the step's set of new arbiters takes it once, on its first raise (Body1's).
+    private readonly Action<Arbiter> _beginCollide, _endCollide;
 
     private void OnEndCollide(Arbiter arb) => _recentEnds[PairKey(arb)] = _stepIndex;
 
@@ -71,9 +69,7 @@ public sealed partial class PhysicsSystem
 
     private void OnBeginCollide(Arbiter arb)
     {
-        if (ReferenceEquals(_echo, arb)) { _echo = null; return; }
-        _echo = arb;
-        _newArbiters.Add(arb);
+        if (!_newArbiters.Add(arb)) return;
         ref ContactData cd = ref arb.Handle.Data;
         if (!_shapes.TryGetValue(cd.Key.Key1, out var c1) || !_shapes.TryGetValue(cd.Key.Key2, out var c2)) return;
         if (c1.Link?.Body != arb.Body1) (c1, c2) = (c2, c1);

@@ -30,13 +30,9 @@ public sealed partial class PhysicsSystem : IWorldSystem, IDisposable
     public PhysicsSystem(World scene)
     {
         _scene = scene;
-        _world = new JWorld
-        {
-            SubstepCount = 4,
-            SolveMode = SolveMode.Deterministic,
-            AllowDeactivation = true,
-            Gravity = new JVector(0f, -9.81f, 0f),
-        };
+        _world = NewJitterWorld();
+        _beginCollide = OnBeginCollide;
+        _endCollide = OnEndCollide;
         Array.Fill(_layerMasks, uint.MaxValue);
         _world.BroadPhaseFilter = new LayerFilter(this, _world.BroadPhaseFilter);
         _world.NarrowPhaseFilter = new SensorFilter(this, _world.NarrowPhaseFilter);
@@ -51,7 +47,7 @@ public sealed partial class PhysicsSystem : IWorldSystem, IDisposable
     /// </summary>
     public static void WarmUp()
     {
-        using var w = new JWorld { SubstepCount = 4, SolveMode = SolveMode.Deterministic, AllowDeactivation = true, Gravity = new JVector(0f, -9.81f, 0f) };
+        using var w = NewJitterWorld();
         var ground = w.CreateRigidBody();
         ground.AddShape(new Jitter2.Collision.Shapes.BoxShape(10f, 1f, 10f));
         ground.MotionType = Jitter2.Dynamics.MotionType.Static;
@@ -69,6 +65,15 @@ public sealed partial class PhysicsSystem : IWorldSystem, IDisposable
         }
         for (int s = 0; s < 20; s++) w.Step(1f / 60f, multiThread: false);
     }
+
+    /// <summary>The solver as the game runs it (the warm-up steps the same one).</summary>
+    private static JWorld NewJitterWorld() => new()
+    {
+        SubstepCount = 4,
+        SolveMode = SolveMode.Deterministic,
+        AllowDeactivation = true,
+        Gravity = new JVector(0f, -9.81f, 0f),
+    };
 
     /// <summary>The world's physics, created on first use.</summary>
     public static PhysicsSystem Of(World world) => world.GetSystem<PhysicsSystem>() ?? world.AddSystem(new PhysicsSystem(world));
@@ -105,7 +110,6 @@ public sealed partial class PhysicsSystem : IWorldSystem, IDisposable
         ResolvePending();
         SyncTransformsToBodies();
         _newArbiters.Clear();
-        _echo = null;
         _pairsThisStep.Clear();
         _stepIndex++;
         if (_recentEnds.Count > 0 && _stepIndex % 30 == 0) PruneRecentEnds();

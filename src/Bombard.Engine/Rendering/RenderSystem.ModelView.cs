@@ -52,12 +52,7 @@ public sealed partial class RenderSystem
         Collect(model, basis, ref min, ref max);
         if (_viewItems.Count == 0) return;
 
-        if (_gpu is null)
-        {
-            _gpu = new GpuResources(world);
-            OfferModelViews(world);
-        }
-        var gpu = _gpu;
+        var gpu = EnsureGpu(world);
         PruneViewTargets();
 
         var (viewM, proj, eye) = ModelViewCamera(view, min, max, aspect);

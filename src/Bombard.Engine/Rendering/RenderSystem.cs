@@ -97,10 +97,23 @@ public sealed partial class RenderSystem : IWorldSystem, IDrawSystem, IModelView
 
     private bool _modelViewsOffered;
 
+    /// <summary>The GPU side, made on first use; the model-view services are offered with it (window thread only).</summary>
+    private GpuResources EnsureGpu(World world)
+    {
+        _gpu ??= new GpuResources(world);
+        if (!_modelViewsOffered)
+        {
+            OfferModelViews(world); // also when the system was added without Of()
+            _modelViewsOffered = true;
+        }
+        return _gpu;
+    }
+
     /// <summary>The shaders compiled, their materials and the shadow map made before the first draw (the scene is not read).</summary>
     public void PrepareGpu(World world)
     {
         if (!world.HasGraphics) return;
+        // Not EnsureGpu: the model-view services are offered at the first draw, not while the frame runs on its worker.
         _gpu ??= new GpuResources(world);
         // The first draw would make it at this size (a size changed meanwhile makes it again there).
         if (Shadows) _gpu.EnsureShadowMap(ShadowMapSize);
@@ -109,13 +122,7 @@ public sealed partial class RenderSystem : IWorldSystem, IDrawSystem, IModelView
     public void Draw(World world)
     {
         if (!world.HasGraphics) return;
-        if (!_modelViewsOffered)
-        {
-            _gpu ??= new GpuResources(world);
-            OfferModelViews(world); // also when the system was added without Of()
-            _modelViewsOffered = true;
-        }
-        var gpu = _gpu ??= new GpuResources(world);
+        var gpu = EnsureGpu(world);
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         var cam = MainCamera is { IsActiveAndEnabled: true } chosen ? chosen : Camera.Main(world);
         DrawSky(cam, w, h);

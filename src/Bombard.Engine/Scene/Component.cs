@@ -101,7 +101,7 @@ public abstract class Component
     /// </summary>
     public Routine StartRoutine(IEnumerator routine, ref Routine? slot)
     {
-        var reuse = slot is { IsDone: true, Listed: false } && slot.Owner == this ? slot : null;
+        var reuse = slot?.CanRestartFor(this) == true ? slot : null;
         return slot = World.Routines.Start(this, routine, reuse);
     }
 

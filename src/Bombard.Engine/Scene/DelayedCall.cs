@@ -26,7 +26,7 @@ public sealed class DelayedCall : WaitSeconds, IEnumerator
     internal Routine? Routine { get; set; }
 
     // A copy of a component shares its fields with the original: a call only ever runs again for its own one.
-    internal bool CanRunAgainFor(Component owner) => owner == _owner && Routine is not { IsDone: false } && Routine is not { Listed: true };
+    internal bool CanRunAgainFor(Component owner) => owner == _owner && (Routine is null || Routine.CanRestartFor(owner));
 
     internal void Rearm(Action action, float seconds, bool endOfFrame)
     {

@@ -34,6 +34,9 @@ public sealed class Routine
     /// <summary>In the runner's list: it stays there until the pass after it ends.</summary>
     internal bool Listed;
 
+    /// <summary>Over and out of the runner's list, and <paramref name="owner"/>'s: it may run a body again.</summary>
+    internal bool CanRestartFor(Component owner) => IsDone && !Listed && Owner == owner;
+
     public Component Owner { get; }
     public bool IsDone { get; private set; }
 
