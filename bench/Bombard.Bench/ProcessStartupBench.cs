@@ -57,7 +57,7 @@ public static class ProcessStartupBench
     }
 
     /// <summary>Under "dotnet Bombard.Bench.dll" the process is the host and the assembly must be named again.</summary>
-    private static string[] CurrentAssemblyArgs()
+    internal static string[] CurrentAssemblyArgs()
     {
         var exe = Path.GetFileNameWithoutExtension(Environment.ProcessPath ?? "");
         return exe == "dotnet" ? [typeof(StartupBench).Assembly.Location] : [];

@@ -87,11 +87,7 @@ public sealed class WindowStartupBench : IBenchmark
     private static string Runs_(List<double> v) => string.Join(", ", v.Select(x => x.ToString("0", CultureInfo.InvariantCulture)));
 
     /// <summary>This process's own program: the apphost, or dotnet with this assembly.</summary>
-    private static string[] Self()
-    {
-        var exe = Path.GetFileNameWithoutExtension(Environment.ProcessPath ?? "");
-        return exe == "dotnet" ? [Environment.ProcessPath!, typeof(WindowStartupBench).Assembly.Location] : [Environment.ProcessPath!];
-    }
+    private static string[] Self() => [Environment.ProcessPath!, .. ProcessStartupBench.CurrentAssemblyArgs()];
 
     /// <summary>
     /// Publishes this bench precompiled for this machine (framework-dependent, ReadyToRun) from the source tree it
@@ -138,12 +134,8 @@ public sealed class WindowStartupBench : IBenchmark
         return null;
     }
 
-    /// <summary>The size the game's window was placed at (kept in the data folder when it closed).</summary>
-    private static (int, int) WindowSize(string dataDir)
-    {
-        var saved = WindowState.Load(dataDir);
-        return saved is { Width: > 0, Height: > 0 } ? (saved.Width, saved.Height) : (450, 800);
-    }
+    /// <summary>The size the game's window opens at from the placement its last run kept in the data folder.</summary>
+    private static (int, int) WindowSize(string dataDir) => WindowState.OpeningSize(WindowState.Load(dataDir));
 
     private static double? Child(string[] command, string flag, params object[] args)
     {

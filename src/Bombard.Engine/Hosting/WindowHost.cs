@@ -156,8 +156,8 @@ public sealed class WindowHost : IDisposable
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // Opened at the size it had last time (the placement is checked against the monitors once they are
         // known), so that it need not be resized before its first picture.
-        (_openingWidth, _openingHeight) = OpeningSize();
-        OpenWithAntialiasing();
+        var (width, height) = OpeningSize();
+        OpenWithAntialiasing(width, height);
         _open = true;
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(WindowState.MinWidth, WindowState.MinHeight);
@@ -197,16 +197,12 @@ public sealed class WindowHost : IDisposable
         Raylib.UnloadImage(image);
     }
 
-    // A larger saved size opens at the default first (the placement then sizes it): a hidden window that big
-    // would cost a software renderer hundreds of megabytes before the monitors are known.
-    private const int MaxOpeningSide = 4096;
-    private int _openingWidth = 450, _openingHeight = 800;
     private WindowState? _saved;
     private bool _savedRead;
 
     /// <summary>
     /// The size the window opens at, before <see cref="Open"/> (the game boots for it meanwhile): the size it had
-    /// last time when that can be a window's, else 450 × 800. The placement may still change it once the monitors are known.
+    /// last time when that can be a window's, else the default (<see cref="WindowState.OpeningSize"/>).
     /// </summary>
     public (int Width, int Height) OpeningSize()
     {
@@ -215,8 +211,7 @@ public sealed class WindowHost : IDisposable
             _saved = WindowState.Load(_options.DataDir, _options.Log);
             _savedRead = true;
         }
-        return _saved is { Width: >= WindowState.MinWidth and <= MaxOpeningSide, Height: >= WindowState.MinHeight and <= MaxOpeningSide }
-            ? (_saved.Width, _saved.Height) : (450, 800);
+        return WindowState.OpeningSize(_saved);
     }
 
     /// <summary>The GL renderer the window draws with (null when it could not be read).</summary>
@@ -229,12 +224,12 @@ public sealed class WindowHost : IDisposable
     /// The renderer is only known once a context exists, and multisampling must be asked for before: left to
     /// itself, the window opens (hidden) without it and is opened again with it unless the renderer is software.
     /// </summary>
-    private void OpenWithAntialiasing()
+    private void OpenWithAntialiasing(int width, int height)
     {
         const ConfigFlags flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HiddenWindow;
         bool wanted = _options.Antialiasing ?? false;
         Raylib.SetConfigFlags(wanted ? flags | ConfigFlags.Msaa4xHint : flags);
-        Raylib.InitWindow(_openingWidth, _openingHeight, _options.Title);
+        Raylib.InitWindow(width, height, _options.Title);
         // The window and its GL context must really exist: every later call would touch them.
         if (!Raylib.IsWindowReady()) throw new WindowUnavailableException(NoWindowMessage);
         Multisampled = wanted;
@@ -243,7 +238,7 @@ public sealed class WindowHost : IDisposable
         {
             Raylib.CloseWindow();
             Raylib.SetConfigFlags(flags | ConfigFlags.Msaa4xHint);
-            Raylib.InitWindow(_openingWidth, _openingHeight, _options.Title);
+            Raylib.InitWindow(width, height, _options.Title);
             if (!Raylib.IsWindowReady()) throw new WindowUnavailableException(NoWindowMessage);
             Multisampled = true;
         }

@@ -20,6 +20,21 @@ public sealed class WindowState
     public const int MinWidth = 270;
     public const int MinHeight = 480;
 
+    /// <summary>The size a window opens at when there is no placement to open it at.</summary>
+    public const int DefaultWidth = 450, DefaultHeight = 800;
+
+    // A larger saved size opens at the default first (the placement then sizes it): a hidden window that big
+    // would cost a software renderer hundreds of megabytes before the monitors are known.
+    private const int MaxOpeningSide = 4096;
+
+    /// <summary>
+    /// The size a window opens at, before the monitors are known: the saved one when it can be a window's, else
+    /// the default. The placement may still change it once they are.
+    /// </summary>
+    public static (int Width, int Height) OpeningSize(WindowState? saved) =>
+        saved is { Width: >= MinWidth and <= MaxOpeningSide, Height: >= MinHeight and <= MaxOpeningSide }
+            ? (saved.Width, saved.Height) : (DefaultWidth, DefaultHeight);
+
     public int X { get; set; }
     public int Y { get; set; }
     public int Width { get; set; }

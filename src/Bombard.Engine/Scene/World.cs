@@ -243,14 +243,6 @@ public sealed class World
         return null;
     }
 
-    /// <summary>Every live object with this tag, active ones only.</summary>
-    public List<SceneObject> FindWithTag(string tag)
-    {
-        var list = new List<SceneObject>();
-        FindWithTag(tag, list);
-        return list;
-    }
-
     /// <summary>Fills <paramref name="results"/> (cleared first) with the active objects carrying the tag; no list is made.</summary>
     public void FindWithTag(string tag, List<SceneObject> results)
     {
