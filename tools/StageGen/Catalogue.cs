@@ -70,7 +70,7 @@ public static class Catalogue
                 foreach (var n in row.Boss) kinds.Add(recipe[n]);
             }
             int poolSize = k == 0 ? 0 : Math.Max(7, row.MaxCount + 4), midSize = Math.Max(3, row.MaxMid + 2);
-            // New stages in the order of difficulty, as many as leaves the rest to the rows still to come.
+            // The stages the plan put on this row, in order of difficulty.
             var newOnes = ordinary.Where(n => plan[n] == k).ToList();
             var newMixed = mixed.Where(n => plan[n] == k).ToList();
             foreach (var n in newOnes.Concat(newMixed)) kinds.Add(recipe[n]);
@@ -97,7 +97,6 @@ public static class Catalogue
             Console.Error.WriteLine($"catalogue row {r.Id}: pools too small for their counts");
             return 1;
         }
-        foreach (var n in bosses.Where(n => !firstSeen.ContainsKey(n))) { rows[^1].Boss.Add(n); firstSeen[n] = rows[^1].Level; }
 
         var levels = new StringBuilder("id\tlevel\tlevelNum\tlevelName\tmidlevelNum\tmidlevelName\tbosslevelName\treward\n");
         foreach (var r in rows)

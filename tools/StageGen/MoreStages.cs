@@ -9,12 +9,6 @@ namespace StageGen;
 /// </summary>
 public static class MoreStages
 {
-    private static ColliderType G(int _) => ColliderType.BoLi;
-    private static ColliderType S(int _) => ColliderType.Exploder;
-    private static ColliderType S2(int _, int __) => ColliderType.Exploder;
-    private static ColliderType MixCol(int i) => (i % 3) switch { 0 => ColliderType.Exploder, 1 => ColliderType.PuTong, _ => ColliderType.BoLi };
-    private static ColliderType Mix(int c, int r) => ((c * 7 + r * 3) % 5) switch { 0 => ColliderType.BoLi, 1 => ColliderType.Exploder, _ => ColliderType.PuTong };
-
     public static IEnumerable<Stage> All()
     {
         foreach (var s in Plain()) yield return s;

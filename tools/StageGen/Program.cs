@@ -30,10 +30,11 @@ public static class Program
         string models = args.Length > 0 ? args[0] : Path.Combine("src", "Bombard", "BuildRes", "Models");
         Directory.CreateDirectory(models);
         int count = 0;
-        var problems = Recipes.All().SelectMany(Checks.Problems).ToList();
+        var stages = Recipes.All().ToList();
+        var problems = stages.SelectMany(Checks.Problems).ToList();
         foreach (var p in problems) Console.Error.WriteLine(p);
         if (problems.Count > 0) return 1;
-        foreach (var stage in Recipes.All())
+        foreach (var stage in stages)
         {
             Write(Path.Combine(models, stage.Name + ".json"),
                 StageFile.Stage(stage.Name, [.. stage.Blocks.Select(b => b.ForWriter())], stage.BoomForce, stage.BoomRadius));
@@ -45,14 +46,14 @@ public static class Program
         string config = Path.Combine(Path.GetDirectoryName(Path.GetFullPath(models))!, "Config");
         Directory.CreateDirectory(config);
         var info = new System.Text.StringBuilder("levelName\trecipe\tnameEn\tnameZh\tnote\n");
-        foreach (var s in Recipes.All()) info.Append($"{s.Name}\t{s.Recipe}\t{s.English}\t{s.Chinese}\t{s.Note}\n");
+        foreach (var s in stages) info.Append($"{s.Name}\t{s.Recipe}\t{s.English}\t{s.Chinese}\t{s.Note}\n");
         File.WriteAllText(Path.Combine(config, "stageInfo.txt"), info.ToString());
         // The names players see live in string tables of their own, one per language, that the game adds to
         // that language's table: a stage renamed here is renamed in play without touching the hand-kept texts.
         string lang = Path.Combine(Path.GetDirectoryName(Path.GetFullPath(models))!, "Lang");
         Directory.CreateDirectory(lang);
-        WriteNames(Path.Combine(lang, "stages_en.json"), Recipes.All().Select(s => (s.Name, s.English)));
-        WriteNames(Path.Combine(lang, "stages_zh.json"), Recipes.All().Select(s => (s.Name, s.Chinese)));
+        WriteNames(Path.Combine(lang, "stages_en.json"), stages.Select(s => (s.Name, s.English)));
+        WriteNames(Path.Combine(lang, "stages_zh.json"), stages.Select(s => (s.Name, s.Chinese)));
         foreach (var (name, node) in ModelEmitter.All().Concat(EffectEmitter.All())) Write(Path.Combine(models, name + ".json"), node);
         string materials = Path.Combine(models, "Materials");
         Directory.CreateDirectory(materials);
@@ -63,11 +64,11 @@ public static class Program
         return 0;
     }
 
-    /// <summary>Key "stage.NAME" to the stage's name, in stage order (the prefix is the game's <c>Strings.StageKey</c>).</summary>
+    /// <summary>The game's key for each stage's name to that name, in stage order.</summary>
     private static void WriteNames(string path, IEnumerable<(string Stage, string Text)> names)
     {
         var table = new JsonObject();
-        foreach (var (stage, text) in names) table["stage." + stage] = text;
+        foreach (var (stage, text) in names) table[Bombard.Lang.Strings.StageKey + stage] = text;
         var options = new System.Text.Json.JsonSerializerOptions
         {
             WriteIndented = true,

@@ -22,6 +22,11 @@ public static class Recipes
 
     internal static ColliderType P(int _) => ColliderType.PuTong;
     internal static ColliderType P2(int _, int __) => ColliderType.PuTong;
+    internal static ColliderType G(int _) => ColliderType.BoLi;
+    internal static ColliderType S(int _) => ColliderType.Exploder;
+    internal static ColliderType S2(int _, int __) => ColliderType.Exploder;
+    internal static ColliderType Mix(int c, int r) => ((c * 7 + r * 3) % 5) switch { 0 => ColliderType.BoLi, 1 => ColliderType.Exploder, _ => ColliderType.PuTong };
+    internal static ColliderType MixCol(int i) => (i % 3) switch { 0 => ColliderType.Exploder, 1 => ColliderType.PuTong, _ => ColliderType.BoLi };
 
     public static IEnumerable<Stage> All()
     {
@@ -64,7 +69,6 @@ public static class Recipes
     {
         static ColliderType Checker(int c, int r) => (c + r) % 2 == 0 ? ColliderType.BoLi : ColliderType.PuTong;
         static ColliderType GlassRow(int c, int r) => r % 2 == 1 ? ColliderType.BoLi : ColliderType.PuTong;
-        static ColliderType G(int _) => ColliderType.BoLi;
         yield return Make("BL1001", "wall", "Windows", "窗户", "Glass panes that break at a touch.", b => { b.Wall(-1.6f, 0.6f, 0, 2, 2, (c, r) => ColliderType.BoLi, 1.0f, 0.7f, 0.6f); b.Wall(1.6f, 0.6f, 0, 2, 2, (c, r) => ColliderType.BoLi, 1.0f, 0.7f, 0.6f); });
         yield return Make("BL1002", "tower", "Glass Roofs", "玻璃顶", "Glass slabs on a tower: break them and the pillars fall.", b => b.Tower(0, 0.8f, 0, 2, 1.4f, P, G));
         yield return Make("BL1003", "wall", "Checkered Wall", "棋盘墙", "Glass and brick in turn: the glass goes, the bricks wobble.", b => b.Wall(0, 0, 0, 4, 4, Checker));
@@ -96,8 +100,6 @@ public static class Recipes
 
     private static IEnumerable<Stage> Stone()
     {
-        static ColliderType S(int _) => ColliderType.Exploder;
-        static ColliderType S2(int _, int __) => ColliderType.Exploder;
         static ColliderType Base(int c, int r) => r == 0 ? ColliderType.Exploder : ColliderType.PuTong;
         yield return Make("CS1001", "columns", "Stone Posts", "石柱", "Two stone columns: a fast ball shatters a stone.", b => { b.Column(S, -1.7f, 0.6f, 0, 2, 1.0f); b.Column(S, 1.7f, 0.6f, 0, 2, 1.0f); });
         yield return Make("CS1002", "pyramid", "Stone Heap", "石堆", "Stone in a heap and a column apart.", b => { b.Pyramid(-1.3f, 0.6f, 0, 3, S2, 1.0f, 1.0f); b.Column(S, 2.6f, 0.6f, 0, 2, 1.0f); });
@@ -111,8 +113,6 @@ public static class Recipes
 
     private static IEnumerable<Stage> Mixed()
     {
-        static ColliderType Mix(int c, int r) => ((c * 7 + r * 3) % 5) switch { 0 => ColliderType.BoLi, 1 => ColliderType.Exploder, _ => ColliderType.PuTong };
-        static ColliderType MixCol(int i) => (i % 3) switch { 0 => ColliderType.Exploder, 1 => ColliderType.PuTong, _ => ColliderType.BoLi };
         yield return Make("YD1001", "bridge", "Small Bridge", "小桥", "A plank on two piers with a load.", b => b.Bridge(0, 0, 0, 3.0f, 2, P, ColliderType.PuTong, P, 3));
         yield return Make("YD1002", "bridge", "Powder Bridge", "火药桥", "A glass deck with a bomb on it.", b => b.Bridge(0, 0, 0, 3.4f, 3, MixCol, ColliderType.BoLi, i => i == 1 ? ColliderType.Boom : ColliderType.PuTong, 3), 13f, 3f);
         yield return Make("YD1003", "castle", "Little Castle", "小城堡", "Corner towers, a low wall and a keep.", b => b.Castle(0, 0, 0, 2.6f, 3, 2, Mix, MixCol, P, 2));
