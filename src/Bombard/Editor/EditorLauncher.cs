@@ -108,7 +108,7 @@ public static class EditorLauncher
     }
 
     /// <summary>A sprite button with a keyed label, as the editor's panels use.</summary>
-    internal static SceneObject AddButton(World world, SceneObject parent, string name, Vector2 at, Vector2 size, string key, string sprite, Action onClick)
+    internal static SceneObject AddButton(World world, SceneObject parent, string name, Vector2 at, Vector2 size, string key, string sprite, Action onClick, int fontSize = 24)
     {
         var o = world.CreateObject(name, parent);
         o.Transform.LocalPosition = new Vector3(at, 0);
@@ -118,7 +118,7 @@ public static class EditorLauncher
         o.AddComponent<Button>().OnClick += onClick;
         var l = world.CreateObject("Label", o).AddComponent<Label>();
         LangText.Set(l, key);
-        l.FontSize = 24;
+        l.FontSize = fontSize;
         l.Outline = true;
         return o;
     }
@@ -207,10 +207,10 @@ public static class EditorLauncher
             said.Colour = new UiColour(40, 110, 60);
             said.Owner.Transform.LocalPosition = new Vector3(0, -262, 0);
         }
-        AddRowButton(world, box, "Import", new Vector2(-115, -390), EditorTexts.Keys.Import, "btn_yellow", () =>
+        AddButton(world, box, "Import", new Vector2(-115, -390), new Vector2(200, 70), EditorTexts.Keys.Import, "btn_yellow", () =>
             StageFileChooser.Open(world, EditorTexts.Keys.ChooseImport, null, LastFolder ?? StageFileChooser.Places()[^1].Path,
-                onFile: file => ImportFile(world, file))).GetComponent<Sprite>()!.Size = new Vector2(200, 70);
-        AddRowButton(world, box, "Close", new Vector2(115, -390), EditorTexts.Keys.Close, "btn_red", () => world.DestroyImmediate(root)).GetComponent<Sprite>()!.Size = new Vector2(200, 70);
+                onFile: file => ImportFile(world, file)), fontSize: 22);
+        AddButton(world, box, "Close", new Vector2(115, -390), new Vector2(200, 70), EditorTexts.Keys.Close, "btn_red", () => world.DestroyImmediate(root), fontSize: 22);
         UiMotion.PopIn(box);
         return root;
     }
@@ -270,20 +270,5 @@ public static class EditorLauncher
         world.Log.Info($"editor: {said}");
         ShowMyStages(world, said);
         return null;
-    }
-
-    internal static SceneObject AddRowButton(World world, SceneObject parent, string name, Vector2 at, string key, string sprite, Action onClick)
-    {
-        var o = world.CreateObject(name, parent);
-        o.Transform.LocalPosition = new Vector3(at, 0);
-        var s = o.AddComponent<Sprite>();
-        s.SpriteName = sprite;
-        s.Size = new Vector2(92, 60);
-        o.AddComponent<Button>().OnClick += onClick;
-        var l = world.CreateObject("Label", o).AddComponent<Label>();
-        LangText.Set(l, key);
-        l.FontSize = 22;
-        l.Outline = true;
-        return o;
     }
 }

@@ -149,10 +149,10 @@ public sealed class MyStagesList : Component
         name.Alignment = TextAlignment.Left;
         name.Pivot = new Vector2(0, 0.5f);
         name.Owner.Transform.LocalPosition = new Vector3(-290, 0, 0);
-        EditorLauncher.AddRowButton(World, row, "Play", new Vector2(36, 0), EditorTexts.Keys.Play, "btn_green", () => _play!(s.Path));
-        EditorLauncher.AddRowButton(World, row, "Edit", new Vector2(136, 0), EditorTexts.Keys.Edit, "btn_blue", () => _edit!(s.Path));
-        EditorLauncher.AddRowButton(World, row, "Export", new Vector2(250, 0), EditorTexts.Keys.Export, "btn_yellow", () => _export!(s.Path, s.Title))
-            .GetComponent<Sprite>()!.Size = new Vector2(116, 60);
+        var button = new Vector2(92, 60);
+        EditorLauncher.AddButton(World, row, "Play", new Vector2(36, 0), button, EditorTexts.Keys.Play, "btn_green", () => _play!(s.Path), fontSize: 22);
+        EditorLauncher.AddButton(World, row, "Edit", new Vector2(136, 0), button, EditorTexts.Keys.Edit, "btn_blue", () => _edit!(s.Path), fontSize: 22);
+        EditorLauncher.AddButton(World, row, "Export", new Vector2(250, 0), new Vector2(116, 60), EditorTexts.Keys.Export, "btn_yellow", () => _export!(s.Path, s.Title), fontSize: 22);
         return row;
     }
 
