@@ -42,11 +42,9 @@ public sealed class ObjectPool : Singleton<ObjectPool>
     /// </summary>
     public void Reserve(string objName, int count)
     {
-        int want = count - (pool.TryGetValue(objName, out var idle) ? idle.Count : 0);
-        if (want <= 0) return;
-        var made = new List<SceneObject>(want);
-        for (int i = 0; i < want && GetObject(objName) is { } obj; i++) made.Add(obj);
-        foreach (var obj in made) RecycleGameBoj(obj);
+        // New copies only: taking the idle ones out and back would leave the pool short of the count.
+        for (int idle = pool.TryGetValue(objName, out var filed) ? filed.Count : 0; idle < count && Create(objName) is { } obj; idle++)
+            File(obj);
     }
 
     private SceneObject? Create(string objName)
