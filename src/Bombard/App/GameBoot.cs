@@ -107,12 +107,15 @@ public static class GameBoot
     /// The window title in the language the run will choose (the window opens before the boot), and the tables
     /// read for it (the boot takes them over). Run on a worker of its own: its strings are not the game's.
     /// </summary>
-    private static (string Title, Strings.ReadTables? Read) TitleOf(Options options, DesktopSettings desktop, AssetStore assets, EngineLog log)
+    private static TitleTexts TitleOf(Options options, DesktopSettings desktop, AssetStore assets, EngineLog log)
     {
         string lang = Language.Choose(options.Lang, desktop.Language, Language.SystemLocale());
         Strings.Load(assets, log, lang);
-        return (Strings.Get("window.title"), Strings.TablesRead());
+        return new TitleTexts(Strings.Get("window.title"), Strings.TablesRead());
     }
+
+    /// <summary>The window's title and the string tables read for it.</summary>
+    internal sealed record TitleTexts(string Title, Strings.ReadTables? Read);
 
     /// <summary>
     /// Writes the run's first log line (version, host, whether sound is on, seed, data folder) and returns the
@@ -132,13 +135,10 @@ public static class GameBoot
     /// <summary>The run's data folder, made if it is not there.</summary>
     private static string DataDirOf(Options options)
     {
-        string dir = DataPathOf(options);
+        string dir = Path.GetFullPath(options.DataDir ?? DataFolders.Default());
         Directory.CreateDirectory(dir);
         return dir;
     }
-
-    /// <summary>The run's data folder's full path, without making it.</summary>
-    private static string DataPathOf(Options options) => Path.GetFullPath(options.DataDir ?? DataFolders.Default());
 
     /// <summary>The run's log: console and logs/bombard.log (the previous run's file kept), plus the crash hook.</summary>
     private static EngineLog OpenLog(Options options, string dataDir)
@@ -162,36 +162,30 @@ public static class GameBoot
         public Task<Config.GameConfig.PrereadTables>? Tables { get; init; }
 
         /// <summary>The window title and the string tables read for it, on a worker while the window opens.</summary>
-        public Task<(string Title, Strings.ReadTables? Read)>? Texts { get; set; }
+        internal Task<TitleTexts>? Texts { get; set; }
 
         /// <summary>The string tables read for the title, or null when none were (the boot then reads them itself).</summary>
-        public Strings.ReadTables? TextsRead()
-        {
-            if (Texts is null) return null;
-            try { return Texts.GetAwaiter().GetResult().Read; }
-            catch (Exception ex) when (ex is not OutOfMemoryException) { return null; }
-        }
+        public Strings.ReadTables? TextsRead() => ResultOrNull(Texts)?.Read;
 
         /// <summary>The tables read, or null when the worker failed (the boot then reads them itself).</summary>
-        public Config.GameConfig.PrereadTables? TablesRead()
-        {
-            if (Tables is null) return null;
-            try { return Tables.GetAwaiter().GetResult(); }
-            catch (Exception ex) when (ex is not OutOfMemoryException) { return null; }
-        }
+        public Config.GameConfig.PrereadTables? TablesRead() => ResultOrNull(Tables);
 
         /// <summary>The templates read, or null when the worker failed (the boot then reads them itself, as without it).</summary>
-        public TemplateStore? TemplatesRead()
-        {
-            try { return Templates.GetAwaiter().GetResult(); }
-            catch (Exception ex) when (ex is not OutOfMemoryException) { return null; }
-        }
+        public TemplateStore? TemplatesRead() => ResultOrNull(Templates);
 
         /// <summary>Waits for the warm-up: no game world may number bodies while it still does.</summary>
         public void WaitForPhysics()
         {
             try { Physics.GetAwaiter().GetResult(); }
             catch (Exception ex) when (ex is not OutOfMemoryException) { }
+        }
+
+        /// <summary>What a worker made, or null when it failed or there was none (the boot then does it itself).</summary>
+        internal static T? ResultOrNull<T>(Task<T>? work) where T : class
+        {
+            if (work is null) return null;
+            try { return work.GetAwaiter().GetResult(); }
+            catch (Exception ex) when (ex is not OutOfMemoryException) { return null; }
         }
 
         public static StartPreload Start(AssetStore assets, EngineLog log)
@@ -300,14 +294,13 @@ public static class GameBoot
         // The desktop settings are read on a worker while the display is asked and the log opens: the first
         // JSON read of a run costs some 20 ms, and the window needs them only when it is made.
         Task<DesktopSettings> settingsRead;
-        string settingsDir = DataPathOf(options);
-        using (ExecutionContext.SuppressFlow()) settingsRead = Task.Run(() => DesktopSettings.Load(settingsDir));
+        string dataDir = folder;
+        using (ExecutionContext.SuppressFlow()) settingsRead = Task.Run(() => DesktopSettings.Load(dataDir));
         if (WindowHost.DisplayProblem() is { } noWindow)
         {
             Console.Error.WriteLine(noWindow);
             return CommandLine.UsageError;
         }
-        string dataDir = DataDirOf(options);
         var log = OpenLog(options, dataDir);
         var assets = new AssetStore(AssetStore.DefaultRoot(), log);
         // The font and the sprite atlas get ready on a worker while the window opens and the game boots.
@@ -376,13 +369,8 @@ public static class GameBoot
         }
     }
 
-    private static World? BootedOrNull(Task<World>? booting)
-    {
-        if (booting is null) return null;
-        try { return booting.GetAwaiter().GetResult(); }
-        // The boot's own failure is already on its way out (or the window's is): this world was never made.
-        catch (Exception ex) when (ex is not OutOfMemoryException) { return null; }
-    }
+    // The boot's own failure is already on its way out (or the window's is): that world was never made.
+    private static World? BootedOrNull(Task<World>? booting) => StartPreload.ResultOrNull(booting);
 
     /// <summary>
     /// Ctrl+C and a polite kill end the loop normally, so the window placement, logs and pending writes are

@@ -21,6 +21,9 @@ public readonly record struct ReplayTap(int Frame, float Time, Vector2 Point)
     public int? RewardBalls { get; init; }
 }
 
+/// <summary>The first frame of a playback (see <see cref="Replay.Start"/>).</summary>
+public readonly record struct ReplayStart(float TimeScale, float FrameTime, double Backlog, int NextTimeScale);
+
 /// <summary>
 /// A stage as played. Two kinds share the file:
 /// <list type="bullet">
@@ -32,9 +35,6 @@ public readonly record struct ReplayTap(int Frame, float Time, Vector2 Point)
 /// late in a long session plays back the same on a fresh boot.</item>
 /// </list>
 /// </summary>
-/// <summary>The first frame of a playback (see <see cref="Replay.Start"/>).</summary>
-public readonly record struct ReplayStart(float TimeScale, float FrameTime, double Backlog, int NextTimeScale);
-
 public sealed class Replay
 {
     public const int FormatVersion = 2;

@@ -36,6 +36,4 @@ public abstract class Singleton<T> where T : Singleton<T>, new()
 public static class SingletonRegistry
 {
     public static void Track(Action reset) => Game.Context.OnReset(reset);
-
-    public static void ResetAll() => Game.Context.RunResets();
 }
