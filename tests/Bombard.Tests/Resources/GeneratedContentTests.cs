@@ -21,7 +21,7 @@ public sealed class GeneratedContentTests
         public override string ToString() => Name;
     }
 
-    private static readonly string Repo = FindRepo();
+    private static readonly string Repo = Ui.CoverageSources.RepoRoot;
     private static string BuildRes(string sub) => Path.Combine("src", "Bombard", "BuildRes", sub);
 
     private static readonly Generator[] All =
@@ -137,12 +137,5 @@ public sealed class GeneratedContentTests
         for (int i = 0; i < Math.Min(x.Length, y.Length); i++)
             if (x[i] != y[i]) return $"line {i + 1}: {x[i].Trim()} | committed: {y[i].Trim()}";
         return $"{x.Length} lines, committed {y.Length}";
-    }
-
-    private static string FindRepo()
-    {
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null; d = d.Parent)
-            if (File.Exists(Path.Combine(d.FullName, "Bombard.slnx"))) return d.FullName;
-        throw new InvalidOperationException("the repository (Bombard.slnx) is not above the test's folder");
     }
 }
